@@ -1,0 +1,13 @@
+using Engine.Hosting;
+
+namespace Content;
+
+/// <summary>The game's scenes in build order; index 0 is the scene the game starts in.</summary>
+public static class SceneList
+{
+    public static void Register(EngineHost host)
+    {
+        host.Scenes.Register("InitScene", InitScene.Build);
+        host.Scenes.Register("EngineShowcase", EngineShowcase.Build);
+    }
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and the object tree.
+/// Y up, Z forward, X right; positive yaw turns right. Matrices use row vectors (v * M).
+/// </summary>
+public class Transform : Component
+{
+    internal Transform? parentTransform;
+    internal readonly List<Transform> children = new();
+    private Vector3 localPos;
+    private Quaternion localRot = Quaternion.Identity;
+    private Vector3 localScl = Vector3.One;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private Quaternion worldRot = Quaternion.Identity;
+    private bool worldDirty = true;
+
+    /// <summary>Set whenever the pose changes; cleared by whoever consumes it (physics sync, drawing).</summary>
+    public bool hasChanged { get; set; } = true;
+
+    // ---- local pose ----
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { localRot = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Mathf.ToEuler(localRot);
+        set => localRotation = Mathf.Euler(value);
+    }
+
+    // ---- world pose ----
+    public Vector3 position
+    {
+        get { UpdateWorld(); return worldMatrix.Translation; }
+        set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { UpdateWorld(); return worldRot; }
+        set => localRotation = parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Mathf.ToEuler(rotation);
+        set => rotation = Mathf.Euler(value);
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScl;
+            for (var p = parentTransform; p is not null; p = p.parentTransform) s *= p.localScl;
+            return s;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        rotation = rot;
+        position = pos;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        localPos = pos;
+        localRot = Quaternion.Normalize(rot);
+        MarkDirty();
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Mathf.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = Mathf.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = Mathf.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get { UpdateWorld(); return worldMatrix; }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return Matrix4x4.Invert(worldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformPoint(float x, float y, float z) => TransformPoint(new Vector3(x, y, z));
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 delta, Space space = Space.Self)
+    {
+        position += space == Space.Self ? TransformDirection(delta) : delta;
+    }
+
+    public void Rotate(Vector3 eulers, Space space = Space.Self)
+    {
+        var q = Mathf.Euler(eulers);
+        if (space == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(Vector3 axis, float angle, Space space = Space.Self)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * Mathf.Deg2Rad);
+        if (space == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * Mathf.Deg2Rad);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = Mathf.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    // ---- hierarchy ----
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform is not null) t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public bool IsChildOf(Transform? other)
+    {
+        if (other is null) return false;
+        for (var t = this; t is not null; t = t.parentTransform)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Moves this object under <paramref name="newParent"/> (null: to the root of its scene).</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (newParent is not null && newParent.destroyed) newParent = null;
+        if (ReferenceEquals(newParent, parentTransform)) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+        var go = gameObject;
+        bool wasActive = go.activeInHierarchy;
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+
+        var rt = go.isTemplate ? null : EngineRuntime.Current;
+        var oldScene = root.gameObject.sceneRef;
+        if (parentTransform is not null) parentTransform.children.Remove(this);
+        else rt?.RemoveRoot(go);
+
+        parentTransform = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            go.sceneRef = null;
+        }
+        else
+        {
+            go.sceneRef = oldScene;
+            rt?.AddRoot(go, oldScene);
+        }
+
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+            rotation = wr;
+            position = wp;
+        }
+        MarkDirty();
+        bool nowActive = go.activeInHierarchy;
+        if (rt is not null)
+        {
+            if (wasActive != nowActive) rt.OnHierarchyActiveChanged(go, nowActive);
+            rt.NotifyParentChanged(this);
+        }
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    public int GetSiblingIndex()
+    {
+        if (parentTransform is not null) return parentTransform.children.IndexOf(this);
+        return EngineRuntime.Current?.RootIndex(gameObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is not null)
+        {
+            var list = parentTransform.children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
+        }
+        else EngineRuntime.Current?.SetRootIndex(gameObject, index);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>The descendant at a slash-separated path of child names ("Body/Hood"), or null.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (!c.destroyed && c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of the whole subtree (this object excluded) for a child with this name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.destroyed) continue;
+            if (c.gameObject.name == childName) return c;
+            var hit = c.FindDeep(childName);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var c in children.ToArray()) c.SetParent(null, true);
+    }
+
+    /// <summary>
+    /// Visits this transform and its descendants depth-first (pre-order). The visitor returns false to stop the whole walk.
+    /// Subtrees of inactive objects are skipped unless <paramref name="includeInactive"/>.
+    /// </summary>
+    internal bool VisitDepthFirst(Func<Transform, bool> visitor, bool includeInactive)
+    {
+        if (destroyed) return true;
+        if (!includeInactive && !gameObject.activeSelf) return true;
+        if (!visitor(this)) return false;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].VisitDepthFirst(visitor, includeInactive)) return false;
+        return true;
+    }
+
+    // ---- internals ----
+    private void MarkDirty()
+    {
+        hasChanged = true;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (parentTransform is null)
+        {
+            worldMatrix = local;
+            worldRot = localRot;
+        }
+        else
+        {
+            worldMatrix = local * parentTransform.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+        }
+        worldDirty = false;
+    }
+
+    /// <summary>Takes over another transform's place in the tree (used when a rectangle transform replaces the plain one).</summary>
+    internal void ReplaceTransform(Transform old)
+    {
+        AttachTo(old.gameObject);
+        parentTransform = old.parentTransform;
+        if (parentTransform is not null)
+        {
+            int i = parentTransform.children.IndexOf(old);
+            parentTransform.children[i] = this;
+        }
+        children.AddRange(old.children);
+        foreach (var c in children) c.parentTransform = this;
+        old.children.Clear();
+        localPos = old.localPos; localRot = old.localRot; localScl = old.localScl;
+        worldDirty = true;
+        awoken = true;
+    }
+
+    /// <summary>Copies the local pose (not the tree) from another transform.</summary>
+    internal virtual void CopyPoseFrom(Transform other)
+    {
+        localPos = other.localPos; localRot = other.localRot; localScl = other.localScl;
+        MarkDirty();
+    }
+}

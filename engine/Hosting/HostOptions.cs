@@ -1,0 +1,34 @@
+namespace Engine.Hosting;
+
+/// <summary>How the game behaves as to its platform: as on its phone (test ads, touch HUD) or as a desktop game.</summary>
+public enum PlatformProfile { Phone, Desktop }
+
+public sealed class HostOptions
+{
+    /// <summary>The persistent data folder (key-value store, saves, log). Default: the user's data folder.</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+    /// <summary>Temporary cache folder; default: "cache" inside the data folder.</summary>
+    public string? CacheDir { get; set; }
+    /// <summary>Folder of text and JSON resources; default: "Resources" beside the program.</summary>
+    public string? ResourcesDir { get; set; }
+    public int Seed { get; set; } = 1;
+    public PlatformProfile Profile { get; set; } = PlatformProfile.Phone;
+    public string? LogFile { get; set; }
+    public bool EchoLog { get; set; }
+    public bool DevelopmentBuild { get; set; }
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public string Version { get; set; } = "1.0.0";
+    public string Identifier { get; set; } = "com.kavra.cargame";
+    public string ProductName { get; set; } = "Crash Drive";
+    public string CompanyName { get; set; } = "Kavra";
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "crash-drive");
+    }
+}

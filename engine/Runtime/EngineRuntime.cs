@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using Engine.Hosting;
+
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Tasks;
+
+namespace Engine;
+
+/// <summary>
+/// Everything one running game owns: scenes and objects, per-frame lists, time, tasks, resources, the key-value
+/// store, the log and the engine systems (physics, UI, audio…). The static facades (<see cref="Time"/>,
+/// <see cref="Scenes.SceneManager"/>, <see cref="Resources.Resources"/>…) read the runtime of the current async
+/// flow, so hosts in parallel tests do not see each other. Main thread only, except <see cref="Post"/>.
+/// </summary>
+public sealed partial class EngineRuntime
+{
+    private static readonly AsyncLocal<EngineRuntime?> current = new();
+    private static EngineRuntime? global;
+
+    /// <summary>The runtime of this flow (falls back to the last one made current process-wide, for worker threads).</summary>
+    public static EngineRuntime? Current => current.Value ?? global;
+
+    public static EngineRuntime Require() => Current ?? throw new InvalidOperationException("No engine host is running.");
+
+    internal static void MakeCurrent(EngineRuntime? rt)
+    {
+        current.Value = rt;
+        global = rt;
+    }
+
+    public HostOptions Options { get; }
+    public EngineHost Host { get; }
+    internal TimeState TimeState { get; } = new();
+    internal System.Random Random { get; set; }
+    internal string[] LayerNames { get; } = (string[])LayerMask.DefaultNames.Clone();
+    public CoroutineScheduler Tasks { get; }
+    public SceneRegistry SceneRegistry { get; } = new();
+    public ResourceRegistry Resources { get; }
+    public KeyValueFile Prefs { get; }
+    public LogSink Log { get; }
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; } = new();
+    internal int BuildingTemplates;
+    internal int MainThreadId { get; } = Environment.CurrentManagedThreadId;
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<IEngineSystem> systems = new();
+    private readonly Dictionary<Type, IEngineSystem> systemsByType = new();
+
+    internal EngineRuntime(EngineHost host, HostOptions options)
+    {
+        Host = host;
+        Options = options;
+        Random = new System.Random(options.Seed);
+        Log = new LogSink(options);
+        Tasks = new CoroutineScheduler(this);
+        Resources = new ResourceRegistry(this, options.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Directory.CreateDirectory(options.DataDir);
+        Prefs = new KeyValueFile(Path.Combine(options.DataDir, KeyValueFile.FileName), Log);
+        Screen.width = options.ScreenWidth;
+        Screen.height = options.ScreenHeight;
+    }
+
+    /// <summary>Queues an action for the main thread; safe from any thread. Drained at the start of each frame.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    // ---- engine systems ----
+
+    /// <summary>The system of this kind, created on first use (physics world, UI event routing, audio mixer…).</summary>
+    public T GetSystem<T>() where T : class, IEngineSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : class, IEngineSystem
+        => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(IEngineSystem system)
+    {
+        systemsByType[system.GetType()] = system;
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        system.Attach(this);
+    }
+
+    internal IReadOnlyList<IEngineSystem> Systems => systems;
+}
+
+public sealed partial class EngineRuntime
+{
+    internal Action? QuittingHandlers;
+    internal Action<bool>? FocusHandlers;
+    /// <summary>Links the game asked to open, in order (tests read them).</summary>
+    public List<string> OpenedUrls { get; } = new();
+}

@@ -1,0 +1,54 @@
+namespace Engine;
+
+/// <summary>
+/// Frame time. Scaled values follow <see cref="timeScale"/>; unscaled and real-time values do not.
+/// Inside FixedUpdate and the physics step, <see cref="deltaTime"/> is the fixed step and <see cref="time"/> the fixed clock.
+/// </summary>
+public static class Time
+{
+    private static TimeState S => EngineRuntime.Require().TimeState;
+
+    public static float deltaTime => S.inFixedStep ? S.fixedDeltaTime : S.deltaTime;
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
+    public static float smoothDeltaTime => deltaTime;
+    public static float time => (float)(S.inFixedStep ? S.fixedTime : S.time);
+    public static double timeAsDouble => S.inFixedStep ? S.fixedTime : S.time;
+    public static float unscaledTime => (float)S.unscaledTime;
+    public static double unscaledTimeAsDouble => S.unscaledTime;
+    public static float realtimeSinceStartup => (float)S.realtimeSinceStartup;
+    public static double realtimeSinceStartupAsDouble => S.realtimeSinceStartup;
+    public static float fixedTime => (float)S.fixedTime;
+    public static float fixedUnscaledTime => (float)S.fixedUnscaledTime;
+    public static float timeSinceLevelLoad => (float)(S.time - S.levelLoadTime);
+    public static int frameCount => S.frameCount;
+    public static bool inFixedTimeStep => S.inFixedStep;
+
+    /// <summary>Default value: 1. At 0 scaled time, physics and scaled waits stop; unscaled waits go on.</summary>
+    public static float timeScale
+    {
+        get => S.timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be 0 or more.");
+            S.timeScale = value;
+        }
+    }
+
+    /// <summary>Default value: 0.02 s.</summary>
+    public static float fixedDeltaTime
+    {
+        get => S.fixedDeltaTime;
+        set
+        {
+            if (!(value > 0.0001f)) throw new ArgumentOutOfRangeException(nameof(value), "Fixed step must be positive.");
+            S.fixedDeltaTime = value;
+        }
+    }
+
+    /// <summary>Largest scaled step one frame may advance. Default value: 1/3 s.</summary>
+    public static float maximumDeltaTime
+    {
+        get => S.maximumDeltaTime;
+        set => S.maximumDeltaTime = MathF.Max(value, S.fixedDeltaTime);
+    }
+}

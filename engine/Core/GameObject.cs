@@ -9,6 +9,7 @@ public sealed class GameObject : EngineObject
     internal Transform transformComponent;
     internal Scene? sceneRef;
     internal bool isTemplate;
+    internal readonly EngineRuntime? runtimeRef;
     private bool activeSelfFlag = true;
     private string tagName = "Untagged";
     private int layerIndex;
@@ -19,6 +20,7 @@ public sealed class GameObject : EngineObject
     {
         this.name = name;
         var rt = EngineRuntime.Current;
+        runtimeRef = rt;
         isTemplate = rt is null || rt.BuildingTemplates > 0;
         bool rect = components.Any(t => typeof(RectTransform).IsAssignableFrom(t));
         transformComponent = rect ? new RectTransform() : new Transform();

@@ -8,6 +8,7 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 
 /// </summary>
 public sealed class Camera : Component
 {
+    // Shared by every runtime of the process; each look-up keeps to the current one.
     private static readonly List<Camera> enabledCameras = new();
 
     public float fieldOfView { get; set; } = 60f;
@@ -28,12 +29,12 @@ public sealed class Camera : Component
             if (rt is null) return null;
             Camera? best = null;
             foreach (var c in enabledCameras)
-                if (c.gameObject.CompareTag("MainCamera") && ReferenceEquals(EngineRuntime.Current, rt) && (best is null || c.depth < best.depth)) best = c;
+                if (ReferenceEquals(c.gameObject.runtimeRef, rt) && c.gameObject.CompareTag("MainCamera") && c.gameObject.activeInHierarchy && (best is null || c.depth < best.depth)) best = c;
             return best;
         }
     }
 
-    public static Camera[] allCameras => enabledCameras.Where(c => c).OrderBy(c => c.depth).ToArray();
+    public static Camera[] allCameras => enabledCameras.Where(c => c && ReferenceEquals(c.gameObject.runtimeRef, EngineRuntime.Current)).OrderBy(c => c.depth).ToArray();
 
     protected internal override void OnEnable() { if (!enabledCameras.Contains(this)) enabledCameras.Add(this); }
     protected internal override void OnDisable() => enabledCameras.Remove(this);

@@ -84,7 +84,13 @@ public sealed partial class EngineRuntime
     {
         var affected = new List<GameObject>();
         // Objects whose own flag is off keep their state when an ancestor changes.
-        go.transform.VisitDepthFirst(t => { affected.Add(t.gameObject); return true; }, includeInactive: false);
+        static void Collect(Transform t, List<GameObject> into)
+        {
+            into.Add(t.gameObject);
+            foreach (var c in t.children)
+                if (!c.destroyed && c.gameObject.activeSelf) Collect(c, into);
+        }
+        Collect(go.transform, affected);
         if (nowActive)
         {
             foreach (var o in affected)

@@ -28,17 +28,18 @@ public sealed class Camera : Component
             var rt = EngineRuntime.Current;
             if (rt is null) return null;
             Camera? best = null;
+            lock (enabledCameras)
             foreach (var c in enabledCameras)
                 if (ReferenceEquals(c.gameObject.runtimeRef, rt) && c.gameObject.CompareTag("MainCamera") && c.gameObject.activeInHierarchy && (best is null || c.depth < best.depth)) best = c;
             return best;
         }
     }
 
-    public static Camera[] allCameras => enabledCameras.Where(c => c && ReferenceEquals(c.gameObject.runtimeRef, EngineRuntime.Current)).OrderBy(c => c.depth).ToArray();
+    public static Camera[] allCameras { get { lock (enabledCameras) return enabledCameras.Where(c => c && ReferenceEquals(c.gameObject.runtimeRef, EngineRuntime.Current)).OrderBy(c => c.depth).ToArray(); } }
 
-    protected internal override void OnEnable() { if (!enabledCameras.Contains(this)) enabledCameras.Add(this); }
-    protected internal override void OnDisable() => enabledCameras.Remove(this);
-    protected internal override void OnDestroy() => enabledCameras.Remove(this);
+    protected internal override void OnEnable() { lock (enabledCameras) if (!enabledCameras.Contains(this)) enabledCameras.Add(this); }
+    protected internal override void OnDisable() { lock (enabledCameras) enabledCameras.Remove(this); }
+    protected internal override void OnDestroy() { lock (enabledCameras) enabledCameras.Remove(this); }
 
     public int pixelWidth => Screen.width;
     public int pixelHeight => Screen.height;

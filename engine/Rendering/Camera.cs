@@ -9,6 +9,9 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 
 public sealed class Camera : Component
 {
     private static readonly List<Camera> enabledCameras = new();
+    // The game a camera belongs to: hosts run one after another in one process (tests), and a camera of a host
+    // that has shut down must never become another host's main camera.
+    private EngineRuntime? owner;
 
     public float fieldOfView { get; set; } = 60f;
     public float nearClipPlane { get; set; } = 0.3f;
@@ -28,14 +31,26 @@ public sealed class Camera : Component
             if (rt is null) return null;
             Camera? best = null;
             foreach (var c in enabledCameras)
-                if (c.gameObject.CompareTag("MainCamera") && ReferenceEquals(EngineRuntime.Current, rt) && (best is null || c.depth < best.depth)) best = c;
+                if (ReferenceEquals(c.owner, rt) && c && c.gameObject.CompareTag("MainCamera") && (best is null || c.depth < best.depth)) best = c;
             return best;
         }
     }
 
-    public static Camera[] allCameras => enabledCameras.Where(c => c).OrderBy(c => c.depth).ToArray();
+    public static Camera[] allCameras
+    {
+        get
+        {
+            var rt = EngineRuntime.Current;
+            return enabledCameras.Where(c => c && ReferenceEquals(c.owner, rt)).OrderBy(c => c.depth).ToArray();
+        }
+    }
 
-    protected internal override void OnEnable() { if (!enabledCameras.Contains(this)) enabledCameras.Add(this); }
+    protected internal override void OnEnable()
+    {
+        owner = EngineRuntime.Current;
+        enabledCameras.RemoveAll(c => c.owner is { IsShutDown: true });
+        if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
+    }
     protected internal override void OnDisable() => enabledCameras.Remove(this);
     protected internal override void OnDestroy() => enabledCameras.Remove(this);
 

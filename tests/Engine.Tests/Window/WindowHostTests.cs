@@ -128,7 +128,7 @@ public sealed class WindowHostTests : IDisposable
             mesh.triangles = tris;
             Solid("Big", mesh, new Engine.Color(0.2f, 0.7f, 0.3f), Vector3.Zero);
             Sun();
-            CameraLookingAtOrigin(new Vector3(0, 12, -12));
+            CameraLookingAtOrigin(new Vector3(0, 40, -1));
         });
         host.RunFrames(2);
         // 360,000 vertices at most 65,535 per piece: 6 pieces (no normals given: computed for drawing).
@@ -139,6 +139,24 @@ public sealed class WindowHostTests : IDisposable
         var img = ScreenImage.Load(path);
         var green = img.Find(p => p.g > p.r + 30 && p.g > p.b + 30);
         Assert.True(green.count > img.Width * img.Height / 5, $"the big mesh covers only {green.count} pixels");
+    }
+
+    [SkippableFact]
+    public void Meshes_outside_the_view_are_not_drawn()
+    {
+        using var host = OpenHost(_ =>
+        {
+            var box = PrimitiveMeshes.Box(Vector3.One);
+            Solid("In front", box, Engine.Color.white, new Vector3(0, 0, 0));
+            Solid("Behind", box, Engine.Color.white, new Vector3(0, 0, -20));
+            Solid("Far left", box, Engine.Color.white, new Vector3(-60, 0, 0));
+            Solid("Beyond far", box, Engine.Color.white, new Vector3(0, 0, 2000));
+            var big = Solid("Big, centre off screen", box, Engine.Color.white, new Vector3(-30, 0, 0));
+            big.transform.localScale = new Vector3(58, 1, 1);   // reaches into view from the left
+            CameraLookingAtOrigin(new Vector3(0, 0, -10));
+        });
+        host.RunFrames(2);
+        Assert.Equal((2, 3), (host.Presenter!.DrawCalls, host.Presenter.Culled));
     }
 
     [SkippableFact]

@@ -213,7 +213,7 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
-    public void Resizing_the_window_updates_the_screen_size_and_the_window_keeps_focus()
+    public void The_window_and_the_screen_size_follow_each_other_and_the_window_keeps_focus()
     {
         using var host = OpenHost(_ => CameraLookingAtOrigin(new Vector3(0, 2, -5)));
         host.RunFrames(2);
@@ -221,6 +221,10 @@ public sealed class WindowHostTests : IDisposable
         Raylib.SetWindowSize(800, 600);
         host.RunFrames(3);
         Assert.Equal((800, 600), (Screen.width, Screen.height));
+        Screen.SetResolution(1024, 576, false);
+        host.RunFrames(3);
+        Assert.Equal((1024, 576), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Assert.Equal((1024, 576), (Screen.width, Screen.height));
         Assert.True(Application.isFocused);
         Assert.True(host.HasDevices);
     }

@@ -30,6 +30,45 @@ public static class EngineBench
             Console.WriteLine($"    per component: Update {Math.Max(upd - empty, 0) * 1000 / n:0.0} ns, nothing {Math.Max(inert - empty, 0) * 1000 / n:0.0} ns");
         }
         Instantiate50();
+        if (args.Contains("--window")) WindowDraws();
+        else Console.WriteLine("(add --window, with a display, for the cost of drawing in the window)");
+    }
+
+    /// <summary>Frame time in the window with N separately drawn lit boxes (frame cap lifted).</summary>
+    private static void WindowDraws()
+    {
+        if (!DisplayProbe.IsAvailable(out var why)) { Console.WriteLine($"window: skipped ({why})"); return; }
+        foreach (int n in new[] { 0, 100, 400, 1000 })
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "engine-bench", Guid.NewGuid().ToString("N"));
+            using var host = new WindowHost(new HostOptions { DataDir = dir, ResourcesDir = Path.Combine(dir, "res") });
+            host.Scenes.Register("Boxes", _ =>
+            {
+                var mesh = PrimitiveMeshes.Box(Vector3.One * 0.5f);
+                var mat = new Material(new Color(0.8f, 0.3f, 0.2f));
+                int side = (int)MathF.Ceiling(MathF.Sqrt(Math.Max(n, 1)));
+                for (int i = 0; i < n; i++)
+                {
+                    var go = new GameObject("Box " + i);
+                    go.AddComponent<MeshFilter>().sharedMesh = mesh;
+                    go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+                    go.transform.position = new Vector3((i % side - side / 2f) * 0.8f, 0.25f, (i / side) * 0.8f);
+                }
+                var sun = new GameObject("Sun").AddComponent<Light>();
+                sun.type = LightType.Directional;
+                sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.8f, 0);
+                var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+                cam.AddComponent<Camera>();
+                cam.transform.position = new Vector3(0, side * 0.9f, -side * 0.5f);
+                cam.transform.LookAt(new Vector3(0, 0, side * 0.4f));
+            });
+            if (!host.Open(out var error)) { Console.WriteLine($"window: {error}"); return; }
+            host.Start("Boxes");
+            Application.targetFrameRate = 1000;
+            double ms = Harness.Measure($"window frame, {n,5} boxes (one draw each)", 30, () => { host.RunFrames(30); }, warmupBatches: 3, batches: 7) / 1000.0;
+            Console.WriteLine($"    {ms:0.00} ms a frame, {host.Presenter!.DrawCalls} draws");
+            Application.targetFrameRate = 60;
+        }
     }
 
     private static HeadlessHost NewHost(Action<Engine.Scenes.Scene> build)

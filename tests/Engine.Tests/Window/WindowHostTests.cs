@@ -142,6 +142,39 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_material_texture_is_drawn_and_follows_its_changes()
+    {
+        Texture2D tex = null!;
+        using var host = OpenHost(_ =>
+        {
+            tex = new Texture2D(2, 1);
+            tex.SetPixel(0, 0, new Engine.Color(1, 0, 0));
+            tex.SetPixel(1, 0, new Engine.Color(0, 1, 0));
+            tex.Apply();
+            var quad = Solid("Quad", PrimitiveMeshes.Box(new Vector3(8, 4, 0.1f)), Engine.Color.white, Vector3.Zero);
+            quad.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = tex, unlit = true };
+            CameraLookingAtOrigin(new Vector3(0, 0, -6));
+        });
+        host.RunFrames(2);
+        var path = Path.Combine(dir, "tex.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        var img = ScreenImage.Load(path);
+        var red = img.Find(p => p.r > 200 && p.g < 60 && p.b < 60);
+        var green = img.Find(p => p.g > 200 && p.r < 60 && p.b < 60);
+        Assert.True(red.count > 5000 && green.count > 5000, $"red {red.count}, green {green.count}");
+
+        tex.SetPixel(0, 0, new Engine.Color(0, 0, 1));
+        tex.Apply();
+        host.RunFrames(1);
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        img = ScreenImage.Load(path);
+        Assert.True(img.Find(p => p.r > 200 && p.g < 60 && p.b < 60).count < 100, "the old texture is still drawn");
+        Assert.True(img.Find(p => p.b > 200 && p.r < 60 && p.g < 60).count > 5000, "the changed texture is not drawn");
+    }
+
+    [SkippableFact]
     public void Meshes_outside_the_view_are_not_drawn()
     {
         using var host = OpenHost(_ =>

@@ -316,8 +316,11 @@ public sealed class RaylibPresenter : IDisposable
             var mats = r.MaterialsForDrawing;
             for (int s = 0; s < chunks.Length; s++)
             {
-                Material? m = mats.Length == 0 ? FallbackMaterial : s < mats.Length ? mats[s] : null;
-                if (m is null) { if (s < mats.Length) m = FallbackMaterial; else continue; }
+                // A submesh without a material slot is not drawn; an empty or destroyed slot draws in grey.
+                Material m;
+                if (mats.Length == 0) m = FallbackMaterial;
+                else if (s < mats.Length) m = mats[s] is { IsAlive: true } own ? own : FallbackMaterial;
+                else continue;
                 if (m.transparent || m.color.a < 0.999f)
                 {
                     transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye)));

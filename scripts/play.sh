@@ -22,5 +22,9 @@ if [ "$needs_window" -eq 1 ] && ! has_display; then
 fi
 
 say "play: building (Release)…"
-dotnet build app/App.csproj -c Release -nologo -v quiet -clp:ErrorsOnly
+if ! build_log="$(dotnet build app/App.csproj -c Release -nologo 2>&1)"; then
+  printf '%s\n' "$build_log" >&2
+  say "play: the build failed."
+  exit 1
+fi
 exec dotnet app/bin/Release/net10.0/CarGame.dll "$@"

@@ -43,7 +43,15 @@ public static class Program
             stderr.WriteLine($"CarGame: the data folder '{cl.DataDir}' cannot be used: {ex.Message}");
             return ExitFailed;
         }
-        return cl.Headless ? RunHeadless(cl, options, stderr) : RunWindow(cl, options, stderr);
+        try
+        {
+            return cl.Headless ? RunHeadless(cl, options, stderr) : RunWindow(cl, options, stderr);
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"CarGame: the game stopped on an error: {ex}");
+            return ExitFailed;
+        }
     }
 
     private static bool CheckScene(EngineHost host, CommandLine cl, TextWriter stderr)

@@ -19,6 +19,18 @@ internal sealed class GpuMeshCache : IDisposable
     {
         public Raylib_cs.Mesh Gpu;
         public int[] Source = [];   // local vertex → engine vertex
+        /// <summary>Bounding sphere in mesh space (for culling), from the uploaded positions.</summary>
+        public Vector3 Centre;
+        public float Radius;
+
+        public void FitBounds(ReadOnlySpan<Vector3> vs)
+        {
+            if (vs.IsEmpty) { Centre = default; Radius = 0; return; }
+            Vector3 min = vs[0], max = vs[0];
+            foreach (var v in vs) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            Centre = (min + max) * 0.5f;
+            Radius = (max - min).Length() * 0.5f;
+        }
     }
 
     internal sealed class Entry
@@ -144,7 +156,9 @@ internal sealed class GpuMeshCache : IDisposable
         var ids = new Span<ushort>(gpu.Indices, indices.Count);
         for (int i = 0; i < indices.Count; i++) ids[i] = indices[i];
         Raylib.UploadMesh(ref gpu, dynamic);
-        chunks.Add(new Chunk { Gpu = gpu, Source = local.ToArray() });
+        var chunk = new Chunk { Gpu = gpu, Source = local.ToArray() };
+        chunk.FitBounds(vs);
+        chunks.Add(chunk);
         ClearRemap(local);
         indices.Clear();
     }
@@ -172,6 +186,7 @@ internal sealed class GpuMeshCache : IDisposable
                     vs[i] = pos[v];
                     ns[i] = nrm[v];
                 }
+                ch.FitBounds(vs);
                 Raylib.UpdateMeshBuffer(ch.Gpu, 0, ch.Gpu.Vertices, count * sizeof(Vector3), 0);
                 Raylib.UpdateMeshBuffer(ch.Gpu, 2, ch.Gpu.Normals, count * sizeof(Vector3), 0);
             }

@@ -6,7 +6,9 @@ public enum PresentPass
     /// <summary>
     /// Inside the 3D camera, after the scene's meshes: draw with Raylib in world coordinates (metres, Y up, our X).
     /// The projection mirrors X so that +X shows on the right; therefore the presenter culls FRONT faces in this pass
-    /// (a triangle wound as our meshes are still shows). Depth test is on. Restore any state you change.
+    /// (a triangle wound as our meshes are, and Raylib's own shapes, still show). Depth test is on. Restore any state
+    /// you change. Camera-facing quads that Raylib builds from the view (DrawBillboard*) come out mirrored left to
+    /// right: give a texture with a handedness (text, arrows) a source rectangle of negative width.
     /// </summary>
     World,
     /// <summary>After the 3D camera: 2D in window pixels, origin top left, as Raylib draws (UI, labels).</summary>

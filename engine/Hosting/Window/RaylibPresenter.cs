@@ -38,6 +38,7 @@ public sealed class RaylibPresenter : IDisposable
     private static readonly Material FallbackMaterial = new(new Color(0.75f, 0.75f, 0.75f)) { name = "Default" };
 
     private string? screenshotPath;
+    private readonly Vector4[] frustum = new Vector4[6];
 
     public RaylibPresenter(EngineRuntime runtime)
     {
@@ -48,8 +49,10 @@ public sealed class RaylibPresenter : IDisposable
         unsafe { material.Shader = shader.Shader; white = material.Maps[0].Texture; }
     }
 
-    /// <summary>Draw calls of the last frame (one per mesh chunk).</summary>
+    /// <summary>Draw calls of the last frame (one per visible mesh chunk).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Mesh chunks of the last frame left out as wholly outside the view.</summary>
+    public int Culled { get; private set; }
     public int CachedMeshes => meshes.Count;
     public int MeshUploads => meshes.Uploads;
     public int MeshVertexUpdates => meshes.VertexUpdates;
@@ -65,6 +68,7 @@ public sealed class RaylibPresenter : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        Culled = 0;
         Collect();
         Raylib.BeginDrawing();
         try
@@ -174,6 +178,7 @@ public sealed class RaylibPresenter : IDisposable
             ? MirroredOrthographic(cam.orthographicSize, (float)w / h, near, far)
             : MirroredPerspective(cam.fieldOfView, (float)w / h, near, far);
 
+        SetFrustum(view * proj);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -198,6 +203,36 @@ public sealed class RaylibPresenter : IDisposable
             Rlgl.SetCullFace(CullBack);
             Raylib.EndMode3D();
         }
+    }
+
+    /// <summary>The six clip planes of a row-vector view-projection matrix, normalised (xyz · p + w ≥ 0 inside).</summary>
+    private void SetFrustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1; frustum[1] = c4 - c1;
+        frustum[2] = c4 + c2; frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3; frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
+            if (len > 1e-12f) frustum[i] /= len;
+        }
+    }
+
+    /// <summary>False when a mesh-space sphere drawn with <paramref name="model"/> lies wholly outside the view.</summary>
+    private bool Visible(in Matrix4x4 model, Vector3 centre, float radius)
+    {
+        var c = Vector3.Transform(centre, model);
+        float sx = new Vector3(model.M11, model.M12, model.M13).Length();
+        float sy = new Vector3(model.M21, model.M22, model.M23).Length();
+        float sz = new Vector3(model.M31, model.M32, model.M33).Length();
+        float r = radius * MathF.Max(sx, MathF.Max(sy, sz)) + 1e-3f;
+        foreach (var p in frustum)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        return true;
     }
 
     /// <summary>Faint 1 m lines on the ground (y = 0) around the camera, every tenth line stronger.</summary>
@@ -281,8 +316,11 @@ public sealed class RaylibPresenter : IDisposable
             var mats = r.MaterialsForDrawing;
             for (int s = 0; s < chunks.Length; s++)
             {
-                Material? m = mats.Length == 0 ? FallbackMaterial : s < mats.Length ? mats[s] : null;
-                if (m is null) { if (s < mats.Length) m = FallbackMaterial; else continue; }
+                // A submesh without a material slot is not drawn; an empty or destroyed slot draws in grey.
+                Material m;
+                if (mats.Length == 0) m = FallbackMaterial;
+                else if (s < mats.Length) m = mats[s] is { IsAlive: true } own ? own : FallbackMaterial;
+                else continue;
                 if (m.transparent || m.color.a < 0.999f)
                 {
                     transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye)));
@@ -318,6 +356,7 @@ public sealed class RaylibPresenter : IDisposable
         var rlModel = Matrix4x4.Transpose(model);
         foreach (var ch in chunks)
         {
+            if (!Visible(model, ch.Centre, ch.Radius)) { Culled++; continue; }
             Raylib.DrawMesh(ch.Gpu, material, rlModel);
             DrawCalls++;
         }

@@ -63,8 +63,8 @@ public sealed class WindowHost : EngineHost
         SetFps(Application.targetFrameRate);
         open = true;
         MakeCurrent();
-        Runtime.Screen.width = Raylib.GetScreenWidth();
-        Runtime.Screen.height = Raylib.GetScreenHeight();
+        Runtime.Screen.width = windowWidth = Raylib.GetScreenWidth();
+        Runtime.Screen.height = windowHeight = Raylib.GetScreenHeight();
         presenter = new RaylibPresenter(Runtime);
         clock.Start();
         lastFrameAt = clock.Elapsed.TotalSeconds;
@@ -91,11 +91,7 @@ public sealed class WindowHost : EngineHost
         lastFrameAt = now;
 
         if (Application.targetFrameRate != fpsCap) SetFps(Application.targetFrameRate);
-        if (Raylib.IsWindowResized() || Runtime.Screen.width != Raylib.GetScreenWidth() || Runtime.Screen.height != Raylib.GetScreenHeight())
-        {
-            Runtime.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
-            Runtime.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-        }
+        FollowSize();
         bool nowFocused = Raylib.IsWindowFocused() || Hidden;
         if (nowFocused != focused)
         {
@@ -117,6 +113,28 @@ public sealed class WindowHost : EngineHost
             FramesRun++;
         }
         return !ShouldClose;
+    }
+
+    private int windowWidth, windowHeight;
+
+    /// <summary>The user's resize wins; otherwise a size the game set (Screen.SetResolution) is applied to the window.</summary>
+    private void FollowSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var screen = Runtime.Screen;
+        if (Raylib.IsWindowResized() || w != windowWidth || h != windowHeight)
+        {
+            windowWidth = w; windowHeight = h;
+            screen.width = Math.Max(1, w);
+            screen.height = Math.Max(1, h);
+        }
+        else if (screen.width != w || screen.height != h)
+        {
+            screen.width = Math.Clamp(screen.width, 64, 16384);
+            screen.height = Math.Clamp(screen.height, 64, 16384);
+            Raylib.SetWindowSize(screen.width, screen.height);
+            windowWidth = screen.width; windowHeight = screen.height;
+        }
     }
 
     private void DrawFrame()
@@ -143,10 +161,21 @@ public sealed class WindowHost : EngineHost
         presenter.RequestScreenshot(path);
     }
 
+    /// <summary>Hands the link to the desktop's opener, as one argument (no shell sees it).</summary>
     protected internal override void OpenUrl(Uri uri)
     {
-        try { Raylib.OpenURL(uri.AbsoluteUri); }
-        catch (Exception ex) { Debug.LogWarning($"Could not open {uri}: {ex.Message}"); }
+        try
+        {
+            var psi = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
+                ? new ProcessStartInfo("xdg-open") { UseShellExecute = false }
+                : new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+            if (!psi.UseShellExecute) psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var _ = Process.Start(psi);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Debug.LogWarning($"Could not open {uri}: {ex.Message}");
+        }
     }
 
     protected override void OnDisposed()

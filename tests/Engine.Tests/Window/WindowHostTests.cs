@@ -128,7 +128,7 @@ public sealed class WindowHostTests : IDisposable
             mesh.triangles = tris;
             Solid("Big", mesh, new Engine.Color(0.2f, 0.7f, 0.3f), Vector3.Zero);
             Sun();
-            CameraLookingAtOrigin(new Vector3(0, 12, -12));
+            CameraLookingAtOrigin(new Vector3(0, 40, -1));
         });
         host.RunFrames(2);
         // 360,000 vertices at most 65,535 per piece: 6 pieces (no normals given: computed for drawing).
@@ -139,6 +139,57 @@ public sealed class WindowHostTests : IDisposable
         var img = ScreenImage.Load(path);
         var green = img.Find(p => p.g > p.r + 30 && p.g > p.b + 30);
         Assert.True(green.count > img.Width * img.Height / 5, $"the big mesh covers only {green.count} pixels");
+    }
+
+    [SkippableFact]
+    public void A_material_texture_is_drawn_and_follows_its_changes()
+    {
+        Texture2D tex = null!;
+        using var host = OpenHost(_ =>
+        {
+            tex = new Texture2D(2, 1);
+            tex.SetPixel(0, 0, new Engine.Color(1, 0, 0));
+            tex.SetPixel(1, 0, new Engine.Color(0, 1, 0));
+            tex.Apply();
+            var quad = Solid("Quad", PrimitiveMeshes.Box(new Vector3(8, 4, 0.1f)), Engine.Color.white, Vector3.Zero);
+            quad.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = tex, unlit = true };
+            CameraLookingAtOrigin(new Vector3(0, 0, -6));
+        });
+        host.RunFrames(2);
+        var path = Path.Combine(dir, "tex.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        var img = ScreenImage.Load(path);
+        var red = img.Find(p => p.r > 200 && p.g < 60 && p.b < 60);
+        var green = img.Find(p => p.g > 200 && p.r < 60 && p.b < 60);
+        Assert.True(red.count > 5000 && green.count > 5000, $"red {red.count}, green {green.count}");
+
+        tex.SetPixel(0, 0, new Engine.Color(0, 0, 1));
+        tex.Apply();
+        host.RunFrames(1);
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        img = ScreenImage.Load(path);
+        Assert.True(img.Find(p => p.r > 200 && p.g < 60 && p.b < 60).count < 100, "the old texture is still drawn");
+        Assert.True(img.Find(p => p.b > 200 && p.r < 60 && p.g < 60).count > 5000, "the changed texture is not drawn");
+    }
+
+    [SkippableFact]
+    public void Meshes_outside_the_view_are_not_drawn()
+    {
+        using var host = OpenHost(_ =>
+        {
+            var box = PrimitiveMeshes.Box(Vector3.One);
+            Solid("In front", box, Engine.Color.white, new Vector3(0, 0, 0));
+            Solid("Behind", box, Engine.Color.white, new Vector3(0, 0, -20));
+            Solid("Far left", box, Engine.Color.white, new Vector3(-60, 0, 0));
+            Solid("Beyond far", box, Engine.Color.white, new Vector3(0, 0, 2000));
+            var big = Solid("Big, centre off screen", box, Engine.Color.white, new Vector3(-30, 0, 0));
+            big.transform.localScale = new Vector3(58, 1, 1);   // reaches into view from the left
+            CameraLookingAtOrigin(new Vector3(0, 0, -10));
+        });
+        host.RunFrames(2);
+        Assert.Equal((2, 3), (host.Presenter!.DrawCalls, host.Presenter.Culled));
     }
 
     [SkippableFact]
@@ -195,7 +246,7 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
-    public void Resizing_the_window_updates_the_screen_size_and_the_window_keeps_focus()
+    public void The_window_and_the_screen_size_follow_each_other_and_the_window_keeps_focus()
     {
         using var host = OpenHost(_ => CameraLookingAtOrigin(new Vector3(0, 2, -5)));
         host.RunFrames(2);
@@ -203,6 +254,10 @@ public sealed class WindowHostTests : IDisposable
         Raylib.SetWindowSize(800, 600);
         host.RunFrames(3);
         Assert.Equal((800, 600), (Screen.width, Screen.height));
+        Screen.SetResolution(1024, 576, false);
+        host.RunFrames(3);
+        Assert.Equal((1024, 576), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Assert.Equal((1024, 576), (Screen.width, Screen.height));
         Assert.True(Application.isFocused);
         Assert.True(host.HasDevices);
     }

@@ -22,8 +22,8 @@ public sealed class CarData
     [JsonPropertyName("UiBack")] public string UiBackPath = "";
 
     /// <summary>The car's paint material, or null when the path names none.</summary>
-    public Material? Material => string.IsNullOrEmpty(MaterialPath) ? null : Resources.Load<Material>(MaterialPath);
+    [JsonIgnore] public Material? Material => string.IsNullOrEmpty(MaterialPath) ? null : Resources.Load<Material>(MaterialPath);
 
     /// <summary>The car's template, or null when the path names none.</summary>
-    public GameObject? Prefab => string.IsNullOrEmpty(PrefabPath) ? null : Resources.Load<GameObject>(PrefabPath);
+    [JsonIgnore] public GameObject? Prefab => string.IsNullOrEmpty(PrefabPath) ? null : Resources.Load<GameObject>(PrefabPath);
 }

@@ -26,11 +26,11 @@ internal sealed class BindInfo
     public object? Cached;
     public bool IsCached;
 
-    public Type ConcreteOrContract => Concrete ?? Contracts[0];
+    public Type ConcreteOrContract => Concrete ?? (Contracts.Count > 0 ? Contracts[0] : typeof(object));
 
     public string Describe()
     {
-        var names = string.Join(", ", Contracts.Select(DiContainer.TypeName));
+        var names = Contracts.Count == 0 ? "(no contract)" : string.Join(", ", Contracts.Select(DiContainer.TypeName));
         if (HasInstance) return $"{names} (instance of {DiContainer.TypeName(Instance?.GetType() ?? ConcreteOrContract)})";
         if (Method is not null) return $"{names} (from method)";
         return Concrete is null || Contracts.Count == 1 && Contracts[0] == Concrete ? names : $"{names} ({DiContainer.TypeName(Concrete)})";

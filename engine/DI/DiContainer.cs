@@ -63,9 +63,8 @@ public sealed partial class DiContainer
 
     private ConcreteBinder<T> BindInterfacesTo<T>(Type concrete)
     {
-        var contracts = InterfacesOf(concrete);
-        if (contracts.Length == 0) throw new InjectionException($"'{TypeName(concrete)}' implements no interface to bind.");
-        var info = AddBinding(contracts);
+        // A type without interfaces gets a binding that answers nothing (so a list of components may hold one).
+        var info = AddBinding(InterfacesOf(concrete));
         info.Concrete = concrete;
         return new ConcreteBinder<T>(info);
     }
@@ -131,7 +130,7 @@ public sealed partial class DiContainer
                 if (!WasInjected(o)) Inject(o);
         }
         foreach (var b in bindingOrder.ToArray())
-            if (b.NonLazy) Provide(b, b.Contracts[0]);
+            if (b.NonLazy) Provide(b, b.Contracts.Count > 0 ? b.Contracts[0] : b.ConcreteOrContract);
         IsInstalled = true;
     }
 

@@ -27,6 +27,44 @@ public sealed class SaveLoadService : ISaveLoadService
         _progressService = progressService;
     }
 
+    public void SaveCustomData<T>(T data) where T : ISaveLoadData, new()
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var file = CustomDataFile(data.SaveDataPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        BinaryRecordFormat.Write(stream, data);
+    }
+
+    public T LoadCustomData<T>() where T : ISaveLoadData, new() => LoadCustomData<T>(new T().SaveDataPath);
+
+    public T LoadCustomData<T>(string path) where T : ISaveLoadData, new()
+    {
+        var file = CustomDataFile(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+        if (stream.Length == 0) return new T();
+        if (stream.Length > MaxCustomDataBytes) throw new InvalidDataException($"'{path}' is larger than {MaxCustomDataBytes} bytes.");
+        return BinaryRecordFormat.Read<T>(stream);
+    }
+
+    /// <summary>Custom-data files larger than this are refused unread.</summary>
+    public const int MaxCustomDataBytes = 1 << 20;
+
+    /// <summary>The file of a custom-data path: under the persistent data folder, never outside it.</summary>
+    private static string CustomDataFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var relative = path.Replace('\\', '/').TrimStart('/');
+        var root = Path.GetFullPath(Application.persistentDataPath).TrimEnd(Path.DirectorySeparatorChar);
+        if (relative.Length == 0 || relative.Split('/').Any(p => p is ".." or "." or "") || Path.IsPathRooted(relative) || relative.Contains(':'))
+            throw new ArgumentException($"The custom-data path '{path}' does not name a file inside the persistent data folder.", nameof(path));
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArgumentException($"The custom-data path '{path}' leads out of the persistent data folder.", nameof(path));
+        return full;
+    }
+
     public void SaveProgress()
     {
         var progress = _progressService.Progress;

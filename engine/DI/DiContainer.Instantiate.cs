@@ -28,6 +28,10 @@ public sealed partial class DiContainer
         return InstantiatePrefab(template, parent);
     }
 
+    /// <summary>As <see cref="InstantiatePrefabResource"/>, returning the copy's first <typeparamref name="T"/> component.</summary>
+    public T InstantiatePrefabResourceForComponent<T>(string resourcePath, Transform? parent = null) where T : class
+        => ComponentOfCopy<T>(InstantiatePrefabResource(resourcePath, parent));
+
     private static T ComponentOfCopy<T>(GameObject copy) where T : class
         => copy.GetComponent<T>() ?? copy.GetComponentInChildren<T>(true)
            ?? throw new InjectionException($"The copy '{copy.name}' has no {TypeName(typeof(T))} component.");

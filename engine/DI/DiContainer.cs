@@ -101,14 +101,24 @@ public sealed partial class DiContainer
         return true;
     }
 
+    /// <summary>Replaces this container's bindings of <typeparamref name="TContract"/> with a new one.</summary>
+    public ConcreteBinder<TContract> Rebind<TContract>()
+    {
+        Unbind<TContract>();
+        return Bind<TContract>();
+    }
+
     /// <summary>Runs a plain installer made by this container (its [Inject] members filled).</summary>
     public void Install<TInstaller>(params object[] arguments) where TInstaller : InstallerBase
         => Instantiate<TInstaller>(arguments).InstallBindings();
 
     // ---- injection bookkeeping ----
 
-    internal void QueueForInject(object instance)
+    /// <summary>Injects <paramref name="instance"/> when this container resolves its roots (at once when it already has).</summary>
+    public void QueueForInject(object instance)
     {
+        ArgumentNullException.ThrowIfNull(instance);
+        if (IsInstalled) { if (!WasInjected(instance)) Inject(instance); return; }
         if (!injectQueue.Contains(instance)) injectQueue.Add(instance);
     }
 

@@ -97,7 +97,14 @@ public sealed partial class DiContainer
     public bool Unbind<TContract>()
     {
         if (!bindings.Remove(typeof(TContract), out var list)) return false;
-        foreach (var b in list) bindingOrder.Remove(b);
+        foreach (var b in list)
+        {
+            bindingOrder.Remove(b);
+            // A shared single object goes too unless another binding of its type remains.
+            var concrete = b.ConcreteOrContract;
+            if (b.Scope == BindingScope.Single && !bindingOrder.Any(o => o.Scope == BindingScope.Single && o.ConcreteOrContract == concrete))
+                singletons.Remove(concrete);
+        }
         return true;
     }
 

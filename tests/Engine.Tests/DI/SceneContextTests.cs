@@ -272,6 +272,19 @@ public sealed class SceneContextTests : IDisposable
     }
 
     [Fact]
+    public void The_application_context_may_be_made_at_start_up_before_the_first_scene()
+    {
+        t.Host.AddStartupHook(Engine.Hosting.StartupStage.BeforeFirstScene, "context", () => ProjectContext.EnsureIsInitialized());
+        t.Scene("Level", s => Level(s)).Host.Start("Level");
+        t.Host.RunFrames(1);
+        Assert.Single(journal, "app install");
+        Assert.Equal("app initialize", journal[1]);
+        Assert.Equal("DontDestroyOnLoad", ProjectContext.Instance.gameObject.scene.name);
+        Assert.NotNull(GameObject.Find("First")!.GetComponent<Consumer>()!.Score);
+        Assert.DoesNotContain(t.Host.Log, e => e.IsError);
+    }
+
+    [Fact]
     public void Without_a_template_the_application_context_is_an_empty_persistent_context()
     {
         using var bare = new TestHost();

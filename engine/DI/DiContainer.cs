@@ -99,6 +99,8 @@ public sealed partial class DiContainer
         if (!bindings.Remove(typeof(TContract), out var list)) return false;
         foreach (var b in list)
         {
+            // A binding that answers other contracts too stays for them.
+            if (b.Contracts.Any(c => bindings.TryGetValue(c, out var others) && others.Contains(b))) continue;
             bindingOrder.Remove(b);
             // A shared single object goes too unless another binding of its type remains.
             var concrete = b.ConcreteOrContract;

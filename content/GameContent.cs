@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Kavra.Utility;
 
 namespace Content;
 
@@ -9,5 +10,9 @@ public static class GameContent
     {
         host.MakeCurrent();
         SceneList.Register(host);
+        Framework.FrameworkContent.Register(host);
+        // "--log-channels all" on the command line: every log channel on from the start, as the developer toggle does.
+        if (string.Equals(host.Options.GetFlag("log-channels"), "all", StringComparison.OrdinalIgnoreCase))
+            KavraDebugExtensions.SetAllChannelsAtStart(true);
     }
 }

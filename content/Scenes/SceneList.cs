@@ -9,5 +9,7 @@ public static class SceneList
     {
         host.Scenes.Register("InitScene", InitScene.Build);
         host.Scenes.Register("EngineShowcase", EngineShowcase.Build);
+        host.Scenes.Register("UiShowcase", UiShowcase.Build);
+        host.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
     }
 }

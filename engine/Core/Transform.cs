@@ -233,6 +233,7 @@ public class Transform : Component
             rotation = wr;
             position = wp;
         }
+        OnParentChanged(worldPositionStays);
         MarkDirty();
         bool nowActive = go.activeInHierarchy;
         if (rt is not null)
@@ -241,6 +242,9 @@ public class Transform : Component
             rt.NotifyParentChanged(this);
         }
     }
+
+    /// <summary>Lets a subclass re-base its own layout state after <see cref="SetParent(Transform?, bool)"/>.</summary>
+    internal virtual void OnParentChanged(bool worldPositionStays) { }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 

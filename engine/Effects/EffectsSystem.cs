@@ -1,0 +1,98 @@
+using Engine.Hosting;
+
+namespace Engine.Effects;
+
+/// <summary>Simulates particle systems and trails after LateUpdate and draws them in the world pass.</summary>
+public sealed partial class EffectsSystem : IEngineSystem, IPresentable
+{
+    private readonly List<ParticleSystem> systems = new();
+    private readonly List<TrailRenderer> trails = new();
+
+    public int Order => 150;
+    public int PresentOrder => 500;
+
+    public static EffectsSystem? Current => EngineRuntime.Current?.GetSystem<EffectsSystem>();
+    public static EffectsSystem Require() => EngineRuntime.Require().GetSystem<EffectsSystem>();
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => systems;
+    public IReadOnlyList<TrailRenderer> Trails => trails;
+
+    internal void Add(ParticleSystem p) { if (!systems.Contains(p)) systems.Add(p); }
+    internal void Remove(ParticleSystem p) => systems.Remove(p);
+    internal void Add(TrailRenderer t) { if (!trails.Contains(t)) trails.Add(t); }
+    internal void Remove(TrailRenderer t) => trails.Remove(t);
+
+    public void AfterLateUpdate()
+    {
+        systems.RemoveAll(s => !s);
+        trails.RemoveAll(t => !t);
+        float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
+        foreach (var s in systems.ToArray())
+        {
+            try { s.Simulate(s.main.useUnscaledTime ? unscaled : scaled); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+        foreach (var t in trails.ToArray())
+        {
+            try { t.Simulate(scaled); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    public void SceneUnloaded(Scenes.Scene scene) { systems.RemoveAll(s => !s); trails.RemoveAll(t => !t); }
+
+    public void Present(PresentPass pass)
+    {
+        if (pass != PresentPass.World) return;
+        var cam = Camera.main;
+        if (cam is null) return;
+        EffectsRenderer.Draw(this, cam);
+    }
+
+    /// <summary>Billboard quads of every live particle (corners in world space), for drawing and tests.</summary>
+    public List<(Vector3[] corners, Color color)> BuildParticleQuads(Camera cam)
+    {
+        var right = cam.transform.right; var up = cam.transform.up;
+        var list = new List<(Vector3[], Color)>();
+        foreach (var s in systems)
+        {
+            if (!s || !s.gameObject.activeInHierarchy) continue;
+            foreach (ref readonly var p in s.Live)
+            {
+                var (pos, size, color) = s.Appearance(p);
+                if (size <= 0 || color.a <= 0) continue;
+                var r = right * size * 0.5f; var u = up * size * 0.5f;
+                list.Add((new[] { pos - r - u, pos - r + u, pos + r + u, pos + r - u }, color));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Strip quads of every trail (corners in world space).</summary>
+    public List<(Vector3[] corners, Color color)> BuildTrailQuads(Camera cam)
+    {
+        var list = new List<(Vector3[], Color)>();
+        var camPos = cam.transform.position;
+        foreach (var t in trails)
+        {
+            if (!t || !t.gameObject.activeInHierarchy) continue;
+            var pts = t.Points;
+            if (pts.Count < 2) continue;
+            float life = MathF.Max(t.time, 1e-4f);
+            for (int i = 0; i < pts.Count - 1; i++)
+            {
+                var a = pts[i]; var b = pts[i + 1];
+                var seg = b.pos - a.pos;
+                if (seg.LengthSquared() < 1e-10f) continue;
+                var view = Vector3.Normalize((a.pos + b.pos) * 0.5f - camPos);
+                var side = Vector3.Cross(Vector3.Normalize(seg), view);
+                if (side.LengthSquared() < 1e-8f) side = Vector3.UnitX; else side = Vector3.Normalize(side);
+                float ua = Mathf.Clamp01((t.Clock - a.born) / life), ub = Mathf.Clamp01((t.Clock - b.born) / life);
+                float wa = t.WidthAt(ua) * 0.5f, wb = t.WidthAt(ub) * 0.5f;
+                var color = t.colorGradient.Evaluate((ua + ub) * 0.5f);
+                list.Add((new[] { a.pos - side * wa, a.pos + side * wa, b.pos + side * wb, b.pos - side * wb }, color));
+            }
+        }
+        return list;
+    }
+}

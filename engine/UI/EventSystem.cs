@@ -81,7 +81,11 @@ public class EventSystem : Component
             var ui = UiSystem.Current;
             if (ui is null) return null;
             var c = ui.currentEventSystem;
-            return c is not null && c ? c : null;
+            if (c is not null && c && c.isActiveAndEnabled) return c;
+            // One made in this frame's scene build may not have been enabled yet.
+            var found = FindObjectsOfType<EventSystem>().FirstOrDefault(e => e.enabled && e.gameObject.activeInHierarchy);
+            if (found is not null && !found.awoken) return found;
+            return c is not null && c && c.enabled && c.gameObject.activeInHierarchy ? c : null;
         }
         set { if (UiSystem.Current is { } ui) ui.currentEventSystem = value; }
     }

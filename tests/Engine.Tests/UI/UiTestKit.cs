@@ -1,0 +1,42 @@
+using Engine.Hosting;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Builds small interfaces on an overlay canvas for tests; positions in window pixels, origin top left.</summary>
+internal static class UiTestKit
+{
+    public static Canvas Canvas(int sortingOrder = 0, string name = "Canvas")
+    {
+        if (EventSystem.current is null) new GameObject("EventSystem", typeof(EventSystem));
+        var go = new GameObject(name, typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        var c = go.GetComponent<Canvas>()!;
+        c.sortingOrder = sortingOrder;
+        return c;
+    }
+
+    /// <summary>A rectangle at window pixel (x, y) top-left with size (w, h) under a full-screen parent.</summary>
+    public static RectTransform Rect(Transform parent, string name, float x, float y, float w, float h) => UiGallery.At(name, parent, x, y, w, h);
+
+    public static Button Button(Transform parent, string name, float x, float y, float w, float h)
+    {
+        var rt = Rect(parent, name, x, y, w, h);
+        rt.gameObject.AddComponent<Image>();
+        return rt.gameObject.AddComponent<Button>();
+    }
+
+    public static void Drag(HeadlessHost host, Vector2 from, Vector2 to, int steps = 5)
+    {
+        host.MoveMouse(from.X, from.Y);
+        host.Press(KeyCode.Mouse0);
+        host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            host.MoveMouse(p.X, p.Y);
+            host.Step();
+        }
+        host.Release(KeyCode.Mouse0);
+        host.Step();
+    }
+}

@@ -60,7 +60,7 @@ public class Image : Graphic
         if (c.a <= 0) return;
         var s = activeSprite;
         var r = rectTransform.rect;
-        if (s is not null && s.texture is null && s.sourcePath is null) s = null;
+        if (s is not null && ((s.texture is null && s.sourcePath is null) || !s.FileUsable())) s = null;
         if (preserveAspect && s is not null && s.rect.width > 0 && s.rect.height > 0 && type is Type.Simple or Type.Filled)
         {
             float aspect = s.rect.width / s.rect.height;

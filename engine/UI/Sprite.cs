@@ -12,6 +12,19 @@ public sealed class Sprite : EngineObject
     public Vector2 pivot { get; private set; }
     /// <summary>A file the texture is drawn from lazily (when the sprite was loaded from disk).</summary>
     internal string? sourcePath;
+    private int fileState; // 0 unknown, 1 present, 2 missing (reported)
+
+    /// <summary>False (logged once) when the sprite's picture file does not exist: it draws as a flat placeholder.</summary>
+    internal bool FileUsable()
+    {
+        if (sourcePath is null) return true;
+        if (fileState == 0)
+        {
+            fileState = File.Exists(sourcePath) ? 1 : 2;
+            if (fileState == 2) Debug.LogError($"Sprite '{name}': picture file '{sourcePath}' was not found; drawing a placeholder.");
+        }
+        return fileState == 1;
+    }
 
     private Sprite() { }
 

@@ -109,59 +109,62 @@ public sealed class UiDrawList
     /// <summary>A radial fill as a fan of triangles around the centre (Radial360), a corner (Radial90) or an edge midpoint (Radial180).</summary>
     internal void AddRadial(RectTransform rt, Rect r, Sprite? s, Color color, Image.FillMethod method, int origin, float amount, bool clockwise)
     {
-        Vector2 centre; float startAngle, sweep;
+        origin = Math.Clamp(origin, 0, 3);
+        Vector2 centre; float lo, sweep;
         switch (method)
         {
             case Image.FillMethod.Radial90:
                 centre = origin switch { 0 => r.min, 1 => new Vector2(r.xMin, r.yMax), 2 => r.max, _ => new Vector2(r.xMax, r.yMin) };
-                startAngle = origin switch { 0 => 90, 1 => 0, 2 => 270, _ => 180 };
+                lo = origin switch { 0 => 0, 1 => 270, 2 => 180, _ => 90 };
                 sweep = 90;
-                if (!clockwise) startAngle -= 90;
                 break;
             case Image.FillMethod.Radial180:
                 centre = origin switch { 0 => new Vector2(r.center.X, r.yMin), 1 => new Vector2(r.xMin, r.center.Y), 2 => new Vector2(r.center.X, r.yMax), _ => new Vector2(r.xMax, r.center.Y) };
-                startAngle = origin switch { 0 => 180, 1 => 90, 2 => 0, _ => 270 };
+                lo = origin switch { 0 => 0, 1 => 270, 2 => 180, _ => 90 };
                 sweep = 180;
-                if (!clockwise) startAngle -= 180;
                 break;
             default:
                 centre = r.center;
-                startAngle = origin switch { 0 => 270, 1 => 0, 2 => 90, _ => 180 };
+                lo = origin switch { 0 => 270, 1 => 0, 2 => 90, _ => 180 };
                 sweep = 360;
                 break;
         }
-        // Angles measured clockwise from +Y... use standard maths angles, clockwise decreasing.
-        float total = sweep * amount;
-        int steps = Math.Max(2, (int)MathF.Ceiling(total / 6f));
-        var pts = new List<Vector2>();
-        var uvs = new List<Vector2>();
-        float radius = MathF.Max(r.width, r.height) * 2f;
+        // Angles in degrees, maths convention (y up); clockwise runs towards smaller angles.
+        float start, dir;
+        if (method == Image.FillMethod.Radial360) { start = lo; dir = clockwise ? -1 : 1; }
+        else if (clockwise) { start = lo + sweep; dir = -1; }
+        else { start = lo; dir = 1; }
+        float total = sweep * Mathf.Clamp01(amount);
+        var splits = new List<float>();
+        int steps = Math.Max(1, (int)MathF.Ceiling(total / 6f));
+        for (int i = 0; i <= steps; i++) splits.Add(total * i / steps);
+        foreach (var corner in new[] { r.min, new Vector2(r.xMin, r.yMax), r.max, new Vector2(r.xMax, r.yMin) })
+        {
+            var d = corner - centre;
+            if (d.LengthSquared() < 1e-8f) continue;
+            float ang = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            float along = Mathf.Repeat((ang - start) * dir, 360f);
+            if (along > 1e-3f && along < total - 1e-3f) splits.Add(along);
+        }
+        splits.Sort();
         Vector2 Edge(float deg)
         {
             float rad = deg * MathF.PI / 180f;
-            var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-            // Clip the ray from the centre at the rectangle.
-            float tx = dir.X > 1e-6f ? (r.xMax - centre.X) / dir.X : dir.X < -1e-6f ? (r.xMin - centre.X) / dir.X : float.MaxValue;
-            float ty = dir.Y > 1e-6f ? (r.yMax - centre.Y) / dir.Y : dir.Y < -1e-6f ? (r.yMin - centre.Y) / dir.Y : float.MaxValue;
-            float t = MathF.Min(MathF.Min(tx, ty), radius);
-            return centre + dir * t;
+            var v = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+            float tx = v.X > 1e-6f ? (r.xMax - centre.X) / v.X : v.X < -1e-6f ? (r.xMin - centre.X) / v.X : float.MaxValue;
+            float ty = v.Y > 1e-6f ? (r.yMax - centre.Y) / v.Y : v.Y < -1e-6f ? (r.yMin - centre.Y) / v.Y : float.MaxValue;
+            return centre + v * MathF.Max(0, MathF.Min(tx, ty));
         }
-        // Math angle convention: radial 360 from the bottom (origin 0) runs clockwise on screen.
-        float dirSign = clockwise ? -1 : 1;
-        float start = method == Image.FillMethod.Radial360 ? startAngle : (clockwise ? startAngle : startAngle + sweep);
-        if (method != Image.FillMethod.Radial360) { start = clockwise ? startAngle + (method == Image.FillMethod.Radial90 ? 0 : 0) : startAngle + sweep; }
-        var cmd = new UiDrawCommand { kind = UiDrawKind.Triangles, sprite = s, texture = s?.texture, color = color };
-        var verts = new List<Vector2>(); var tuv = new List<Vector2>();
         Vector2 Uv(Vector2 p) => new((p.X - r.xMin) / MathF.Max(r.width, 1e-5f), 1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-5f));
-        for (int i = 0; i < steps; i++)
+        var verts = new List<Vector2>(); var tuv = new List<Vector2>();
+        for (int i = 0; i + 1 < splits.Count; i++)
         {
-            float a0 = start + dirSign * total * i / steps, a1 = start + dirSign * total * (i + 1) / steps;
-            var p0 = Edge(a0); var p1 = Edge(a1);
+            if (splits[i + 1] - splits[i] < 1e-5f) continue;
+            var p0 = Edge(start + dir * splits[i]); var p1 = Edge(start + dir * splits[i + 1]);
             foreach (var p in new[] { centre, p0, p1 }) { verts.Add(ToScreen(rt, p.X, p.Y)); tuv.Add(Uv(p)); }
         }
-        cmd.corners = verts.ToArray(); cmd.uvs = tuv.ToArray();
-        _ = pts; _ = uvs;
-        Add(cmd);
+        if (verts.Count == 0) return;
+        Add(new UiDrawCommand { kind = UiDrawKind.Triangles, sprite = s, texture = s?.texture, color = color, corners = verts.ToArray(), uvs = tuv.ToArray() });
     }
 
     internal void AddText(RectTransform rt, TextRun run, Font face, Color color, float outlineWidth, Color outlineColor)

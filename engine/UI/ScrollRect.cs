@@ -142,7 +142,7 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (eventData.button != PointerEventData.InputButton.Left || content is null) return;
         dragging = true;
-        dragStartPointer = ToView(eventData.position);
+        dragStartPointer = ToView(eventData.pressPosition); // the content follows the finger from where it went down
         dragStartContent = content.anchoredPosition;
     }
 

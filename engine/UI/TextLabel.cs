@@ -114,7 +114,8 @@ public class TextLabel : Graphic
 
     private LaidOut LayoutAt(int size, float maxWidth, bool wrap)
     {
-        var spans = Spans(size);
+        // Spans at the label's own size, scaled to the size tried (size tags scale with it).
+        var spans = Spans(fontSize);
         float scale = fontSize > 0 ? (float)size / fontSize : 1f;
         // Break into lines of pieces.
         var lines = new List<List<(TextSpan span, string text, float width)>> { new() };

@@ -1,0 +1,246 @@
+using Engine.Audio;
+
+namespace Engine.Tests.Audio;
+
+public class AudioTests
+{
+    private static AudioClip Tone(float seconds, int rate = 8000, int channels = 1)
+    {
+        int n = (int)(seconds * rate);
+        var clip = AudioClip.Create("tone", n, channels, rate, false);
+        var data = new float[n * channels];
+        for (int i = 0; i < data.Length; i++) data[i] = MathF.Sin(i * 0.1f) * 0.5f;
+        Assert.True(clip.SetData(data, 0));
+        return clip;
+    }
+
+    private static AudioSource Source(AudioClip clip, bool playOnAwake = true)
+    {
+        var s = new GameObject("Speaker").AddComponent<AudioSource>();
+        s.clip = clip; s.playOnAwake = playOnAwake;
+        return s;
+    }
+
+    [Fact]
+    public void Silent_backend_keeps_play_positions_so_a_2_s_clip_stops_after_2_s()
+    {
+        using var t = new TestHost();
+        AudioSource? s = null;
+        t.Scene("s", _ => s = Source(Tone(2f)));
+        t.Host.Start("s");
+        t.Host.Step(0.5);
+        Assert.IsType<SilentAudioBackend>(AudioSystem.Current!.Backend);
+        Assert.True(s!.isPlaying);
+        Assert.Equal(0.5f, s.time, 3);
+        Assert.Equal(4000, s.timeSamples);
+        t.Host.RunFrames(89, 1.0 / 60); // 0.5 + 89/60 = 1.983 s
+        Assert.True(s.isPlaying);
+        t.Host.RunFrames(2, 1.0 / 60);
+        Assert.False(s.isPlaying);
+        Assert.Equal(0f, s.time);
+    }
+
+    [Fact]
+    public void Time_scale_does_not_slow_sound_but_pitch_does_and_pitch_zero_holds_the_position()
+    {
+        using var t = new TestHost();
+        AudioSource? s = null;
+        t.Scene("s", _ => s = Source(Tone(10f)));
+        t.Host.Start("s");
+        Time.timeScale = 0;
+        t.Host.Step(1);
+        Assert.Equal(1f, s!.time, 3);
+        s.pitch = 2;
+        t.Host.Step(1);
+        Assert.Equal(3f, s.time, 3);
+        s.pitch = 0;
+        t.Host.Step(1);
+        Assert.Equal(3f, s.time, 3);
+        Assert.True(s.isPlaying);
+        s.pitch = float.NaN; // ignored
+        Assert.Equal(0f, s.pitch);
+    }
+
+    [Fact]
+    public void Loop_pause_unpause_stop_and_seek()
+    {
+        using var t = new TestHost();
+        AudioSource? s = null;
+        t.Scene("s", _ => { s = Source(Tone(1f)); s.loop = true; });
+        t.Host.Start("s");
+        t.Host.Step(0.75);
+        t.Host.Step(0.5);
+        Assert.True(s!.isPlaying);
+        Assert.Equal(0.25f, s.time, 3);
+        s.Pause();
+        t.Host.Step(0.3);
+        Assert.False(s.isPlaying);
+        Assert.Equal(0.25f, s.time, 3);
+        s.UnPause();
+        t.Host.Step(0.1);
+        Assert.Equal(0.35f, s.time, 3);
+        s.time = 0.9f;
+        Assert.Equal(7200, s.timeSamples);
+        s.timeSamples = 800;
+        Assert.Equal(0.1f, s.time, 3);
+        s.Stop();
+        Assert.False(s.isPlaying);
+    }
+
+    [Fact]
+    public void One_shots_overlap_on_one_source_and_end_on_their_own()
+    {
+        using var t = new TestHost();
+        AudioSource? s = null;
+        var shot = Tone(0.5f);
+        t.Scene("s", _ => s = Source(Tone(5f), playOnAwake: false));
+        t.Host.Start("s");
+        s!.PlayOneShot(shot);
+        t.Host.Step(0.25);
+        s.PlayOneShot(shot, 0.5f);
+        Assert.Equal(2, s.oneShots.Count);
+        Assert.True(s.isPlaying);
+        t.Host.Step(0.3);
+        Assert.Single(s.oneShots);
+        t.Host.Step(0.3);
+        Assert.Empty(s.oneShots);
+        Assert.False(s.isPlaying);
+    }
+
+    [Fact]
+    public void Listener_pause_and_volume_apply_except_where_ignored()
+    {
+        using var t = new TestHost();
+        AudioSource? music = null, ui = null;
+        t.Scene("s", _ =>
+        {
+            music = Source(Tone(10f));
+            ui = Source(Tone(10f));
+            ui.ignoreListenerPause = true; ui.ignoreListenerVolume = true;
+        });
+        t.Host.Start("s");
+        t.Host.Step(0.1);
+        AudioListener.pause = true;
+        AudioListener.volume = 0.5f;
+        t.Host.Step(0.5);
+        Assert.Equal(0.1f, music!.time, 3);
+        Assert.Equal(0.6f, ui!.time, 3);
+        Assert.Equal(0.5f, music.effectiveVolume, 3);
+        Assert.Equal(1f, ui.effectiveVolume, 3);
+        music.mute = true;
+        Assert.Equal(0f, music.effectiveVolume);
+        AudioListener.pause = false;
+        t.Host.Step(0.5);
+        Assert.Equal(0.6f, music.time, 3);
+    }
+
+    [Theory]
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 1f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 4f, 0.5f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 100f, 0.2f)] // held at the value of the maximum distance (10)
+    [InlineData(AudioRolloffMode.Linear, 6f, 0.5f)]
+    [InlineData(AudioRolloffMode.Linear, 20f, 0f)]
+    public void Spatial_sound_falls_off_with_distance_and_pans_to_its_side(AudioRolloffMode mode, float distance, float expected)
+    {
+        using var t = new TestHost();
+        AudioSource? s = null;
+        t.Scene("s", _ =>
+        {
+            new GameObject("Ears").AddComponent<AudioListener>();
+            s = Source(Tone(10f));
+            s.spatialBlend = 1; s.minDistance = 2; s.maxDistance = 10; s.rolloffMode = mode;
+            s.transform.position = new Vector3(distance, 0, 0);
+        });
+        t.Host.Start("s");
+        t.Host.Step();
+        Assert.Equal(expected, s!.effectiveVolume, 3);
+        Assert.Equal(1f, s.effectivePan, 3);
+        s.transform.position = new Vector3(-3, 0, 0);
+        Assert.Equal(-1f, s.effectivePan, 3);
+        s.spatialBlend = 0;
+        Assert.Equal(0f, s.effectivePan, 3);
+        Assert.Equal(1f, s.effectiveVolume, 3);
+    }
+
+    [Fact]
+    public void Mixer_group_volume_parameter_in_decibels_scales_its_sources()
+    {
+        using var t = new TestHost();
+        AudioSource? s = null;
+        var mixer = new AudioMixer("Main");
+        var music = mixer.AddGroup("Music", null, "MusicVolume");
+        var sub = mixer.AddGroup("Stingers", music, "StingerVolume");
+        t.Scene("s", _ => { s = Source(Tone(10f)); s.outputAudioMixerGroup = sub; });
+        t.Host.Start("s");
+        t.Host.Step();
+        Assert.True(mixer.SetFloat("MusicVolume", -6.0206f));
+        Assert.True(mixer.GetFloat("MusicVolume", out var db));
+        Assert.Equal(-6.0206f, db, 3);
+        Assert.Equal(0.5f, s!.effectiveVolume, 3);
+        mixer.SetFloat("StingerVolume", -80);
+        Assert.Equal(0f, s.effectiveVolume);
+        Assert.False(mixer.SetFloat("Nope", 0));
+        Assert.False(mixer.SetFloat("MusicVolume", float.NaN));
+        Assert.Single(mixer.FindMatchingGroups("Stingers"));
+    }
+
+    [Fact]
+    public void Wav_files_load_with_their_format_and_malformed_files_give_a_silent_clip_and_one_error()
+    {
+        using var t = new TestHost();
+        var dir = Path.Combine(t.DataDir, "snd");
+        Directory.CreateDirectory(dir);
+        var samples = new float[] { 0, 0.5f, -0.5f, 1, 0, 0.25f };
+        var wav = Path.Combine(dir, "blip.wav");
+        File.WriteAllBytes(wav, WavReader.Write16(samples, 2, 22050));
+        var bad = Path.Combine(dir, "broken.ogg");
+        File.WriteAllBytes(bad, "OggS this is not a vorbis stream at all"u8.ToArray());
+        var junk = Path.Combine(dir, "junk.wav");
+        File.WriteAllBytes(junk, "RIFF\0\0\0\0WAVEjunk"u8.ToArray());
+        AudioClip? good = null, broken = null, missing = null, garbage = null;
+        AudioSource? s = null;
+        t.Scene("s", _ =>
+        {
+            good = AudioClip.LoadFromFile(wav);
+            broken = AudioClip.LoadFromFile(bad);
+            missing = AudioClip.LoadFromFile(Path.Combine(dir, "none.wav"));
+            garbage = AudioClip.LoadFromFile(junk);
+            s = Source(broken);
+        });
+        t.Host.Start("s");
+        t.Host.RunFrames(3);
+        Assert.Equal((2, 22050, 3), (good!.channels, good.frequency, good.samples));
+        var back = new float[6];
+        good.GetData(back, 0);
+        Assert.Equal(0.5f, back[1], 3);
+        foreach (var c in new[] { broken!, missing!, garbage! })
+        {
+            Assert.False(c.isValid);
+            Assert.Equal(0f, c.length);
+        }
+        Assert.False(s!.isPlaying);
+        Assert.Equal(3, t.Host.Log.Count(e => e.IsError));
+        Assert.Contains(t.Host.Log, e => e.Message.Contains("broken") && e.Message.Contains("silent clip"));
+    }
+
+    [Theory]
+    [InlineData(-1, 1, 8000)]
+    [InlineData(10, 0, 8000)]
+    [InlineData(10, 1, 10)]
+    public void Creating_a_clip_with_bad_sizes_is_refused(int samples, int channels, int rate)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Create("x", samples, channels, rate, false));
+    }
+
+    [Fact]
+    public void Set_data_beyond_the_clip_is_refused_and_out_of_range_samples_are_clamped()
+    {
+        using var t = new TestHost();
+        var clip = AudioClip.Create("c", 4, 1, 8000, false);
+        Assert.False(clip.SetData(new float[] { 1 }, 5));
+        Assert.True(clip.SetData(new float[] { 3f, float.NaN, -2f, 0.5f, 0.7f }, 0));
+        var back = new float[4];
+        clip.GetData(back, 0);
+        Assert.Equal(new[] { 1f, 0f, -1f, 0.5f }, back);
+    }
+}

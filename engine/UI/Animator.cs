@@ -72,15 +72,13 @@ public sealed class AnimatorController
     public AnimatorController AddClip(AnimationClip clip) { animationClips.Add(clip); return this; }
     public AnimatorController AddTransition(AnimatorTransition t) { transitions.Add(t); return this; }
 
-    /// <summary>A controller with "Show" and "Hide" clips, reached by the triggers of the same names (or the bool "Visible").</summary>
+    /// <summary>A controller with "Show" and "Hide" clips, reached by the triggers of the same names.</summary>
     public static AnimatorController ShowHide(float duration = 0.25f, string defaultState = "")
     {
         var c = new AnimatorController { name = "ShowHide", defaultState = defaultState };
         c.AddClip(AnimationClip.Show("Show", duration)).AddClip(AnimationClip.Hide("Hide", duration));
         c.AddTransition(new AnimatorTransition { to = "Show", trigger = "Show" });
         c.AddTransition(new AnimatorTransition { to = "Hide", trigger = "Hide" });
-        c.AddTransition(new AnimatorTransition { from = "Hide", to = "Show", boolParameter = "Visible", boolValue = true });
-        c.AddTransition(new AnimatorTransition { from = "Show", to = "Hide", boolParameter = "Visible", boolValue = false });
         return c;
     }
 }

@@ -1,0 +1,124 @@
+using Engine.Effects;
+
+namespace Engine.Tests.Effects;
+
+public class EffectsTests
+{
+    [Fact]
+    public void Emit_with_overrides_places_single_particles_that_die_after_their_lifetime()
+    {
+        using var t = new TestHost();
+        ParticleSystem? ps = null;
+        t.Scene("s", _ =>
+        {
+            ps = new GameObject("Dust").AddComponent<ParticleSystem>();
+            ps.main.playOnAwake = false;
+            ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        });
+        t.Host.Start("s");
+        var p = new ParticleSystem.EmitParams { position = new Vector3(5, 0, 0), velocity = new Vector3(0, 1, 0), startSize = 0.3f, startLifetime = 0.5f, startColor = Color.red };
+        ps!.Emit(p, 1);
+        ps.Emit(p, 1);
+        Assert.Equal(2, ps.particleCount);
+        t.Host.Step(0.25);
+        var buf = new ParticleSystem.Particle[4];
+        Assert.Equal(2, ps.GetParticles(buf));
+        Assert.Equal(new Vector3(5, 0.25f, 0), buf[0].position);
+        Assert.Equal((0.3f, Color.red), (buf[0].startSize, buf[0].startColor));
+        t.Host.Step(0.3);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void Looping_system_emits_by_rate_and_colour_and_size_follow_life()
+    {
+        using var t = new TestHost();
+        ParticleSystem? ps = null;
+        t.Scene("s", _ =>
+        {
+            ps = new GameObject("Smoke").AddComponent<ParticleSystem>();
+            ps.main.startLifetime = 10f; ps.main.startSpeed = 0; ps.main.duration = 1; ps.main.loop = true;
+            ps.emission.rateOverTime = 20f;
+            ps.colorOverLifetime.enabled = true; ps.colorOverLifetime.color = Gradient.FromTo(Color.white, Color.white.WithAlpha(0));
+            ps.sizeOverLifetime.enabled = true; ps.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0, 1, 1, 0));
+        });
+        t.Host.Start("s");
+        t.Host.RunFrames(8, 0.25); // 2 s: two passes of the loop
+        Assert.InRange(ps!.particleCount, 39, 41);
+        Assert.True(ps.isPlaying);
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        var quads = EffectsSystem.Current!.BuildParticleQuads(cam);
+        Assert.Equal(ps.particleCount, quads.Count);
+        // The oldest particle is ~2 s of 10 old: 80 % of its size and alpha.
+        var oldest = quads.MinBy(q => q.color.a);
+        Assert.InRange(oldest.color.a, 0.78f, 0.82f);
+        ps.Stop();
+        t.Host.Step(0.25);
+        Assert.False(ps.isEmitting);
+        Assert.InRange(ps.particleCount, 39, 41);
+        ps.Clear();
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void Non_looping_system_stops_after_its_duration_and_play_at_a_point_follows_the_object()
+    {
+        using var t = new TestHost();
+        ParticleSystem? ps = null;
+        t.Scene("s", _ =>
+        {
+            ps = new GameObject("Sparks").AddComponent<ParticleSystem>();
+            ps.main.loop = false; ps.main.duration = 0.5f; ps.main.startLifetime = 0.2f; ps.main.playOnAwake = false;
+            ps.main.simulationSpace = ParticleSystemSimulationSpace.World; ps.main.startSpeed = 0;
+            ps.shape.enabled = false;
+            ps.emission.rateOverTime = 0f; ps.emission.bursts.Add((0f, 12));
+        });
+        t.Host.Start("s");
+        ps!.transform.position = new Vector3(1, 2, 3);
+        ps.Play();
+        t.Host.Step(0.1);
+        Assert.Equal(12, ps.particleCount);
+        var buf = new ParticleSystem.Particle[12];
+        ps.GetParticles(buf);
+        Assert.All(buf, p => Assert.Equal(new Vector3(1, 2, 3), p.position));
+        t.Host.RunFrames(5, 0.1);
+        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isStopped);
+    }
+
+    [Fact]
+    public void Trail_follows_its_object_fades_by_lifetime_and_keeps_points_when_reparented()
+    {
+        using var t = new TestHost();
+        TrailRenderer? trail = null; GameObject? wheel = null, holder = null;
+        t.Scene("s", _ =>
+        {
+            wheel = new GameObject("Wheel");
+            holder = new GameObject("Effects Holder");
+            trail = new GameObject("Skid").AddComponent<TrailRenderer>();
+            trail.transform.SetParent(wheel.transform, false);
+            trail.time = 1f; trail.minVertexDistance = 0.1f;
+        });
+        t.Host.Start("s");
+        for (int i = 1; i <= 5; i++) { wheel!.transform.position = new Vector3(i, 0, 0); t.Host.Step(0.1); }
+        int n = trail!.positionCount;
+        Assert.InRange(n, 5, 6);
+        Assert.Equal(new Vector3(5, 0, 0), trail.GetPosition(n - 1));
+        // Re-parented with its world position kept, the drawn points stay where they were.
+        trail.emitting = false;
+        trail.transform.SetParent(holder!.transform, true);
+        wheel!.transform.position = new Vector3(100, 0, 0);
+        t.Host.Step(0.1);
+        Assert.Equal(new Vector3(5, 0, 0), trail.GetPosition(trail.positionCount - 1));
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 10, -10);
+        Assert.Equal(trail.positionCount - 1, EffectsSystem.Current!.BuildTrailQuads(cam).Count);
+        t.Host.RunFrames(10, 0.1);
+        Assert.Equal(0, trail.positionCount);
+        trail.emitting = true;
+        t.Host.Step(0.1);
+        trail.Clear();
+        Assert.Equal(0, trail.positionCount);
+    }
+}

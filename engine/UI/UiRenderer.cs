@@ -117,7 +117,8 @@ internal static unsafe class UiRenderer
         if (string.IsNullOrEmpty(c.text) || c.fontSize < 1) return;
         var font = FontOf(c.font);
         var tl = c.corners[1];
-        float size = c.fontSize;
+        // Raylib sizes a face by its line height (ascent + descent); the toolkit's sizes are em sizes.
+        float size = c.font is { isPlaceholder: false } f ? c.fontSize * (f.ascent + f.descent) : c.fontSize;
         if (c.outlineWidth > 0 && c.outlineColor.a > 0)
         {
             var oc = new Raylib_cs.Color(B(c.outlineColor.r), B(c.outlineColor.g), B(c.outlineColor.b), B(c.outlineColor.a));

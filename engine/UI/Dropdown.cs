@@ -73,7 +73,6 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         var c = go.GetComponent<Canvas>()!;
         c.overrideSorting = true;
         c.sortingOrder = rootCanvas.sortingOrder + 30000;
-        var r = rectTransform.rect;
         rt.anchorMin = new Vector2(0, 0); rt.anchorMax = new Vector2(1, 0); rt.pivot = new Vector2(0.5f, 1);
         rt.sizeDelta = new Vector2(0, itemHeight * options.Count);
         rt.anchoredPosition = Vector2.Zero;
@@ -103,7 +102,6 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
             else if (captionText is not null) { t.font = captionText.font; t.fontSize = captionText.fontSize; t.color = captionText.color; }
             t.raycastTarget = false;
         }
-        _ = r;
         list = go;
     }
 

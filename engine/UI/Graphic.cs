@@ -30,7 +30,6 @@ public abstract class Graphic : Component
 
     public void SetAllDirty() { }
     public void SetVerticesDirty() { }
-    public void SetNativeSizeIfAny() { }
 
     /// <summary>Whether a screen point (pixels, origin bottom left) hits this graphic.</summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)

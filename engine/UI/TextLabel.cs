@@ -94,9 +94,23 @@ public class TextLabel : Graphic
     /// <summary>The laid-out runs in the label's own space.</summary>
     public IReadOnlyList<TextRun> Runs() => Layout().runs;
 
+    private object? layoutKey;
+    private LaidOut layoutCache;
+
     private LaidOut Layout()
     {
         var r = rectTransform.rect;
+        // The same text in the same box lays out the same: keep the last result.
+        var key = (textValue, font, fontSize, fontStyle, alignment, lineSpacing, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
+            supportRichText, rightToLeft, horizontalOverflow, r, color);
+        if (layoutKey is not null && layoutKey.Equals(key)) return layoutCache;
+        layoutCache = LayoutUncached(r);
+        layoutKey = key;
+        return layoutCache;
+    }
+
+    private LaidOut LayoutUncached(Rect r)
+    {
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
         if (!resizeTextForBestFit) return Place(LayoutAt(fontSize, r.width, wrap), r);
         int lo = Math.Max(1, resizeTextMinSize), hi = Math.Max(lo, resizeTextMaxSize);

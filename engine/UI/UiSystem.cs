@@ -105,8 +105,6 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1 : v;
 
     // ---- graphics in draw order ----
-    private readonly record struct Entry(Graphic graphic, Canvas canvas, int order, int index);
-
     /// <summary>Every drawable graphic, in draw order (canvases by sorting order, then tree order).</summary>
     private List<(Canvas canvas, List<(Graphic g, RectTransform? clip)> items)> DrawOrder()
     {
@@ -132,7 +130,6 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
             canvas = own;
         }
         else items = groups.Last(g => g.canvas == canvas).items;
-        if (own is not null && own.enabled && own != canvas && !own.overrideSorting) { }
         foreach (var g in t.GetComponents<Graphic>())
             if (g.enabled) items.Add((g, clip));
         if (t.GetComponent<Mask>() is { enabled: true } || t.GetComponent<RectMask2D>() is { enabled: true }) clip = (RectTransform)t;
@@ -158,7 +155,6 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
                 if (!g.raycastTarget || !g.isActiveAndEnabled) continue;
                 if (!CanvasGroup.Resolve(g.transform).blocksRaycasts) continue;
                 if (clip is not null && !ClipContains(clip, screen, cam)) continue;
-                if (g is Image img && img.type == Image.Type.Filled && img.fillAmount <= 0) { }
                 if (!g.Raycast(screen, cam)) continue;
                 results.Add(new RaycastResult { gameObject = g.gameObject, graphic = g, canvas = canvas, screenPosition = screen, depth = i, sortingOrder = canvas.renderOrder });
             }

@@ -85,6 +85,9 @@ public sealed class ResourceRegistry
         return t;
     }
 
+    /// <summary>Readers of media files (sounds, fonts, pictures) by asset type, given the path without its extension.</summary>
+    internal static readonly Dictionary<Type, Func<string, object?>> FileLoaders = MediaFileLoaders.Create();
+
     internal object? Load(string path, Type type)
     {
         path = Normalize(path);
@@ -121,6 +124,12 @@ public sealed class ResourceRegistry
                     result = new TextAsset(System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), bytes) { name = Path.GetFileName(path) };
                     break;
                 }
+            }
+            else if (FileLoaders.TryGetValue(type, out var loader))
+            {
+                try { result = loader(basePath); }
+                catch (Exception ex) { Debug.LogError($"Resource '{path}' could not be read as {type.Name}: {ex.Message}"); }
+                if (result is EngineObject eo && string.IsNullOrEmpty(eo.name)) eo.name = Path.GetFileName(path);
             }
             else if (typeof(DataAsset).IsAssignableFrom(type) && File.Exists(basePath + ".json"))
             {

@@ -1,0 +1,55 @@
+using Engine.Audio;
+
+namespace Engine;
+
+/// <summary>
+/// How <see cref="Resources.Load{T}(string)"/> reads media files from the resources folder: sounds (.wav, .ogg),
+/// fonts (.ttf, .otf) and sprites (.png, .jpg). A missing file gives null; a broken one a logged error and a
+/// placeholder (silent clip, built-in face).
+/// </summary>
+internal static class MediaFileLoaders
+{
+    public static Dictionary<Type, Func<string, object?>> Create() => new()
+    {
+        [typeof(AudioClip)] = basePath => First(basePath, ".wav", ".ogg") is { } f ? AudioClip.LoadFromFile(f) : null,
+        [typeof(UI.Font)] = basePath => First(basePath, ".ttf", ".otf") is { } f ? UI.Font.Load(f) : null,
+        [typeof(UI.Sprite)] = basePath => First(basePath, ".png", ".jpg", ".jpeg") is { } f ? LoadSprite(f) : null,
+        [typeof(Texture2D)] = basePath => First(basePath, ".png", ".jpg", ".jpeg") is { } f ? LoadTexture(f) : null,
+    };
+
+    private static string? First(string basePath, params string[] extensions)
+    {
+        foreach (var e in extensions) if (File.Exists(basePath + e)) return basePath + e;
+        return null;
+    }
+
+    /// <summary>Decodes a picture on the CPU (no window needed) into an engine texture; rows bottom-up.</summary>
+    private static unsafe Texture2D? LoadTexture(string file)
+    {
+        var img = Raylib_cs.Raylib.LoadImage(file);
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) { Debug.LogError($"Picture '{file}' could not be decoded."); return null; }
+        try
+        {
+            Raylib_cs.Raylib.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var tex = new Texture2D(img.Width, img.Height) { name = Path.GetFileNameWithoutExtension(file) };
+            var src = (byte*)img.Data;
+            var px = new Color32[img.Width * img.Height];
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    int s = ((img.Height - 1 - y) * img.Width + x) * 4;
+                    px[y * img.Width + x] = new Color32(src[s], src[s + 1], src[s + 2], src[s + 3]);
+                }
+            tex.SetPixels32(px);
+            tex.Apply();
+            return tex;
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
+
+    private static UI.Sprite? LoadSprite(string file)
+    {
+        var tex = LoadTexture(file);
+        return tex is null ? null : UI.Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f));
+    }
+}

@@ -413,6 +413,7 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
                 int before = list.Commands.Count;
                 try { g.Build(list); }
                 catch (Exception ex) { Debug.LogException(ex); }
+                if (focusedField is not null && focusedField && focusedField.isFocused && focusedField.textComponent == g) AddCaret(list, (TextLabel)g);
                 if (sel is not null && sel.targetGraphic == g)
                 {
                     var tint = sel.CurrentTint();
@@ -422,6 +423,24 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
         }
         list.Commands.RemoveAll(c => c.corners.Any(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y)));
         return list;
+    }
+
+    /// <summary>A blinking caret after the focused field's text.</summary>
+    private static void AddCaret(UiDrawList list, TextLabel label)
+    {
+        if ((int)(Time.unscaledTime * 2) % 2 == 1) return;
+        var runs = label.Runs();
+        var r = label.rectTransform.rect;
+        float h = label.fontSize * label.font.lineHeight;
+        float x, y;
+        if (runs.Count > 0) { var last = runs[^1]; x = last.x + last.width; y = last.y; h = last.height; }
+        else
+        {
+            int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
+            x = col switch { 0 => r.xMin, 1 => r.center.X, _ => r.xMax };
+            y = row switch { 0 => r.yMax - h, 1 => r.center.Y - h / 2, _ => r.yMin };
+        }
+        list.AddQuad(label.rectTransform, new Rect(x + 1, y + h * 0.1f, MathF.Max(1.5f, label.fontSize / 12f), h * 0.8f), (Texture2D?)null, new Rect(0, 0, 1, 1), label.color);
     }
 
     private static Rect? ClipRect(RectTransform clip, UiDrawList list)

@@ -198,7 +198,7 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
         }
         var input = rt.Input;
         var seen = new HashSet<int>();
-        if (input.MousePresent)
+        if (input.MousePresent && !input.EmulateTouchesWithMouse)
         {
             seen.Add(0);
             Process(0, input.MousePosition, input.GetKeyDown(KeyCode.Mouse0), input.GetKeyUp(KeyCode.Mouse0) || (!input.GetKey(KeyCode.Mouse0) && Pressed(0)), input.ScrollDelta, es);

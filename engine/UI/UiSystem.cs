@@ -17,6 +17,7 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     private EngineRuntime? runtime;
     private InputField? focusedField;
     private bool dirty = true;
+    private bool presentFailed;
 
     /// <summary>Whether something asked for a layout since the last pass.</summary>
     public bool LayoutPending => dirty;
@@ -467,7 +468,13 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     public void Present(PresentPass pass)
     {
         if (pass != PresentPass.Overlay) return;
-        var list = BuildDrawList();
-        UiRenderer.Draw(list);
+        try { UiRenderer.Draw(BuildDrawList()); }
+        catch (Exception ex) when (!presentFailed)
+        {
+            // Logged once: a broken interface must not stop the game from drawing the rest.
+            presentFailed = true;
+            Debug.LogException(ex);
+        }
+        catch (Exception) { }
     }
 }

@@ -54,7 +54,7 @@ public sealed class AudioSystem : IEngineSystem
     private IAudioBackend ChooseBackend()
     {
         var host = (runtime ?? EngineRuntime.Current)?.Host;
-        bool devices = host?.GetType().GetProperty("HasDevices")?.GetValue(host) is true;
+        bool devices = host?.HasDevices == true;
         if (!devices) return new SilentAudioBackend();
         var r = RaylibAudioBackend.TryCreate(out var why);
         if (r is not null) return r;

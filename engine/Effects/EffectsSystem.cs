@@ -7,6 +7,7 @@ public sealed partial class EffectsSystem : IEngineSystem, IPresentable
 {
     private readonly List<ParticleSystem> systems = new();
     private readonly List<TrailRenderer> trails = new();
+    private bool presentFailed;
 
     public int Order => 150;
     public int PresentOrder => 500;
@@ -46,7 +47,9 @@ public sealed partial class EffectsSystem : IEngineSystem, IPresentable
         if (pass != PresentPass.World) return;
         var cam = Camera.main;
         if (cam is null) return;
-        EffectsRenderer.Draw(this, cam);
+        try { EffectsRenderer.Draw(this, cam); }
+        catch (Exception ex) when (!presentFailed) { presentFailed = true; Debug.LogException(ex); }
+        catch (Exception) { }
     }
 
     /// <summary>Billboard quads of every live particle (corners in world space), for drawing and tests.</summary>

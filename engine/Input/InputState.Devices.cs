@@ -38,6 +38,13 @@ public sealed partial class InputState
     /// <summary>A mouse is present (the desktop); touches are emulated only.</summary>
     public bool MousePresent = true;
     public bool MultiTouchEnabled = true;
+    /// <summary>
+    /// The left mouse button acts as a finger (and the UI then routes that finger instead of the mouse), so a
+    /// phone-style touch HUD can be played with the mouse on the desktop.
+    /// </summary>
+    public bool EmulateTouchesWithMouse;
+    private int mouseFinger;
+
     /// <summary>The seconds of this frame (for touch delta times).</summary>
     internal float FrameTime;
 
@@ -93,6 +100,20 @@ public sealed partial class InputState
             foreach (var (id, pos) in pendingFingerMoves)
                 if (fingers.TryGetValue(id, out var f)) f.position = pos;
             pendingFingerMoves.Clear();
+        }
+        if (EmulateTouchesWithMouse)
+        {
+            if (mouseFinger == 0 && GetKeyDown(KeyCode.Mouse0))
+            {
+                mouseFinger = nextFinger++;
+                fingers[mouseFinger] = new Finger { id = mouseFinger, position = MousePosition, lastPosition = MousePosition, startPosition = MousePosition, began = true };
+            }
+            else if (mouseFinger != 0 && fingers.TryGetValue(mouseFinger, out var mf))
+            {
+                mf.position = MousePosition;
+                if (!GetKey(KeyCode.Mouse0)) { mf.ended = true; mouseFinger = 0; }
+            }
+            else mouseFinger = 0;
         }
         touchesThisFrame.Clear();
         foreach (var f in fingers.Values.OrderBy(f => f.id))

@@ -23,13 +23,14 @@ public abstract class Tween
     internal UpdateType updateType = UpdateType.Normal;
     internal bool started;
     internal bool inSequence;
-    private Action? onComplete, onStart, onUpdate, onKill, onStepComplete;
+    internal Action? onComplete, onStart, onUpdate, onKill, onStepComplete;
     private int completedLoops;
 
     public object? target { get; internal set; }
+    /// <summary>Every setting returns the tween itself, typed as it is, so settings chain: see <see cref="TweenSettings"/>.</summary>
     public object? id { get; set; }
     public bool isActive { get; private set; } = true;
-    public bool isPlaying { get; private set; } = true;
+    public bool isPlaying { get; internal set; } = true;
     public bool isComplete { get; private set; }
     public float Duration(bool includeLoops = true) => includeLoops && loops > 0 ? duration * loops * (loopType == LoopType.Yoyo ? 2 : 1) : duration;
     public float Elapsed() => elapsed;
@@ -43,26 +44,6 @@ public abstract class Tween
     }
 
     internal void Register() => TweenSystem.Require().Add(this);
-
-    public Tween SetEase(Ease e) { ease = e; customCurve = null; return this; }
-    public Tween SetEase(AnimationCurve curve) { customCurve = curve; return this; }
-    /// <summary>Plays <paramref name="count"/> times (-1: for ever). A yoyo loop is a run to the end and back.</summary>
-    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count < 0 ? -1 : count; loopType = type; return this; }
-    public Tween SetDelay(float seconds) { delay = float.IsFinite(seconds) ? MathF.Max(0, seconds) : 0; return this; }
-    /// <summary>True: runs on unscaled time (through a time scale of 0).</summary>
-    public Tween SetUpdate(bool isIndependentUpdate) { unscaled = isIndependentUpdate; return this; }
-    public Tween SetUpdate(UpdateType type, bool isIndependentUpdate = false) { updateType = type; unscaled = isIndependentUpdate; return this; }
-    public Tween SetTarget(object? t) { target = t; return this; }
-    public Tween SetId(object? value) { id = value; return this; }
-    public Tween OnComplete(Action a) { onComplete += a; return this; }
-    public Tween OnStart(Action a) { onStart += a; return this; }
-    public Tween OnUpdate(Action a) { onUpdate += a; return this; }
-    public Tween OnKill(Action a) { onKill += a; return this; }
-    public Tween OnStepComplete(Action a) { onStepComplete += a; return this; }
-
-    public Tween Pause() { isPlaying = false; return this; }
-    public Tween Play() { if (isActive && !isComplete) isPlaying = true; return this; }
-    public Tween TogglePause() => isPlaying ? Pause() : Play();
 
     public void Restart()
     {
@@ -358,4 +339,27 @@ public sealed class Sequence : Tween
         }
         lastTime = time;
     }
+}
+
+/// <summary>Chained settings of tweens; each returns the tween with its own type (a tweener stays a tweener).</summary>
+public static class TweenSettings
+{
+    public static T SetEase<T>(this T t, Ease e) where T : Tween { t.ease = e; t.customCurve = null; return t; }
+    public static T SetEase<T>(this T t, AnimationCurve curve) where T : Tween { t.customCurve = curve; return t; }
+    /// <summary>Plays <paramref name="count"/> times (-1: for ever). A yoyo loop is a run to the end and back.</summary>
+    public static T SetLoops<T>(this T t, int count, LoopType type = LoopType.Restart) where T : Tween { t.loops = count == 0 ? 1 : count < 0 ? -1 : count; t.loopType = type; return t; }
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t.delay = float.IsFinite(seconds) ? MathF.Max(0, seconds) : 0; return t; }
+    /// <summary>True: runs on unscaled time (through a time scale of 0).</summary>
+    public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween { t.unscaled = isIndependentUpdate; return t; }
+    public static T SetUpdate<T>(this T t, UpdateType type, bool isIndependentUpdate = false) where T : Tween { t.updateType = type; t.unscaled = isIndependentUpdate; return t; }
+    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.target = target; return t; }
+    public static T SetId<T>(this T t, object? id) where T : Tween { t.id = id; return t; }
+    public static T OnComplete<T>(this T t, Action a) where T : Tween { t.onComplete += a; return t; }
+    public static T OnStart<T>(this T t, Action a) where T : Tween { t.onStart += a; return t; }
+    public static T OnUpdate<T>(this T t, Action a) where T : Tween { t.onUpdate += a; return t; }
+    public static T OnKill<T>(this T t, Action a) where T : Tween { t.onKill += a; return t; }
+    public static T OnStepComplete<T>(this T t, Action a) where T : Tween { t.onStepComplete += a; return t; }
+    public static T Pause<T>(this T t) where T : Tween { t.isPlaying = false; return t; }
+    public static T Play<T>(this T t) where T : Tween { if (t.isActive && !t.isComplete) t.isPlaying = true; return t; }
+    public static T TogglePause<T>(this T t) where T : Tween => t.isPlaying ? t.Pause() : t.Play();
 }

@@ -105,14 +105,11 @@ public class CanvasGroup : Component
         float a = 1f; bool inter = true, blocks = true;
         for (var p = t; p is not null; p = p.parent)
         {
-            bool stop = false;
-            foreach (var g in p.GetComponents<CanvasGroup>())
-            {
-                if (!g.isActiveAndEnabled) continue;
-                a *= g.alphaValue; inter &= g.interactable; blocks &= g.blocksRaycasts;
-                if (g.ignoreParentGroups) stop = true;
-            }
-            if (stop) break;
+            // One group per object is the rule; a second one on the same object is ignored.
+            var g = p.gameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.isActiveAndEnabled) continue;
+            a *= g.alphaValue; inter &= g.interactable; blocks &= g.blocksRaycasts;
+            if (g.ignoreParentGroups) break;
         }
         return (a, inter, blocks);
     }

@@ -327,8 +327,7 @@ internal static class UiLayout
         if (!t.gameObject.activeInHierarchy) return;
         for (int i = 0; i < t.childCount; i++)
             if (t.GetChild(i) is RectTransform c) FitUp(c);
-        foreach (var f in t.GetComponents<ContentSizeFitter>())
-            if (f.enabled) f.Fit();
+        if (t.gameObject.GetComponent<ContentSizeFitter>() is { enabled: true } f) f.Fit();
     }
 
     private static void ArrangeDown(RectTransform t)

@@ -21,15 +21,16 @@ public class RectTransform : Transform
     private Vector2 appliedReference;
     private bool referenceApplied = true;
 
-    public Vector2 anchorMin { get => anchorMinValue; set { var ap = anchoredPosition; anchorMinValue = value; anchoredPosition = ap; } }
-    public Vector2 anchorMax { get => anchorMaxValue; set { var ap = anchoredPosition; anchorMaxValue = value; anchoredPosition = ap; } }
-    public Vector2 pivot { get => pivotValue; set { var ap = anchoredPosition; pivotValue = value; anchoredPosition = ap; } }
+    public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue == value) return; var ap = anchoredPosition; anchorMinValue = value; anchoredPosition = ap; MarkChildrenForSync(); } }
+    public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue == value) return; var ap = anchoredPosition; anchorMaxValue = value; anchoredPosition = ap; MarkChildrenForSync(); } }
+    public Vector2 pivot { get => pivotValue; set { if (pivotValue == value) return; var ap = anchoredPosition; pivotValue = value; anchoredPosition = ap; MarkChildrenForSync(); } }
 
     public Vector2 anchoredPosition
     {
         get { Sync(); var lp = localPosition; return new Vector2(lp.X, lp.Y) - appliedReference; }
         set
         {
+            if (!Finite(value, nameof(anchoredPosition))) return;
             var r = AnchorReference();
             appliedReference = r; referenceApplied = true;
             var lp = localPosition;
@@ -43,7 +44,14 @@ public class RectTransform : Transform
         set { anchoredPosition = new Vector2(value.X, value.Y); var lp = localPosition; localPosition = new Vector3(lp.X, lp.Y, value.Z); }
     }
 
-    public Vector2 sizeDelta { get => sizeDeltaValue; set { var ap = anchoredPosition; sizeDeltaValue = value; hasChanged = true; anchoredPosition = ap; MarkChildrenForSync(); } }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set { if (sizeDeltaValue == value || !Finite(value, nameof(sizeDelta))) return; var ap = anchoredPosition; sizeDeltaValue = value; hasChanged = true; anchoredPosition = ap; MarkChildrenForSync(); } }
+
+    private bool Finite(Vector2 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y)) return true;
+        Debug.LogError($"RectTransform '{name}': {what} {v} is not a number; kept {(what == nameof(sizeDelta) ? sizeDeltaValue : anchoredPosition)}.");
+        return false;
+    }
 
     /// <summary>The lower left corner's offset from the lower left anchor.</summary>
     public Vector2 offsetMin

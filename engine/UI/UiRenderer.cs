@@ -89,7 +89,8 @@ internal static unsafe class UiRenderer
             }
             finally { handle.Free(); }
         }
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        // Tiny pictures (patterns, icons drawn large) stay crisp; larger ones are smoothed.
+        Raylib.SetTextureFilter(t, t.Width <= 16 && t.Height <= 16 ? TextureFilter.Point : TextureFilter.Bilinear);
         Textures[key] = new TexEntry { tex = t, version = version };
         return t.Id;
     }

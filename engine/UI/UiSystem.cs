@@ -17,6 +17,7 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     private EngineRuntime? runtime;
     private InputField? focusedField;
     private bool dirty = true;
+    private bool presentFailed;
 
     /// <summary>Whether something asked for a layout since the last pass.</summary>
     public bool LayoutPending => dirty;
@@ -198,7 +199,7 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
         }
         var input = rt.Input;
         var seen = new HashSet<int>();
-        if (input.MousePresent)
+        if (input.MousePresent && !input.EmulateTouchesWithMouse)
         {
             seen.Add(0);
             Process(0, input.MousePosition, input.GetKeyDown(KeyCode.Mouse0), input.GetKeyUp(KeyCode.Mouse0) || (!input.GetKey(KeyCode.Mouse0) && Pressed(0)), input.ScrollDelta, es);
@@ -413,6 +414,7 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
                 int before = list.Commands.Count;
                 try { g.Build(list); }
                 catch (Exception ex) { Debug.LogException(ex); }
+                if (focusedField is not null && focusedField && focusedField.isFocused && focusedField.textComponent == g) AddCaret(list, (TextLabel)g);
                 if (sel is not null && sel.targetGraphic == g)
                 {
                     var tint = sel.CurrentTint();
@@ -422,6 +424,24 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
         }
         list.Commands.RemoveAll(c => c.corners.Any(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y)));
         return list;
+    }
+
+    /// <summary>A blinking caret after the focused field's text.</summary>
+    private static void AddCaret(UiDrawList list, TextLabel label)
+    {
+        if ((int)(Time.unscaledTime * 2) % 2 == 1) return;
+        var runs = label.Runs();
+        var r = label.rectTransform.rect;
+        float h = label.fontSize * label.font.lineHeight;
+        float x, y;
+        if (runs.Count > 0) { var last = runs[^1]; x = last.x + last.width; y = last.y; h = last.height; }
+        else
+        {
+            int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
+            x = col switch { 0 => r.xMin, 1 => r.center.X, _ => r.xMax };
+            y = row switch { 0 => r.yMax - h, 1 => r.center.Y - h / 2, _ => r.yMin };
+        }
+        list.AddQuad(label.rectTransform, new Rect(x + 1, y + h * 0.1f, MathF.Max(1.5f, label.fontSize / 12f), h * 0.8f), (Texture2D?)null, new Rect(0, 0, 1, 1), label.color);
     }
 
     private static Rect? ClipRect(RectTransform clip, UiDrawList list)
@@ -448,7 +468,13 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     public void Present(PresentPass pass)
     {
         if (pass != PresentPass.Overlay) return;
-        var list = BuildDrawList();
-        UiRenderer.Draw(list);
+        try { UiRenderer.Draw(BuildDrawList()); }
+        catch (Exception ex) when (!presentFailed)
+        {
+            // Logged once: a broken interface must not stop the game from drawing the rest.
+            presentFailed = true;
+            Debug.LogException(ex);
+        }
+        catch (Exception) { }
     }
 }

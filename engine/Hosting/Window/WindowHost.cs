@@ -69,6 +69,7 @@ public sealed class WindowHost : EngineHost
         Runtime.Screen.width = windowWidth = Raylib.GetScreenWidth();
         Runtime.Screen.height = windowHeight = Raylib.GetScreenHeight();
         presenter = new RaylibPresenter(Runtime);
+        RaylibDevices.Attach(Runtime.Input);
         clock.Start();
         lastFrameAt = clock.Elapsed.TotalSeconds;
         return true;
@@ -103,6 +104,7 @@ public sealed class WindowHost : EngineHost
             SetFocus(focused);
         }
         input.Poll(Runtime.Input, Runtime.Screen.height);
+        RaylibDevices.Poll(Runtime.Input);
 
         drewThisFrame = false;
         try

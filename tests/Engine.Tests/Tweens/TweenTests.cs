@@ -158,6 +158,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void Settings_chain_keep_the_tweener_type_so_from_and_relative_follow()
+    {
+        using var t = Started();
+        float v = 5;
+        Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetDelay(0).From(); // from 1 to the current 5
+        t.Host.Step(0.25);
+        Assert.Equal(2f, v, 3);
+        float w = 10;
+        Tween.To(() => w, x => w = x, 3f, 1f).SetEase(Ease.Linear).SetRelative().SetLoops(1); // by +3
+        t.Host.RunFrames(5, 0.25);
+        Assert.Equal(13f, w, 3);
+        Assert.Equal(5f, v, 3);
+    }
+
+    [Fact]
     public void A_setter_that_throws_kills_its_tween_with_a_logged_error()
     {
         using var t = Started();

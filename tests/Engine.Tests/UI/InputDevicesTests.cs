@@ -60,3 +60,31 @@ public class InputDevicesTests
         Assert.Single(t.Host.Log, e => e.Message.Contains("'Nonexistent'"));
     }
 }
+
+public class TouchEmulationTests
+{
+    [Fact]
+    public void Mouse_emulates_one_finger_and_the_ui_sees_it_once()
+    {
+        using var t = new TestHost();
+        int clicks = 0;
+        t.Scene("s", _ => UiTestKit.Button(UiTestKit.Canvas().transform, "B", 0, 0, 100, 100).onClick.AddListener(() => clicks++));
+        t.Host.Start("s");
+        t.Host.Runtime.Input.EmulateTouchesWithMouse = true;
+        t.Host.MoveMouse(50, 50);
+        t.Host.Press(KeyCode.Mouse0);
+        t.Host.Step();
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        t.Host.MoveMouse(60, 50);
+        t.Host.Step();
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).phase);
+        Assert.Equal(new Vector2(10, 0), Input.GetTouch(0).deltaPosition);
+        t.Host.Release(KeyCode.Mouse0);
+        t.Host.Step();
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).phase);
+        t.Host.Step();
+        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(1, clicks);
+    }
+}

@@ -247,3 +247,50 @@ public class WidgetTests
         Assert.Equal(Color.red, p.color);
     }
 }
+
+public class MultiPointerTests
+{
+    [Fact]
+    public void Two_fingers_drag_two_sliders_at_once_and_a_scroll_bar_follows_its_handle()
+    {
+        using var t = new TestHost();
+        Slider? a = null, b = null; Scrollbar? bar = null;
+        t.Scene("s", _ =>
+        {
+            var c = UiTestKit.Canvas();
+            foreach (var (y, set) in new (float, Action<Slider>)[] { (100, s => a = s), (300, s => b = s) })
+            {
+                var rt = UiTestKit.Rect(c.transform, "Slider", 100, y, 400, 40);
+                rt.gameObject.AddComponent<Image>();
+                set(rt.gameObject.AddComponent<Slider>());
+            }
+            var brt = UiTestKit.Rect(c.transform, "Bar", 600, 100, 400, 40);
+            brt.gameObject.AddComponent<Image>();
+            var handle = UiGallery.Node("Handle", brt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            handle.gameObject.AddComponent<Image>();
+            bar = brt.gameObject.AddComponent<Scrollbar>();
+            bar.handleRect = handle; bar.size = 0.25f;
+        });
+        t.Host.Start("s");
+        t.Host.MoveMouse(-100, -100); // keep the mouse away
+        t.Host.Step();
+        var input = t.Host.Runtime.Input;
+        float H(float y) => 720 - y;
+        int f1 = input.TouchDown(new Vector2(100, H(120)));
+        int f2 = input.TouchDown(new Vector2(500, H(320)));
+        t.Host.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            input.TouchMove(f1, new Vector2(100 + 50 * i, H(120)));
+            input.TouchMove(f2, new Vector2(500 - 50 * i, H(320)));
+            t.Host.Step();
+        }
+        input.TouchUp(f1); input.TouchUp(f2);
+        t.Host.Step();
+        Assert.Equal(0.5f, a!.value, 3);
+        Assert.Equal(0.5f, b!.value, 3);
+        // The handle (0..100 of 400) is grabbed at its middle and moved 150 to the right: value 150 / 300.
+        UiTestKit.Drag(t.Host, new Vector2(650, 120), new Vector2(800, 120));
+        Assert.Equal(0.5f, bar!.value, 3);
+    }
+}

@@ -139,12 +139,18 @@ public abstract class Joint : Component
     /// <summary>Before the world step: springs and other forces the joint adds itself.</summary>
     internal virtual void PreStep(float dt) { }
 
-    internal void CheckBreak(PhysicsWorld w, float substepDt)
+    [NonSerialized] private Vector3 stepImpulse, stepAngularImpulse;
+
+    internal void ResetImpulses() { stepImpulse = stepAngularImpulse = Vector3.Zero; }
+
+    /// <summary>After each substep: constraint impulses of that substep, summed over the step (Jitter2 keeps only the last one).</summary>
+    internal void AccumulateImpulses()
     {
-        if (broken || constraints.Count == 0 || substepDt <= 0f) return;
+        if (constraints.Count == 0) return;
         var f = Vector3.Zero; var tq = Vector3.Zero;
         foreach (var c in constraints)
         {
+            if (!c.IsValid) continue;
             switch (c)
             {
                 case BallSocket bs: f += bs.Impulse.V(); break;
@@ -157,8 +163,17 @@ public abstract class Joint : Component
                 case ConeLimit cl: tq += new Vector3(cl.Impulse, 0, 0); break;
             }
         }
-        lastForce = f / substepDt;
-        lastTorque = tq / substepDt;
+        stepImpulse += f;
+        stepAngularImpulse += tq;
+    }
+
+    /// <summary>After the step: the mean constraint force over the step against the break limits.</summary>
+    internal void CheckBreak(PhysicsWorld w, float dt)
+    {
+        if (broken || constraints.Count == 0 || dt <= 0f) return;
+        var f = stepImpulse; var tq = stepAngularImpulse;
+        lastForce = f / dt;
+        lastTorque = tq / dt;
         if (lastForce.Length() <= breakForceValue && lastTorque.Length() <= breakTorqueValue) return;
         broken = true;
         Unbuild(w);

@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
 
     private void OnPostSubStep()
     {
+        for (int i = 0; i < joints.Count; i++) joints[i].AccumulateImpulses();
         foreach (var (a, info) in arbiters)
         {
             ref var cd = ref a.Handle.Data;

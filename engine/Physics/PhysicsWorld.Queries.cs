@@ -20,9 +20,12 @@ public sealed partial class PhysicsWorld
 
     internal bool QueriesHitTriggers = true;
 
+    private bool qTriangleSeen;
+
     private bool Accept(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || !shapeOwner.TryGetValue(s, out var c)) return false;
+        if (s is TriangleShape) qTriangleSeen = true;
         if (qSkipBody is not null && ReferenceEquals(s.RigidBody, qSkipBody)) return false;
         if ((qMask & (1 << c.gameObject.layer)) == 0) return false;
         if (c.isTrigger && !qTriggers) return false;
@@ -51,7 +54,15 @@ public sealed partial class PhysicsWorld
         rayPost ??= r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f ? qAll is null || CollectRay(r) : false;
         qAll = null;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!World.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
+        qTriangleSeen = false;
+        if (!World.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
+        {
+            // A ray exactly along the shared edge of two triangles misses both; try again a hair to the side.
+            if (!qTriangleSeen) return false;
+            var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+            var nudge = Mathf.Normalized(Vector3.Cross(dir, side)) * 1e-4f;
+            if (!World.DynamicTree.RayCast((origin + nudge).J(), dir.J(), max, rayPre, rayPost, out proxy, out normal, out lambda)) return false;
+        }
         hit = new RaycastHit { point = origin + dir * lambda, normal = normal.V(), distance = lambda, hitCollider = shapeOwner[(RigidBodyShape)proxy!] };
         return true;
     }

@@ -18,21 +18,21 @@ public sealed partial class PhysicsWorld
         SyncBodiesFromTransforms(dt);
         foreach (var rb in bodies)
             if (rb.wheels.Count > 0 && rb.pbody is not null) WheelCollider.StepBody(rb, dt, this);
-        foreach (var j in joints) j.PreStep(dt);
+        foreach (var j in joints) { j.ResetImpulses(); j.PreStep(dt); }
         ApplyForces(dt);
         BeginContactStep();
         World.Step(dt, false);
         WriteBodiesToTransforms(dt);
         DispatchContacts();
         DispatchTriggers();
-        CheckJointBreaks(dt / World.SubstepCount);
+        CheckJointBreaks(dt);
         LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    private void CheckJointBreaks(float substepDt)
+    private void CheckJointBreaks(float dt)
     {
         if (joints.Count == 0) return;
-        foreach (var j in joints.ToArray()) j.CheckBreak(this, substepDt);
+        foreach (var j in joints.ToArray()) j.CheckBreak(this, dt);
     }
 
     private void SyncBodiesFromTransforms(float dt)

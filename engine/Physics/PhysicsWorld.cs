@@ -261,6 +261,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             shapeOwner[s] = c;
             shapeById[s.ShapeId] = c;
             c.shapes.Add(s);
+            // Bounds of a new proxy are only computed by the next step; queries before it must see the shape.
+            World.DynamicTree.Update(s);
         }
         c.shapeValid = list.Count > 0;
         c.shapeDirty = false;
@@ -309,6 +311,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 ts.Translation = translation;
                 ts.Transformation = m;
+                World.DynamicTree.Update(ts);
             }
     }
 

@@ -145,8 +145,8 @@ public sealed partial class PhysicsWorld
         qCandidates.Clear();
         World.DynamicTree.Query(qCandidates, in bb);
         var result = new List<Collider>();
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var boxS = SupportPrimitives.CreateBox(halfExtents.J());
+        var sphere = box ? default : SupportPrimitives.CreateSphere(radius);
+        var boxS = box ? SupportPrimitives.CreateBox(halfExtents.J()) : default;
         foreach (var proxy in qCandidates)
         {
             if (!Accept(proxy)) continue;

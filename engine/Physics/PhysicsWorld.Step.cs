@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
                 rb.hasLastPose = true;
                 if (!jb.IsActive) jb.SetActivationState(true);
             }
+            rb.preStepPosition = jb.Position.V();
             if (rb.isKinematic)
             {
                 var rot = jb.Orientation.Q();
@@ -119,8 +120,19 @@ public sealed partial class PhysicsWorld
             }
             else if (jb.IsActive)
             {
-                var v = jb.Velocity.V();
-                var w = jb.AngularVelocity.V();
+                // Gravity still creeps along frozen axes through the substeps; hold those coordinates exactly.
+                if ((rb.constraints & RigidbodyConstraints.FreezePosition) != 0)
+                {
+                    var now = jb.Position.V();
+                    var keep = rb.preStepPosition;
+                    var c = rb.constraints;
+                    jb.Position = new Vector3(
+                        (c & RigidbodyConstraints.FreezePositionX) != 0 ? keep.X : now.X,
+                        (c & RigidbodyConstraints.FreezePositionY) != 0 ? keep.Y : now.Y,
+                        (c & RigidbodyConstraints.FreezePositionZ) != 0 ? keep.Z : now.Z).J();
+                }
+                var v = rb.MaskLinear(jb.Velocity.V());
+                var w = rb.MaskAngular(jb.AngularVelocity.V());
                 if (rb.drag > 0f) v *= 1f / (1f + rb.drag * dt);
                 if (rb.angularDrag > 0f) w *= 1f / (1f + rb.angularDrag * dt);
                 float wl = w.Length();
@@ -128,6 +140,7 @@ public sealed partial class PhysicsWorld
                 jb.Velocity = v.J();
                 jb.AngularVelocity = w.J();
             }
+            rb.wakeRequested = false;
             var q = jb.Orientation.Q();
             var p = jb.Position.V() - Vector3.Transform(rb.com, q);
             rb.prevPos = rb.currPos;

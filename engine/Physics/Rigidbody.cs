@@ -40,6 +40,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int depth;
     [NonSerialized] private Vector3 pendingVelocity, pendingAngular;
     [NonSerialized] internal Vector3 inertiaDiag = Vector3.One;
+    [NonSerialized] internal Vector3 preStepPosition;
 
     internal RigidBody? Body => pbody?.Body;
 
@@ -285,7 +286,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!CheckFinite(force, "AddForce") || Body is not { } b || kinematic) return;
-        b.SetActivationState(true);
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force: forceAcc += force; break;
@@ -314,7 +315,7 @@ public sealed class Rigidbody : Component
     private void AddTorque(Vector3 torque, ForceMode mode, float scale)
     {
         if (!CheckFinite(torque, "AddTorque") || Body is not { } b || kinematic) return;
-        b.SetActivationState(true);
+        WakeUp();
         torque *= scale;
         switch (mode)
         {
@@ -344,9 +345,12 @@ public sealed class Rigidbody : Component
 
     // ---- sleeping ----
 
-    public bool IsSleeping() => Body is { } b && !b.IsActive;
-    public void Sleep() { if (Body is { } b) b.SetActivationState(false); }
-    public void WakeUp() { if (Body is { } b) b.SetActivationState(true); }
+    [NonSerialized] internal bool wakeRequested;
+
+    /// <summary>True while the body sleeps (a wake-up asked for since the last step counts as awake).</summary>
+    public bool IsSleeping() => Body is { } b && !b.IsActive && !wakeRequested;
+    public void Sleep() { if (Body is { } b) { b.SetActivationState(false); wakeRequested = false; } }
+    public void WakeUp() { if (Body is { } b) { b.SetActivationState(true); wakeRequested = true; } }
 
     // ---- life cycle ----
 

@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
         float alpha = ts.fixedDeltaTime > 0f ? Math.Clamp((float)(ts.accumulator / ts.fixedDeltaTime), 0f, 1f) : 1f;
         foreach (var rb in bodies)
         {
-            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.pbody is null || rb.isKinematic && !rb.hasLastPose) continue;
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.pbody is null || !rb.hasLastPose) continue;
             var p = Vector3.Lerp(rb.prevPos, rb.currPos, alpha);
             var q = Quaternion.Slerp(rb.prevRot, rb.currRot, alpha);
             var t = rb.transform;

@@ -181,3 +181,15 @@ public class RigidbodyTests
         Assert.True(rb.position.Y < 9f);
     }
 }
+
+public class InterpolationStartTests
+{
+    [Fact]
+    public void Interpolated_body_keeps_its_place_before_its_first_physics_step()
+    {
+        Rigidbody rb = null!;
+        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(3, 10, 0)); rb.interpolation = RigidbodyInterpolation.Interpolate; });
+        h.Host.Step(0.01);   // a frame without a fixed step
+        Assert.Equal(new Vector3(3, 10, 0), rb.transform.position);
+    }
+}

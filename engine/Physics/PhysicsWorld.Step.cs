@@ -8,6 +8,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Total wall-clock cost of the last fixed step, in milliseconds (benchmarks read it).</summary>
     public double LastStepMilliseconds { get; private set; }
 
+    /// <summary>Parts of the last step: sync from transforms, wheel colliders, the Jitter2 step, write-back and callbacks (ms).</summary>
+    public (double sync, double wheels, double solver, double after) LastStepParts { get; private set; }
+
     public void FixedStep(float dt)
     {
         if (!(dt > 0f)) return;
@@ -16,17 +19,23 @@ public sealed partial class PhysicsWorld
         ResolveTopology();
         if (filterDirty) DropFilteredArbiters();
         SyncBodiesFromTransforms(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var rb in bodies)
             if (rb.wheels.Count > 0 && rb.pbody is not null) WheelCollider.StepBody(rb, dt, this);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var j in joints) { j.ResetImpulses(); j.PreStep(dt); }
         ApplyForces(dt);
         BeginContactStep();
         World.Step(dt, false);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBodiesToTransforms(dt);
         DispatchContacts();
         DispatchTriggers();
         CheckJointBreaks(dt);
-        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastStepMilliseconds = Ms(t0, t4);
+        LastStepParts = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
 
     private void CheckJointBreaks(float dt)

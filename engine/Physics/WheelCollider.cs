@@ -177,11 +177,13 @@ public sealed class WheelCollider : Collider
         var arr = sprungScratch is { } s && s.Length >= n * 2 ? s : sprungScratch = new float[Math.Max(8, n * 2)];
         var t = rb.transform;
         var com = rb.com;
+        var inv = Quaternion.Inverse(t.rotation);
+        var origin = t.position;
         double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
         for (int i = 0; i < n; i++)
         {
             var wt = wheels[i].transform;
-            var p = t.InverseTransformPoint(wt.TransformPoint(wheels[i].centerValue)) - com;
+            var p = Vector3.Transform(wt.TransformPoint(wheels[i].centerValue) - origin, inv) - com;
             arr[2 * i] = p.X; arr[2 * i + 1] = p.Z;
             sx += p.X; sz += p.Z; sxx += p.X * p.X; szz += p.Z * p.Z; sxz += p.X * p.Z;
         }
@@ -243,7 +245,7 @@ public sealed class WheelCollider : Collider
                      + springValue.damper * compressionSpeed;
         load = MathF.Max(0f, load);
 
-        var steered = Vector3.Transform(t.forward, Quaternion.CreateFromAxisAngle(up, steer * Mathf.Deg2Rad));
+        var steered = steer == 0f ? t.forward : Vector3.Transform(t.forward, Quaternion.CreateFromAxisAngle(up, steer * Mathf.Deg2Rad));
         var fwd = Mathf.Normalized(steered - n * Vector3.Dot(steered, n));
         if (fwd == Vector3.Zero) fwd = t.forward;
         var side = Vector3.Cross(n, fwd);
@@ -251,16 +253,19 @@ public sealed class WheelCollider : Collider
         float vLat = Vector3.Dot(vPoint, side);
         float den = MathF.Max(MathF.Abs(vLong), MinSlipSpeed);
 
-        // Spin and longitudinal force: semi-implicit sub-steps, so stiff tyres stay stable at any step count.
-        int steps = MathF.Abs(vLong) < subThreshold ? subBelow : subAbove;
-        float h = dt / steps;
+        // Spin and longitudinal force: semi-implicit sub-steps, so stiff tyres stay stable at any step count. The
+        // configured count is an upper bound; fewer are taken when the tyre's own time constant allows it.
         var fc = forwardValue;
         float peakSlope = fc.extremumSlip > 0f ? fc.extremumValue * fc.stiffness / fc.extremumSlip * load : 0f;
+        int maxSteps = MathF.Abs(vLong) < subThreshold ? subBelow : subAbove;
+        float rate = (peakSlope * r * r / den + dampingRate) / inertia;
+        int steps = Math.Clamp((int)MathF.Ceiling(dt * rate * 0.5f), 1, maxSteps);
+        float h = dt / steps;
         float fxSum = 0f, slip = 0f;
         for (int i = 0; i < steps; i++)
         {
             slip = (omega * r - vLong) / den;
-            float fx = MathF.Sign(slip) * fc.Evaluate(slip) * load;
+            float fx = MathF.CopySign(fc.Evaluate(slip), slip) * load;
             float k = MathF.Abs(slip) < fc.extremumSlip ? peakSlope : 0f;
             float net = motor - fx * r - dampingRate * omega;
             omega += h * net / (inertia + h * (k * r * r / den + dampingRate));
@@ -271,10 +276,10 @@ public sealed class WheelCollider : Collider
         float fxAvg = fxSum / steps;
 
         float latSlip = vLat / den;
-        float fy = -MathF.Sign(latSlip) * sidewaysValue.Evaluate(latSlip) * load;
+        float fy = -MathF.CopySign(sidewaysValue.Evaluate(latSlip), latSlip) * load;
         // Within one step the tyre may stop the sideways slide of its share of the body, not reverse it.
         float cap = MathF.Max(sprung, 1e-3f) * MathF.Abs(vLat) / dt;
-        if (MathF.Abs(fy) > cap) fy = MathF.Sign(fy) * cap;
+        if (MathF.Abs(fy) > cap) fy = MathF.CopySign(cap, fy);
 
         force = up * load + fwd * fxAvg + side * fy;
         forcePoint = p + up * forceAppPoint;
@@ -291,7 +296,7 @@ public sealed class WheelCollider : Collider
         if (brake <= 0f) return;
         float dw = brake * h / inertia;
         if (MathF.Abs(omega) <= dw) omega = 0f;
-        else omega -= MathF.Sign(omega) * dw;
+        else omega -= MathF.CopySign(dw, omega);
     }
 
     private static float WrapAngle(float a)

@@ -99,6 +99,13 @@ public sealed class WheelCollider : Collider
 
     internal override Bounds ComputeWorldBounds() => new(transform.TransformPoint(centerValue), new Vector3(2 * radiusValue));
 
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        grounded = false;
+        hit = default;
+    }
+
     private void WakeBody()
     {
         if (ownerRigidbody?.Body is { IsActive: false } b) b.SetActivationState(true);

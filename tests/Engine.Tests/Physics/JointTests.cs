@@ -109,3 +109,40 @@ public class JointTests
         Assert.Equal(a.position.Z, b.position.Z, 1);
     }
 }
+
+public class JointSetupTests
+{
+    [Fact]
+    public void Trailer_coupling_holds_the_trailer_and_pulls_in_as_its_limit_shrinks()
+    {
+        Rigidbody car = null!, trailer = null!; ConfigurableJoint joint = null!;
+        using var h = PhysicsKit.Host(scene =>
+        {
+            car = PhysicsKit.Box(new Vector3(0, 3, 0), 1000f, 1f, "Car");
+            car.isKinematic = true;
+            trailer = PhysicsKit.Box(new Vector3(0, 3, -3f), 300f, 1f, "Trailer");
+            joint = trailer.gameObject.AddComponent<ConfigurableJoint>();
+            joint.connectedBody = car;
+            joint.autoConfigureConnectedAnchor = false;
+            joint.anchor = new Vector3(0, 0, 0.5f);
+            joint.connectedAnchor = new Vector3(0, 0, -0.5f);
+            joint.xMotion = ConfigurableJointMotion.Locked;
+            joint.yMotion = ConfigurableJointMotion.Limited;
+            joint.zMotion = ConfigurableJointMotion.Locked;
+            joint.angularXMotion = joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Limited;
+            joint.highAngularXLimit = new SoftJointLimit { limit = 100f };
+            joint.lowAngularXLimit = new SoftJointLimit { limit = -100f };
+            joint.angularYLimit = new SoftJointLimit { limit = 20f };
+            joint.angularZLimit = new SoftJointLimit { limit = 13f };
+            joint.linearLimit = new SoftJointLimit { limit = 2f };
+            joint.breakForce = 5_000_000f;
+        });
+        h.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.DoesNotContain(h.Host.Log, e => e.IsError);
+        float gap() => Vector3.Distance(trailer.transform.TransformPoint(new Vector3(0, 0, 0.5f)), car.transform.TransformPoint(new Vector3(0, 0, -0.5f)));
+        Assert.True(gap() < 2.1f, $"gap {gap()}");
+        for (int i = 0; i < 120; i++) { joint.linearLimit = new SoftJointLimit { limit = joint.linearLimit.limit * 0.95f }; h.Host.Step(); }
+        Assert.True(gap() < 0.1f, $"gap {gap()}");
+        Assert.NotNull(trailer.GetComponent<ConfigurableJoint>());
+    }
+}

@@ -193,3 +193,40 @@ public class InterpolationStartTests
         Assert.Equal(new Vector3(3, 10, 0), rb.transform.position);
     }
 }
+
+public class PhysicsLifetimeTests
+{
+    [Fact]
+    public void Unloading_a_scene_removes_its_bodies_and_colliders()
+    {
+        using var h = new TestHost()
+            .Scene("A", _ => { PhysicsKit.Ground(); PhysicsKit.Box(new Vector3(0, 2, 0)); })
+            .Scene("B", _ => { });
+        h.Host.Start("A");
+        h.Host.RunFrames(5);
+        var world = h.Host.Runtime.GetSystem<PhysicsWorld>();
+        Assert.Single(world.bodies);
+        Engine.Scenes.SceneManager.LoadScene("B");
+        h.Host.RunFrames(3);
+        Assert.Empty(world.bodies);
+        Assert.Empty(world.colliders);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
+    public void Bouncy_material_bounces()
+    {
+        Rigidbody ball = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            PhysicsKit.Ground();
+            var b = new GameObject("Ball");
+            b.transform.position = new Vector3(0, 3, 0);
+            b.AddComponent<SphereCollider>().sharedMaterial = new PhysicMaterial { bounciness = 0.9f };
+            ball = b.AddComponent<Rigidbody>();
+        });
+        float maxUp = 0f;
+        for (int i = 0; i < 120; i++) { h.Host.Step(); maxUp = MathF.Max(maxUp, ball.velocity.Y); }
+        Assert.True(maxUp > 3f, $"rebound {maxUp}");
+    }
+}

@@ -100,3 +100,60 @@ public class WheelColliderTests
         Assert.Equal(1f, 1f - PhysicsKit.SuspensionPosition(wheels[0]), 3);
     }
 }
+
+public class WheelColliderHandlingTests
+{
+    [Fact]
+    public void Car_turning_at_ten_metres_per_second_stays_on_its_wheels()
+    {
+        Rigidbody body = null!; WheelCollider[] wheels = null!;
+        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(2000f); (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.55f, 0)); });
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        body.velocity = new Vector3(0, 0, 10f);
+        float steer = 0.3f * Mathf.Rad2Deg;
+        for (int i = 0; i < 180; i++)
+        {
+            wheels[0].steerAngle = wheels[1].steerAngle = steer;
+            foreach (var w in wheels) w.motorTorque = 120f;
+            h.Host.Step();
+        }
+        Assert.True(body.transform.up.Y > 0.9f, $"up {body.transform.up}");
+        Assert.True(body.angularVelocity.Y > 0.5f, "turning right (positive yaw)");
+        Assert.All(wheels, w => Assert.True(w.isGrounded));
+    }
+
+    [Fact]
+    public void Disabled_wheel_reports_no_ground_and_the_others_carry_the_body()
+    {
+        Rigidbody body = null!; WheelCollider[] wheels = null!;
+        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.55f, 0)); });
+        h.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.True(wheels[0].isGrounded);
+        wheels[0].enabled = false;
+        h.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.False(wheels[0].isGrounded);
+        Assert.False(wheels[0].GetGroundHit(out _));
+        Assert.Equal(body.mass, wheels[1].sprungMass + wheels[2].sprungMass + wheels[3].sprungMass, 1f);
+        Assert.True(body.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void Same_scene_twice_gives_the_same_motion()
+    {
+        Vector3 Run()
+        {
+            Rigidbody body = null!; WheelCollider[] wheels = null!;
+            using var h = PhysicsKit.Host(_ =>
+            {
+                PhysicsKit.Ground();
+                (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.6f, 0));
+                for (int i = 0; i < 5; i++) PhysicsKit.Box(new Vector3(3, 0.5f + i, 10));
+            });
+            foreach (var w in wheels) w.motorTorque = 200f;
+            wheels[0].steerAngle = wheels[1].steerAngle = 10f;
+            h.Host.RunFor(TimeSpan.FromSeconds(3));
+            return body.position;
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     private sealed class PairState
     {
         public Collider A = null!, B = null!;   // A on the arbiter's Body1 side
-        public bool Touched, IsNew;
+        public bool Touched, IsNew, Listen;
         public Vector3 RelVelocity;             // B's body minus A's body (other minus this, seen from A)
         public Vector3 ImpulseOnB;
         public readonly List<(Vector3 point, Vector3 normal, float separation)> Points = new(4);
@@ -282,7 +282,9 @@ public sealed partial class PhysicsWorld
                 p.Touched = true;
                 p.Points.Clear();
                 p.ImpulseOnB = Vector3.Zero;
+                p.Listen = HasListeners(p.A, false) || HasListeners(p.B, false);
             }
+            if (!p.Listen) continue;
             var flip = !ReferenceEquals(p.A, c1);
             p.ImpulseOnB += flip ? -info.Impulse : info.Impulse;
             AddPoints(a, ref cd, p, flip);
@@ -318,7 +320,7 @@ public sealed partial class PhysicsWorld
             int phase = p.IsNew ? 0 : 1;
             if (phase == 1 && !AnyActive(p.A, p.B)) continue;
             p.IsNew = false;
-            Report(p, phase);
+            if (p.Listen) Report(p, phase);
         }
         foreach (var k in scratchKeys)
         {

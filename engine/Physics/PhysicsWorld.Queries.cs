@@ -24,13 +24,19 @@ public sealed partial class PhysicsWorld
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !shapeOwner.TryGetValue(s, out var c)) return false;
+        if (proxy is not RigidBodyShape s) return false;
+        var body = s.RigidBody;
+        if (qSkipBody is not null && ReferenceEquals(body, qSkipBody)) return false;
+        // A static body carries exactly one collider: no look-up needed for level geometry.
+        var c = (body?.Tag as PhysicsBody)?.StaticCollider;
+        if (c is null && !shapeOwner.TryGetValue(s, out c)) return false;
         if (s is TriangleShape) qTriangleSeen = true;
-        if (qSkipBody is not null && ReferenceEquals(s.RigidBody, qSkipBody)) return false;
         if ((qMask & (1 << c.gameObject.layer)) == 0) return false;
         if (c.isTrigger && !qTriggers) return false;
         return true;
     }
+
+    private Collider OwnerOf(RigidBodyShape s) => (s.RigidBody?.Tag as PhysicsBody)?.StaticCollider ?? shapeOwner[s];
 
     private void SetQuery(int mask, QueryTriggerInteraction qti, Jitter2.Dynamics.RigidBody? skip = null)
     {
@@ -63,13 +69,13 @@ public sealed partial class PhysicsWorld
             var nudge = Mathf.Normalized(Vector3.Cross(dir, side)) * 1e-4f;
             if (!World.DynamicTree.RayCast((origin + nudge).J(), dir.J(), max, rayPre, rayPost, out proxy, out normal, out lambda)) return false;
         }
-        hit = new RaycastHit { point = origin + dir * lambda, normal = normal.V(), distance = lambda, hitCollider = shapeOwner[(RigidBodyShape)proxy!] };
+        hit = new RaycastHit { point = origin + dir * lambda, normal = normal.V(), distance = lambda, hitCollider = OwnerOf((RigidBodyShape)proxy!) };
         return true;
     }
 
     private bool CollectRay(DynamicTree.RayCastResult r)
     {
-        var c = shapeOwner[(RigidBodyShape)r.Entity!];
+        var c = OwnerOf((RigidBodyShape)r.Entity!);
         var h = new RaycastHit { point = qOrigin + qDir * r.Lambda, normal = r.Normal.V(), distance = r.Lambda, hitCollider = c };
         for (int i = 0; i < qAll!.Count; i++)
             if (ReferenceEquals(qAll[i].hitCollider, c))
@@ -120,7 +126,7 @@ public sealed partial class PhysicsWorld
         }
         else ok = World.DynamicTree.SweepCastSphere(radius, in pos, in d, max, sweepPre, sweepPost, out proxy, out pA, out pB, out n, out lambda);
         if (!ok || proxy is not RigidBodyShape s) return false;
-        hit = new RaycastHit { point = pB.V(), normal = -Mathf.Normalized(n.V()), distance = lambda, hitCollider = shapeOwner[s] };
+        hit = new RaycastHit { point = pB.V(), normal = -Mathf.Normalized(n.V()), distance = lambda, hitCollider = OwnerOf(s) };
         return true;
     }
 

@@ -280,7 +280,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var s in inner)
         {
             var translation = relPos + Vector3.Transform(offset, relRot) - com;
-            into.Add(new TransformedShape(s, translation.J(), PhysicsConvert.Rotation(relRot)));
+            // Unwrapped primitives keep their exact ray and collision tests (a transformed shape goes through the
+            // general support-map path, several times slower for rays).
+            if (translation.LengthSquared() < 1e-12f && MathF.Abs(relRot.W) > 1f - 1e-7f) into.Add(s);
+            else into.Add(new TransformedShape(s, translation.J(), PhysicsConvert.Rotation(relRot)));
         }
         return true;
     }
@@ -307,7 +310,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var translation = (relPos + Vector3.Transform(c.builtOffset, relRot) - owner.com).J();
         var m = PhysicsConvert.Rotation(relRot);
         foreach (var s in c.shapes)
-            if (s is TransformedShape ts)
+            if (s is not TransformedShape && s is not TriangleShape) { c.shapeDirty = true; topologyDirty = true; }
+            else if (s is TransformedShape ts)
             {
                 ts.Translation = translation;
                 ts.Transformation = m;
@@ -412,10 +416,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var rot = jb.Orientation.Q();
             jb.Position = (jb.Position.V() + Vector3.Transform(delta, rot)).J();
             rb.com = newCom;
-            foreach (var c in pb.Colliders)
+            foreach (var c in pb.Colliders.ToArray())
             {
-                if (c.IsTriangleMesh && rb.isKinematic) { c.shapeDirty = true; topologyDirty = true; continue; }
-                UpdateTranslations(c, rb, c.builtRelPos, c.builtRelRot);
+                bool wrapped = c.shapes.TrueForAll(static x => x is TransformedShape);
+                if (c.IsTriangleMesh && rb.isKinematic || !wrapped) BuildShapes(c, rb);
+                else UpdateTranslations(c, rb, c.builtRelPos, c.builtRelRot);
             }
         }
         var inertia = JSymmetricMatrix.Zero;
@@ -447,5 +452,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f), mass, false);
         }
         if (rb.isKinematic) jb.MotionType = MotionType.Kinematic;
+        rb.massDirty = false;
     }
 }

@@ -6,6 +6,8 @@ namespace Engine;
 /// <summary>Holds this body fixed to the connected body (or the world) in their current relative pose.</summary>
 public sealed class FixedJoint : Joint
 {
+    internal override bool LiveAnchors => true;
+
     internal override void CreateConstraints(PhysicsWorld w, RigidBody b1, RigidBody b2, Vector3 worldAnchor, Vector3 worldConnectedAnchor, Vector3 worldAxis)
     {
         Add<BallSocket>(w, b1, b2).Initialize(worldAnchor.J());

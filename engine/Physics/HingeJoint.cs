@@ -23,6 +23,8 @@ public sealed class HingeJoint : Joint
     [NonSerialized] private AngularMotor? motorConstraint;
     [NonSerialized] private Quaternion restRelative = Quaternion.Identity;
     [NonSerialized] private Vector3 axisInBody1 = Vector3.UnitX;
+    [NonSerialized] private Jitter2.Dynamics.RigidBody? restBody1, restBody2;
+    [NonSerialized] private float buildOffset;  // angle (rad) from the first pose to the pose when the constraints were last made
 
     public bool useLimits { get => limitsOn; set { if (limitsOn == value) return; limitsOn = value; ApplyLimits(); } }
     public JointLimits limits { get => limitsValue; set { limitsValue = value; ApplyLimits(); } }
@@ -59,14 +61,27 @@ public sealed class HingeJoint : Joint
         return a;
     }
 
+    internal override bool LiveAnchors => true;
+
     internal override void CreateConstraints(PhysicsWorld w, RigidBody b1, RigidBody b2, Vector3 worldAnchor, Vector3 worldConnectedAnchor, Vector3 worldAxis)
     {
         Add<BallSocket>(w, b1, b2).Initialize(worldAnchor.J());
         hinge = Add<HingeAngle>(w, b1, b2);
         hinge.Initialize(worldAxis.J(), AngularLimit.Full);
         hinge.LimitSoftness = LimitSoftness;
-        restRelative = Quaternion.Inverse(b1.Orientation.Q()) * b2.Orientation.Q();
-        axisInBody1 = Vector3.Transform(worldAxis, Quaternion.Inverse(b1.Orientation.Q()));
+        // Rebuilt between the same bodies (a changed motor or axis), the angle keeps counting from the first pose.
+        if (ReferenceEquals(restBody1, b1) && ReferenceEquals(restBody2, b2))
+        {
+            axisInBody1 = Vector3.Transform(worldAxis, Quaternion.Inverse(b1.Orientation.Q()));
+            buildOffset = CurrentAngle();
+        }
+        else
+        {
+            restRelative = Quaternion.Inverse(b1.Orientation.Q()) * b2.Orientation.Q();
+            axisInBody1 = Vector3.Transform(worldAxis, Quaternion.Inverse(b1.Orientation.Q()));
+            restBody1 = b1; restBody2 = b2;
+            buildOffset = 0f;
+        }
         ApplyLimits();
         motorConstraint = null;
         if (motorOn)
@@ -80,7 +95,8 @@ public sealed class HingeJoint : Joint
     private void ApplyLimits()
     {
         if (hinge is null || !hinge.IsValid) return;
-        float lo = Math.Clamp(limitsValue.min, -180f, 180f), hi = Math.Clamp(limitsValue.max, -180f, 180f);
+        float off = buildOffset * Mathf.Rad2Deg;
+        float lo = Math.Clamp(limitsValue.min - off, -180f, 180f), hi = Math.Clamp(limitsValue.max - off, -180f, 180f);
         hinge.Limit = limitsOn && lo <= hi ? AngularLimit.FromDegree(lo, hi) : AngularLimit.Full;
         body2?.SetActivationState(true);
     }

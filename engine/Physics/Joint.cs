@@ -35,9 +35,46 @@ public abstract class Joint : Component
         set { connected = value; Changed(); }
     }
 
-    public Vector3 anchor { get => anchorValue; set { anchorValue = value; Changed(); } }
+    /// <summary>Anchor in this body's local space. Hinge and fixed joints follow a change at once (no rebuild).</summary>
+    public Vector3 anchor { get => anchorValue; set { anchorValue = value; if (!UpdateAnchorsLive()) Changed(); } }
 
-    public Vector3 connectedAnchor { get => connectedAnchorValue; set { connectedAnchorValue = value; Changed(); } }
+    /// <summary>Anchor in the connected body's local space (world space without a connected body).</summary>
+    public Vector3 connectedAnchor { get => connectedAnchorValue; set { connectedAnchorValue = value; if (!UpdateAnchorsLive()) Changed(); } }
+
+    /// <summary>True for joints whose anchors are one ball socket that can move while the joint runs.</summary>
+    internal virtual bool LiveAnchors => false;
+
+    private BallSocket? Socket
+    {
+        get
+        {
+            foreach (var c in constraints) if (c is BallSocket bs && bs.IsValid) return bs;
+            return null;
+        }
+    }
+
+    /// <summary>World positions of the two anchors as the joint is configured now.</summary>
+    private (Vector3 own, Vector3 other) WorldAnchors()
+    {
+        var worldAnchor = transform.TransformPoint(anchorValue);
+        if (autoConfigure)
+        {
+            connectedAnchorValue = connected is not null ? connected.transform.InverseTransformPoint(worldAnchor) : worldAnchor;
+            return (worldAnchor, worldAnchor);
+        }
+        var worldConnected = connected is not null ? connected.transform.TransformPoint(connectedAnchorValue) : connectedAnchorValue;
+        return (worldAnchor, worldConnected);
+    }
+
+    private bool UpdateAnchorsLive()
+    {
+        if (!LiveAnchors || dirty || body2 is null || Socket is not { } bs) return false;
+        var (own, other) = WorldAnchors();
+        bs.Anchor2 = own.J();
+        bs.Anchor1 = other.J();
+        body2.SetActivationState(true);
+        return true;
+    }
 
     public Vector3 axis { get => axisValue; set { axisValue = value; Changed(); } }
 
@@ -89,10 +126,7 @@ public abstract class Joint : Component
         var b1 = connected?.pbody?.Body ?? w.World.NullBody;
         if (ReferenceEquals(b1, b2)) { Debug.LogError($"Joint on '{name}' connects a body to itself; ignored."); return; }
         var t = transform;
-        var worldAnchor = t.TransformPoint(anchorValue);
-        if (autoConfigure)
-            connectedAnchorValue = connected is not null ? connected.transform.InverseTransformPoint(worldAnchor) : worldAnchor;
-        var worldConnected = connected is not null ? connected.transform.TransformPoint(connectedAnchorValue) : connectedAnchorValue;
+        var (worldAnchor, worldConnected) = WorldAnchors();
         var worldAxis = Mathf.Normalized(t.TransformDirection(axisValue));
         if (worldAxis == Vector3.Zero) worldAxis = t.right;
         body1 = b1;
@@ -100,6 +134,8 @@ public abstract class Joint : Component
         try
         {
             CreateConstraints(w, b1, b2, worldAnchor, worldConnected, worldAxis);
+            // A connected anchor apart from this one: the socket pulls them together, as configured.
+            if (LiveAnchors && Socket is { } bs && Vector3.DistanceSquared(worldAnchor, worldConnected) > 1e-10f) bs.Anchor1 = worldConnected.J();
         }
         catch (ArgumentException ex)
         {

@@ -146,3 +146,32 @@ public class JointSetupTests
         Assert.NotNull(trailer.GetComponent<ConfigurableJoint>());
     }
 }
+
+public class JointAnchorTests
+{
+    [Fact]
+    public void Moving_a_hinge_anchor_while_it_runs_keeps_its_angle_reference()
+    {
+        Rigidbody door = null!; HingeJoint hinge = null!;
+        using var h = PhysicsKit.Host(scene =>
+        {
+            door = PhysicsKit.Box(new Vector3(0, 3, 0), 1f, 0.5f, "Door");
+            door.useGravity = false;
+            hinge = door.gameObject.AddComponent<HingeJoint>();
+            hinge.axis = Vector3.UnitY;
+            hinge.anchor = new Vector3(0.25f, 0, 0);
+            hinge.autoConfigureConnectedAnchor = false;
+            hinge.connectedAnchor = new Vector3(0.25f, 3, 0);
+        });
+        h.Host.RunFrames(5);
+        door.angularVelocity = new Vector3(0, 1f, 0);
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        float before = hinge.angle;
+        Assert.True(MathF.Abs(before) > 10f, $"turned {before}");
+        // The world end of the hinge moves 0.1 m up: the door follows, the angle reference stays.
+        hinge.connectedAnchor = new Vector3(0.25f, 3.1f, 0);
+        h.Host.RunFrames(30);
+        Assert.Equal(3.1f, door.position.Y, 2);
+        Assert.True(MathF.Abs(hinge.angle) >= MathF.Abs(before) - 1f, $"angle {hinge.angle} after {before}");
+    }
+}

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
     private void SetQuery(int mask, QueryTriggerInteraction qti, Jitter2.Dynamics.RigidBody? skip = null)
     {
         SyncForQuery();
+        if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld), "The physics world has shut down.");
         qMask = mask;
         qTriggers = qti == QueryTriggerInteraction.Collide || qti == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers;
         qSkipBody = skip;

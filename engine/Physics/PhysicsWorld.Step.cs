@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
 
     public void FixedStep(float dt)
     {
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) || disposed) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         lastDt = dt;
         ResolveTopology();

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly HashSet<long> ignoredPairs = new();
     private readonly Dictionary<long, int> ignoredBodyPairs = new();
     private float lastDt = 0.02f;
+    private bool disposed;
 
     public PhysicsWorld()
     {
@@ -57,6 +58,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Shutdown()
     {
         GameObject.LayerChanged -= OnLayerChanged;
+        // The world's memory is unmanaged: nothing may reach its bodies once it is gone.
+        foreach (var rb in bodies) rb.pbody = null;
+        foreach (var c in colliders) { c.body = null; c.shapes.Clear(); }
+        foreach (var j in joints) { j.constraints.Clear(); j.body1 = j.body2 = null; }
+        bodies.Clear();
+        colliders.Clear();
+        joints.Clear();
+        arbiters.Clear();
+        disposed = true;
         World.Dispose();
     }
 
@@ -84,7 +94,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Register(Collider c)
     {
-        if (colliders.Contains(c)) return;
+        if (disposed || colliders.Contains(c)) return;
         colliders.Add(c);
         c.world = this;
         c.shapeDirty = true;
@@ -104,7 +114,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Register(Rigidbody rb)
     {
-        if (rb.pbody is not null) return;
+        if (disposed || rb.pbody is not null) return;
         var jb = World.CreateRigidBody();
         var pb = new PhysicsBody(jb, rb, null);
         rb.pbody = pb;
@@ -151,6 +161,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Register(Joint j)
     {
+        if (disposed) return;
         if (!joints.Contains(j)) joints.Add(j);
         j.dirty = true;
         topologyDirty = true;
@@ -327,7 +338,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Brings colliders and bodies up to date before a query made between steps.</summary>
     internal void SyncForQuery()
     {
-        if (topologyDirty) ResolveTopology();
+        if (topologyDirty && !disposed) ResolveTopology();
     }
 
     private void ResolveTopology()

@@ -225,7 +225,7 @@ public sealed class WheelCollider : Collider
         float d = suspensionDistanceValue, r = radiusValue;
         float inertia = MathF.Max(1e-4f, 0.5f * massValue * r * r);
         force = Vector3.Zero;
-        bool hitSomething = w.Raycast(origin, -up, out var rh, d + r, w.LayerCollisionMask(gameObject.layer) & Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb.Body);
+        bool hitSomething = w.Raycast(origin, -up, out var rh, d + r, w.LayerCollisionMask(gameObject.layer), QueryTriggerInteraction.Ignore, rb.Body);
         if (!hitSomething || !enabled)
         {
             grounded = false;

@@ -16,8 +16,10 @@ public sealed partial class Collision
 
     public Collider? collider => otherCollider;
     public Rigidbody? rigidbody => otherCollider?.attachedRigidbody;
-    public GameObject? gameObject => otherCollider is { } c ? (c.attachedRigidbody is { } rb ? rb.gameObject : c.gameObject) : null;
-    public Transform? transform => gameObject?.transform;
+    /// <summary>The object of the collider that was hit.</summary>
+    public GameObject? gameObject => otherCollider?.gameObject;
+    /// <summary>The transform of the body that was hit (its rigid body's, or the collider's when static).</summary>
+    public Transform? transform => otherCollider is { } c ? (c.attachedRigidbody is { } rb ? rb.transform : c.transform) : null;
     /// <summary>Other body's velocity minus this body's velocity at the first contact point.</summary>
     public Vector3 relativeVelocity => relVelocity;
     /// <summary>Total impulse applied to the receiving body for this pair during the step (N·s).</summary>

@@ -202,7 +202,7 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the body's object; setting it teleports the body.</summary>
     public Vector3 position
     {
-        get => transform.position;
+        get => Body is { } b && hasLastPose ? b.Position.V() - Vector3.Transform(com, b.Orientation.Q()) : transform.position;
         set
         {
             if (!PhysicsConvert.IsFinite(value)) { Debug.LogError($"Rigidbody '{name}': position {value} refused."); return; }
@@ -212,7 +212,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion rotation
     {
-        get => transform.rotation;
+        get => Body is { } b && hasLastPose ? b.Orientation.Q() : transform.rotation;
         set
         {
             if (!PhysicsConvert.IsFinite(value)) { Debug.LogError($"Rigidbody '{name}': rotation {value} refused."); return; }

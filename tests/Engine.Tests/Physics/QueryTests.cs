@@ -107,6 +107,26 @@ public class QueryTests
     }
 
     [Fact]
+    public void Collider_bounds_are_in_world_space()
+    {
+        BoxCollider box = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            var go = new GameObject("Crate");
+            go.transform.position = new Vector3(10, 2, 0);
+            go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+            box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(2, 1, 2);
+        });
+        var b = box.bounds;
+        Assert.Equal(10f, b.center.X, 2);
+        Assert.Equal(2f, b.center.Y, 2);
+        Assert.Equal(2f * MathF.Sqrt(2f), b.size.X, 1);
+        Assert.Equal(1f, b.size.Y, 1);
+        Assert.Null(box.attachedRigidbody);
+    }
+
+    [Fact]
     public void Gravity_can_be_changed()
     {
         Rigidbody rb = null!;

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
         public Vector3 Impulse;          // on Body2, summed over the step's substeps
         public Vector3 EnterRelVelocity; // velocity of Body2 minus Body1 at the first contact, before the solver ran
         public bool HasEnterVelocity;
+        public bool Fresh;               // begun during the current step
     }
 
     private sealed class PairState
@@ -55,10 +56,11 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter a)
     {
-        if (arbiters.ContainsKey(a)) return;
-        var info = new ArbiterInfo();
+        // Raised once per body of the pair; Jitter2 may also hand out a recycled arbiter, so always start afresh.
+        if (arbiters.TryGetValue(a, out var known) && known.Fresh) return;
+        var info = new ArbiterInfo { Fresh = true };
         ref var cd = ref a.Handle.Data;
-        if ((cd.UsageMask & ContactData.MaskContact0) != 0 || cd.UsageMask != 0)
+        if (cd.UsageMask != 0)
         {
             var c = FirstContact(ref cd);
             var b1 = a.Body1; var b2 = a.Body2;
@@ -107,7 +109,7 @@ public sealed partial class PhysicsWorld
 
     private void BeginContactStep()
     {
-        foreach (var info in arbiters.Values) info.Impulse = Vector3.Zero;
+        foreach (var info in arbiters.Values) { info.Impulse = Vector3.Zero; info.Fresh = false; }
         triggerHits.Clear();
     }
 
@@ -224,7 +226,7 @@ public sealed partial class PhysicsWorld
     {
         scratchKeys.Clear();
         foreach (var (k, p) in pairs)
-            if (p.A == c || p.B == c || ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c)) scratchKeys.Add(k);
+            if (ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c)) scratchKeys.Add(k);
         foreach (var k in scratchKeys)
         {
             var p = pairs[k];

@@ -175,3 +175,48 @@ public class JointAnchorTests
         Assert.True(MathF.Abs(hinge.angle) >= MathF.Abs(before) - 1f, $"angle {hinge.angle} after {before}");
     }
 }
+
+public class JointOptionTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enable_collision_decides_whether_jointed_bodies_push_each_other(bool collide)
+    {
+        Rigidbody a = null!, b = null!;
+        using var h = PhysicsKit.Host(scene =>
+        {
+            a = PhysicsKit.Box(new Vector3(0, 3, 0), name: "A");
+            a.isKinematic = true;
+            b = PhysicsKit.Box(new Vector3(0, 3.6f, 0), name: "B");
+            b.useGravity = false;
+            var j = b.gameObject.AddComponent<ConfigurableJoint>();
+            j.connectedBody = a;
+            j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Free;
+            j.angularXMotion = j.angularYMotion = j.angularZMotion = ConfigurableJointMotion.Free;
+            j.enableCollision = collide;
+        });
+        h.Host.RunFrames(30);
+        if (collide) Assert.True(b.position.Y > 3.9f, $"pushed out to {b.position.Y}");
+        else Assert.Equal(3.6f, b.position.Y, 2);
+    }
+
+    [Fact]
+    public void Fixed_joint_breaks_on_torque_above_its_break_torque()
+    {
+        Rigidbody b = null!; PhysicsRecorder rec = null!; FixedJoint j = null!;
+        using var h = PhysicsKit.Host(scene =>
+        {
+            b = PhysicsKit.Box(new Vector3(0, 3, 0), name: "B");
+            b.useGravity = false;
+            j = b.gameObject.AddComponent<FixedJoint>();
+            j.breakTorque = 10f;
+            rec = b.gameObject.AddComponent<PhysicsRecorder>();
+        });
+        for (int i = 0; i < 10; i++) { b.AddTorque(new Vector3(0, 5f, 0)); h.Host.Step(0.02); }
+        Assert.Equal(0, rec.JointBreaks);
+        for (int i = 0; i < 10; i++) { b.AddTorque(new Vector3(0, 100f, 0)); h.Host.Step(0.02); }
+        Assert.Equal(1, rec.JointBreaks);
+        Assert.Equal(float.PositiveInfinity, rec.LastBreakForce);
+    }
+}

@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
 
     internal bool CanCollide(Collider a, Collider b)
     {
+        if (a.ownerRigidbody is { detectCollisions: false } || b.ownerRigidbody is { detectCollisions: false }) return false;
         if ((layerCollides[a.gameObject.layer] & (1 << b.gameObject.layer)) == 0) return false;
         if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b))) return false;
         if (ignoredBodyPairs.Count > 0 && a.body is { } pa && b.body is { } pb && ignoredBodyPairs.ContainsKey(BodyKey(pa.Body, pb.Body))) return false;
@@ -177,6 +178,12 @@ public sealed partial class PhysicsWorld
     {
         filterDirty = true;
         if (c.body is { } pb && pb.Body.MotionType != MotionType.Static) pb.Body.SetActivationState(true);
+    }
+
+    internal void OnBodyFilterChanged(Rigidbody rb)
+    {
+        filterDirty = true;
+        rb.Body?.SetActivationState(true);
     }
 
     private void OnLayerChanged(GameObject go)

@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.com = Vector3.Zero;
         rb.TakePendingVelocity(jb);
         rb.ApplyConstraints();
+        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         jb.BeginCollide += OnBeginCollide;
         jb.EndCollide += OnEndCollide;
         rb.hasLastPose = false;

@@ -22,6 +22,8 @@ public sealed class Rigidbody : Component
     private RigidbodyConstraints constraintsValue;
     private RigidbodyInterpolation interpolationValue;
     private float maxAngularVelocityValue = 7f;
+    private CollisionDetectionMode detectionMode;
+    private bool detect = true;
 
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] internal PhysicsBody? pbody;
@@ -154,6 +156,20 @@ public sealed class Rigidbody : Component
     {
         get => interpolationValue;
         set => interpolationValue = value;
+    }
+
+    /// <summary>Continuous modes sweep the body along its motion (Jitter2's CCD) so it cannot tunnel through thin walls.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => detectionMode;
+        set { detectionMode = value; if (Body is { } b) b.EnableCcd = value != CollisionDetectionMode.Discrete; }
+    }
+
+    /// <summary>When false the body's colliders touch nothing (queries still see them).</summary>
+    public bool detectCollisions
+    {
+        get => detect;
+        set { if (detect == value) return; detect = value; world?.OnBodyFilterChanged(this); }
     }
 
     /// <summary>Angular speed cap in rad/s (default 7).</summary>

@@ -100,6 +100,10 @@ public class QueryTests
         Assert.True(a.position.Y < -1f, "layer 9 falls through the ground");
         Assert.True(b.position.Y < -1f, "the ignored pair falls through");
         Assert.InRange(c.position.Y, 0.45f, 0.55f);
+        var d = PhysicsKit.Box(new Vector3(6, 1, 0), name: "D");
+        d.detectCollisions = false;
+        h.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.True(d.position.Y < -1f, "a body that detects no collisions falls through");
         // Moving C onto the ignored layer while it rests there drops it too.
         c.gameObject.layer = 9;
         h.Host.RunFor(TimeSpan.FromSeconds(1));

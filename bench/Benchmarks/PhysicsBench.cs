@@ -30,7 +30,8 @@ public static class PhysicsBench
             Console.WriteLine($"  {n,4} driven cars: {car:F3} ms ({car / n * 1000:F1} µs/car)   bare body + 4 rays: {bare:F3} ms ({bare / n * 1000:F1} µs/body)   ratio per car {car / bare:F2}");
         }
         double boxes = Boxes(500);
-        Console.WriteLine($"  500 loose boxes: {boxes:F3} ms ({boxes / 500 * 1000:F1} µs/box)");
+        double bareBoxes = BareBoxes(500);
+        Console.WriteLine($"  500 loose boxes: {boxes:F3} ms ({boxes / 500 * 1000:F1} µs/box)   bare Jitter2, same pile: {bareBoxes:F3} ms   ratio {boxes / bareBoxes:F2}");
         return 0;
     }
 
@@ -143,6 +144,37 @@ public static class PhysicsBench
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Measured; i++) Step();
         sw.Stop();
+        world.Dispose();
+        return sw.Elapsed.TotalMilliseconds / Measured;
+    }
+
+    /// <summary>The same pile in a bare Jitter2 world, woken at the same moments.</summary>
+    private static double BareBoxes(int n)
+    {
+        var world = new World { SubstepCount = PhysicsWorld.DefaultSubsteps };
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(400, 1, 400));
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < n; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new BoxShape(1f));
+            b.Position = new JVector((i % 10) * 1.5f - 7.5f, 0.5f + (i / 100) * 1.2f, (i / 10 % 10) * 1.5f - 7.5f);
+            b.SetMassInertia(10f);
+            b.Friction = 0.6f;
+            bodies.Add(b);
+        }
+        for (int i = 0; i < 20; i++) world.Step(0.02f, false);
+        var sw = new Stopwatch();
+        for (int i = 0; i < Measured; i++)
+        {
+            if (i % 50 == 0) foreach (var b in bodies) b.SetActivationState(true);
+            sw.Start();
+            world.Step(0.02f, false);
+            sw.Stop();
+        }
         world.Dispose();
         return sw.Elapsed.TotalMilliseconds / Measured;
     }

@@ -157,3 +157,27 @@ public class WheelColliderHandlingTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class WheelTemplateTests
+{
+    [Fact]
+    public void Cars_instantiated_from_a_template_drive_on_their_own_bodies()
+    {
+        using var h = PhysicsKit.Host(_ => PhysicsKit.Ground());
+        h.Host.Resources.RegisterTemplate("Prefabs/TestCar", () => PhysicsKit.Car(Vector3.Zero).body.gameObject);
+        var template = Engine.Resources.Load<GameObject>("Prefabs/TestCar")!;
+        Assert.True(template.IsTemplate);
+        var a = EngineObject.Instantiate(template, new Vector3(-5, 0.6f, 0), Quaternion.Identity);
+        var b = EngineObject.Instantiate(template, new Vector3(5, 0.6f, 0), Quaternion.Identity);
+        h.Host.RunFor(TimeSpan.FromSeconds(1));
+        foreach (var w in a.GetComponentsInChildren<WheelCollider>()) w.motorTorque = 200f;
+        h.Host.RunFor(TimeSpan.FromSeconds(1));
+        var ra = a.GetComponent<Rigidbody>()!;
+        var rbB = b.GetComponent<Rigidbody>()!;
+        Assert.True(ra.velocity.Z > 1f, $"driven copy moves ({ra.velocity.Z})");
+        Assert.True(rbB.velocity.Length() < 0.05f, "the other copy stays");
+        Assert.All(b.GetComponentsInChildren<WheelCollider>(), w => Assert.Same(rbB, w.attachedRigidbody));
+        Assert.Equal(1200f, rbB.mass);
+        Assert.DoesNotContain(h.Host.Log, e => e.IsError);
+    }
+}

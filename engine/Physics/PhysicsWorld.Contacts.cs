@@ -423,8 +423,48 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<IDynamicTreeProxy> kinematicCandidates = new();
+
+    /// <summary>
+    /// Jitter2 never tests kinematic bodies against static or other kinematic ones; trigger overlaps between them
+    /// are found here with the shapes' boxes and an exact overlap test.
+    /// </summary>
+    private void FindKinematicTriggers()
+    {
+        foreach (var rb in bodies)
+        {
+            if (!rb.isKinematic || rb.pbody is not { } pb) continue;
+            foreach (var c in pb.Colliders)
+            {
+                foreach (var s in c.shapes)
+                {
+                    var box = s.WorldBoundingBox;
+                    kinematicCandidates.Clear();
+                    World.DynamicTree.Query(kinematicCandidates, in box);
+                    foreach (var proxy in kinematicCandidates)
+                    {
+                        if (proxy is not RigidBodyShape o || ReferenceEquals(o.RigidBody, pb.Body)) continue;
+                        if (o.RigidBody.MotionType == MotionType.Dynamic) continue;
+                        if (!shapeOwner.TryGetValue(o, out var other)) continue;
+                        if (!c.isTrigger && !other.isTrigger) continue;
+                        if (!CanCollide(c, other)) continue;
+                        var ob = o.RigidBody; var kb = pb.Body;
+                        var q1 = kb.Orientation; var p1 = kb.Position; var q2 = ob.Orientation; var p2 = ob.Position;
+                        if (NarrowPhase.Overlap(in s, in o, in q1, in q2, in p1, in p2)) RecordTrigger(c, other);
+                    }
+                }
+            }
+        }
+        kinematicCandidates.Clear();
+    }
+
+    /// <summary>A pair is still tested each step while one of its bodies is awake and dynamic, or kinematic.</summary>
+    private static bool Tested(Collider a, Collider b)
+        => AnyActive(a, b) || a.body is { } x && x.Body.MotionType == MotionType.Kinematic || b.body is { } y && y.Body.MotionType == MotionType.Kinematic;
+
     private void DispatchTriggers()
     {
+        FindKinematicTriggers();
         foreach (var t in triggers.Values) t.Seen = false;
         var entered = new List<TriggerPair>();
         foreach (var (a, b) in triggerHits)
@@ -441,7 +481,7 @@ public sealed partial class PhysicsWorld
         {
             if (entered.Contains(t)) continue;
             if (t.Seen) { SendTrigger(t.A, t.B, 1); SendTrigger(t.B, t.A, 1); }
-            else if (!StillResting(t.A, t.B)) scratchKeys.Add(k);
+            else if (Tested(t.A, t.B) || t.A.body is null || t.B.body is null) scratchKeys.Add(k);
         }
         foreach (var k in scratchKeys)
         {

@@ -159,3 +159,27 @@ public class ContactTests
         Assert.Equal(0, zone.TriggerExit);
     }
 }
+
+public class KinematicTriggerTests
+{
+    [Fact]
+    public void Kinematic_body_moved_through_a_static_trigger_reports_enter_and_exit_once()
+    {
+        Rigidbody mover = null!; PhysicsRecorder zone = null!, moverRec = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            var z = new GameObject("Zone");
+            z.AddComponent<BoxCollider>().isTrigger = true;
+            zone = z.AddComponent<PhysicsRecorder>();
+            mover = PhysicsKit.Box(new Vector3(-3, 0, 0), name: "Mover");
+            mover.isKinematic = true;
+            moverRec = mover.gameObject.AddComponent<PhysicsRecorder>();
+        });
+        for (int i = 0; i < 150; i++) { mover.MovePosition(mover.position + new Vector3(0.04f, 0, 0)); h.Host.Step(0.02); }
+        Assert.Equal(3f, mover.position.X, 2);
+        Assert.Equal(1, zone.TriggerEnter);
+        Assert.Equal(1, zone.TriggerExit);
+        Assert.Equal(1, moverRec.TriggerEnter);
+        Assert.Equal(1, moverRec.TriggerExit);
+    }
+}

@@ -194,21 +194,25 @@ public sealed class WheelCollider : Collider
             arr[2 * i] = p.X; arr[2 * i + 1] = p.Z;
             sx += p.X; sz += p.Z; sxx += p.X * p.X; szz += p.Z * p.Z; sxz += p.X * p.Z;
         }
-        // Minimum-norm solution of Σm_i = M, Σm_i·x_i = 0, Σm_i·z_i = 0: m = Aᵀ (A Aᵀ)⁻¹ (M, 0, 0).
+        // Minimum-norm solution of Σm_i = M, Σm_i·x_i = 0, Σm_i·z_i = 0: m = Aᵀ (A Aᵀ)⁻¹ (M, 0, 0). Wheels in a
+        // line (a bike, or a trailer's single axle) drop the moment along that line and balance the other only.
         double a11 = n, a12 = sx, a13 = sz, a22 = sxx, a23 = sxz, a33 = szz;
         double c11 = a22 * a33 - a23 * a23, c12 = a13 * a23 - a12 * a33, c13 = a12 * a23 - a13 * a22;
         double det = a11 * c11 + a12 * c12 + a13 * c13;
-        bool ok = n >= 3 && Math.Abs(det) > 1e-9 * Math.Max(1.0, a22 * a33);
+        double l1, l2 = 0, l3 = 0;
+        if (n >= 3 && Math.Abs(det) > 1e-9 * Math.Max(1.0, a22 * a33)) { l1 = m * c11 / det; l2 = m * c12 / det; l3 = m * c13 / det; }
+        else
+        {
+            // 2×2 systems with rows (1, z) or (1, x): l = M / (n·s22 − s2²) · (s22, −s2).
+            double dz = n * szz - sz * sz, dx = n * sxx - sx * sx;
+            if (n >= 2 && dz > 1e-6 && dz >= dx) { l1 = m * szz / dz; l3 = -m * sz / dz; }
+            else if (n >= 2 && dx > 1e-6) { l1 = m * sxx / dx; l2 = -m * sx / dx; }
+            else { l1 = n > 0 ? m / (double)n : 0; }
+        }
         float total = 0f;
         for (int i = 0; i < n; i++)
         {
-            float v;
-            if (ok)
-            {
-                double l1 = m * c11 / det, l2 = m * c12 / det, l3 = m * c13 / det;
-                v = (float)(l1 + l2 * arr[2 * i] + l3 * arr[2 * i + 1]);
-            }
-            else v = m / n;
+            float v = (float)(l1 + l2 * arr[2 * i] + l3 * arr[2 * i + 1]);
             v = MathF.Max(0f, v);
             wheels[i].sprung = v;
             total += v;

@@ -181,3 +181,36 @@ public class WheelTemplateTests
         Assert.DoesNotContain(h.Host.Log, e => e.IsError);
     }
 }
+
+public class SprungMassTests
+{
+    [Theory]
+    [InlineData(0f, 500f, 500f)]     // centre of mass midway: equal shares
+    [InlineData(0.5f, 700f, 300f)]   // 0.5 m towards the front wheel of a 2.5 m wheelbase
+    public void Two_wheels_in_line_share_the_mass_by_lever(float comForward, float front, float rear)
+    {
+        Rigidbody body = null!; WheelCollider[] wheels = new WheelCollider[2];
+        using var h = PhysicsKit.Host(_ =>
+        {
+            PhysicsKit.Ground();
+            var go = new GameObject("Bike");
+            go.transform.position = new Vector3(0, 0.6f, 0);
+            go.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 2f);
+            body = go.AddComponent<Rigidbody>();
+            body.mass = 1000f;
+            body.centerOfMass = new Vector3(0, 0, comForward);
+            body.constraints = RigidbodyConstraints.FreezeRotationZ;
+            for (int i = 0; i < 2; i++)
+            {
+                var w = new GameObject(i == 0 ? "F" : "R");
+                w.transform.SetParent(go.transform, false);
+                w.transform.localPosition = new Vector3(0, 0, i == 0 ? 1.25f : -1.25f);
+                wheels[i] = w.AddComponent<WheelCollider>();
+                wheels[i].radius = 0.35f;
+            }
+        });
+        h.Host.RunFrames(3);
+        Assert.Equal(front, wheels[0].sprungMass, 1f);
+        Assert.Equal(rear, wheels[1].sprungMass, 1f);
+    }
+}

@@ -54,6 +54,17 @@ public sealed partial class PhysicsWorld
             if (!rb.hasLastPose || !Near(t.localPosition, rb.lastLocalPos) || !Near(t.localRotation, rb.lastLocalRot))
             {
                 var pos = t.position; var rot = t.rotation;
+                if (!PhysicsConvert.IsFinite(pos) || !PhysicsConvert.IsFinite(rot))
+                {
+                    // A broken pose would poison every body in contact; keep the body where it is.
+                    Debug.LogError($"Rigidbody '{rb.name}': its transform was moved to a non-finite pose {pos} {rot}; refused.");
+                    var q0 = jb.Orientation.Q();
+                    t.SetPositionAndRotation(jb.Position.V() - Vector3.Transform(rb.com, q0), q0);
+                    rb.lastLocalPos = t.localPosition;
+                    rb.lastLocalRot = t.localRotation;
+                    rb.hasLastPose = true;
+                    continue;
+                }
                 jb.Position = (pos + Vector3.Transform(rb.com, rot)).J();
                 jb.Orientation = rot.J();
                 rb.prevPos = rb.currPos = pos;
@@ -152,6 +163,15 @@ public sealed partial class PhysicsWorld
             rb.wakeRequested = false;
             var q = jb.Orientation.Q();
             var p = jb.Position.V() - Vector3.Transform(rb.com, q);
+            if (!PhysicsConvert.IsFinite(p) || !PhysicsConvert.IsFinite(q))
+            {
+                Debug.LogError($"Rigidbody '{rb.name}': the solver produced a non-finite pose; the body is put back at rest where it was.");
+                p = rb.currPos; q = rb.currRot;
+                jb.Position = (p + Vector3.Transform(rb.com, q)).J();
+                jb.Orientation = q.J();
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
             rb.prevPos = rb.currPos;
             rb.prevRot = rb.currRot;
             rb.currPos = p;

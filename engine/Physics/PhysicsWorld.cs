@@ -372,7 +372,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 var t = c.transform;
                 var p = t.position; var r = t.rotation;
-                if (!Near(p, c.staticPos) || !Near(r, c.staticRot))
+                if ((!Near(p, c.staticPos) || !Near(r, c.staticRot)) && PhysicsConvert.IsFinite(p) && PhysicsConvert.IsFinite(r))
                 {
                     c.staticPos = p; c.staticRot = r;
                     var jb = c.body!.Body;

@@ -33,6 +33,19 @@ public class RobustnessTests
         Assert.InRange(box.position.Y, 0.45f, 0.55f);
     }
 
+    [Fact]
+    public void Moving_a_body_to_a_non_finite_pose_is_refused()
+    {
+        Rigidbody box = null!, other = null!;
+        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); box = PhysicsKit.Box(new Vector3(0, 0.5f, 0)); other = PhysicsKit.Box(new Vector3(0, 1.5f, 0)); });
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        box.transform.position = new Vector3(float.NaN, 0, 0);
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        Assert.Contains(h.Host.Log, e => e.IsError && e.Message.Contains("non-finite"));
+        Assert.True(PhysicsConvertOk(box.transform.position));
+        Assert.InRange(other.position.Y, 1.45f, 1.55f);
+    }
+
     private static bool PhysicsConvertOk(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static TheoryData<string, Vector3[], int[]> DegenerateMeshes => new()

@@ -18,19 +18,20 @@ public static class PhysicsBench
 
     public static int Run(string[] args)
     {
-        Console.WriteLine("physics step cost (ms per 0.02 s step, single-threaded, mean of " + Measured + " steps)");
+        Console.WriteLine("physics step cost (ms per 0.02 s step, single-threaded, mean of " + Measured + " steps, best of 3 runs)");
         // JIT warm-up so the first row is not charged for compilation.
         Cars(30, quiet: true);
         Bare(30, quiet: true);
         var results = new List<(string, double, int)>();
         foreach (int n in new[] { 1, 30, 200 })
         {
-            double car = Cars(n);
-            double bare = Bare(n);
+            // Best of three runs: the machine is shared, and the least disturbed run is the truest cost.
+            double car = Enumerable.Range(0, 3).Min(i => Cars(n, quiet: i > 0));
+            double bare = Enumerable.Range(0, 3).Min(_ => Bare(n));
             Console.WriteLine($"  {n,4} driven cars: {car:F3} ms ({car / n * 1000:F1} µs/car)   bare body + 4 rays: {bare:F3} ms ({bare / n * 1000:F1} µs/body)   ratio per car {car / bare:F2}");
         }
-        double boxes = Boxes(500);
-        double bareBoxes = BareBoxes(500);
+        double boxes = Enumerable.Range(0, 2).Min(_ => Boxes(500));
+        double bareBoxes = Enumerable.Range(0, 2).Min(_ => BareBoxes(500));
         Console.WriteLine($"  500 loose boxes: {boxes:F3} ms ({boxes / 500 * 1000:F1} µs/box)   bare Jitter2, same pile: {bareBoxes:F3} ms   ratio {boxes / bareBoxes:F2}");
         return 0;
     }

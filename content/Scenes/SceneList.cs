@@ -11,5 +11,6 @@ public static class SceneList
         host.Scenes.Register("EngineShowcase", EngineShowcase.Build);
         host.Scenes.Register("UiShowcase", UiShowcase.Build);
         host.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        host.Scenes.Register("PhysicsShowcase", PhysicsShowcase.Build);
     }
 }

@@ -1,0 +1,107 @@
+namespace Engine.Tests.Physics;
+
+public class RobustnessTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Bad_mass_is_refused_with_an_error_and_the_body_keeps_simulating(float mass)
+    {
+        Rigidbody box = null!;
+        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); box = PhysicsKit.Box(new Vector3(0, 5, 0), mass: 3f); });
+        box.mass = mass;
+        Assert.Equal(3f, box.mass);
+        Assert.Contains(h.Host.Log, e => e.IsError && e.Message.Contains("mass"));
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        Assert.True(box.position.Y < 4.5f, "still falling");
+    }
+
+    [Fact]
+    public void Non_finite_forces_and_velocities_are_refused_and_the_world_keeps_stepping()
+    {
+        Rigidbody box = null!;
+        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); box = PhysicsKit.Box(new Vector3(0, 5, 0)); });
+        box.AddForce(new Vector3(float.NaN, 0, 0));
+        box.AddTorque(new Vector3(0, float.PositiveInfinity, 0), ForceMode.Impulse);
+        box.AddForceAtPosition(Vector3.UnitX, new Vector3(float.NaN, 0, 0));
+        box.velocity = new Vector3(0, float.NaN, 0);
+        Assert.Equal(4, h.Host.Log.Count(e => e.IsError));
+        h.Host.RunFor(TimeSpan.FromSeconds(2));
+        Assert.True(PhysicsConvertOk(box.position));
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Moving_a_body_to_a_non_finite_pose_is_refused()
+    {
+        Rigidbody box = null!, other = null!;
+        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); box = PhysicsKit.Box(new Vector3(0, 0.5f, 0)); other = PhysicsKit.Box(new Vector3(0, 1.5f, 0)); });
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        box.transform.position = new Vector3(float.NaN, 0, 0);
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        Assert.Contains(h.Host.Log, e => e.IsError && e.Message.Contains("non-finite"));
+        Assert.True(PhysicsConvertOk(box.transform.position));
+        Assert.InRange(other.position.Y, 1.45f, 1.55f);
+    }
+
+    private static bool PhysicsConvertOk(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static TheoryData<string, Vector3[], int[]> DegenerateMeshes => new()
+    {
+        { "flat", [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(1, 0, 1)], [0, 1, 2, 1, 3, 2] },
+        { "line", [new(0, 0, 0), new(1, 0, 0), new(2, 0, 0), new(3, 0, 0)], [0, 1, 2, 1, 2, 3] },
+        { "empty", [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DegenerateMeshes))]
+    public void Degenerate_meshes_are_refused_with_an_error_and_the_world_keeps_stepping(string kind, Vector3[] verts, int[] tris)
+    {
+        Rigidbody box = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            PhysicsKit.Ground();
+            box = PhysicsKit.Box(new Vector3(0, 3, 0));
+            var mesh = new Mesh { name = kind };
+            mesh.vertices = verts;
+            mesh.triangles = tris;
+            var hull = new GameObject("Hull");
+            hull.transform.position = new Vector3(5, 3, 0);
+            hull.AddComponent<Rigidbody>();
+            var mc = hull.AddComponent<MeshCollider>();
+            mc.convex = true;
+            mc.sharedMesh = mesh;
+            var level = new GameObject("Level");
+            level.AddComponent<MeshCollider>().sharedMesh = mesh;
+        });
+        h.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.Contains(h.Host.Log, e => e.IsError && e.Message.Contains("MeshCollider"));
+        Assert.DoesNotContain(h.Host.Log, e => e.Type == LogType.Exception);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Mesh_collider_follows_its_mesh_when_rebuilt()
+    {
+        Mesh mesh = null!; MeshCollider mc = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            var go = PhysicsKit.MeshGround(10f, 0f);
+            mc = go.GetComponent<MeshCollider>()!;
+            mesh = mc.sharedMesh!;
+        });
+        h.Host.Step();
+        // The ray runs exactly down the seam between the mesh's two triangles.
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.distance, 3);
+        var v = mesh.vertices;
+        for (int i = 0; i < v.Length; i++) v[i].Y = 2f;
+        mesh.vertices = v;
+        mc.sharedMesh = mesh;
+        h.Host.Step();
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(3f, hit.distance, 3);
+    }
+}

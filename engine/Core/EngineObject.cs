@@ -28,7 +28,8 @@ public abstract class EngineObject
 
     public override string ToString() => $"{objectName} ({GetType().Name})";
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && destroyed;
+    /// <summary>Identity, so engine objects are safe dictionary keys; a missing object also equals null.</summary>
+    public override bool Equals(object? obj) => obj is null ? destroyed : ReferenceEquals(this, obj);
 
     public override int GetHashCode() => instanceId;
 

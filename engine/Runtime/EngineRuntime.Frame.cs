@@ -74,6 +74,9 @@ public sealed partial class EngineRuntime
         SendApplicationQuit();
         Application.RaiseQuitting();
         Prefs.Save();
+        // Everything goes with the application, so static references held by game code see missing objects
+        // rather than live ones of a finished run.
+        foreach (var root in AllRoots().ToArray()) DestroyNow(root.gameObject);
         foreach (var s in systems)
         {
             try { s.Shutdown(); } catch (Exception ex) { Debug.LogException(ex); }

@@ -1,0 +1,155 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Query state read by the cached filter delegates (queries run on the main thread, one at a time).
+    private int qMask;
+    private bool qTriggers;
+    private Jitter2.Dynamics.RigidBody? qSkipBody;
+    private List<RaycastHit>? qAll;
+    private Vector3 qOrigin, qDir;
+    private DynamicTree.RayCastFilterPre? rayPre;
+    private DynamicTree.RayCastFilterPost? rayPost;
+    private DynamicTree.SweepCastFilterPre? sweepPre;
+    private DynamicTree.SweepCastFilterPost? sweepPost;
+    private readonly List<IDynamicTreeProxy> qCandidates = new();
+
+    internal bool QueriesHitTriggers = true;
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !shapeOwner.TryGetValue(s, out var c)) return false;
+        if (qSkipBody is not null && ReferenceEquals(s.RigidBody, qSkipBody)) return false;
+        if ((qMask & (1 << c.gameObject.layer)) == 0) return false;
+        if (c.isTrigger && !qTriggers) return false;
+        return true;
+    }
+
+    private void SetQuery(int mask, QueryTriggerInteraction qti, Jitter2.Dynamics.RigidBody? skip = null)
+    {
+        SyncForQuery();
+        qMask = mask;
+        qTriggers = qti == QueryTriggerInteraction.Collide || qti == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers;
+        qSkipBody = skip;
+    }
+
+    /// <summary>Nearest hit of a ray; rays that start inside a collider do not hit that collider.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction qti, Jitter2.Dynamics.RigidBody? skip = null)
+    {
+        hit = default;
+        if (!PhysicsConvert.IsFinite(origin) || !PhysicsConvert.IsFinite(direction) || float.IsNaN(maxDistance)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        var dir = direction / len;
+        if (maxDistance <= 0f) return false;
+        SetQuery(mask, qti, skip);
+        rayPre ??= p => Accept(p);
+        rayPost ??= r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f ? qAll is null || CollectRay(r) : false;
+        qAll = null;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        if (!World.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
+        hit = new RaycastHit { point = origin + dir * lambda, normal = normal.V(), distance = lambda, hitCollider = shapeOwner[(RigidBodyShape)proxy!] };
+        return true;
+    }
+
+    private bool CollectRay(DynamicTree.RayCastResult r)
+    {
+        var c = shapeOwner[(RigidBodyShape)r.Entity!];
+        var h = new RaycastHit { point = qOrigin + qDir * r.Lambda, normal = r.Normal.V(), distance = r.Lambda, hitCollider = c };
+        for (int i = 0; i < qAll!.Count; i++)
+            if (ReferenceEquals(qAll[i].hitCollider, c))
+            {
+                if (qAll[i].distance > h.distance) qAll[i] = h;
+                return false;
+            }
+        qAll.Add(h);
+        return false;
+    }
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction qti)
+    {
+        float len = direction.Length();
+        if (len < 1e-12f || !PhysicsConvert.IsFinite(origin) || !PhysicsConvert.IsFinite(direction) || !(maxDistance > 0f)) return [];
+        var dir = direction / len;
+        SetQuery(mask, qti);
+        rayPre ??= p => Accept(p);
+        rayPost ??= r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f ? qAll is null || CollectRay(r) : false;
+        qAll = new List<RaycastHit>();
+        qOrigin = origin; qDir = dir;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        World.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out _, out _, out _);
+        var result = qAll;
+        qAll = null;
+        result.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        return result.ToArray();
+    }
+
+    /// <summary>A sphere or box swept along a direction; shapes it overlaps at the start are not reported.</summary>
+    internal bool Sweep(bool box, Vector3 center, Vector3 halfExtents, float radius, Quaternion orientation, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction qti)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !PhysicsConvert.IsFinite(center) || !PhysicsConvert.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        SetQuery(mask, qti);
+        sweepPre ??= p => Accept(p);
+        sweepPost ??= r => r.Lambda > 0f;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        var pos = center.J(); var d = dir.J();
+        IDynamicTreeProxy? proxy; JVector pA, pB, n; float lambda;
+        bool ok;
+        if (box)
+        {
+            var he = halfExtents.J(); var q = orientation.J();
+            ok = World.DynamicTree.SweepCastBox(in he, in q, in pos, in d, max, sweepPre, sweepPost, out proxy, out pA, out pB, out n, out lambda);
+        }
+        else ok = World.DynamicTree.SweepCastSphere(radius, in pos, in d, max, sweepPre, sweepPost, out proxy, out pA, out pB, out n, out lambda);
+        if (!ok || proxy is not RigidBodyShape s) return false;
+        hit = new RaycastHit { point = pB.V(), normal = -Mathf.Normalized(n.V()), distance = lambda, hitCollider = shapeOwner[s] };
+        return true;
+    }
+
+    /// <summary>Colliders overlapping a sphere or an oriented box.</summary>
+    internal Collider[] Overlap(bool box, Vector3 center, Vector3 halfExtents, float radius, Quaternion orientation, int mask, QueryTriggerInteraction qti)
+    {
+        if (!PhysicsConvert.IsFinite(center)) return [];
+        SetQuery(mask, qti);
+        var q = orientation.J();
+        var pos = center.J();
+        JBoundingBox bb;
+        if (box)
+        {
+            var m = PhysicsConvert.Rotation(orientation);
+            var e = new Vector3(
+                MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M12) * halfExtents.Y + MathF.Abs(m.M13) * halfExtents.Z,
+                MathF.Abs(m.M21) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M23) * halfExtents.Z,
+                MathF.Abs(m.M31) * halfExtents.X + MathF.Abs(m.M32) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+            bb = new JBoundingBox((center - e).J(), (center + e).J());
+        }
+        else bb = new JBoundingBox((center - new Vector3(radius)).J(), (center + new Vector3(radius)).J());
+        qCandidates.Clear();
+        World.DynamicTree.Query(qCandidates, in bb);
+        var result = new List<Collider>();
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var boxS = SupportPrimitives.CreateBox(halfExtents.J());
+        foreach (var proxy in qCandidates)
+        {
+            if (!Accept(proxy)) continue;
+            var s = (RigidBodyShape)proxy;
+            var c = shapeOwner[s];
+            if (result.Contains(c)) continue;
+            var body = s.RigidBody;
+            var ob = body.Orientation; var pb = body.Position;
+            bool hitIt = box
+                ? NarrowPhase.Overlap(in boxS, in s, in q, in ob, in pos, in pb)
+                : NarrowPhase.Overlap(in sphere, in s, in q, in ob, in pos, in pb);
+            if (hitIt) result.Add(c);
+        }
+        qCandidates.Clear();
+        return result.ToArray();
+    }
+}

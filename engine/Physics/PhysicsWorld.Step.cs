@@ -1,0 +1,162 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Total wall-clock cost of the last fixed step, in milliseconds (benchmarks read it).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    public void FixedStep(float dt)
+    {
+        if (!(dt > 0f)) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastDt = dt;
+        ResolveTopology();
+        if (filterDirty) DropFilteredArbiters();
+        SyncBodiesFromTransforms(dt);
+        foreach (var rb in bodies)
+            if (rb.wheels.Count > 0 && rb.pbody is not null) WheelCollider.StepBody(rb, dt, this);
+        foreach (var j in joints) j.PreStep(dt);
+        ApplyForces(dt);
+        BeginContactStep();
+        World.Step(dt, false);
+        WriteBodiesToTransforms(dt);
+        DispatchContacts();
+        DispatchTriggers();
+        CheckJointBreaks(dt / World.SubstepCount);
+        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private void CheckJointBreaks(float substepDt)
+    {
+        if (joints.Count == 0) return;
+        foreach (var j in joints.ToArray()) j.CheckBreak(this, substepDt);
+    }
+
+    private void SyncBodiesFromTransforms(float dt)
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.pbody is not { } pb) continue;
+            var jb = pb.Body;
+            var t = rb.transform;
+            if (!rb.hasLastPose || !Near(t.localPosition, rb.lastLocalPos) || !Near(t.localRotation, rb.lastLocalRot))
+            {
+                var pos = t.position; var rot = t.rotation;
+                jb.Position = (pos + Vector3.Transform(rb.com, rot)).J();
+                jb.Orientation = rot.J();
+                rb.prevPos = rb.currPos = pos;
+                rb.prevRot = rb.currRot = rot;
+                rb.lastLocalPos = t.localPosition;
+                rb.lastLocalRot = t.localRotation;
+                rb.hasLastPose = true;
+                if (!jb.IsActive) jb.SetActivationState(true);
+            }
+            if (rb.isKinematic)
+            {
+                var rot = jb.Orientation.Q();
+                if (rb.hasMovePos)
+                {
+                    var target = rb.movePos + Vector3.Transform(rb.com, rb.hasMoveRot ? rb.moveRot : rot);
+                    jb.Velocity = ((target - jb.Position.V()) / dt).J();
+                }
+                else jb.Velocity = JVector.Zero;
+                if (rb.hasMoveRot)
+                {
+                    var dq = Quaternion.Normalize(rb.moveRot * Quaternion.Inverse(rot));
+                    if (dq.W < 0) dq = -dq;
+                    float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                    float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+                    var axis = s > 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) / s : Vector3.Zero;
+                    jb.AngularVelocity = (axis * (angle / dt)).J();
+                }
+                else jb.AngularVelocity = JVector.Zero;
+                if ((rb.hasMovePos || rb.hasMoveRot) && !jb.IsActive) jb.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Continuous forces become velocity changes before the step. Jitter2's own AddForce takes effect one step
+    /// late, which makes stiff suspensions and springs lag; applying them here keeps force and state in one step.
+    /// </summary>
+    private void ApplyForces(float dt)
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.forceAcc == Vector3.Zero && rb.torqueAcc == Vector3.Zero) continue;
+            if (rb.pbody is { } pb && !rb.isKinematic)
+            {
+                var jb = pb.Body;
+                if (!jb.IsActive) jb.SetActivationState(true);
+                jb.Velocity += rb.MaskLinear(rb.forceAcc * (dt / rb.mass)).J();
+                jb.AngularVelocity += rb.MaskAngular(PhysicsConvert.Mul(jb.Data.InverseInertiaWorld, rb.torqueAcc) * dt).J();
+            }
+            rb.forceAcc = rb.torqueAcc = Vector3.Zero;
+        }
+    }
+
+    private void WriteBodiesToTransforms(float dt)
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.pbody is not { } pb) continue;
+            var jb = pb.Body;
+            if (rb.isKinematic)
+            {
+                if (rb.hasMovePos || rb.hasMoveRot)
+                {
+                    var rot = rb.hasMoveRot ? rb.moveRot : jb.Orientation.Q();
+                    var pos = rb.hasMovePos ? rb.movePos : jb.Position.V() - Vector3.Transform(rb.com, jb.Orientation.Q());
+                    jb.Orientation = rot.J();
+                    jb.Position = (pos + Vector3.Transform(rb.com, rot)).J();
+                }
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                rb.hasMovePos = rb.hasMoveRot = false;
+            }
+            else if (jb.IsActive)
+            {
+                var v = jb.Velocity.V();
+                var w = jb.AngularVelocity.V();
+                if (rb.drag > 0f) v *= 1f / (1f + rb.drag * dt);
+                if (rb.angularDrag > 0f) w *= 1f / (1f + rb.angularDrag * dt);
+                float wl = w.Length();
+                if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
+                jb.Velocity = v.J();
+                jb.AngularVelocity = w.J();
+            }
+            var q = jb.Orientation.Q();
+            var p = jb.Position.V() - Vector3.Transform(rb.com, q);
+            rb.prevPos = rb.currPos;
+            rb.prevRot = rb.currRot;
+            rb.currPos = p;
+            rb.currRot = q;
+            var t = rb.transform;
+            if (Near(p, t.position) && Near(q, t.rotation)) continue;
+            t.SetPositionAndRotation(p, q);
+            rb.lastLocalPos = t.localPosition;
+            rb.lastLocalRot = t.localRotation;
+        }
+    }
+
+    /// <summary>Shows interpolating bodies between their last two physics poses, so LateUpdate and drawing see smooth motion.</summary>
+    public void AfterUpdate()
+    {
+        if (runtime is null) return;
+        var ts = runtime.TimeState;
+        float alpha = ts.fixedDeltaTime > 0f ? Math.Clamp((float)(ts.accumulator / ts.fixedDeltaTime), 0f, 1f) : 1f;
+        foreach (var rb in bodies)
+        {
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.pbody is null || rb.isKinematic && !rb.hasLastPose) continue;
+            var p = Vector3.Lerp(rb.prevPos, rb.currPos, alpha);
+            var q = Quaternion.Slerp(rb.prevRot, rb.currRot, alpha);
+            var t = rb.transform;
+            t.SetPositionAndRotation(p, q);
+            rb.lastLocalPos = t.localPosition;
+            rb.lastLocalRot = t.localRotation;
+        }
+    }
+}

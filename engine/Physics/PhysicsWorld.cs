@@ -1,0 +1,448 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// The physics system of one runtime: one Jitter2 world stepped single-threaded at the fixed step. Each fixed
+/// step: colliders and bodies are synced from their transforms (moved statics and kinematics, teleports, colliders
+/// that changed body), wheel colliders compute and apply their forces, continuous forces become velocity changes,
+/// the world steps, poses are written back, then collision and trigger callbacks run and over-loaded joints break.
+/// Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem
+{
+    /// <summary>Substeps per fixed step (0.02 s → 0.01 s solver steps, within Jitter2's stable range).</summary>
+    public const int DefaultSubsteps = 2;
+
+    internal readonly World World;
+    private EngineRuntime? runtime;
+    internal readonly List<Rigidbody> bodies = new();
+    internal readonly List<Collider> colliders = new();
+    internal readonly List<Joint> joints = new();
+    internal readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<ulong, Collider> shapeById = new();
+    private bool topologyDirty = true;
+    private bool filterDirty;
+    private bool bodiesOrderDirty = true;
+    private readonly int[] layerCollides = new int[32];
+    private readonly HashSet<long> ignoredPairs = new();
+    private readonly Dictionary<long, int> ignoredBodyPairs = new();
+    private float lastDt = 0.02f;
+
+    public PhysicsWorld()
+    {
+        World = new World();
+        World.SubstepCount = DefaultSubsteps;
+        World.Gravity = new JVector(0f, -9.81f, 0f);
+        World.NarrowPhaseFilter = new ContactFilter(this);
+        World.PostSubStep += _ => OnPostSubStep();
+        for (int i = 0; i < 32; i++) layerCollides[i] = -1;
+    }
+
+    public int Order => 0;
+
+    /// <summary>The physics world of the current runtime, or null without one.</summary>
+    public static PhysicsWorld? ForCurrent() => EngineRuntime.Current?.GetSystem<PhysicsWorld>();
+
+    public void Attach(EngineRuntime rt)
+    {
+        runtime = rt;
+        GameObject.LayerChanged += OnLayerChanged;
+    }
+
+    public void Shutdown()
+    {
+        GameObject.LayerChanged -= OnLayerChanged;
+        World.Dispose();
+    }
+
+    /// <summary>Number of Jitter2 substeps per fixed step (1 or more).</summary>
+    public int SubstepCount
+    {
+        get => World.SubstepCount;
+        set => World.SubstepCount = Math.Max(1, value);
+    }
+
+    public Vector3 Gravity
+    {
+        get => World.Gravity.V();
+        set
+        {
+            if (!PhysicsConvert.IsFinite(value)) { Debug.LogError($"Physics.gravity {value} refused."); return; }
+            World.Gravity = value.J();
+            foreach (var rb in bodies) rb.Body?.SetActivationState(true);
+        }
+    }
+
+    internal void MarkTopologyDirty() => topologyDirty = true;
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (colliders.Contains(c)) return;
+        colliders.Add(c);
+        c.world = this;
+        c.shapeDirty = true;
+        topologyDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!colliders.Remove(c)) return;
+        QueueExitsFor(c);
+        DetachShapes(c);
+        if (c.ownerRigidbody is { } rb) { if (c is WheelCollider w) rb.wheels.Remove(w); rb.MarkMassDirty(); }
+        c.ownerRigidbody = null;
+        c.body = null;
+        topologyDirty = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.pbody is not null) return;
+        var jb = World.CreateRigidBody();
+        var pb = new PhysicsBody(jb, rb, null);
+        rb.pbody = pb;
+        rb.world = this;
+        var t = rb.transform;
+        jb.Position = t.position.J();
+        jb.Orientation = t.rotation.J();
+        jb.Damping = (0f, 0f);
+        jb.Friction = 0.6f;
+        jb.AffectedByGravity = rb.useGravity;
+        jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.com = Vector3.Zero;
+        rb.TakePendingVelocity(jb);
+        rb.ApplyConstraints();
+        jb.BeginCollide += OnBeginCollide;
+        jb.EndCollide += OnEndCollide;
+        rb.hasLastPose = false;
+        rb.massDirty = true;
+        bodies.Add(rb);
+        bodiesOrderDirty = true;
+        topologyDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.pbody is not { } pb) return;
+        foreach (var c in pb.Colliders.ToArray())
+        {
+            DetachShapes(c);
+            c.ownerRigidbody = null;
+            c.body = null;
+            c.shapeDirty = true;
+        }
+        foreach (var w in rb.wheels) { w.ownerRigidbody = null; }
+        rb.wheels.Clear();
+        foreach (var j in joints)
+            if (j.UsesBody(pb)) j.Unbuild(this);
+        ForgetArbitersOf(pb.Body);
+        World.Remove(pb.Body);
+        rb.pbody = null;
+        bodies.Remove(rb);
+        topologyDirty = true;
+    }
+
+    internal void Register(Joint j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+        j.dirty = true;
+        topologyDirty = true;
+    }
+
+    internal void Unregister(Joint j)
+    {
+        joints.Remove(j);
+        j.Unbuild(this);
+    }
+
+    /// <summary>The nearest enabled, registered rigid body on the collider's object or above it.</summary>
+    internal static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parentTransform)
+        {
+            var list = t.gameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody rb && !rb.destroyed && (rb.pbody is not null || rb.world is null && rb.enabled)) return rb;
+        }
+        return null;
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parentTransform; p is not null; p = p.parentTransform) d++;
+        return d;
+    }
+
+    // ---- shapes ----
+
+    private void DetachShapes(Collider c)
+    {
+        if (c.body is { } pb)
+        {
+            foreach (var s in c.shapes)
+            {
+                pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                shapeOwner.Remove(s);
+                shapeById.Remove(s.ShapeId);
+            }
+            pb.Colliders.Remove(c);
+            if (pb.StaticCollider == c)
+            {
+                ForgetArbitersOf(pb.Body);
+                World.Remove(pb.Body);
+            }
+        }
+        c.shapes.Clear();
+        c.shapeValid = false;
+    }
+
+    private static void RelativePose(Collider c, Rigidbody owner, out Vector3 relPos, out Quaternion relRot)
+    {
+        var ct = c.transform;
+        var rt = owner.transform;
+        if (ReferenceEquals(ct, rt)) { relPos = Vector3.Zero; relRot = Quaternion.Identity; return; }
+        var inv = Quaternion.Inverse(rt.rotation);
+        relPos = Vector3.Transform(ct.position - rt.position, inv);
+        relRot = Quaternion.Normalize(inv * ct.rotation);
+    }
+
+    private void BuildShapes(Collider c, Rigidbody? owner)
+    {
+        DetachShapes(c);
+        c.ownerRigidbody = owner;
+        var scale = c.transform.lossyScale;
+        c.builtScale = scale;
+        var list = new List<RigidBodyShape>(1);
+        PhysicsBody pb;
+        if (owner is null)
+        {
+            var jb = World.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            c.staticPos = c.transform.position;
+            c.staticRot = c.transform.rotation;
+            jb.Position = c.staticPos.J();
+            jb.Orientation = c.staticRot.J();
+            jb.BeginCollide += OnBeginCollide;
+            jb.EndCollide += OnEndCollide;
+            pb = new PhysicsBody(jb, null, c);
+            c.builtRelPos = Vector3.Zero;
+            c.builtRelRot = Quaternion.Identity;
+            c.builtCom = Vector3.Zero;
+            bool ok = c.IsTriangleMesh ? c.BuildTriangles(scale, static v => v.J(), list) : BuildConvex(c, scale, list, Vector3.Zero, Quaternion.Identity, Vector3.Zero);
+            if (!ok) list.Clear();
+        }
+        else
+        {
+            pb = owner.pbody!;
+            RelativePose(c, owner, out var relPos, out var relRot);
+            c.builtRelPos = relPos;
+            c.builtRelRot = relRot;
+            c.builtCom = owner.com;
+            var com = owner.com;
+            bool ok = c.IsTriangleMesh && owner.isKinematic
+                ? c.BuildTriangles(scale, v => (relPos + Vector3.Transform(v, relRot) - com).J(), list)
+                : BuildConvex(c, scale, list, relPos, relRot, com);
+            if (!ok) list.Clear();
+            owner.massDirty = true;
+        }
+        c.body = pb;
+        pb.Colliders.Add(c);
+        foreach (var s in list)
+        {
+            pb.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwner[s] = c;
+            shapeById[s.ShapeId] = c;
+            c.shapes.Add(s);
+        }
+        c.shapeValid = list.Count > 0;
+        c.shapeDirty = false;
+        ApplyMaterial(pb);
+    }
+
+    [ThreadStatic] private static List<RigidBodyShape>? scratchShapes;
+
+    private static bool BuildConvex(Collider c, Vector3 scale, List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 com)
+    {
+        var inner = scratchShapes ??= new List<RigidBodyShape>(1);
+        inner.Clear();
+        if (!c.BuildLocalShapes(scale, inner, out var offset)) return false;
+        c.builtOffset = offset;
+        foreach (var s in inner)
+        {
+            var translation = relPos + Vector3.Transform(offset, relRot) - com;
+            into.Add(new TransformedShape(s, translation.J(), PhysicsConvert.Rotation(relRot)));
+        }
+        return true;
+    }
+
+    private void ApplyMaterial(PhysicsBody pb)
+    {
+        float friction = 0.6f, bounce = 0f;
+        foreach (var c in pb.Colliders)
+            if (c.sharedMaterial is { } m && m.IsAlive) { friction = m.dynamicFriction; bounce = m.bounciness; break; }
+        pb.Body.Friction = friction;
+        pb.Body.Restitution = bounce;
+    }
+
+    internal void OnMaterialChanged(Collider c)
+    {
+        if (c.body is { } pb) ApplyMaterial(pb);
+    }
+
+    private void UpdateTranslations(Collider c, Rigidbody owner, Vector3 relPos, Quaternion relRot)
+    {
+        c.builtRelPos = relPos;
+        c.builtRelRot = relRot;
+        c.builtCom = owner.com;
+        var translation = (relPos + Vector3.Transform(c.builtOffset, relRot) - owner.com).J();
+        var m = PhysicsConvert.Rotation(relRot);
+        foreach (var s in c.shapes)
+            if (s is TransformedShape ts)
+            {
+                ts.Translation = translation;
+                ts.Transformation = m;
+            }
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+
+    // ---- sync ----
+
+    /// <summary>Brings colliders and bodies up to date before a query made between steps.</summary>
+    internal void SyncForQuery()
+    {
+        if (topologyDirty) ResolveTopology();
+    }
+
+    private void ResolveTopology()
+    {
+        topologyDirty = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var owner = FindOwner(c);
+            if (owner is not null && owner.pbody is null) owner = null;
+            if (!c.HasShape)
+            {
+                if (!ReferenceEquals(c.ownerRigidbody, owner))
+                {
+                    c.ownerRigidbody?.wheels.Remove((WheelCollider)c);
+                    c.ownerRigidbody = owner;
+                    if (owner is not null && c is WheelCollider w) owner.wheels.Add(w);
+                }
+                continue;
+            }
+            var target = owner?.pbody;
+            bool ownerChanged = owner is null ? c.body is null || c.body.StaticCollider != c : !ReferenceEquals(c.body, target);
+            if (ownerChanged || c.shapeDirty)
+            {
+                BuildShapes(c, owner);
+                continue;
+            }
+            if (!Near(c.transform.lossyScale, c.builtScale)) { BuildShapes(c, owner); continue; }
+            if (owner is null)
+            {
+                var t = c.transform;
+                var p = t.position; var r = t.rotation;
+                if (!Near(p, c.staticPos) || !Near(r, c.staticRot))
+                {
+                    c.staticPos = p; c.staticRot = r;
+                    var jb = c.body!.Body;
+                    jb.Position = p.J();
+                    jb.Orientation = r.J();
+                }
+            }
+            else if (!ReferenceEquals(c.transform, owner.transform))
+            {
+                RelativePose(c, owner, out var relPos, out var relRot);
+                if (!Near(relPos, c.builtRelPos) || !Near(relRot, c.builtRelRot))
+                {
+                    if (c.IsTriangleMesh && owner.isKinematic) BuildShapes(c, owner);
+                    else UpdateTranslations(c, owner, relPos, relRot);
+                }
+            }
+        }
+        foreach (var rb in bodies)
+            if (rb.massDirty) UpdateMass(rb);
+        if (bodiesOrderDirty)
+        {
+            foreach (var rb in bodies) rb.depth = Depth(rb.transform);
+            bodies.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+            bodiesOrderDirty = false;
+        }
+        foreach (var j in joints)
+            if (j.dirty) j.Build(this);
+    }
+
+    private void UpdateMass(Rigidbody rb)
+    {
+        rb.massDirty = false;
+        var pb = rb.pbody!;
+        var jb = pb.Body;
+        Vector3 newCom;
+        float total = 0f;
+        var sum = Vector3.Zero;
+        foreach (var c in pb.Colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                if (s is TriangleShape) continue;
+                s.CalculateMassInertia(out _, out var sc, out var sm);
+                total += sm;
+                sum += (sc.V() + rb.com) * sm;
+            }
+        }
+        newCom = rb.HasExplicitCom ? rb.ExplicitCom : total > 0f ? sum / total : Vector3.Zero;
+        if (!Near(newCom, rb.com))
+        {
+            var delta = newCom - rb.com;
+            var rot = jb.Orientation.Q();
+            jb.Position = (jb.Position.V() + Vector3.Transform(delta, rot)).J();
+            rb.com = newCom;
+            foreach (var c in pb.Colliders)
+            {
+                if (c.IsTriangleMesh && rb.isKinematic) { c.shapeDirty = true; topologyDirty = true; continue; }
+                UpdateTranslations(c, rb, c.builtRelPos, c.builtRelRot);
+            }
+        }
+        var inertia = JSymmetricMatrix.Zero;
+        total = 0f;
+        foreach (var c in pb.Colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                if (s is TriangleShape) continue;
+                s.CalculateMassInertia(out var si, out _, out var sm);
+                inertia = JSymmetricMatrix.Add(inertia, si);
+                total += sm;
+            }
+        }
+        float mass = rb.mass;
+        if (total <= 0f || !(inertia.Determinant() > 0f))
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f);
+        else
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / total);
+        rb.inertiaDiag = new Vector3(inertia.M11, inertia.M22, inertia.M33) / mass;
+        try
+        {
+            jb.SetMassInertia(inertia, mass, false);
+        }
+        catch (ArgumentException ex)
+        {
+            Debug.LogError($"Rigidbody '{rb.name}': mass properties refused ({ex.Message}); using a unit box.");
+            jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f), mass, false);
+        }
+        if (rb.isKinematic) jb.MotionType = MotionType.Kinematic;
+    }
+}

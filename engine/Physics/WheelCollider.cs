@@ -1,0 +1,303 @@
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+/// <summary>
+/// A ray-cast wheel on a child of a vehicle's <see cref="Rigidbody"/>. Each fixed step, before the world step, the
+/// wheel casts from <see cref="center"/> down its object's up axis over <see cref="suspensionDistance"/> +
+/// <see cref="radius"/>; when grounded, the suspension carries the wheel's <see cref="sprungMass"/> at
+/// <see cref="JointSpring.targetPosition"/> of the travel with <see cref="suspensionSpring"/> around it, and the tyre
+/// makes forward and sideways forces from its slips through the friction curves. The wheel's spin is integrated with
+/// motor, brake and tyre torques (semi-implicitly, in sub-steps); a brake stops the wheel but never turns it back.
+/// All wheels of one body are computed from one state of the body, then their forces are applied together, at
+/// <see cref="forceAppPointDistance"/> above the contact. Angles in degrees, torques in N·m.
+/// </summary>
+public sealed class WheelCollider : Collider
+{
+    /// <summary>Slip denominators do not fall below this speed (m/s), so slips stay finite when standing still.</summary>
+    internal const float MinSlipSpeed = 1f;
+
+    private Vector3 centerValue;
+    private float radiusValue = 0.5f;
+    private float massValue = 20f;
+    private float dampingRate = 0.25f;
+    private float suspensionDistanceValue = 0.3f;
+    private float forceAppPoint;
+    private JointSpring springValue = new() { spring = 35000f, damper = 4500f, targetPosition = 0.5f };
+    private WheelFrictionCurve forwardValue = WheelFrictionCurve.DefaultForward;
+    private WheelFrictionCurve sidewaysValue = WheelFrictionCurve.DefaultSideways;
+    private float motor, brake, steer;
+    private float subThreshold = 5f;
+    private int subBelow = 10, subAbove = 10;
+
+    [NonSerialized] internal float omega;        // rad/s, positive rolls forward
+    [NonSerialized] internal float spinAngle;    // radians
+    [NonSerialized] internal float extension;    // current wheel travel below the centre, 0…suspensionDistance
+    [NonSerialized] internal bool grounded;
+    [NonSerialized] internal WheelHit hit;
+    [NonSerialized] internal float sprung;
+    [NonSerialized] internal bool extensionSet;
+    [NonSerialized] private Vector3 force, forcePoint;
+
+    internal override bool HasShape => false;
+    internal override bool BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into, out Vector3 offset) { offset = default; return false; }
+
+    public Vector3 center { get => centerValue; set => centerValue = Checked(value, centerValue, "center"); }
+    public float radius { get => radiusValue; set => radiusValue = Positive(value, radiusValue, "radius"); }
+    /// <summary>Mass of the wheel (kg); its spin inertia is ½·m·r².</summary>
+    public float mass { get => massValue; set => massValue = Positive(value, massValue, "mass"); }
+    /// <summary>Torque (N·m per rad/s) that slows the spinning wheel.</summary>
+    public float wheelDampingRate { get => dampingRate; set => dampingRate = NonNegative(value, dampingRate, "wheelDampingRate"); }
+    public float suspensionDistance { get => suspensionDistanceValue; set => suspensionDistanceValue = NonNegative(value, suspensionDistanceValue, "suspensionDistance"); }
+    /// <summary>Height above the tyre's contact at which suspension and tyre forces act (towards the centre of mass keeps a car from rolling over).</summary>
+    public float forceAppPointDistance { get => forceAppPoint; set => forceAppPoint = float.IsFinite(value) ? value : forceAppPoint; }
+    public JointSpring suspensionSpring
+    {
+        get => springValue;
+        set
+        {
+            if (!float.IsFinite(value.spring) || !float.IsFinite(value.damper) || !float.IsFinite(value.targetPosition) || value.spring < 0 || value.damper < 0)
+            { Debug.LogError($"WheelCollider on '{name}': suspension spring refused (spring and damper must be finite and not negative)."); return; }
+            value.targetPosition = Math.Clamp(value.targetPosition, 0f, 1f);
+            springValue = value;
+        }
+    }
+    public WheelFrictionCurve forwardFriction { get => forwardValue; set => forwardValue = value; }
+    public WheelFrictionCurve sidewaysFriction { get => sidewaysValue; set => sidewaysValue = value; }
+    public float motorTorque { get => motor; set { motor = float.IsFinite(value) ? value : Refused(motor, "motorTorque", value); if (motor != 0f) WakeBody(); } }
+    /// <summary>Brake torque, 0 or more.</summary>
+    public float brakeTorque { get => brake; set => brake = float.IsFinite(value) ? MathF.Max(0f, value) : Refused(brake, "brakeTorque", value); }
+    /// <summary>Steer angle about the wheel object's up axis, degrees; positive turns right.</summary>
+    public float steerAngle { get => steer; set => steer = float.IsFinite(value) ? value : Refused(steer, "steerAngle", value); }
+    public float rpm => omega * 60f / (2f * MathF.PI);
+    public bool isGrounded => grounded;
+    /// <summary>Share of the body's mass this wheel's suspension carries at rest.</summary>
+    public float sprungMass => sprung;
+
+    /// <summary>Spin sub-steps: <paramref name="stepsBelow"/> per fixed step below <paramref name="speedThreshold"/> m/s, <paramref name="stepsAbove"/> above.</summary>
+    public void ConfigureVehicleSubsteps(float speedThreshold, int stepsBelow, int stepsAbove)
+    {
+        subThreshold = float.IsFinite(speedThreshold) ? speedThreshold : subThreshold;
+        subBelow = Math.Clamp(stepsBelow, 1, 1000);
+        subAbove = Math.Clamp(stepsAbove, 1, 1000);
+    }
+
+    public bool GetGroundHit(out WheelHit wheelHit)
+    {
+        wheelHit = grounded ? hit : default;
+        return grounded;
+    }
+
+    /// <summary>World pose of the visual wheel: centre moved down the suspension, steered and spun.</summary>
+    public void GetWorldPose(out Vector3 pos, out Quaternion quat)
+    {
+        var t = transform;
+        float ext = extensionSet ? extension : suspensionDistanceValue;
+        pos = t.TransformPoint(centerValue) - t.up * ext;
+        quat = t.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * Mathf.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+    }
+
+    internal override Bounds ComputeWorldBounds() => new(transform.TransformPoint(centerValue), new Vector3(2 * radiusValue));
+
+    private void WakeBody()
+    {
+        if (ownerRigidbody?.Body is { IsActive: false } b) b.SetActivationState(true);
+    }
+
+    private float Refused(float keep, string what, float value)
+    {
+        Debug.LogError($"WheelCollider on '{name}': {what} {value} refused.");
+        return keep;
+    }
+
+    private Vector3 Checked(Vector3 v, Vector3 keep, string what)
+    {
+        if (PhysicsConvert.IsFinite(v)) return v;
+        Debug.LogError($"WheelCollider on '{name}': {what} {v} refused.");
+        return keep;
+    }
+
+    private float Positive(float v, float keep, string what)
+    {
+        if (v > 0f && float.IsFinite(v)) return v;
+        Debug.LogError($"WheelCollider on '{name}': {what} {v} refused; it must be positive.");
+        return keep;
+    }
+
+    private float NonNegative(float v, float keep, string what)
+    {
+        if (v >= 0f && float.IsFinite(v)) return v;
+        Debug.LogError($"WheelCollider on '{name}': {what} {v} refused; it must not be negative.");
+        return keep;
+    }
+
+    // ---- simulation ----
+
+    [ThreadStatic] private static float[]? sprungScratch;
+
+    /// <summary>All wheels of one body: forces from one body state, then applied together.</summary>
+    internal static void StepBody(Rigidbody rb, float dt, PhysicsWorld w)
+    {
+        var jb = rb.Body!;
+        var wheels = rb.wheels;
+        if (!jb.IsActive)
+        {
+            bool driven = false;
+            foreach (var wc in wheels) if (wc.motor != 0f) { driven = true; break; }
+            if (!driven) return;
+            jb.SetActivationState(true);
+        }
+        ComputeSprungMasses(rb);
+        float g = w.Gravity.Length();
+        var bodyPos = jb.Position.V();
+        var bodyVel = jb.Velocity.V();
+        var bodyAng = jb.AngularVelocity.V();
+        foreach (var wc in wheels) wc.Compute(rb, w, dt, g, bodyPos, bodyVel, bodyAng);
+        if (rb.isKinematic) return;
+        foreach (var wc in wheels)
+        {
+            if (!wc.grounded) continue;
+            rb.forceAcc += wc.force;
+            rb.torqueAcc += Vector3.Cross(wc.forcePoint - bodyPos, wc.force);
+            if (wc.hit.collider?.ownerRigidbody is { isKinematic: false } other && other.pbody is not null && !ReferenceEquals(other, rb))
+            {
+                var ob = other.Body!;
+                other.forceAcc -= wc.force;
+                other.torqueAcc -= Vector3.Cross(wc.hit.point - ob.Position.V(), wc.force);
+            }
+        }
+    }
+
+    /// <summary>Splits the body's mass over its wheels so that their supports balance about the centre of mass.</summary>
+    private static void ComputeSprungMasses(Rigidbody rb)
+    {
+        var wheels = rb.wheels;
+        int n = wheels.Count;
+        float m = rb.mass;
+        var arr = sprungScratch is { } s && s.Length >= n * 2 ? s : sprungScratch = new float[Math.Max(8, n * 2)];
+        var t = rb.transform;
+        var com = rb.com;
+        double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var wt = wheels[i].transform;
+            var p = t.InverseTransformPoint(wt.TransformPoint(wheels[i].centerValue)) - com;
+            arr[2 * i] = p.X; arr[2 * i + 1] = p.Z;
+            sx += p.X; sz += p.Z; sxx += p.X * p.X; szz += p.Z * p.Z; sxz += p.X * p.Z;
+        }
+        // Minimum-norm solution of Σm_i = M, Σm_i·x_i = 0, Σm_i·z_i = 0: m = Aᵀ (A Aᵀ)⁻¹ (M, 0, 0).
+        double a11 = n, a12 = sx, a13 = sz, a22 = sxx, a23 = sxz, a33 = szz;
+        double c11 = a22 * a33 - a23 * a23, c12 = a13 * a23 - a12 * a33, c13 = a12 * a23 - a13 * a22;
+        double det = a11 * c11 + a12 * c12 + a13 * c13;
+        bool ok = n >= 3 && Math.Abs(det) > 1e-9 * Math.Max(1.0, a22 * a33);
+        float total = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float v;
+            if (ok)
+            {
+                double l1 = m * c11 / det, l2 = m * c12 / det, l3 = m * c13 / det;
+                v = (float)(l1 + l2 * arr[2 * i] + l3 * arr[2 * i + 1]);
+            }
+            else v = m / n;
+            v = MathF.Max(0f, v);
+            wheels[i].sprung = v;
+            total += v;
+        }
+        if (total > 0f && MathF.Abs(total - m) > 1e-3f * m)
+            for (int i = 0; i < n; i++) wheels[i].sprung *= m / total;
+    }
+
+    private void Compute(Rigidbody rb, PhysicsWorld w, float dt, float g, Vector3 bodyPos, Vector3 bodyVel, Vector3 bodyAng)
+    {
+        var t = transform;
+        var up = t.up;
+        var origin = t.TransformPoint(centerValue);
+        float d = suspensionDistanceValue, r = radiusValue;
+        float inertia = MathF.Max(1e-4f, 0.5f * massValue * r * r);
+        force = Vector3.Zero;
+        bool hitSomething = w.Raycast(origin, -up, out var rh, d + r, w.LayerCollisionMask(gameObject.layer) & Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb.Body);
+        if (!hitSomething || !enabled)
+        {
+            grounded = false;
+            extension = d;
+            extensionSet = true;
+            hit = default;
+            // Free spin: motor against damping, then the brake.
+            omega = (omega + motor / inertia * dt) / (1f + dampingRate * dt / inertia);
+            ApplyBrake(inertia, dt);
+            spinAngle = WrapAngle(spinAngle + omega * dt);
+            return;
+        }
+        grounded = true;
+        extension = Math.Clamp(rh.distance - r, 0f, d);
+        extensionSet = true;
+        float compression = d - extension;
+        var n = rh.normal;
+        var p = rh.point;
+        var vPoint = bodyVel + Vector3.Cross(bodyAng, p - bodyPos);
+        if (rh.collider?.ownerRigidbody is { } ground && !ReferenceEquals(ground, rb)) vPoint -= ground.GetPointVelocity(p);
+        float compressionSpeed = -Vector3.Dot(vPoint, up);
+        float load = sprung * g * MathF.Max(0f, Vector3.Dot(up, n))
+                     + springValue.spring * (compression - springValue.targetPosition * d)
+                     + springValue.damper * compressionSpeed;
+        load = MathF.Max(0f, load);
+
+        var steered = Vector3.Transform(t.forward, Quaternion.CreateFromAxisAngle(up, steer * Mathf.Deg2Rad));
+        var fwd = Mathf.Normalized(steered - n * Vector3.Dot(steered, n));
+        if (fwd == Vector3.Zero) fwd = t.forward;
+        var side = Vector3.Cross(n, fwd);
+        float vLong = Vector3.Dot(vPoint, fwd);
+        float vLat = Vector3.Dot(vPoint, side);
+        float den = MathF.Max(MathF.Abs(vLong), MinSlipSpeed);
+
+        // Spin and longitudinal force: semi-implicit sub-steps, so stiff tyres stay stable at any step count.
+        int steps = MathF.Abs(vLong) < subThreshold ? subBelow : subAbove;
+        float h = dt / steps;
+        var fc = forwardValue;
+        float peakSlope = fc.extremumSlip > 0f ? fc.extremumValue * fc.stiffness / fc.extremumSlip * load : 0f;
+        float fxSum = 0f, slip = 0f;
+        for (int i = 0; i < steps; i++)
+        {
+            slip = (omega * r - vLong) / den;
+            float fx = MathF.Sign(slip) * fc.Evaluate(slip) * load;
+            float k = MathF.Abs(slip) < fc.extremumSlip ? peakSlope : 0f;
+            float net = motor - fx * r - dampingRate * omega;
+            omega += h * net / (inertia + h * (k * r * r / den + dampingRate));
+            ApplyBrake(inertia, h);
+            fxSum += fx;
+        }
+        slip = (omega * r - vLong) / den;
+        float fxAvg = fxSum / steps;
+
+        float latSlip = vLat / den;
+        float fy = -MathF.Sign(latSlip) * sidewaysValue.Evaluate(latSlip) * load;
+        // Within one step the tyre may stop the sideways slide of its share of the body, not reverse it.
+        float cap = MathF.Max(sprung, 1e-3f) * MathF.Abs(vLat) / dt;
+        if (MathF.Abs(fy) > cap) fy = MathF.Sign(fy) * cap;
+
+        force = up * load + fwd * fxAvg + side * fy;
+        forcePoint = p + up * forceAppPoint;
+        hit = new WheelHit
+        {
+            point = p, normal = n, forwardDir = fwd, sidewaysDir = side, force = load,
+            forwardSlip = slip, sidewaysSlip = latSlip, collider = rh.collider,
+        };
+        spinAngle = WrapAngle(spinAngle + omega * dt);
+    }
+
+    private void ApplyBrake(float inertia, float h)
+    {
+        if (brake <= 0f) return;
+        float dw = brake * h / inertia;
+        if (MathF.Abs(omega) <= dw) omega = 0f;
+        else omega -= MathF.Sign(omega) * dw;
+    }
+
+    private static float WrapAngle(float a)
+    {
+        const float Tau = 2f * MathF.PI;
+        if (a > Tau || a < -Tau) a %= Tau;
+        return a;
+    }
+}

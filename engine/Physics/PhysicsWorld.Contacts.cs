@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     private sealed class ArbiterInfo
     {
         public Vector3 Impulse;          // on Body2, summed over the step's substeps
-        public Vector3 EnterRelVelocity; // velocity of Body1 minus Body2 at the first contact, before the solver ran
+        public Vector3 EnterRelVelocity; // velocity of Body2 minus Body1 at the first contact, before the solver ran
         public bool HasEnterVelocity;
     }
 
@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
             var c = FirstContact(ref cd);
             var b1 = a.Body1; var b2 = a.Body2;
             var p = b1.Position + c.RelativePosition1;
-            info.EnterRelVelocity = PointVelocity(b1, p.V()) - PointVelocity(b2, p.V());
+            info.EnterRelVelocity = PointVelocity(b2, p.V()) - PointVelocity(b1, p.V());
             info.HasEnterVelocity = true;
         }
         arbiters[a] = info;
@@ -289,7 +289,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = FirstContact(ref cd);
                 var pt = (a.Body1.Position + c.RelativePosition1).V();
-                var rel = PointVelocity(a.Body1, pt) - PointVelocity(a.Body2, pt);
+                var rel = PointVelocity(a.Body2, pt) - PointVelocity(a.Body1, pt);
                 p.RelVelocity = flip ? -rel : rel;
             }
             else if (!p.IsNew && p.First is null) p.First = a;

@@ -1,0 +1,161 @@
+namespace Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void Box_dropped_on_a_static_mesh_reports_one_enter_with_an_upward_normal_and_the_impact_velocity()
+    {
+        Rigidbody box = null!; PhysicsRecorder rec = null!, groundRec = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            groundRec = PhysicsKit.MeshGround().AddComponent<PhysicsRecorder>();
+            box = PhysicsKit.Box(new Vector3(0, 2.5f, 0), mass: 2f);
+            rec = box.gameObject.AddComponent<PhysicsRecorder>();
+        });
+        Vector3 lastFall = Vector3.Zero;
+        Assert.True(h.Host.RunUntil(() => { if (rec.Enter == 0) lastFall = rec.VelocityBeforeStep; return rec.Enter > 0; }, 200));
+        h.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.Equal(1, rec.Enter);
+        Assert.Equal(0, rec.Exit);
+        Assert.True(rec.Stay > 10);
+        var c = rec.LastEnter!;
+        Assert.True(c.contactCount > 0);
+        for (int i = 0; i < c.contactCount; i++)
+        {
+            var p = c.GetContact(i);
+            Assert.True(Vector3.Dot(p.normal, Vector3.UnitY) > 0.99f, $"normal {p.normal}");
+            Assert.Same(box.GetComponent<BoxCollider>(), p.thisCollider);
+            Assert.InRange(p.point.Y, -0.05f, 0.05f);
+        }
+        Assert.True(lastFall.Y < -5f, $"fall {lastFall}");
+        Assert.True(Vector3.Distance(c.relativeVelocity, -lastFall) < 0.05f * lastFall.Length() + 0.2f, $"relative {c.relativeVelocity} fall {lastFall}");
+        Assert.Null(c.rigidbody);
+        Assert.Equal("MeshGround", c.gameObject!.name);
+        // The static side hears it too, with the normal pointing into itself (down) and the opposite velocity.
+        Assert.Equal(1, groundRec.Enter);
+        Assert.True(groundRec.LastEnter!.GetContact(0).normal.Y < -0.99f);
+        Assert.True(Vector3.Distance(groundRec.LastEnter.relativeVelocity, lastFall) < 0.05f * lastFall.Length() + 0.2f);
+        // Resting: the impulse of a step carries the box's weight (m·g·dt) and points up into it.
+        var imp = rec.StayImpulses[^1];
+        Assert.Equal(2f * 9.81f * 0.02f, imp.Y, 0.05f);
+    }
+
+    [Fact]
+    public void Lifting_a_box_off_the_ground_raises_exit_once()
+    {
+        Rigidbody box = null!; PhysicsRecorder rec = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            PhysicsKit.Ground();
+            box = PhysicsKit.Box(new Vector3(0, 0.6f, 0));
+            rec = box.gameObject.AddComponent<PhysicsRecorder>();
+        });
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(1, rec.Enter);
+        box.useGravity = false;
+        box.velocity = new Vector3(0, 3, 0);
+        h.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(1, rec.Exit);
+        Assert.Equal(1, rec.Enter);
+    }
+
+    [Fact]
+    public void Collision_reports_reach_the_collider_object_below_the_body()
+    {
+        PhysicsRecorder onBody = null!, onChild = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            PhysicsKit.Ground();
+            var root = new GameObject("Body");
+            root.transform.position = new Vector3(0, 2, 0);
+            root.AddComponent<Rigidbody>();
+            onBody = root.AddComponent<PhysicsRecorder>();
+            var child = new GameObject("Shell");
+            child.transform.SetParent(root.transform, false);
+            child.transform.localPosition = new Vector3(0, -0.5f, 0);
+            child.AddComponent<SphereCollider>();
+            onChild = child.AddComponent<PhysicsRecorder>();
+        });
+        h.Host.RunFor(TimeSpan.FromSeconds(1.5));
+        Assert.Equal(1, onBody.Enter);
+        Assert.Equal(1, onChild.Enter);
+        Assert.Equal("Shell", onBody.LastEnter!.GetContact(0).thisCollider!.name);
+    }
+
+    [Fact]
+    public void Trigger_reports_enter_and_exit_once_each_and_never_pushes()
+    {
+        Rigidbody ball = null!; PhysicsRecorder zone = null!, ballRec = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            var z = new GameObject("Zone");
+            var bc = z.AddComponent<BoxCollider>();
+            bc.size = new Vector3(2, 2, 2);
+            bc.isTrigger = true;
+            zone = z.AddComponent<PhysicsRecorder>();
+            var b = new GameObject("Ball");
+            b.transform.position = new Vector3(-5, 0, 0);
+            b.AddComponent<SphereCollider>().radius = 0.25f;
+            ball = b.AddComponent<Rigidbody>();
+            ball.useGravity = false;
+            ballRec = b.AddComponent<PhysicsRecorder>();
+        });
+        ball.velocity = new Vector3(5, 0, 0);
+        h.Host.RunFor(TimeSpan.FromSeconds(2.2));
+        Assert.Equal(1, zone.TriggerEnter);
+        Assert.Equal(1, zone.TriggerExit);
+        Assert.True(zone.TriggerStay > 5);
+        Assert.Equal(1, ballRec.TriggerEnter);
+        Assert.Equal(1, ballRec.TriggerExit);
+        Assert.Equal("Ball", zone.LastTriggerOther!.name);
+        Assert.Equal(5f, ball.velocity.X, 2);
+        Assert.Equal(0, zone.Enter);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Disabling_or_destroying_a_collider_inside_a_trigger_raises_exit(bool destroy)
+    {
+        Rigidbody ball = null!; PhysicsRecorder zone = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            var z = new GameObject("Zone");
+            z.AddComponent<BoxCollider>().isTrigger = true;
+            zone = z.AddComponent<PhysicsRecorder>();
+            var b = new GameObject("Ball");
+            b.AddComponent<SphereCollider>().radius = 0.2f;
+            ball = b.AddComponent<Rigidbody>();
+            ball.useGravity = false;
+        });
+        h.Host.RunFrames(5);
+        Assert.Equal(1, zone.TriggerEnter);
+        Assert.Equal(0, zone.TriggerExit);
+        if (destroy) EngineObject.Destroy(ball.gameObject);
+        else ball.GetComponent<SphereCollider>()!.enabled = false;
+        h.Host.RunFrames(5);
+        Assert.Equal(1, zone.TriggerExit);
+        Assert.Equal(1, zone.TriggerEnter);
+    }
+
+    [Fact]
+    public void Sleeping_body_inside_a_trigger_stays_inside()
+    {
+        Rigidbody box = null!; PhysicsRecorder zone = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            PhysicsKit.Ground();
+            var z = new GameObject("Zone");
+            z.transform.position = new Vector3(0, 1, 0);
+            var bc = z.AddComponent<BoxCollider>();
+            bc.size = new Vector3(4, 2, 4);
+            bc.isTrigger = true;
+            zone = z.AddComponent<PhysicsRecorder>();
+            box = PhysicsKit.Box(new Vector3(0, 0.5f, 0));
+        });
+        Assert.True(h.Host.RunUntil(box.IsSleeping, 600), "the box falls asleep");
+        h.Host.RunFrames(30);
+        Assert.Equal(1, zone.TriggerEnter);
+        Assert.Equal(0, zone.TriggerExit);
+    }
+}

@@ -32,6 +32,9 @@ public abstract class EngineHost : IDisposable
 
     public bool IsStarted => started;
 
+    /// <summary>True when the host has a real window, GPU and sound devices (audio and UI code choose backends by it).</summary>
+    public virtual bool HasDevices => false;
+
     /// <summary>Makes this host's runtime the current one of the calling flow (for tests that switch hosts).</summary>
     public void MakeCurrent() => EngineRuntime.MakeCurrent(Runtime);
 

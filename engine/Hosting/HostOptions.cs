@@ -25,6 +25,24 @@ public sealed class HostOptions
     public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>
+    /// Start-up switches passed through from the command line for the game's own code, each as "name=value"
+    /// without the leading dashes (for example "log-channels=all").
+    /// </summary>
+    public List<string> Flags { get; } = new();
+
+    /// <summary>The value of the flag <paramref name="name"/> ("name=value"), or null when it was not given.</summary>
+    public string? GetFlag(string name)
+    {
+        string prefix = name + "=";
+        for (int i = Flags.Count - 1; i >= 0; i--)
+        {
+            if (Flags[i] == name) return "";
+            if (Flags[i].StartsWith(prefix, StringComparison.Ordinal)) return Flags[i][prefix.Length..];
+        }
+        return null;
+    }
+
     public static string DefaultDataDir()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -69,8 +69,12 @@ public sealed partial class EngineRuntime
         Prefs.FlushIfRequested();
     }
 
+    /// <summary>True once the host has ended this game.</summary>
+    internal bool IsShutDown { get; private set; }
+
     internal void Shutdown()
     {
+        IsShutDown = true;
         SendApplicationQuit();
         Application.RaiseQuitting();
         Prefs.Save();

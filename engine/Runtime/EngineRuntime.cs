@@ -88,7 +88,8 @@ public sealed partial class EngineRuntime
         system.Attach(this);
     }
 
-    internal IReadOnlyList<IEngineSystem> Systems => systems;
+    /// <summary>Every system joined so far, in <see cref="IEngineSystem.Order"/>.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => systems;
 }
 
 public sealed partial class EngineRuntime

@@ -1,0 +1,137 @@
+using Engine.Hosting;
+
+namespace App;
+
+/// <summary>The game's command line, parsed. <see cref="Current"/> is the one the running game started with.</summary>
+public sealed class CommandLine
+{
+    public const string DefaultScene = "InitScene";
+
+    public static CommandLine? Current { get; internal set; }
+
+    public string Scene { get; private set; } = DefaultScene;
+    /// <summary>Frames to run before exiting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public PlatformProfile Profile { get; private set; } = PlatformProfile.Phone;
+    public string DataDir { get; private set; } = HostOptions.DefaultDataDir();
+    public string? LogFile { get; private set; }
+    public string? LogChannels { get; private set; }
+    public bool Help { get; private set; }
+    /// <summary>Switches for the game's own code, as "name=value" (see <see cref="HostOptions.Flags"/>).</summary>
+    public List<string> Flags { get; } = new();
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
+
+    /// <summary>Frames to run when only a screenshot was asked for.</summary>
+    public const int ScreenshotFramesDefault = 60;
+
+    public const string Usage = """
+        Usage: CarGame [options]
+
+          --scene NAME            start in the scene NAME (default: InitScene)
+          --frames N              run N frames, then exit
+          --screenshot FILE       save the last frame as a PNG, then exit (window only; 60 frames unless --frames)
+          --headless              no window: run the frames on the manual clock (1/60 s each)
+          --profile phone|desktop the platform the game behaves as (default: phone)
+          --data-dir DIR          folder of settings, saves and the log (default: ~/.local/share/crash-drive)
+          --log FILE              also write every log line to FILE (default: game.log in the data folder)
+          --log-channels all      turn every log channel on
+          --help                  show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a bad argument returns null with the reason in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var c = new CommandLine { Arguments = args.ToArray() };
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help": case "-h": case "-?":
+                    c.Help = true;
+                    break;
+                case "--headless":
+                    if (inline is not null) { error = "--headless takes no value."; return null; }
+                    c.Headless = true;
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name."; return null; }
+                    c.Scene = scene;
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = $"--frames needs a whole number of 1 or more{(v is null ? "" : $", not '{v}'")}.";
+                        return null;
+                    }
+                    c.Frames = n;
+                    break;
+                }
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) { error = "--screenshot needs a file name."; return null; }
+                    c.Screenshot = shot;
+                    break;
+                case "--profile":
+                    switch (Value()?.ToLowerInvariant())
+                    {
+                        case "phone": c.Profile = PlatformProfile.Phone; break;
+                        case "desktop": c.Profile = PlatformProfile.Desktop; break;
+                        case var other: error = $"--profile must be phone or desktop{(other is null ? "" : $", not '{other}'")}."; return null;
+                    }
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder."; return null; }
+                    c.DataDir = dir;
+                    break;
+                case "--log":
+                    if (Value() is not { Length: > 0 } log) { error = "--log needs a file name."; return null; }
+                    c.LogFile = log;
+                    break;
+                case "--log-channels":
+                    if (Value() is not { Length: > 0 } channels) { error = "--log-channels needs a value (all)."; return null; }
+                    c.LogChannels = channels;
+                    c.Flags.Add("log-channels=" + channels);
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.";
+                    return null;
+            }
+        }
+        if (c.Headless && c.Screenshot is not null)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless.";
+            return null;
+        }
+        return c;
+    }
+
+    public HostOptions ToHostOptions()
+    {
+        var o = new HostOptions
+        {
+            DataDir = DataDir,
+            Profile = Profile,
+            LogFile = LogFile ?? Path.Combine(DataDir, "game.log"),
+            EchoLog = true,
+        };
+        o.Flags.AddRange(Flags);
+        return o;
+    }
+}

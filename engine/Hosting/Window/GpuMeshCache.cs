@@ -1,0 +1,237 @@
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// The GPU copies of the engine's meshes, keyed by the mesh object. A submesh becomes one or more Raylib meshes of
+/// at most <see cref="MaxChunkVertices"/> vertices (Raylib draws with 16-bit indices). A changed
+/// <see cref="Mesh.vertexVersion"/> re-sends positions and normals only; a changed
+/// <see cref="Mesh.topologyVersion"/> rebuilds everything. Entries of destroyed or no longer drawn meshes are released.
+/// Main thread, window open.
+/// </summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    public const int MaxChunkVertices = 65535;
+    /// <summary>Frames a mesh may go undrawn before its buffers are released.</summary>
+    public const int EvictAfterFrames = 300;
+
+    internal sealed class Chunk
+    {
+        public Raylib_cs.Mesh Gpu;
+        public int[] Source = [];   // local vertex → engine vertex
+        /// <summary>Bounding sphere in mesh space (for culling), from the uploaded positions.</summary>
+        public Vector3 Centre;
+        public float Radius;
+
+        public void FitBounds(ReadOnlySpan<Vector3> vs)
+        {
+            if (vs.IsEmpty) { Centre = default; Radius = 0; return; }
+            Vector3 min = vs[0], max = vs[0];
+            foreach (var v in vs) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            Centre = (min + max) * 0.5f;
+            Radius = (max - min).Length() * 0.5f;
+        }
+    }
+
+    internal sealed class Entry
+    {
+        public int TopologyVersion, VertexVersion;
+        public int LastUsedFrame;
+        public bool ComputedNormals;
+        public Chunk[][] Submeshes = [];
+    }
+
+    private readonly Dictionary<Engine.Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private int[] remap = [];
+    private Vector3[] scratchNormals = [];
+
+    public int Count => entries.Count;
+    public int ChunkCount => entries.Values.Sum(e => e.Submeshes.Sum(s => s.Length));
+    /// <summary>Full uploads and partial (vertex) updates since start; tests and the overlay read them.</summary>
+    public int Uploads { get; private set; }
+    public int VertexUpdates { get; private set; }
+
+    public bool Contains(Engine.Mesh mesh) => entries.ContainsKey(mesh);
+
+    /// <summary>The chunks of every submesh of <paramref name="mesh"/>, uploaded or refreshed as needed.</summary>
+    public Chunk[][] Get(Engine.Mesh mesh, int frame)
+    {
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            Build(mesh, e);
+            entries[mesh] = e;
+        }
+        else if (e.TopologyVersion != mesh.topologyVersion)
+        {
+            Release(e);
+            Build(mesh, e);
+        }
+        else if (e.VertexVersion != mesh.vertexVersion)
+        {
+            Refresh(mesh, e);
+        }
+        e.LastUsedFrame = frame;
+        return e.Submeshes;
+    }
+
+    /// <summary>Releases entries of destroyed meshes and of meshes not drawn for a while.</summary>
+    public void Evict(int frame)
+    {
+        List<Engine.Mesh>? gone = null;
+        foreach (var (mesh, e) in entries)
+            if (!mesh.IsAlive || frame - e.LastUsedFrame > EvictAfterFrames) (gone ??= new()).Add(mesh);
+        if (gone is null) return;
+        foreach (var m in gone)
+        {
+            Release(entries[m]);
+            entries.Remove(m);
+        }
+    }
+
+    private void Build(Engine.Mesh mesh, Entry e)
+    {
+        e.TopologyVersion = mesh.topologyVersion;
+        e.VertexVersion = mesh.vertexVersion;
+        int n = mesh.vertexCount;
+        var pos = mesh.VertexSpan;
+        var nrm = Normals(mesh, out e.ComputedNormals);
+        var uv = mesh.UvSpan.Length == n ? mesh.UvSpan : default;
+        var col = mesh.ColorSpan.Length == n ? mesh.ColorSpan : default;
+        if (remap.Length < n) remap = new int[Math.Max(n, remap.Length * 2)];
+        Array.Fill(remap, -1, 0, n);
+
+        e.Submeshes = new Chunk[mesh.subMeshCount][];
+        var local = new List<int>();
+        var indices = new List<ushort>();
+        var chunks = new List<Chunk>();
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            chunks.Clear();
+            var tris = mesh.TriangleSpan(s);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue; // stale triangle after a vertex-count change
+                if (local.Count + 3 > MaxChunkVertices) Flush(local, indices, chunks, pos, nrm, uv, col, mesh.isDynamic);
+                indices.Add(Local(a, local)); indices.Add(Local(b, local)); indices.Add(Local(c, local));
+            }
+            Flush(local, indices, chunks, pos, nrm, uv, col, mesh.isDynamic);
+            e.Submeshes[s] = chunks.ToArray();
+        }
+        Uploads++;
+    }
+
+    private ushort Local(int v, List<int> local)
+    {
+        if (remap[v] < 0) { remap[v] = local.Count; local.Add(v); }
+        return (ushort)remap[v];
+    }
+
+    private unsafe void Flush(List<int> local, List<ushort> indices, List<Chunk> chunks,
+        ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> col, bool dynamic)
+    {
+        if (indices.Count == 0) { ClearRemap(local); return; }
+        var gpu = new Raylib_cs.Mesh(local.Count, indices.Count / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        if (!col.IsEmpty) gpu.AllocColors();
+        gpu.AllocIndices();
+        var vs = new Span<Vector3>(gpu.Vertices, local.Count);
+        var ns = new Span<Vector3>(gpu.Normals, local.Count);
+        var ts = new Span<Vector2>(gpu.TexCoords, local.Count);
+        for (int i = 0; i < local.Count; i++)
+        {
+            int v = local[i];
+            vs[i] = pos[v];
+            ns[i] = nrm[v];
+            ts[i] = uv.IsEmpty ? default : uv[v];
+        }
+        if (!col.IsEmpty)
+        {
+            var cs = new Span<Color32>(gpu.Colors, local.Count);
+            for (int i = 0; i < local.Count; i++) cs[i] = col[local[i]];
+        }
+        var ids = new Span<ushort>(gpu.Indices, indices.Count);
+        for (int i = 0; i < indices.Count; i++) ids[i] = indices[i];
+        Raylib.UploadMesh(ref gpu, dynamic);
+        var chunk = new Chunk { Gpu = gpu, Source = local.ToArray() };
+        chunk.FitBounds(vs);
+        chunks.Add(chunk);
+        ClearRemap(local);
+        indices.Clear();
+    }
+
+    private void ClearRemap(List<int> local)
+    {
+        foreach (var v in local) remap[v] = -1;
+        local.Clear();
+    }
+
+    private unsafe void Refresh(Engine.Mesh mesh, Entry e)
+    {
+        e.VertexVersion = mesh.vertexVersion;
+        var pos = mesh.VertexSpan;
+        var nrm = Normals(mesh, out _);
+        foreach (var sub in e.Submeshes)
+            foreach (var ch in sub)
+            {
+                int count = ch.Source.Length;
+                var vs = new Span<Vector3>(ch.Gpu.Vertices, count);
+                var ns = new Span<Vector3>(ch.Gpu.Normals, count);
+                for (int i = 0; i < count; i++)
+                {
+                    int v = ch.Source[i];
+                    vs[i] = pos[v];
+                    ns[i] = nrm[v];
+                }
+                ch.FitBounds(vs);
+                Raylib.UpdateMeshBuffer(ch.Gpu, 0, ch.Gpu.Vertices, count * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(ch.Gpu, 2, ch.Gpu.Normals, count * sizeof(Vector3), 0);
+            }
+        VertexUpdates++;
+    }
+
+    /// <summary>The mesh's normals, or smooth ones computed here when it has none (the mesh itself is left alone).</summary>
+    private ReadOnlySpan<Vector3> Normals(Engine.Mesh mesh, out bool computed)
+    {
+        int n = mesh.vertexCount;
+        computed = mesh.NormalSpan.Length != n;
+        if (!computed) return mesh.NormalSpan;
+        if (scratchNormals.Length < n) scratchNormals = new Vector3[n];
+        var acc = scratchNormals.AsSpan(0, n);
+        acc.Clear();
+        var pos = mesh.VertexSpan;
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var tris = mesh.TriangleSpan(s);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                var fn = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+                acc[a] += fn; acc[b] += fn; acc[c] += fn;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float len = acc[i].Length();
+            acc[i] = len > 1e-12f ? acc[i] / len : Vector3.UnitY;
+        }
+        return acc;
+    }
+
+    private static void Release(Entry e)
+    {
+        foreach (var sub in e.Submeshes)
+            foreach (var ch in sub) Raylib.UnloadMesh(ch.Gpu);
+        e.Submeshes = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Release(e);
+        entries.Clear();
+    }
+}

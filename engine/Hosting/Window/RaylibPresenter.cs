@@ -1,0 +1,434 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Draws the loaded scenes into the open window each frame: every enabled <see cref="MeshRenderer"/> with a
+/// <see cref="MeshFilter"/> on an active object, per submesh with its material, lit by the scenes' lights, from the
+/// main camera; then the world pass of <see cref="IPresentable"/> systems, the optional ground grid, transparent
+/// surfaces back to front, and the 2D overlay (systems and <see cref="ScreenText"/> labels).
+/// <para>Our world has X to the right of Z forward; Raylib's camera maths is right-handed, so the projection
+/// mirrors X and the world pass culls front faces (the mirror turns every triangle's winding).</para>
+/// Main thread only, and only while the window is open.
+/// </summary>
+public sealed class RaylibPresenter : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly EngineRuntime runtime;
+    private readonly LitShader shader;
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures = new();
+    private Raylib_cs.Material material;
+    private readonly Raylib_cs.Texture2D white;
+    private int frame;
+
+    // Per-frame lists, reused.
+    private readonly List<(MeshRenderer renderer, Mesh mesh)> renderers = new();
+    private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material material, float distance)> transparent = new();
+    private readonly List<Light> lights = new();
+    private readonly List<ScreenText> labels = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<IPresentable> presentables = new();
+    private readonly HashSet<Type> failedPresentables = new();
+    private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[LitShader.MaxLights];
+    private static readonly Material FallbackMaterial = new(new Color(0.75f, 0.75f, 0.75f)) { name = "Default" };
+
+    private string? screenshotPath;
+    private readonly Vector4[] frustum = new Vector4[6];
+
+    public RaylibPresenter(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        shader = new LitShader();
+        if (!shader.IsReady) Debug.LogWarning("The lighting shader did not compile; meshes are drawn unlit.");
+        material = Raylib.LoadMaterialDefault();
+        unsafe { material.Shader = shader.Shader; white = material.Maps[0].Texture; }
+    }
+
+    /// <summary>Draw calls of the last frame (one per visible mesh chunk).</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Mesh chunks of the last frame left out as wholly outside the view.</summary>
+    public int Culled { get; private set; }
+    public int CachedMeshes => meshes.Count;
+    public int MeshUploads => meshes.Uploads;
+    public int MeshVertexUpdates => meshes.VertexUpdates;
+
+    /// <summary>The last screenshot: its path and whether it was written.</summary>
+    public (string path, bool saved)? LastScreenshot { get; private set; }
+
+    /// <summary>Saves the next drawn frame as a PNG (any folder; it is created).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Draws one frame: BeginDrawing … EndDrawing (which swaps and polls input).</summary>
+    public void Draw()
+    {
+        frame++;
+        DrawCalls = 0;
+        Culled = 0;
+        Collect();
+        Raylib.BeginDrawing();
+        try
+        {
+            var cam = MainCamera();
+            if (cam is not null)
+            {
+                ClearFor(cam);
+                DrawWorld(cam);
+            }
+            else Raylib.ClearBackground(RlColor.Black);
+            DrawOverlay();
+            if (screenshotPath is { } path)
+            {
+                screenshotPath = null;
+                LastScreenshot = (path, SaveScreen(path));
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+        if (frame % 30 == 0)
+        {
+            meshes.Evict(frame);
+            textures.Evict(frame);
+        }
+    }
+
+    private void Collect()
+    {
+        renderers.Clear(); lights.Clear(); labels.Clear(); cameras.Clear(); presentables.Clear();
+        runtime.VisitAll(t =>
+        {
+            var comps = t.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case MeshRenderer r when r.enabled && !r.destroyed:
+                        if (r.gameObject.GetComponent<MeshFilter>() is { sharedMesh: { } m } && m.IsAlive) renderers.Add((r, m));
+                        break;
+                    case Light l when l.enabled && !l.destroyed: lights.Add(l); break;
+                    case ScreenText s when s.enabled && !s.destroyed && !string.IsNullOrEmpty(s.text): labels.Add(s); break;
+                    case Camera c when c.enabled && !c.destroyed: cameras.Add(c); break;
+                }
+            }
+            return true;
+        }, includeInactive: false);
+        foreach (var s in runtime.Systems)
+            if (s is IPresentable p) presentables.Add(p);
+        presentables.Sort((a, b) => a.PresentOrder.CompareTo(b.PresentOrder));
+    }
+
+    /// <summary>The enabled camera tagged "MainCamera" with the lowest depth, else the lowest-depth camera.</summary>
+    private Camera? MainCamera()
+    {
+        Camera? best = null;
+        foreach (var c in cameras)
+            if (c.gameObject.CompareTag("MainCamera") && (best is null || c.depth < best.depth)) best = c;
+        if (best is not null) return best;
+        foreach (var c in cameras)
+            if (best is null || c.depth < best.depth) best = c;
+        return best;
+    }
+
+    private void ClearFor(Camera cam)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.backgroundColor, 1f));
+                break;
+            case CameraClearFlags.Skybox:
+            {
+                Raylib.ClearBackground(ToRl(RenderSettings.horizonColor, 1f));
+                // Sky above the horizon line, fading into the horizon colour towards it.
+                var fwd = cam.transform.forward;
+                var flat = new Vector3(fwd.X, 0, fwd.Z);
+                int hy = h;
+                if (flat.LengthSquared() > 1e-6f)
+                {
+                    var p = cam.WorldToViewportPoint(cam.transform.position + Vector3.Normalize(flat) * 1000f);
+                    hy = p.Z > 0 ? (int)Math.Clamp((1f - p.Y) * h, 0, h) : (fwd.Y > 0 ? h : 0);
+                }
+                else if (fwd.Y < 0) hy = 0;
+                if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, ToRl(RenderSettings.skyColor, 1f), ToRl(RenderSettings.horizonColor, 1f));
+                Rlgl.DrawRenderBatchActive();
+                break;
+            }
+            default:
+                Rlgl.ClearScreenBuffers();
+                break;
+        }
+    }
+
+    private void DrawWorld(Camera cam)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        var ct = cam.transform;
+        var eye = ct.position;
+        float near = Math.Max(cam.nearClipPlane, 0.001f);
+        float far = Math.Max(cam.farClipPlane, near + 0.01f);
+        var view = Matrix4x4.CreateLookAt(eye, eye + ct.forward, ct.up);
+        var proj = cam.orthographic
+            ? MirroredOrthographic(cam.orthographicSize, (float)w / h, near, far)
+            : MirroredPerspective(cam.fieldOfView, (float)w / h, near, far);
+
+        SetFrustum(view * proj);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
+        try
+        {
+            SetSceneUniforms(eye);
+            DrawRenderers(eye);
+            if (RenderSettings.groundGrid) DrawGroundGrid(eye);
+            Present(PresentPass.World, int.MinValue, int.MaxValue);
+            DrawTransparent();
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullBack);
+            Raylib.EndMode3D();
+        }
+    }
+
+    /// <summary>The six clip planes of a row-vector view-projection matrix, normalised (xyz · p + w ≥ 0 inside).</summary>
+    private void SetFrustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1; frustum[1] = c4 - c1;
+        frustum[2] = c4 + c2; frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3; frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
+            if (len > 1e-12f) frustum[i] /= len;
+        }
+    }
+
+    /// <summary>False when a mesh-space sphere drawn with <paramref name="model"/> lies wholly outside the view.</summary>
+    private bool Visible(in Matrix4x4 model, Vector3 centre, float radius)
+    {
+        var c = Vector3.Transform(centre, model);
+        float sx = new Vector3(model.M11, model.M12, model.M13).Length();
+        float sy = new Vector3(model.M21, model.M22, model.M23).Length();
+        float sz = new Vector3(model.M31, model.M32, model.M33).Length();
+        float r = radius * MathF.Max(sx, MathF.Max(sy, sz)) + 1e-3f;
+        foreach (var p in frustum)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        return true;
+    }
+
+    /// <summary>Faint 1 m lines on the ground (y = 0) around the camera, every tenth line stronger.</summary>
+    private static void DrawGroundGrid(Vector3 eye)
+    {
+        const int half = 60;
+        int cx = (int)MathF.Round(eye.X), cz = (int)MathF.Round(eye.Z);
+        const float y = 0.004f;
+        Rlgl.Begin(DrawMode.Lines);
+        for (int k = -half; k <= half; k++)
+        {
+            int x = cx + k, z = cz + k;
+            byte a = (x % 10 == 0) ? (byte)70 : (byte)28;
+            Rlgl.Color4ub(255, 255, 255, a);
+            Rlgl.Vertex3f(x, y, cz - half); Rlgl.Vertex3f(x, y, cz + half);
+            a = (z % 10 == 0) ? (byte)70 : (byte)28;
+            Rlgl.Color4ub(255, 255, 255, a);
+            Rlgl.Vertex3f(cx - half, y, z); Rlgl.Vertex3f(cx + half, y, z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A right-handed GL perspective with X negated, as a row-vector matrix.</summary>
+    internal static Matrix4x4 MirroredPerspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(Math.Clamp(fovY, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        var m = new Matrix4x4();
+        m.M11 = -f / aspect;
+        m.M22 = f;
+        m.M33 = (far + near) / (near - far);
+        m.M34 = -1f;
+        m.M43 = 2f * far * near / (near - far);
+        return m;
+    }
+
+    internal static Matrix4x4 MirroredOrthographic(float size, float aspect, float near, float far)
+    {
+        float h = Math.Max(size, 1e-4f), wv = h * aspect;
+        var m = Matrix4x4.Identity;
+        m.M11 = -1f / wv;
+        m.M22 = 1f / h;
+        m.M33 = -2f / (far - near);
+        m.M43 = -(far + near) / (far - near);
+        return m;
+    }
+
+    private void SetSceneUniforms(Vector3 eye)
+    {
+        // Directional lights first, then the point and spot lights nearest the camera.
+        lights.Sort((a, b) =>
+        {
+            bool da = a.type == LightType.Directional, db = b.type == LightType.Directional;
+            if (da != db) return da ? -1 : 1;
+            if (da) return b.intensity.CompareTo(a.intensity);
+            return Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye));
+        });
+        int n = Math.Min(lights.Count, LitShader.MaxLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = lights[i];
+            var t = l.transform;
+            float type = l.type switch { LightType.Directional => 1, LightType.Point => 2, _ => 0 };
+            var c = l.color;
+            float k = Math.Max(l.intensity, 0f);
+            lightPos[i] = new Vector4(t.position, type);
+            lightColor[i] = new Vector4(c.r * k, c.g * k, c.b * k, Math.Max(l.range, 0.01f));
+            lightDir[i] = new Vector4(t.forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad));
+        }
+        float density = RenderSettings.fog ? Math.Max(RenderSettings.fogDensity, 0f) : 0f;
+        shader.SetScene(eye, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density, n, lightPos, lightColor, lightDir);
+    }
+
+    private void DrawRenderers(Vector3 eye)
+    {
+        transparent.Clear();
+        foreach (var (r, mesh) in renderers)
+        {
+            var chunks = meshes.Get(mesh, frame);
+            var model = r.transform.localToWorldMatrix;
+            var mats = r.MaterialsForDrawing;
+            for (int s = 0; s < chunks.Length; s++)
+            {
+                // A submesh without a material slot is not drawn; an empty or destroyed slot draws in grey.
+                Material m;
+                if (mats.Length == 0) m = FallbackMaterial;
+                else if (s < mats.Length) m = mats[s] is { IsAlive: true } own ? own : FallbackMaterial;
+                else continue;
+                if (m.transparent || m.color.a < 0.999f)
+                {
+                    transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye)));
+                    continue;
+                }
+                DrawChunks(model, chunks[s], m);
+            }
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        try
+        {
+            foreach (var (model, chunks, m, _) in transparent) DrawChunks(model, chunks, m);
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private unsafe void DrawChunks(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material m)
+    {
+        if (chunks.Length == 0) return;
+        shader.SetSurface(m);
+        material.Maps[0].Color = ToRl(m.color, m.color.a);
+        material.Maps[0].Texture = m.mainTexture is { } tex && tex.IsAlive ? textures.Get(tex, frame) : white;
+        var rlModel = Matrix4x4.Transpose(model);
+        foreach (var ch in chunks)
+        {
+            if (!Visible(model, ch.Centre, ch.Radius)) { Culled++; continue; }
+            Raylib.DrawMesh(ch.Gpu, material, rlModel);
+            DrawCalls++;
+        }
+    }
+
+    private void DrawOverlay()
+    {
+        Present(PresentPass.Overlay, int.MinValue, -1);
+        foreach (var s in labels)
+        {
+            int x = (int)MathF.Round(s.position.X), y = (int)MathF.Round(s.position.Y);
+            int size = Math.Clamp(s.size, 4, 400);
+            if (s.shadow) Raylib.DrawText(s.text, x + 1, y + 1, size, new RlColor(0, 0, 0, (int)(160 * Math.Clamp(s.color.a, 0f, 1f))));
+            Raylib.DrawText(s.text, x, y, size, ToRl(s.color, s.color.a));
+        }
+        Present(PresentPass.Overlay, 0, int.MaxValue);
+    }
+
+    private void Present(PresentPass pass, int fromOrder, int toOrder)
+    {
+        foreach (var p in presentables)
+        {
+            if (p.PresentOrder < fromOrder || p.PresentOrder > toOrder) continue;
+            try { p.Present(pass); }
+            catch (Exception ex)
+            {
+                // Logged once per kind: a broken drawer must not flood the log sixty times a second.
+                if (failedPresentables.Add(p.GetType())) Debug.LogException(new InvalidOperationException($"{p.GetType().Name}.Present({pass}) threw: {ex.Message}", ex));
+            }
+        }
+    }
+
+    private static bool SaveScreen(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                bool ok = Raylib.ExportImage(image, full);
+                if (!ok) Debug.LogError($"The screenshot could not be written to {full}.");
+                else Debug.Log($"Screenshot saved to {full}");
+                return ok;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"The screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    internal static RlColor ToRl(Color c, float a)
+    {
+        static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+        return new RlColor(B(c.r), B(c.g), B(c.b), B(a));
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        shader.Dispose();
+        unsafe
+        {
+            // The material's shader is ours (unloaded above) and its texture Raylib's default: free only the map array.
+            Raylib.MemFree(material.Maps);
+        }
+    }
+}

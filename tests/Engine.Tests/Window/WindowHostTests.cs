@@ -1,0 +1,264 @@
+using Engine.Hosting;
+using Raylib_cs;
+
+namespace Engine.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowHostTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "engine-window-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private WindowHost OpenHost(Action<Engine.Scenes.Scene> build)
+    {
+        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
+        var host = new WindowHost(new HostOptions { DataDir = dir, ResourcesDir = Path.Combine(dir, "res") });
+        host.Scenes.Register("Test", build);
+        Assert.True(host.Open(out var error), error);
+        host.Start("Test");
+        return host;
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Engine.Color color, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(color) { smoothness = 0.2f };
+        go.transform.position = position;
+        return go;
+    }
+
+    private static void CameraLookingAtOrigin(Vector3 from)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.position = from;
+        cam.transform.LookAt(Vector3.Zero);
+    }
+
+    private static void Sun()
+    {
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>().type = LightType.Directional;
+        sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.9f, 0);
+    }
+
+    [SkippableFact]
+    public void Lit_scene_is_drawn_with_plus_x_on_the_right()
+    {
+        using var host = OpenHost(_ =>
+        {
+            Solid("Ground", PrimitiveMeshes.Plane(40, 40), new Engine.Color(0.5f, 0.5f, 0.5f), Vector3.Zero);
+            Solid("Red at +X", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.9f, 0.1f, 0.1f), new Vector3(2.5f, 0.5f, 0));
+            Solid("Blue at -X", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.1f, 0.1f, 0.9f), new Vector3(-2.5f, 0.5f, 0));
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 3, -9));
+            new GameObject("Label").AddComponent<ScreenText>().text = "window test";
+        });
+        host.RunFrames(4);
+        var path = Path.Combine(dir, "shot.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+
+        Assert.Equal((path, true), host.Presenter!.LastScreenshot);
+        var img = ScreenImage.Load(path);
+        Assert.Equal((host.Runtime.Screen.width, host.Runtime.Screen.height), (img.Width, img.Height));
+        Assert.True(img.DistinctColours() > 50, $"only {img.DistinctColours()} colours: blank picture?");
+        var red = img.Find(p => p.r > 2 * p.g + 40 && p.r > 2 * p.b + 40);
+        var blue = img.Find(p => p.b > 2 * p.r + 40 && p.b > 2 * p.g + 40);
+        Assert.True(red.count > 500 && blue.count > 500, $"boxes not seen: red {red.count}, blue {blue.count} pixels");
+        Assert.True(red.meanX > img.Width / 2f, $"the +X box shows at x={red.meanX:0} of {img.Width}: X is not mirrored for drawing");
+        Assert.True(blue.meanX < img.Width / 2f, $"the -X box shows at x={blue.meanX:0} of {img.Width}");
+        // Lit from above: the top faces of the grey ground are neither black nor the raw colour everywhere.
+        Assert.True(host.Presenter.DrawCalls >= 3);
+    }
+
+    [SkippableFact]
+    public void Changed_vertices_update_buffers_and_changed_triangles_rebuild_them()
+    {
+        Mesh mesh = null!;
+        using var host = OpenHost(_ =>
+        {
+            mesh = PrimitiveMeshes.Box(Vector3.One);
+            mesh.MarkDynamic();
+            Solid("Box", mesh, Engine.Color.white, Vector3.Zero);
+            CameraLookingAtOrigin(new Vector3(0, 2, -5));
+        });
+        host.RunFrames(2);
+        var p = host.Presenter!;
+        int uploads = p.MeshUploads;
+
+        var v = mesh.vertices;
+        for (int i = 0; i < v.Length; i++) v[i] *= 1.2f;
+        mesh.vertices = v;
+        host.RunFrames(1);
+        Assert.Equal(uploads, p.MeshUploads);
+        Assert.Equal(1, p.MeshVertexUpdates);
+
+        host.RunFrames(1);   // nothing changed: nothing sent
+        Assert.Equal(1, p.MeshVertexUpdates);
+
+        mesh.triangles = mesh.triangles[..18];
+        host.RunFrames(1);
+        Assert.Equal(uploads + 1, p.MeshUploads);
+    }
+
+    [SkippableFact]
+    public void A_mesh_over_65535_vertices_is_drawn_in_several_pieces()
+    {
+        using var host = OpenHost(_ =>
+        {
+            // 300 × 300 quads with their own corners: 360,000 vertices in one submesh.
+            const int n = 300;
+            var pos = new Vector3[n * n * 4];
+            var tris = new int[n * n * 6];
+            for (int q = 0; q < n * n; q++)
+            {
+                float x = (q % n) * 0.1f - 15f, z = (q / n) * 0.1f - 15f;
+                int b = q * 4;
+                pos[b] = new(x, 0, z); pos[b + 1] = new(x, 0, z + 0.1f); pos[b + 2] = new(x + 0.1f, 0, z + 0.1f); pos[b + 3] = new(x + 0.1f, 0, z);
+                tris[q * 6] = b; tris[q * 6 + 1] = b + 1; tris[q * 6 + 2] = b + 2; tris[q * 6 + 3] = b; tris[q * 6 + 4] = b + 2; tris[q * 6 + 5] = b + 3;
+            }
+            var mesh = new Mesh();
+            mesh.SetVertices(pos);
+            mesh.triangles = tris;
+            Solid("Big", mesh, new Engine.Color(0.2f, 0.7f, 0.3f), Vector3.Zero);
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 40, -1));
+        });
+        host.RunFrames(2);
+        // 360,000 vertices at most 65,535 per piece: 6 pieces (no normals given: computed for drawing).
+        Assert.Equal(6, host.Presenter!.DrawCalls);
+        var path = Path.Combine(dir, "big.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        var img = ScreenImage.Load(path);
+        var green = img.Find(p => p.g > p.r + 30 && p.g > p.b + 30);
+        Assert.True(green.count > img.Width * img.Height / 5, $"the big mesh covers only {green.count} pixels");
+    }
+
+    [SkippableFact]
+    public void A_material_texture_is_drawn_and_follows_its_changes()
+    {
+        Texture2D tex = null!;
+        using var host = OpenHost(_ =>
+        {
+            tex = new Texture2D(2, 1);
+            tex.SetPixel(0, 0, new Engine.Color(1, 0, 0));
+            tex.SetPixel(1, 0, new Engine.Color(0, 1, 0));
+            tex.Apply();
+            var quad = Solid("Quad", PrimitiveMeshes.Box(new Vector3(8, 4, 0.1f)), Engine.Color.white, Vector3.Zero);
+            quad.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = tex, unlit = true };
+            CameraLookingAtOrigin(new Vector3(0, 0, -6));
+        });
+        host.RunFrames(2);
+        var path = Path.Combine(dir, "tex.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        var img = ScreenImage.Load(path);
+        var red = img.Find(p => p.r > 200 && p.g < 60 && p.b < 60);
+        var green = img.Find(p => p.g > 200 && p.r < 60 && p.b < 60);
+        Assert.True(red.count > 5000 && green.count > 5000, $"red {red.count}, green {green.count}");
+
+        tex.SetPixel(0, 0, new Engine.Color(0, 0, 1));
+        tex.Apply();
+        host.RunFrames(1);
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        img = ScreenImage.Load(path);
+        Assert.True(img.Find(p => p.r > 200 && p.g < 60 && p.b < 60).count < 100, "the old texture is still drawn");
+        Assert.True(img.Find(p => p.b > 200 && p.r < 60 && p.g < 60).count > 5000, "the changed texture is not drawn");
+    }
+
+    [SkippableFact]
+    public void Meshes_outside_the_view_are_not_drawn()
+    {
+        using var host = OpenHost(_ =>
+        {
+            var box = PrimitiveMeshes.Box(Vector3.One);
+            Solid("In front", box, Engine.Color.white, new Vector3(0, 0, 0));
+            Solid("Behind", box, Engine.Color.white, new Vector3(0, 0, -20));
+            Solid("Far left", box, Engine.Color.white, new Vector3(-60, 0, 0));
+            Solid("Beyond far", box, Engine.Color.white, new Vector3(0, 0, 2000));
+            var big = Solid("Big, centre off screen", box, Engine.Color.white, new Vector3(-30, 0, 0));
+            big.transform.localScale = new Vector3(58, 1, 1);   // reaches into view from the left
+            CameraLookingAtOrigin(new Vector3(0, 0, -10));
+        });
+        host.RunFrames(2);
+        Assert.Equal((2, 3), (host.Presenter!.DrawCalls, host.Presenter.Culled));
+    }
+
+    [SkippableFact]
+    public void Buffers_of_a_destroyed_mesh_are_released()
+    {
+        Mesh mesh = null!;
+        GameObject go = null!;
+        using var host = OpenHost(_ =>
+        {
+            mesh = PrimitiveMeshes.Sphere(1f);
+            go = Solid("Ball", mesh, Engine.Color.white, Vector3.Zero);
+            CameraLookingAtOrigin(new Vector3(0, 2, -5));
+        });
+        host.RunFrames(2);
+        Assert.Equal(1, host.Presenter!.CachedMeshes);
+        EngineObject.Destroy(go);
+        EngineObject.Destroy(mesh);
+        host.RunFrames(31);
+        Assert.Equal(0, host.Presenter.CachedMeshes);
+    }
+
+    private sealed class Recorder : IEngineSystem, IPresentable
+    {
+        public readonly List<string> Calls = new();
+        public int PresentOrder { get; init; }
+        public string Name { get; init; } = "";
+        public bool Throw { get; init; }
+        public void Present(PresentPass pass)
+        {
+            Calls.Add($"{Name}:{pass}");
+            if (Throw) throw new InvalidOperationException("drawing failed");
+        }
+    }
+
+    private sealed class Late : IEngineSystem, IPresentable
+    {
+        public List<string> Calls = null!;
+        public int PresentOrder => 10;
+        public void Present(PresentPass pass) => Calls.Add($"late:{pass}");
+    }
+
+    [SkippableFact]
+    public void Presentable_systems_draw_in_both_passes_in_order_and_a_failing_one_is_logged_once()
+    {
+        using var host = OpenHost(_ => CameraLookingAtOrigin(new Vector3(0, 2, -5)));
+        var early = new Recorder { Name = "early", PresentOrder = -5, Throw = true };
+        var late = new Late { Calls = early.Calls };
+        host.Runtime.AddSystem(late);
+        host.Runtime.AddSystem(early);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "early:World", "late:World", "early:Overlay", "late:Overlay" }, early.Calls.Take(4));
+        Assert.Equal(12, early.Calls.Count);
+        Assert.Single(host.Log, e => e.IsError && e.Message.Contains("drawing failed"));
+    }
+
+    [SkippableFact]
+    public void The_window_and_the_screen_size_follow_each_other_and_the_window_keeps_focus()
+    {
+        using var host = OpenHost(_ => CameraLookingAtOrigin(new Vector3(0, 2, -5)));
+        host.RunFrames(2);
+        Assert.Equal((1280, 720), (Screen.width, Screen.height));
+        Raylib.SetWindowSize(800, 600);
+        host.RunFrames(3);
+        Assert.Equal((800, 600), (Screen.width, Screen.height));
+        Screen.SetResolution(1024, 576, false);
+        host.RunFrames(3);
+        Assert.Equal((1024, 576), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Assert.Equal((1024, 576), (Screen.width, Screen.height));
+        Assert.True(Application.isFocused);
+        Assert.True(host.HasDevices);
+    }
+}

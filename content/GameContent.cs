@@ -8,6 +8,7 @@ public static class GameContent
     public static void Install(EngineHost host)
     {
         host.MakeCurrent();
+        Vehicles.VehicleContent.Register(host);
         SceneList.Register(host);
     }
 }

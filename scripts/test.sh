@@ -11,7 +11,10 @@ ensure_dotnet
 log="$(mktemp "${TMPDIR:-/tmp}/cargame-tests.XXXXXX")"
 trap 'rm -f "$log"' EXIT
 
-cmd=(dotnet test CarGame.slnx -nologo "$@")
+# Build in parallel first, then run the test assemblies one after another: their window tests share one display,
+# and a window of one assembly would take the focus from another's.
+dotnet build CarGame.slnx -nologo -v quiet || { echo "0 passed, 1 failed"; exit 1; }
+cmd=(dotnet test CarGame.slnx -nologo --no-build -m:1 "$@")
 if command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}" 2>&1 | tee "$log"
   rc=${PIPESTATUS[0]}

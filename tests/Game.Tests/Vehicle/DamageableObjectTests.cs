@@ -5,9 +5,9 @@ namespace Game.Tests.Vehicle;
 
 public class DamageableObjectTests
 {
-    private static GameTestHost Start()
+    private static SceneTestHost Start()
     {
-        var t = new GameTestHost().Scene("A", _ => { });
+        var t = new SceneTestHost().Scene("A", _ => { });
         t.Host.Start("A");
         return t;
     }

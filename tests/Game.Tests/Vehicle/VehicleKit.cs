@@ -10,9 +10,9 @@ internal static class VehicleKit
     public static readonly Vector3[] WheelSpots = [new(-0.8f, 0, 1.3f), new(0.8f, 0, 1.3f), new(-0.8f, 0, -1.3f), new(0.8f, 0, -1.3f)];
     private static readonly string[] WheelNames = ["FL", "FR", "RL", "RR"];
 
-    public static GameTestHost Host(Action<Scene> build)
+    public static SceneTestHost Host(Action<Scene> build)
     {
-        var t = new GameTestHost().Scene("Test", build);
+        var t = new SceneTestHost().Scene("Test", build);
         t.Host.Resources.RegisterAsset("Settings", () => new Settings());
         t.Host.Start("Test");
         return t;

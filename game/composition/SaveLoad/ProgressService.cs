@@ -1,0 +1,18 @@
+using Infrastructure.Data;
+
+namespace Infrastructure.Services;
+
+public sealed class ProgressService : IPlayerProgressService
+{
+    private PlayerProgress? progress;
+
+    /// <summary>The loaded record; reading it before the boot chain has loaded or created one fails with a clear error.</summary>
+    public PlayerProgress Progress
+    {
+        get => progress ?? throw new InvalidOperationException("The player progress has not been loaded yet.");
+        set => progress = value;
+    }
+
+    /// <summary>Whether a record is in place.</summary>
+    public bool HasProgress => progress is not null;
+}

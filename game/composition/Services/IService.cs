@@ -1,0 +1,4 @@
+namespace Infrastructure.Services;
+
+/// <summary>Marks the game's infrastructure services.</summary>
+public interface IService;

@@ -1,3 +1,5 @@
+using Content.Cars;
+
 using Engine.Hosting;
 
 namespace Content;
@@ -9,5 +11,6 @@ public static class GameContent
     {
         host.MakeCurrent();
         SceneList.Register(host);
+        CarModels.Register(host);
     }
 }

@@ -9,5 +9,6 @@ public static class SceneList
     {
         host.Scenes.Register("InitScene", InitScene.Build);
         host.Scenes.Register("EngineShowcase", EngineShowcase.Build);
+        host.Scenes.Register(CarGallery.SceneName, CarGallery.Build);
     }
 }

@@ -307,7 +307,7 @@ public static class CarBuilder
         private void BuildBody()
         {
             var mesh = new MeshData(SlotCount);
-            bool chromeGrille = s.ChromeBumpers || s.Style is CarBodyStyle.Hauler or CarBodyStyle.Limousine;
+            bool chromeGrille = s.ChromeGrille || s.ChromeBumpers;
             float grilleHalf = s.HalfWidth * (s.Style is CarBodyStyle.Hauler or CarBodyStyle.Truck ? 0.62f : 0.38f);
             var front = main.SectionAt(main.ZFront);
             float bumperTopF = front.Y0 + s.BumperHeight;
@@ -324,6 +324,7 @@ public static class CarBuilder
             if (s.Style is CarBodyStyle.Truck or CarBodyStyle.Hauler) AddChassis(mesh);
             if (s.RearSpoiler) AddSpoiler(mesh);
             if (s.Style is CarBodyStyle.Jeep or CarBodyStyle.OffRoader) AddFlares(mesh);
+            if (s.RoofRails) AddRoofRails(mesh);
 
             var body = Child(Root, "Body", Vector3.Zero);
             AttachMesh(body, mesh, "Body", dynamic: true, BodyMaterials());
@@ -387,6 +388,19 @@ public static class CarBuilder
                     float y = s.WheelRadius + s.ArchRadius + 0.02f;
                     mesh.AddBox(SlotTrim, new Vector3(side * (s.HalfWidth + 0.03f), y, axle), new Vector3(0.08f, 0.08f, s.ArchRadius * 2 + 0.16f), 4);
                 }
+        }
+
+        private void AddRoofRails(MeshData mesh)
+        {
+            float z0 = s.RoofFrontZ - 0.1f, z1 = s.RoofRearZ + 0.05f;
+            float x = s.HalfWidth - s.RoofInset - s.TopRadius * 0.6f;
+            float y = main.Point((z0 + z1) * 0.5f, LoftSide.Right, 4.6f).Y + 0.04f;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                mesh.AddBox(SlotTrim, new Vector3(side * x, y, (z0 + z1) * 0.5f), new Vector3(0.04f, 0.035f, z0 - z1), 6);
+                foreach (float z in new[] { z0 - 0.05f, z1 + 0.05f })
+                    mesh.AddBox(SlotTrim, new Vector3(side * x, y - 0.035f, z), new Vector3(0.05f, 0.05f, 0.08f), 1);
+            }
         }
 
         private static MeshData RotateToZ(MeshData src)
@@ -622,7 +636,12 @@ public static class CarBuilder
                     string lr = side < 0 ? "L" : "R";
                     if (isFront)
                     {
-                        Lamp($"Light_Head_{lr}", CarLampGroup.Main, new Vector3(side * xOuter, y, zLamp), new Vector3(lampW, lampH, 0.05f), spot: true);
+                        if (s.RoundHeadlights)
+                        {
+                            float d = MathF.Min(lampW, MathF.Max(lampH, MathF.Min(0.2f, band * 0.9f)));
+                            Lamp($"Light_Head_{lr}", CarLampGroup.Main, new Vector3(side * (c.W - d * 0.5f - 0.1f), MathF.Min(y, c.YTop - d * 0.5f - 0.02f), zLamp), new Vector3(d, d, 0.05f), spot: true, round: true);
+                        }
+                        else Lamp($"Light_Head_{lr}", CarLampGroup.Main, new Vector3(side * xOuter, y, zLamp), new Vector3(lampW, lampH, 0.05f), spot: true);
                         Lamp($"Light_Turn_F{lr}", side < 0 ? CarLampGroup.TurnLeft : CarLampGroup.TurnRight,
                             new Vector3(side * (xOuter + lampW * 0.2f), bumperTop - 0.05f, zBumper), new Vector3(lampW * 0.4f, 0.045f, 0.03f));
                     }
@@ -657,11 +676,19 @@ public static class CarBuilder
             }
         }
 
-        private void Lamp(string name, CarLampGroup group, Vector3 at, Vector3 size, bool spot = false, bool point = false)
+        private void Lamp(string name, CarLampGroup group, Vector3 at, Vector3 size, bool spot = false, bool point = false, bool round = false)
         {
             var go = Child(Root, name, at);
             var mesh = new MeshData(1);
-            mesh.AddBox(0, Vector3.Zero, size, 2);
+            if (round)
+            {
+                // A short cylinder along Z with a domed lens at the front.
+                float r = size.X * 0.5f, h = size.Z * 0.5f;
+                var lens = new MeshData(1);
+                lens.AddRevolved(0, [new(-h, 0.001f), new(-h, r), new(h * 0.6f, r), new(h, r * 0.7f), new(h * 1.2f, 0.001f)], 20);
+                mesh = RotateToZ(lens);
+            }
+            else mesh.AddBox(0, Vector3.Zero, size, 2);
             var (off, on) = m.Lamp(group);
             AttachMesh(go, mesh, name, false, [off]);
             Light? light = null;

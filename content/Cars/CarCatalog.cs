@@ -37,7 +37,7 @@ public static class CarCatalog
             Length = 6.4f, Width = 1.96f, Height = 1.46f, WheelBase = 4.3f, WheelRadius = 0.36f, WheelWidth = 0.24f, RideHeight = 0.17f,
             BonnetLength = 1.45f, BonnetHeight = 0.93f, NoseHeight = 0.78f, BeltHeight = 0.96f, WindscreenRun = 0.72f,
             RearRun = 0.62f, BootLength = 0.95f, BootHeight = 0.99f, TailHeight = 0.86f, MiddleSection = 1.5f,
-            RoofInset = 0.15f, Smoothing = 0.12f, ChromeBumpers = true,
+            RoofInset = 0.15f, Smoothing = 0.12f, ChromeBumpers = true, ChromeGrille = true,
             Paint = new Color(0.03f, 0.03f, 0.035f), Metallic = 0.8f, Smoothness = 0.92f, RimSpokes = 8, Mass = 2900,
         };
         yield return new CarSpec
@@ -55,7 +55,7 @@ public static class CarCatalog
             Length = 3.7f, Width = 1.78f, Height = 1.78f, WheelBase = 2.25f, WheelRadius = 0.39f, WheelWidth = 0.27f, RideHeight = 0.4f,
             BonnetLength = 0.95f, BonnetHeight = 1.12f, NoseHeight = 1.0f, BeltHeight = 1.2f, WindscreenRun = 0.42f,
             RearRun = 0.16f, TailHeight = 1.02f, RoofInset = 0.1f, TopRadius = 0.1f, PlanCorner = 0.2f, Smoothing = 0.08f,
-            Doors = 2, SpareWheel = true, BumperHeight = 0.22f, FrontOverhangShare = 0.5f,
+            Doors = 2, SpareWheel = true, BumperHeight = 0.22f, FrontOverhangShare = 0.5f, RoofRails = true,
             Paint = new Color(0.95f, 0.45f, 0.08f), Metallic = 0.3f, Smoothness = 0.6f, RimSpokes = 6, Mass = 1300,
         };
         yield return new CarSpec
@@ -75,7 +75,7 @@ public static class CarCatalog
             Length = 4.0f, Width = 1.8f, Height = 1.86f, WheelBase = 2.45f, WheelRadius = 0.41f, WheelWidth = 0.28f, RideHeight = 0.4f,
             BonnetLength = 1.25f, BonnetHeight = 1.13f, NoseHeight = 1.06f, BeltHeight = 1.2f, WindscreenRun = 0.12f,
             RearRun = 0.05f, TailHeight = 1.1f, RoofInset = 0.06f, TopRadius = 0.05f, BottomRadius = 0.04f, PlanCorner = 0.1f,
-            Crown = 0f, Smoothing = 0.025f, SpareWheel = true, BumperHeight = 0.2f, FrontOverhangShare = 0.5f,
+            Crown = 0f, Smoothing = 0.025f, SpareWheel = true, BumperHeight = 0.2f, FrontOverhangShare = 0.5f, RoundHeadlights = true,
             Paint = new Color(0.33f, 0.38f, 0.2f), Metallic = 0.05f, Smoothness = 0.3f, RimSpokes = 0, Mass = 1700,
         };
         yield return new CarSpec
@@ -84,7 +84,7 @@ public static class CarCatalog
             Length = 4.9f, Width = 1.86f, Height = 1.42f, WheelBase = 2.85f, WheelRadius = 0.34f, WheelWidth = 0.2f, RideHeight = 0.2f,
             BonnetLength = 1.45f, BonnetHeight = 0.87f, NoseHeight = 0.8f, BeltHeight = 0.89f, WindscreenRun = 0.52f,
             RearRun = 0.42f, BootLength = 1.0f, BootHeight = 0.92f, TailHeight = 0.85f, RoofInset = 0.12f,
-            TopRadius = 0.08f, PlanCorner = 0.2f, Crown = 0.02f, Smoothing = 0.07f, ChromeBumpers = true,
+            TopRadius = 0.08f, PlanCorner = 0.2f, Crown = 0.02f, Smoothing = 0.07f, ChromeBumpers = true, RoundHeadlights = true,
             Paint = new Color(0.3f, 0.66f, 0.64f), Metallic = 0.25f, Smoothness = 0.8f, RimSpokes = 0, Mass = 1550,
         };
         yield return new CarSpec
@@ -126,7 +126,7 @@ public static class CarCatalog
             Name = "ExecSedan", Style = CarBodyStyle.Sedan,
             Length = 5.2f, Width = 1.92f, Height = 1.47f, WheelBase = 3.1f, WheelRadius = 0.36f, WheelWidth = 0.24f, RideHeight = 0.17f,
             BonnetLength = 1.45f, BonnetHeight = 0.93f, NoseHeight = 0.8f, BeltHeight = 0.99f, WindscreenRun = 0.75f,
-            RearRun = 0.65f, BootLength = 0.95f, BootHeight = 1.03f, TailHeight = 0.95f, RoofInset = 0.15f,
+            RearRun = 0.65f, BootLength = 0.95f, BootHeight = 1.03f, TailHeight = 0.95f, RoofInset = 0.15f, ChromeGrille = true,
             Paint = new Color(0.36f, 0.05f, 0.1f), Metallic = 0.8f, Smoothness = 0.9f, RimSpokes = 7, Mass = 1900,
         };
         yield return new CarSpec
@@ -134,7 +134,7 @@ public static class CarCatalog
             Name = "FamilySedan", Style = CarBodyStyle.Sedan,
             Length = 4.8f, Width = 1.82f, Height = 1.5f, WheelBase = 2.75f, WheelRadius = 0.33f, WheelWidth = 0.21f, RideHeight = 0.17f,
             BonnetLength = 1.1f, BonnetHeight = 0.92f, NoseHeight = 0.75f, BeltHeight = 1.0f, WindscreenRun = 0.75f,
-            RearRun = 0.55f, BootLength = 0.75f, BootHeight = 1.03f, TailHeight = 0.97f, RoofInset = 0.13f,
+            RearRun = 0.55f, BootLength = 0.75f, BootHeight = 1.03f, TailHeight = 0.97f, RoofInset = 0.13f, RoofRails = true,
             Paint = new Color(0.12f, 0.36f, 0.2f), Metallic = 0.6f, Smoothness = 0.75f, RimSpokes = 5, Mass = 1500,
         };
         yield return new CarSpec
@@ -144,7 +144,7 @@ public static class CarCatalog
             FrontOverhangShare = 0.43f, CabLength = 4.4f,
             BonnetLength = 1.9f, BonnetHeight = 1.9f, NoseHeight = 1.72f, BeltHeight = 2.15f, WindscreenRun = 0.35f,
             RearRun = 0.12f, TailHeight = 1.3f, RoofInset = 0.12f, TopRadius = 0.2f, BottomRadius = 0.06f, PlanCorner = 0.25f,
-            Crown = 0.03f, Smoothing = 0.12f, BumperHeight = 0.36f, ChromeBumpers = true,
+            Crown = 0.03f, Smoothing = 0.12f, BumperHeight = 0.36f, ChromeBumpers = true, ChromeGrille = true,
             Paint = new Color(0.72f, 0.08f, 0.06f), Metallic = 0.6f, Smoothness = 0.85f, RimSpokes = 10, Mass = 8000,
         };
         yield return new CarSpec

@@ -65,6 +65,10 @@ public sealed record CarSpec
     /// <summary>Second colour: police doors, a truck's cargo box, a bus's skirt.</summary>
     public Color? Livery { get; init; }
     public bool ChromeBumpers { get; init; }
+    public bool ChromeGrille { get; init; }
+    /// <summary>Round headlamps (classic and field cars) instead of wide lenses.</summary>
+    public bool RoundHeadlights { get; init; }
+    public bool RoofRails { get; init; }
     public bool PoliceLightBar { get; init; }
     public bool SpareWheel { get; init; }
     public bool RearSpoiler { get; init; }

@@ -95,6 +95,8 @@ public static class CarBuilder
             info.SuspensionDistance = Math.Clamp(s.WheelRadius * 0.5f, 0.12f, 0.3f);
             info.Mass = s.Mass;
             info.PaintMaterial = m.Paint;
+            info.BendableMaterials.Add(m.Paint);
+            if (s.Livery is not null) info.BendableMaterials.Add(m.Livery);
             info.GlassMaterial = m.Glass;
             info.BrokenGlassMaterial = m.BrokenGlass;
         }
@@ -150,7 +152,8 @@ public static class CarBuilder
                 ShoulderInset = boxy ? 0.01f : 0.03f,
                 SideBulge = boxy ? 0.004f : 0.015f,
                 Arches = arches,
-                Stations = Math.Clamp((int)(s.Length / 0.085f), 48, 96),
+                SegmentCells = Cells(s.BeltHeight - s.RideHeight, s.Height - s.BeltHeight, s.HalfWidth - s.RoofInset),
+                Stations = Math.Clamp((int)(s.Length / 0.085f), 48, 140),
             };
         }
 
@@ -173,9 +176,14 @@ public static class CarBuilder
                 Crown = 0f,
                 ShoulderInset = 0.01f,
                 SideBulge = 0f,
+                SegmentCells = Cells(s.CargoHeight - floor, 0.1f, s.HalfWidth),
                 Stations = Math.Clamp((int)((zF - zR) / 0.1f), 30, 80),
             };
         }
+
+        /// <summary>Cells per section segment, so that no cell of the side or roof is much over 10 cm across.</summary>
+        private static int[] Cells(float lowerSide, float upperSide, float roofHalf)
+            => [3, 3, Math.Max(6, (int)MathF.Round(lowerSide / 0.09f)), Math.Max(7, (int)MathF.Round(upperSide / 0.1f)), 4, Math.Max(5, (int)MathF.Round(roofHalf / 0.12f))];
 
         /// <summary>The z where the loft's top line falls to <paramref name="y"/> between two stations (bisection).</summary>
         private static float ZAtTop(BodyLoft loft, float y, float zLow, float zHigh)

@@ -44,6 +44,8 @@ public sealed class CarModelInfo : Component
 
     /// <summary>The paint that a paint job recolours (shared by every model of the type).</summary>
     public Material? PaintMaterial;
+    /// <summary>Sheet-metal materials: vertices drawn with these may bend randomly when dented.</summary>
+    public List<Material> BendableMaterials = new();
     public Material? GlassMaterial;
     /// <summary>Cracked look of a pane after a hit.</summary>
     public Material? BrokenGlassMaterial;

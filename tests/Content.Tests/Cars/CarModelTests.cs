@@ -104,6 +104,47 @@ public sealed class CarModelTests(CarHostFixture fx) : IClassFixture<CarHostFixt
 
     [Theory]
     [MemberData(nameof(Types))]
+    public void DentsHaveVerticesToMove(string type)
+    {
+        // A hit of a third of a metre's radius on the bonnet, a door, the roof and a rear corner finds enough body
+        // vertices to make a rounded dent rather than a spike.
+        var car = fx.Template(type);
+        var info = car.GetComponent<CarModelInfo>()!;
+        var body = info.Body!.GetComponent<MeshFilter>()!.sharedMesh!.VertexSpan;
+        var b = info.Body.GetComponent<MeshRenderer>()!.bounds;
+        var hits = new[]
+        {
+            Surface(body, new Vector3(0, b.max.Y + 1, b.max.Z - info.Length * 0.12f), -Vector3.UnitY),
+            Surface(body, new Vector3(b.max.X + 1, info.RideHeight + 0.35f, info.WheelBase * 0.1f), -Vector3.UnitX),
+            Surface(body, new Vector3(0, b.max.Y + 1, 0), -Vector3.UnitY),
+            Surface(body, new Vector3(b.min.X + 0.15f, info.RideHeight + 0.3f, b.min.Z - 1), Vector3.UnitZ),
+        };
+        foreach (var hit in hits)
+        {
+            int near = 0;
+            foreach (var v in body) if (Vector3.DistanceSquared(v, hit) < 0.33f * 0.33f) near++;
+            Assert.True(near >= 12, $"{type}: only {near} vertices within reach of a hit at {hit}");
+        }
+    }
+
+    /// <summary>The body vertex closest to a ray from <paramref name="from"/> along <paramref name="dir"/> (a cheap surface probe).</summary>
+    private static Vector3 Surface(ReadOnlySpan<Vector3> verts, Vector3 from, Vector3 dir)
+    {
+        Vector3 best = default; float bestScore = float.MaxValue;
+        foreach (var v in verts)
+        {
+            var d = v - from;
+            float along = Vector3.Dot(d, dir);
+            if (along < 0) continue;
+            float off = (d - dir * along).Length();
+            float score = off * 10 + along;
+            if (score < bestScore) { bestScore = score; best = v; }
+        }
+        return best;
+    }
+
+    [Theory]
+    [MemberData(nameof(Types))]
     public void EveryMeshOfTheCarIsConsistent(string type)
     {
         var car = fx.Template(type);

@@ -3,7 +3,7 @@ using Engine;
 namespace Content.Cars;
 
 /// <summary>
-/// Builds a car model from a <see cref="CarSpec"/>: the lofted body shell, the detachable panels ("Hood", "Trunk",
+/// Builds a car model from a <see cref="CarDesign"/>: the lofted body shell, the detachable panels ("Hood", "Trunk",
 /// "Bumper_Front", "Bumper_Rear", "Door_FL", "Door_FR", "Door_RL", "Door_RR"), wheels "FL", "FR", "RL", "RR" with
 /// their views, panes, lamps, the centre-of-mass and camera markers and the collider places, all described on a
 /// <see cref="CarModelInfo"/> on the root.
@@ -27,15 +27,15 @@ public static class CarBuilder
     public static readonly string[] WheelNames = ["FL", "FR", "RL", "RR"];
 
     /// <summary>Builds the model as a scene object tree (a template when called while templates are being built).</summary>
-    public static GameObject Build(CarSpec spec, Material? paint = null)
+    public static GameObject Build(CarDesign design, Material? paint = null)
     {
-        Validate(spec);
-        var ctx = new Context(spec, CarMaterials.Create(spec, paint));
+        Validate(design);
+        var ctx = new Context(design, CarMaterials.Create(design, paint));
         ctx.Run();
         return ctx.Root;
     }
 
-    private static void Validate(CarSpec s)
+    private static void Validate(CarDesign s)
     {
         if (s.Length <= 1 || s.Width <= 0.5f || s.Height <= 0.5f) throw new ArgumentException($"Car '{s.Name}': length, width and height must be positive and car-sized.");
         if (s.WheelBase <= 0 || s.WheelBase >= s.Length) throw new ArgumentException($"Car '{s.Name}': the wheelbase must lie inside the length.");
@@ -47,7 +47,7 @@ public static class CarBuilder
 
     private readonly record struct GlassPlan(string Name, LoftPatch Patch, string? Parent);
 
-    private sealed class Context(CarSpec spec, CarMaterials mats)
+    private sealed class Context(CarDesign design, CarMaterials mats)
     {
         public GameObject Root = null!;
         private CarModelInfo info = null!;
@@ -55,7 +55,7 @@ public static class CarBuilder
         private BodyLoft? cargo;
         private readonly List<GlassPlan> glass = new();
         private readonly Dictionary<string, GameObject> panels = new();
-        private readonly CarSpec s = spec;
+        private readonly CarDesign s = design;
         private readonly CarMaterials m = mats;
 
         private bool HatchRear => !s.HasBootLid;

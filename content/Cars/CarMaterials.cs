@@ -21,14 +21,14 @@ public sealed class CarMaterials
     public (Material off, Material on) PoliceLamp(bool left) => left ? policeRed : policeBlue;
 
     /// <summary>The paint of a car type: base colour with metallic and smoothness, named "Body".</summary>
-    public static Material CreatePaint(CarSpec spec) => new(spec.Paint) { name = "Body", metallic = spec.Metallic, smoothness = spec.Smoothness };
+    public static Material CreatePaint(CarDesign design) => new(design.Paint) { name = "Body", metallic = design.Metallic, smoothness = design.Smoothness };
 
-    public static CarMaterials Create(CarSpec spec, Material? paint)
+    public static CarMaterials Create(CarDesign design, Material? paint)
     {
         var m = new CarMaterials
         {
-            Paint = paint ?? CreatePaint(spec),
-            Livery = new Material(spec.Livery ?? spec.Paint) { name = "Livery", metallic = 0.3f, smoothness = 0.7f },
+            Paint = paint ?? CreatePaint(design),
+            Livery = new Material(design.Livery ?? design.Paint) { name = "Livery", metallic = 0.3f, smoothness = 0.7f },
             Trim = new Material(new Color(0.07f, 0.07f, 0.08f)) { name = "Trim", metallic = 0f, smoothness = 0.25f },
             Chrome = new Material(new Color(0.86f, 0.87f, 0.9f)) { name = "Chrome", metallic = 1f, smoothness = 0.95f },
             Glass = new Material(new Color(0.12f, 0.16f, 0.2f, 0.45f)) { name = "Glass", transparent = true, metallic = 0.1f, smoothness = 0.97f, renderQueue = 3000 },

@@ -20,9 +20,9 @@ public static class CarModels
     {
         foreach (var name in CarCatalog.TypeNames)
         {
-            var spec = CarCatalog.Get(name);
-            host.Resources.RegisterAsset(PaintPath(name), () => CarMaterials.CreatePaint(spec));
-            host.Resources.RegisterTemplate(TemplatePath(name), () => CarBuilder.Build(spec, Resources.Load<Material>(PaintPath(name))));
+            var design = CarCatalog.Get(name);
+            host.Resources.RegisterAsset(PaintPath(name), () => CarMaterials.CreatePaint(design));
+            host.Resources.RegisterTemplate(TemplatePath(name), () => CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name))));
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Content.Cars;
 /// The handful of numbers a car model is built from (metres, kilograms). Heights are above the ground; lengths
 /// along the car. Unset shape values take the style's defaults in <see cref="CarBuilder"/>.
 /// </summary>
-public sealed record CarSpec
+public sealed record CarDesign
 {
     /// <summary>The car type's name; also the template's name and its resource path's last part.</summary>
     public required string Name { get; init; }

@@ -569,25 +569,27 @@ public static class CarBuilder
         {
             var patch = new LoftPatch(loft, span.z0, span.z1, side, s0, s1);
             var pivot = patch.Point(0, 0.5f, PanelLift);
-            var go = AddPanel(name, CarPanelKind.Door, patch, pivot, Vector3.UnitY, side == LoftSide.Left ? -70 : 0, side == LoftSide.Left ? 0 : 70,
-                Cells(MathF.Abs(span.z0 - span.z1), 0.07f), 12, slot, IsCommercial ? 45f : 22f);
-            if (!mirror) return;
-            // Wing mirror near the door's front top corner.
-            var top = loft.Point(span.z0 - 0.12f, side, 3.0f);
-            float dir = side == LoftSide.Left ? -1 : 1;
-            var mirrorMesh = new MeshData(SlotCount);
-            float size = IsCommercial ? 0.22f : 0.12f;
-            mirrorMesh.AddBox(SlotTrim, top + new Vector3(dir * 0.02f, 0.02f, 0) - pivot, new Vector3(0.04f, 0.03f, 0.05f), 1);
-            mirrorMesh.AddBox(slot == SlotLivery ? SlotPaint : slot, top + new Vector3(dir * (0.04f + size * 0.5f), size * 0.4f + 0.02f, -0.02f) - pivot, new Vector3(size, size * 0.7f, 0.08f), 2);
-            var mo = Child(go, "Mirror", Vector3.Zero);
-            AttachMesh(mo, mirrorMesh, name + " Mirror", false, BodyMaterials());
+            MeshData? extra = null;
+            if (mirror)
+            {
+                // Wing mirror near the door's front top corner, part of the door's own mesh (one draw less).
+                var top = loft.Point(span.z0 - 0.12f, side, 3.0f);
+                float dir = side == LoftSide.Left ? -1 : 1;
+                float size = IsCommercial ? 0.22f : 0.12f;
+                extra = new MeshData(SlotCount);
+                extra.AddBox(SlotTrim, top + new Vector3(dir * 0.02f, 0.02f, 0) - pivot, new Vector3(0.04f, 0.03f, 0.05f), 1);
+                extra.AddBox(slot == SlotLivery ? SlotPaint : slot, top + new Vector3(dir * (0.04f + size * 0.5f), size * 0.4f + 0.02f, -0.02f) - pivot, new Vector3(size, size * 0.7f, 0.08f), 2);
+            }
+            AddPanel(name, CarPanelKind.Door, patch, pivot, Vector3.UnitY, side == LoftSide.Left ? -70 : 0, side == LoftSide.Left ? 0 : 70,
+                Cells(MathF.Abs(span.z0 - span.z1), 0.07f), 12, slot, IsCommercial ? 45f : 22f, extra);
         }
 
         private static int Cells(float length, float cell) => Math.Clamp((int)MathF.Ceiling(length / cell), 4, 40);
 
-        private GameObject AddPanel(string name, CarPanelKind kind, LoftPatch patch, Vector3 pivot, Vector3 axis, float min, float max, int nu, int nt, int slot, float mass)
+        private GameObject AddPanel(string name, CarPanelKind kind, LoftPatch patch, Vector3 pivot, Vector3 axis, float min, float max, int nu, int nt, int slot, float mass, MeshData? extra = null)
         {
             var mesh = patch.Panel(nu, nt, PanelLift, PanelThickness, pivot, slot, SlotTrim, SlotCount);
+            if (extra is not null) mesh.Append(extra, Vector3.Zero);
             var checks = new List<Vector3>();
             foreach (var (u, t) in new[] { (0.5f, 0.5f), (0.15f, 0.5f), (0.85f, 0.5f), (0.5f, 0.15f), (0.5f, 0.85f) })
                 checks.Add(patch.Point(u, t, PanelLift) - pivot);

@@ -1,3 +1,5 @@
+using Content.Cars;
+
 using Engine.Hosting;
 
 namespace Content;
@@ -10,5 +12,6 @@ public static class GameContent
         host.MakeCurrent();
         Vehicles.VehicleContent.Register(host);
         SceneList.Register(host);
+        CarModels.Register(host);
     }
 }

@@ -10,5 +10,6 @@ public static class SceneList
         host.Scenes.Register("InitScene", InitScene.Build);
         host.Scenes.Register("EngineShowcase", EngineShowcase.Build);
         host.Scenes.Register(PrototypeScene.Name, PrototypeScene.Build);
+        host.Scenes.Register(CarGallery.SceneName, CarGallery.Build);
     }
 }

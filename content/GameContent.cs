@@ -1,3 +1,4 @@
+using Content.Cars;
 using Engine.Hosting;
 using Kavra.Utility;
 
@@ -9,10 +10,12 @@ public static class GameContent
     public static void Install(EngineHost host)
     {
         host.MakeCurrent();
+        Vehicles.VehicleContent.Register(host);
         SceneList.Register(host);
         Framework.FrameworkContent.Register(host);
         // "--log-channels all" on the command line: every log channel on from the start, as the developer toggle does.
         if (string.Equals(host.Options.GetFlag("log-channels"), "all", StringComparison.OrdinalIgnoreCase))
             KavraDebugExtensions.SetAllChannelsAtStart(true);
+        CarModels.Register(host);
     }
 }

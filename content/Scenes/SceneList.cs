@@ -12,5 +12,7 @@ public static class SceneList
         host.Scenes.Register("UiShowcase", UiShowcase.Build);
         host.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         host.Scenes.Register("PhysicsShowcase", PhysicsShowcase.Build);
+        host.Scenes.Register(PrototypeScene.Name, PrototypeScene.Build);
+        host.Scenes.Register(CarGallery.SceneName, CarGallery.Build);
     }
 }

@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
     private void OnPostSubStep()
     {
         for (int i = 0; i < joints.Count; i++) joints[i].AccumulateImpulses();
+        DropFreedArbiters();
         foreach (var (a, info) in arbiters)
         {
             ref var cd = ref a.Handle.Data;
@@ -101,6 +102,19 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 ContactImpulse(in ContactData.Contact c)
         => c.Normal.V() * c.Impulse + c.Tangent1.V() * c.TangentImpulse1 + c.Tangent2.V() * c.TangentImpulse2;
+
+    // Removing a shape from its body (a collider moving to a new body, a body destroyed mid-contact) frees its
+    // contacts without an end-of-collision report; their handles are zero from then on.
+    private readonly List<Arbiter> freedArbiters = new();
+
+    private void DropFreedArbiters()
+    {
+        foreach (var a in arbiters.Keys)
+            if (a.Handle.IsZero) freedArbiters.Add(a);
+        if (freedArbiters.Count == 0) return;
+        foreach (var a in freedArbiters) arbiters.Remove(a);
+        freedArbiters.Clear();
+    }
 
     private void ForgetArbitersOf(RigidBody body)
     {
@@ -273,6 +287,7 @@ public sealed partial class PhysicsWorld
 
     private void DispatchContacts()
     {
+        DropFreedArbiters();
         foreach (var p in pairs.Values) p.Touched = false;
         foreach (var (a, info) in arbiters)
         {

@@ -1,0 +1,28 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Content.Cars;
+
+/// <summary>
+/// Registers a car template for every car type under "Prefabs/Cars/&lt;type name&gt;", and each type's paint under
+/// "Materials/Cars/&lt;type name&gt;/Body": the template's painted surfaces use that very material, so a paint job
+/// written into it shows on every car of the type.
+/// </summary>
+public static class CarModels
+{
+    public const string TemplateFolder = "Prefabs/Cars/";
+    public const string PaintFolder = "Materials/Cars/";
+
+    public static string TemplatePath(string typeName) => TemplateFolder + typeName;
+    public static string PaintPath(string typeName) => PaintFolder + typeName + "/Body";
+
+    public static void Register(EngineHost host)
+    {
+        foreach (var name in CarCatalog.TypeNames)
+        {
+            var design = CarCatalog.Get(name);
+            host.Resources.RegisterAsset(PaintPath(name), () => CarMaterials.CreatePaint(design));
+            host.Resources.RegisterTemplate(TemplatePath(name), () => CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name))));
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Content.Vehicles;
+
+/// <summary>The game's named layers and which of them collide.</summary>
+public static class GameLayers
+{
+    public const int Vehicle = 8;
+    public const int Obstacle = 9;
+    public const int NonCollision = 10;
+    public const int DestroyObject = 11;
+    public const int AIDetection = 12;
+
+    public static void Install(EngineHost host)
+    {
+        host.MakeCurrent();
+        LayerMask.SetLayerName(Vehicle, "Vehicle");
+        LayerMask.SetLayerName(Obstacle, "Obstacle");
+        LayerMask.SetLayerName(NonCollision, "NonCollision");
+        LayerMask.SetLayerName(DestroyObject, "DestroyObject");
+        LayerMask.SetLayerName(AIDetection, "AIDetection");
+        // A car that goes on after a crash passes through other cars and wreck pieces, not through the world.
+        Physics.IgnoreLayerCollision(NonCollision, Vehicle);
+        Physics.IgnoreLayerCollision(NonCollision, NonCollision);
+        Physics.IgnoreLayerCollision(NonCollision, DestroyObject);
+        // The AI-detection boxes are sensors only.
+        for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(AIDetection, i);
+    }
+}

@@ -1,0 +1,29 @@
+using Content;
+using Engine;
+using Engine.Hosting;
+using Tarvo;
+
+namespace Content.Tests.Scenes;
+
+public class PrototypeSceneTests
+{
+    [Theory]
+    [InlineData(0f, -60f, GroundType.Asphalt)]
+    [InlineData(-60f, 40f, GroundType.Dirt)]
+    [InlineData(60f, 0f, GroundType.Gravel)]
+    [InlineData(-60f, -50f, GroundType.Sand)]
+    public void The_track_has_ground_kinds_where_its_patches_lie(float x, float z, GroundType kind)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(new HostOptions { DataDir = dir });
+        GameContent.Install(host);
+        host.Start(PrototypeScene.Name);
+        host.Step();
+        Assert.True(Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit, 20f));
+        var entity = GroundDetection.GetGroundEntity(hit.collider!.gameObject);
+        Assert.NotNull(entity);
+        Assert.Equal(kind, entity!.GetGroundConfig(hit.point).GroundType);
+        Assert.Equal(3, GameObject.FindGameObjectsWithTag("Respawn").Length);
+        Assert.DoesNotContain(host.Log, l => l.IsError);
+    }
+}

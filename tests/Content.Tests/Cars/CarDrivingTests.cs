@@ -29,7 +29,7 @@ public class CarDrivingTests
     public void Every_car_settles_upright_on_its_wheels(string type)
     {
         using var host = Track();
-        var car = Spawn(type, new Vector3(0, 0.15f, -60));
+        var car = Spawn(type, new Vector3(20, 0.15f, -30));
         var trace = new List<string>();
         for (int i = 0; i < 6; i++) { host.RunFor(TimeSpan.FromSeconds(0.5)); trace.Add($"{car.CurrentSpeed:F3}@{car.RB.velocity}/{car.RB.angularVelocity}"); }
         Assert.True(car.VehicleIsGrounded, string.Join(" | ", trace));
@@ -41,7 +41,7 @@ public class CarDrivingTests
     }
 
     [Theory]
-    [InlineData(0f, -60f, GroundType.Asphalt, 1.0f)]
+    [InlineData(20f, -30f, GroundType.Asphalt, 1.0f)]
     [InlineData(-60f, 40f, GroundType.Dirt, 0.72f)]
     [InlineData(-60f, -50f, GroundType.Sand, 0.5f)]
     public void Grip_follows_the_ground_under_the_wheel(float x, float z, GroundType kind, float stiffness)
@@ -60,7 +60,7 @@ public class CarDrivingTests
     public void A_wheel_damaged_past_its_health_breaks_off_and_rolls_away_as_a_loose_body()
     {
         using var host = Track();
-        var car = Spawn("ModernSedan", new Vector3(0, 0.15f, -60));
+        var car = Spawn("ModernSedan", new Vector3(20, 0.15f, -30));
         host.RunFor(TimeSpan.FromSeconds(1.5));
         var wheel = car.Wheels.First(w => w.name == "FR");
         for (int i = 0; i < 3; i++) wheel.SetDamage(60f);
@@ -82,7 +82,7 @@ public class CarDrivingTests
     public void The_reset_push_rights_a_car_lying_on_its_roof()
     {
         using var host = Track();
-        var car = Spawn("CityHatch", new Vector3(0, 2f, -60), Mathf.Euler(0, 0, 180));
+        var car = Spawn("CityHatch", new Vector3(20, 2f, -30), Mathf.Euler(0, 0, 180));
         host.RunFor(TimeSpan.FromSeconds(3));
         Assert.True(Vector3.Dot(car.transform.up, Vector3.UnitY) < -0.9f, "the car should lie on its roof");
         int resets = 0;

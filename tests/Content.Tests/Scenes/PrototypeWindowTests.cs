@@ -32,7 +32,9 @@ public class PrototypeWindowTests
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         var start = car.transform.position;
         host.Press(KeyCode.W);
-        for (int i = 0; i < 180; i++) host.Step();
+        // Three seconds of game time, however fast the machine draws.
+        float until = Time.time + 3f;
+        for (int i = 0; i < 2000 && Time.time < until; i++) host.Step();
         host.Release(KeyCode.W);
         Assert.True(Vector3.Distance(start, car.transform.position) > 10f, $"the car moved only {Vector3.Distance(start, car.transform.position):0.0} m");
 

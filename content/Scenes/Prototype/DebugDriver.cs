@@ -11,7 +11,7 @@ public sealed class DebugDriver : Component
 {
     public VehicleController? Vehicle;
     /// <summary>Drive torque per driven wheel at full throttle, N·m per tonne of car.</summary>
-    public float TorquePerTonne = 420f;
+    public float TorquePerTonne = 650f;
     public float MaxSteerAngle = 32f;
     public float MaxSpeedKmh = 160f;
 

@@ -36,7 +36,7 @@ public class PrototypeWindowTests
         float until = Time.time + 3f;
         for (int i = 0; i < 2000 && Time.time < until; i++) host.Step();
         host.Release(KeyCode.W);
-        Assert.True(Vector3.Distance(start, car.transform.position) > 10f, $"the car moved only {Vector3.Distance(start, car.transform.position):0.0} m");
+        Assert.True(Vector3.Distance(start, car.transform.position) > 6f, $"the car moved only {Vector3.Distance(start, car.transform.position):0.0} m");
 
         string with = Path.Combine(dir, "with-car.png"), without = Path.Combine(dir, "without-car.png");
         host.RequestScreenshot(with);

@@ -352,7 +352,9 @@ public partial class CarController : VehicleController
             {
                 float rpm = w.RPM;
                 float k = MathF.Abs(rpm) / (margin + MathF.Abs(allowed));
-                if (allowed != 0f && allowed * rpm >= 0f && k >= 1f) w.SetMotorTorque(torque * (1f - k));
+                // A wheel that outruns the engine gets zero or braking torque, at most the drive torque itself:
+                // an unbounded factor would throw a light wheel backwards within one step.
+                if (allowed != 0f && allowed * rpm >= 0f && k >= 1f) w.SetMotorTorque(torque * MathF.Max(1f - k, -1f));
                 else w.SetMotorTorque(torque);
             }
         }

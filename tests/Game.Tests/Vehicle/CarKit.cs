@@ -118,7 +118,7 @@ public static class CarKit
         view.layer = VehicleLayer;
         view.transform.SetParent(go.transform, false);
         view.transform.localPosition = new Vector3(0, bodySize.Y * 0.5f - 0.1f, 0);
-        view.AddComponent<MeshFilter>().sharedMesh = VehicleKit.BoxMesh(bodySize);
+        view.AddComponent<MeshFilter>().sharedMesh = BoxMesh(bodySize);
         view.AddComponent<MeshRenderer>();
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(bodySize.X, bodySize.Y * 0.5f, bodySize.Z * 0.95f);
@@ -150,6 +150,16 @@ public static class CarKit
         wheels[2].AntiRollWheel = wheels[3]; wheels[3].AntiRollWheel = wheels[2];
         car.Wheels = wheels;
         return car;
+    }
+
+    public static Mesh BoxMesh(Vector3 size)
+    {
+        var h = size / 2;
+        var m = new Mesh();
+        m.vertices = [new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z)];
+        m.triangles = [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 6, 2, 3, 7, 6, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5];
+        m.RecalculateBounds();
+        return m;
     }
 
     /// <summary>Runs fixed steps of 0.02 s until the condition holds or the time runs out; the simulated seconds taken, or −1.</summary>

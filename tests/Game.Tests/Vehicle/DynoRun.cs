@@ -17,7 +17,7 @@ public sealed record DynoResult(
     List<(int gear, float rpm)> UpShifts,
     bool LockedWhileBraking)
 {
-    /// <summary>Top speed the gearing allows at the cut-off speed, km/h (and the speed limit when one is set).</summary>
+    /// <summary>Top speed the top gear allows at the cut-off speed plus the engine's over-run margin, km/h (and the speed limit when one is set).</summary>
     public float GearingLimitKmh { get; init; }
 }
 
@@ -45,14 +45,17 @@ public static class DynoRun
         Settle(host);
 
         var shifts = new List<(int gear, float rpm)>();
-        float lastRpm = 0f;
-        car.OnChangeGearAction += g => { if (g > 1) shifts.Add((g, lastRpm)); };
+        int previousGear = car.CurrentGear;
+        car.OnChangeGearAction += g =>
+        {
+            if (g > previousGear && g > 1) shifts.Add((g, car.EngineRPM));
+            previousGear = g;
+        };
         control.Acceleration = 1f;
         float t = 0f, zeroTo100 = -1f, top = 0f, topAt = 0f, highestRpm = 0f;
         int highestGear = 0;
         while (t < maxSeconds)
         {
-            lastRpm = car.EngineRPM;
             host.Step(0.02);
             t += 0.02f;
             highestRpm = MathF.Max(highestRpm, car.EngineRPM);
@@ -68,7 +71,8 @@ public static class DynoRun
         var g = cfg.GearboxConfig;
         float topRatio = g.GearsRatio.Length > 0 ? g.GearsRatio[^1] * g.MainRatio : 0f;
         float radius = car.DriveWheels.Length > 0 ? car.DriveWheels[0].Radius : 0f;
-        float limit = topRatio > 0f ? cfg.EngineConfig.CutOffRPM / topRatio * 2f * MathF.PI * radius / 60f : float.PositiveInfinity;
+        // The engine lets the wheels run 400 rpm (at the engine) past it before it holds them back.
+        float limit = topRatio > 0f ? (cfg.EngineConfig.CutOffRPM + 400f) / topRatio * 2f * MathF.PI * radius / 60f : float.PositiveInfinity;
         if (cfg.EngineConfig.SpeedLimit > 0f) limit = MathF.Min(limit, cfg.EngineConfig.SpeedLimit);
         return new DynoResult(type, config, zeroTo100, top * 3.6f, braking, highestGear, highestRpm, shifts, locked)
         {

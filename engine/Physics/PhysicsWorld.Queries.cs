@@ -134,8 +134,9 @@ public sealed partial class PhysicsWorld
         qCandidates.Clear();
         World.DynamicTree.Query(qCandidates, in bb);
         var result = new List<Collider>();
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var boxS = SupportPrimitives.CreateBox(halfExtents.J());
+        // Only the shape of this query is built: a box query has no radius, a sphere query no extents.
+        var sphere = SupportPrimitives.CreateSphere(box ? 1f : radius);
+        var boxS = SupportPrimitives.CreateBox(box ? halfExtents.J() : new Vector3(radius).J());
         foreach (var proxy in qCandidates)
         {
             if (!Accept(proxy)) continue;

@@ -89,7 +89,7 @@ public partial class CarController
         var s = Steer;
         float angle = VelocityAngle;
         float absAngle = MathF.Abs(angle);
-        float maxSteer = s.MaxSteerAngle;
+        float maxSteer = MathF.Abs(s.MaxSteerAngle);
         bool help = absAngle > 0.001f && absAngle < s.MaxVelocityAngleForHelp && CurrentSpeed > s.MinSpeedForHelp && _CurrentGear > 0;
         var body = RB;
         var omega = body is not null ? body.angularVelocity : Vector3.Zero;
@@ -126,7 +126,7 @@ public partial class CarController
 
         PrevSteerAngle = CurrentSteerAngle;
         CurrentSteerAngle = Mathf.MoveTowards(CurrentSteerAngle, target, MathF.Max(0f, d * rate * dt));
-        CurrentSteerAngle = Math.Clamp(counter + CurrentSteerAngle, -MathF.Abs(maxSteer), MathF.Abs(maxSteer));
+        CurrentSteerAngle = Math.Clamp(counter + CurrentSteerAngle, -maxSteer, maxSteer);
         foreach (var w in SteeringWheels) w.SetSteerAngle(CurrentSteerAngle);
     }
 

@@ -72,7 +72,7 @@ public partial class CarController : VehicleController
     public int CurrentGearIndex => _CurrentGear + 1;
     public bool InChangeGear => ChangeGearTimer > 0f;
     public bool InHandBrake => CarControl is not null && CarControl.HandBrake && !BlockControl;
-    public float HorizontalControl => CarControl is null || BlockControl ? 0f : CarControl.Horizontal;
+    public float HorizontalControl => CarControl is null || BlockControl ? 0f : Pedal(CarControl.Horizontal, -1f);
     /// <summary>Whether an engine start is running.</summary>
     public bool EngineStarting => StartEngineCoroutine is not null;
     public int ForwardGearsCount => Gearbox.GearsRatio?.Length ?? 0;
@@ -83,8 +83,10 @@ public partial class CarController : VehicleController
         get => _CurrentGear;
         set
         {
-            if (value == _CurrentGear) return;
-            _CurrentGear = value;
+            int gear = Math.Clamp(value, -1, ForwardGearsCount);
+            if (gear != value) Debug.LogError($"[CarController] {name}: no gear {value}; gear {gear} is used");
+            if (gear == _CurrentGear) return;
+            _CurrentGear = gear;
             OnChangeGearAction.SafeInvoke(value);
         }
     }
@@ -228,14 +230,14 @@ public partial class CarController : VehicleController
         var e = Engine;
         if (!EngineIsOn)
         {
+            // The foot brake works without the engine; only the throttle needs it running.
+            CurrentBrake = CarControl is null || BlockControl ? 0f : Pedal(CarControl.BrakeReverse);
             if (StartEngineCoroutine is not null) return;
             EngineRPM = 0f;
             CurrentTurbo = 0f;
             CurrentAcceleration = 0f;
-            // The foot brake works without the engine; only the throttle needs it running.
-            CurrentBrake = CarControl is null || BlockControl ? 0f : Mathf.Clamp01(CarControl.BrakeReverse);
             InBoost = false;
-            if (CarControl is not null && CarControl.Acceleration > StartEngineThrottle) StartEngine();
+            if (CarControl is not null && Pedal(CarControl.Acceleration) > StartEngineThrottle) StartEngine();
             return;
         }
 
@@ -250,8 +252,8 @@ public partial class CarController : VehicleController
             bool swap = IsLocalVehicle && Gearbox.AutomaticGearBox && _CurrentGear == -1;
             float throttle = swap ? CarControl.BrakeReverse : CarControl.Acceleration;
             float brake = swap ? CarControl.Acceleration : CarControl.BrakeReverse;
-            CurrentAcceleration = Mathf.Clamp01(throttle);
-            CurrentBrake = Mathf.Clamp01(brake);
+            CurrentAcceleration = Pedal(throttle);
+            CurrentBrake = Pedal(brake);
         }
 
         // 2. Traction control.
@@ -329,6 +331,9 @@ public partial class CarController : VehicleController
         InBoost = e.EnableBoost && CarControl is not null && CarControl.Boost && BoostAmount > 0f && !BlockControl;
         if (InBoost) BoostAmount = MathF.Max(0f, BoostAmount - dt);
     }
+
+    /// <summary>A control value clamped to its range; a value that is not a number reads as released.</summary>
+    private static float Pedal(float value, float min = 0f) => float.IsFinite(value) ? Math.Clamp(value, min, 1f) : 0f;
 
     /// <summary>Refills the boost to the engine's full amount (boosters call this).</summary>
     public void RefillBoost(float seconds = float.PositiveInfinity) => BoostAmount = MathF.Min(Engine.BoostAmount, BoostAmount + MathF.Max(0f, seconds));

@@ -99,6 +99,23 @@ public class CarControllerTests
         Assert.Equal([1, 2, 0, -1], events);
     }
 
+    [Fact]
+    public void A_gear_the_gearbox_does_not_have_is_refused_with_an_error()
+    {
+        using var rig = Rig.Start(c => c.GearboxConfig.GearsRatio = [3f, 2f]);
+        rig.Car.Gearbox.AutomaticGearBox = false;
+        rig.Car.CurrentGear = 7; // e.g. a corrupt network value
+        Assert.Equal(2, rig.Car.CurrentGear);
+        rig.Car.CurrentGear = -4;
+        Assert.Equal(-1, rig.Car.CurrentGear);
+        Assert.Contains(rig.Host.Log, l => l.IsError && l.Message.Contains("no gear 7"));
+        rig.Control.Acceleration = float.NaN;
+        rig.Control.Horizontal = float.PositiveInfinity;
+        rig.Run(0.2f);
+        Assert.Equal(0f, rig.Car.CurrentAcceleration);
+        Assert.Equal(0f, rig.Car.HorizontalControl);
+    }
+
     [Theory]
     [InlineData(10f, 1f)]
     [InlineData(20f, 1f)]
@@ -138,9 +155,12 @@ public class CarControllerTests
         Assert.Empty(starts);
 
         rig.Control.Acceleration = 1f;
+        rig.Control.BrakeReverse = 0.5f;
         rig.Run(0.04f);
         Assert.Equal([car.StartEngineDellay], starts);
         Assert.True(car.EngineStarting);
+        Assert.Equal(0.5f, car.CurrentBrake); // the brake works while the engine starts
+        rig.Control.BrakeReverse = 0f;
         rig.Run(car.StartEngineDellay * 0.5f);
         Assert.InRange(car.EngineRPM, 1f, car.MinRPM * 0.6f);
         rig.Run(car.StartEngineDellay);

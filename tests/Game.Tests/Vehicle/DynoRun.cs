@@ -9,14 +9,18 @@ namespace Game.Tests.Vehicle;
 public sealed record DynoResult(
     CarType CarType,
     string Config,
+    float ZeroTo60Seconds,
     float ZeroTo100Seconds,
     float TopSpeedKmh,
-    float BrakingDistance100To0,
+    float BrakingDistance,
     int HighestGear,
     float HighestRpm,
     List<(int gear, float rpm)> UpShifts,
     bool LockedWhileBraking)
 {
+    /// <summary>Speed the braking run started from, km/h: 100, or a round speed below the top speed of a slower car.</summary>
+    public float BrakingFromKmh { get; init; } = 100f;
+
     /// <summary>Top speed the top gear allows at the cut-off speed plus the engine's over-run margin, km/h (and the speed limit when one is set).</summary>
     public float GearingLimitKmh { get; init; }
 }
@@ -52,7 +56,7 @@ public static class DynoRun
             previousGear = g;
         };
         control.Acceleration = 1f;
-        float t = 0f, zeroTo100 = -1f, top = 0f, topAt = 0f, highestRpm = 0f;
+        float t = 0f, zeroTo60 = -1f, zeroTo100 = -1f, top = 0f, topAt = 0f, highestRpm = 0f;
         int highestGear = 0;
         while (t < maxSeconds)
         {
@@ -60,28 +64,31 @@ public static class DynoRun
             t += 0.02f;
             highestRpm = MathF.Max(highestRpm, car.EngineRPM);
             highestGear = Math.Max(highestGear, car.CurrentGear);
+            if (zeroTo60 < 0f && car.CurrentSpeed >= 60f * Kmh) zeroTo60 = t;
             if (zeroTo100 < 0f && car.CurrentSpeed >= 100f * Kmh) zeroTo100 = t;
             if (car.CurrentSpeed > top + 0.05f) { top = car.CurrentSpeed; topAt = t; }
             else if (t - topAt > 8f) break; // no gain for 8 s: top speed reached
         }
 
+        float from = top >= 100f * Kmh ? 100f : MathF.Floor(top * 3.6f * 0.9f / 10f) * 10f;
         float braking = -1f;
         bool locked = false;
-        if (top >= 100f * Kmh) (braking, locked) = Braking(type, config, builder);
+        if (from >= 10f) (braking, locked) = Braking(type, config, builder, fromKmh: from);
         var g = cfg.GearboxConfig;
         float topRatio = g.GearsRatio.Length > 0 ? g.GearsRatio[^1] * g.MainRatio : 0f;
         float radius = car.DriveWheels.Length > 0 ? car.DriveWheels[0].Radius : 0f;
         // The engine lets the wheels run 400 rpm (at the engine) past it before it holds them back.
         float limit = topRatio > 0f ? (cfg.EngineConfig.CutOffRPM + 400f) / topRatio * 2f * MathF.PI * radius / 60f : float.PositiveInfinity;
         if (cfg.EngineConfig.SpeedLimit > 0f) limit = MathF.Min(limit, cfg.EngineConfig.SpeedLimit);
-        return new DynoResult(type, config, zeroTo100, top * 3.6f, braking, highestGear, highestRpm, shifts, locked)
+        return new DynoResult(type, config, zeroTo60, zeroTo100, top * 3.6f, braking, highestGear, highestRpm, shifts, locked)
         {
             GearingLimitKmh = limit * 3.6f,
+            BrakingFromKmh = from,
         };
     }
 
-    /// <summary>A fresh car of the type driven up to 100 km/h and braked to a stop: distance (−1 when it does not stop) and whether a wheel locked.</summary>
-    public static (float distance, bool locked) Braking(CarType type, string config = "Stock", CarKit.CarBuilder? builder = null, float? abs = null)
+    /// <summary>A fresh car of the type driven up to <paramref name="fromKmh"/> and braked to a stop: distance (−1 when it does not stop) and whether a wheel locked.</summary>
+    public static (float distance, bool locked) Braking(CarType type, string config = "Stock", CarKit.CarBuilder? builder = null, float? abs = null, float fromKmh = 100f)
     {
         CarController car = null!;
         ScriptedControl control = null!;
@@ -92,7 +99,7 @@ public static class DynoRun
         });
         if (abs is { } a) car.Steer.ABS = a;
         Settle(host);
-        return BrakeFrom(host, car, control, 100f * Kmh);
+        return BrakeFrom(host, car, control, fromKmh * Kmh);
     }
 
     /// <summary>Lets a new car settle on its springs with the pedals released.</summary>

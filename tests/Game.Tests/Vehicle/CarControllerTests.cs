@@ -399,4 +399,56 @@ public class CarControllerTests
         Assert.NotEqual(99f, config.GearboxConfig.GearsRatio[0]);
         Assert.Equal(config.Weight, rig.Car.RB.mass);
     }
+
+    [Theory]
+    [InlineData(1, 30f, true)]
+    [InlineData(3, -40f, true)]
+    [InlineData(0, 30f, false)]
+    [InlineData(-1, 30f, false)]
+    public void A_slide_in_a_forward_gear_steers_into_the_slide_by_itself(int gear, float slideAngle, bool helped)
+    {
+        using var rig = Rig.Start(c => c.GearboxConfig.AutomaticGearBox = false, ground: false);
+        var car = rig.Car;
+        car.CurrentGear = gear;
+        var heading = Mathf.AngleAxis(slideAngle, Vector3.UnitY);
+        car.RB.velocity = Vector3.Transform(new Vector3(0, 0, 12f), heading);
+        rig.Run(1.5f, () => car.RB.velocity = Vector3.Transform(new Vector3(0, 0, 12f), heading));
+        Assert.Equal(slideAngle, car.VelocityAngle, 0);
+        if (helped)
+        {
+            float expected = Math.Clamp(slideAngle * car.Steer.HelpDriftIntensity, -car.Steer.MaxSteerAngle, car.Steer.MaxSteerAngle);
+            Assert.Equal(expected, car.CurrentSteerAngle, 0);
+        }
+        else Assert.Equal(0f, car.CurrentSteerAngle, 3);
+    }
+
+    [Fact]
+    public void Traction_control_cuts_the_torque_of_spinning_wheels_only_when_it_is_on()
+    {
+        float lowest(float tcs)
+        {
+            using var rig = Rig.Start(c => c.SteerConfig.TCS = tcs);
+            DynoRun.Settle(rig.Host);
+            rig.Control.Acceleration = 1f;
+            float m = 1f;
+            rig.Run(4f, () => m = MathF.Min(m, rig.Car.TCSMultiplayer));
+            return m;
+        }
+        Assert.Equal(1f, lowest(0f));
+        Assert.True(lowest(1f) < 0.5f);
+    }
+
+    [Fact]
+    public void Up_shifts_may_backfire()
+    {
+        using var rig = Rig.Start(c => c.EngineConfig.ProbabilityBackfire = 1f);
+        var car = rig.Car;
+        int backfires = 0, upShifts = 0, gear = 0;
+        car.BackFireAction += () => backfires++;
+        car.OnChangeGearAction += g => { if (g > gear && g > 1) upShifts++; gear = g; };
+        rig.Control.Acceleration = 1f;
+        rig.Run(8f);
+        Assert.True(upShifts >= 2);
+        Assert.True(backfires >= upShifts);
+    }
 }

@@ -49,7 +49,13 @@ public partial class CarController : VehicleController
     public float CurrentAcceleration { get; private set; }
     public float CurrentTurbo { get; private set; }
     public float CurrentBrake { get; private set; }
-    public float BoostAmount { get; private set; }
+    /// <summary>Boost seconds left; boosters fill it (to <see cref="EngineConfig.BoostAmount"/> for a full tank).</summary>
+    public float BoostAmount
+    {
+        get => boostAmount;
+        set => boostAmount = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+    [NonSerialized] private float boostAmount;
     public bool InBoost { get; private set; }
     public float TCSMultiplayer { get; private set; } = 1f;
     [NonSerialized] private Coroutine? StartEngineCoroutine;
@@ -334,9 +340,6 @@ public partial class CarController : VehicleController
 
     /// <summary>A control value clamped to its range; a value that is not a number reads as released.</summary>
     private static float Pedal(float value, float min = 0f) => float.IsFinite(value) ? Math.Clamp(value, min, 1f) : 0f;
-
-    /// <summary>Refills the boost to the engine's full amount (boosters call this).</summary>
-    public void RefillBoost(float seconds = float.PositiveInfinity) => BoostAmount = MathF.Min(Engine.BoostAmount, BoostAmount + MathF.Max(0f, seconds));
 
     // ---- transmission ----
 

@@ -131,5 +131,14 @@ public class VehicleController : Component
     }
 
     /// <summary>Repairs the vehicle through its damage model (a vehicle without one has nothing to repair).</summary>
-    public virtual void RestoreVehicle() { }
+    public virtual void RestoreVehicle()
+    {
+        var damage = GetComponent<VehicleDamageController>();
+        if (damage is null)
+        {
+            Debug.LogError("VehicleDamageController component not found");
+            return;
+        }
+        damage.RestoreCar();
+    }
 }

@@ -1,0 +1,60 @@
+using Engine;
+
+namespace Tarvo;
+
+/// <summary>One hit on a car: where, how hard and from which side, and how much the other body's mass counts.</summary>
+[Serializable]
+public struct DamageData
+{
+    /// <summary>World position of the contact point.</summary>
+    public Vector3 DamagePoint;
+    /// <summary>The hit vector in world axes (relative velocity, or the scaled impulse of a persisting contact).</summary>
+    public Vector3 DamageForce;
+    /// <summary>Contact normal (or impulse direction) in world axes.</summary>
+    public Vector3 SurfaceNormal;
+    /// <summary>0..1 weight from the other body's mass.</summary>
+    public float MassFactor;
+    /// <summary>Carried over the network unchanged; the damage model does not read it.</summary>
+    public float DamageMultiplier;
+
+    public DamageData(Vector3 point, Vector3 force, Vector3 normal, float massFactor, float damageMultiplier = 0f)
+    {
+        DamagePoint = point;
+        DamageForce = force;
+        SurfaceNormal = normal;
+        MassFactor = massFactor;
+        DamageMultiplier = damageMultiplier;
+    }
+}
+
+/// <summary>One deformable mesh of a car: its working and initial vertices, the car's own mesh copy and its collider.</summary>
+[Serializable]
+public sealed class DamageMeshData
+{
+    public Transform? Transform;
+    public MeshCollider? MeshCollider;
+    public bool Damaged;
+    public Vector3[] InitialVerts = [];
+    public Vector3[] Verts = [];
+    public Mesh? Mesh;
+    public float MeshWeight;
+    public HashSet<int> BendableIndices = new();
+}
+
+/// <summary>A damageable part of a car with the largest damage queued for it since the last finalisation.</summary>
+[Serializable]
+public sealed class DamageableObjectData
+{
+    public DamageableObject? DamageableObject;
+    public float Damage;
+
+    public DamageableObjectData(DamageableObject part) { DamageableObject = part; }
+
+    public void TrySetMaxDamage(float damage) { if (damage > Damage) Damage = damage; }
+
+    public void ApplyDamage()
+    {
+        if (Damage > 0f && DamageableObject is not null && DamageableObject) DamageableObject.SetDamage(Damage);
+        Damage = 0f;
+    }
+}

@@ -1,0 +1,431 @@
+using System.Collections;
+using Engine;
+using Engine.Tasks;
+
+namespace Tarvo;
+
+/// <summary>
+/// The per-car damage model. Contacts dent the car's meshes vertex by vertex (with noise and random bending), lower
+/// the body health, queue damage for the damageable parts near the hit, push the movable parts out of place and
+/// hand impact forces to the detachable panels. Dented meshes are uploaded (normals, bounds and mesh colliders
+/// rebuilt) once the burst of contacts has been applied. Repairs live in the other half of this class.
+/// </summary>
+public partial class VehicleDamageController : Component
+{
+    public const float MinMeshDamageFactor = 25f;
+    private const float Epsilon = 0.00001f;
+
+    public float DamageFactor = 1f;
+    public float MaxCollisionMagnitude = 50f;
+    public float MaxImpulseMagnitude = 35f;
+    public float MaxDeformRadiusInMaxMag = 3f;
+    public float DeformMultiplier = 0.3f;
+    /// <summary>Falloff by (squared distance ÷ squared radius); a straight 1 − x when the template sets none.</summary>
+    public AnimationCurve? DamageDistanceCurve = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+    public int MaxContactPoints = 3;
+    public int MaxDamageQueueCount = 200;
+    public bool UseBendDistortion = true;
+    public float BendChance = 0.7f;
+    public float BendStrengthFactor = 0.3f;
+    public bool UseNoise = true;
+    public int NoiseSize = 10;
+    public bool CalculateNormals = true;
+    public bool MoveCarWhileRestoring = true;
+    public bool SmoothMeshRestore = true;
+    public Material[] bendableMaterials = [];
+    public AnimationCurve SmoothRestoreCurve = DefaultSmoothRestoreCurve();
+    public float SmoothRestoreSpeed = 2f;
+    public List<MeshFilter> IgnoreDeformMeshes = new();
+    public List<MeshCollider> IgnoreDeformColliders = new();
+    public List<Transform> IgnoreFindInChildsMeshesAndColliders = new();
+    public bool EnableLogAndGizmo;
+
+    [Serializable]
+    public struct GizmoData
+    {
+        public Vector3 ContactPoint;
+        public Vector3 Normal;
+        public Vector3 Force;
+    }
+
+    [NonSerialized] private float _meshDamageFactor;
+    [NonSerialized] private float bodyHealth = 1f;
+    [NonSerialized] public bool inHitMeshAnimation;
+    [NonSerialized] public bool inSetDamageAnimation;
+    [NonSerialized] public float InitialMass;
+    [NonSerialized] public Vector3 LocalCenterPoint;
+    [NonSerialized] public int CurrentGizmoIndex;
+    [NonSerialized] public GizmoData[] GizmosData = new GizmoData[20];
+    [NonSerialized] private Rigidbody? rb;
+    [NonSerialized] private VehicleController? vehicleController;
+    [NonSerialized] public DamageMeshData[] DamageableMeshes = [];
+    [NonSerialized] public DetachableObject[] DetachableObjects = [];
+    [NonSerialized] public DamageableObjectData[] DamageableObjects = [];
+    [NonSerialized] public MoveableDO[] MoveObjects = [];
+
+    /// <summary>After a hit's forces reached every detachable part in range; the hit as <see cref="SetDamage"/> got it.</summary>
+    public event Action<DamageData>? OnDamageAction;
+    /// <summary>A repair happened (first thing of a forced repair, last thing of a smooth one).</summary>
+    public event Action? OnRestoreAction;
+    /// <summary>The body health after every accepted hit, and 1 after every repair.</summary>
+    public event Action<float>? OnChangeBodyHealthAction;
+
+    public float BodyHealth { get => bodyHealth; set => bodyHealth = value; }
+    public Transform TR => transform;
+    public Rigidbody? RB => rb is not null && rb ? rb : rb = GetComponent<Rigidbody>();
+    public VehicleController? VehicleController => vehicleController is not null && vehicleController ? vehicleController : vehicleController = GetComponent<VehicleController>();
+    public Vector3 CenterPoint => TR.TransformPoint(LocalCenterPoint);
+    public bool IsInited { get; private set; }
+    public float MeshDamageFactor => _meshDamageFactor;
+
+    public static AnimationCurve DefaultSmoothRestoreCurve() => new(
+        new Keyframe(0f, 0f, -0.8f, -0.8f),
+        new Keyframe(1f, 1f, -1.4f, -1.4f));
+
+    protected override void Start() => Init();
+
+    protected override void OnEnable()
+    {
+        // A car taken from a pool may have been switched off in the middle of a hit or a repair: it must not come
+        // back deaf to contacts.
+        ClearRunningState();
+    }
+
+    protected override void OnDisable() => ClearRunningState();
+
+    private void ClearRunningState()
+    {
+        if (inHitMeshAnimation && RB is { } body && body && body.isKinematic) body.isKinematic = false;
+        inHitMeshAnimation = false;
+        inSetDamageAnimation = false;
+    }
+
+    private void Init()
+    {
+        if (IsInited) return;
+        _meshDamageFactor = DamageFactor * MinMeshDamageFactor;
+        if (DamageFactor < 1f)
+        {
+            DeformMultiplier *= DamageFactor;
+            Debug.Log("<color=blue> DeformMultiplier = " + DeformMultiplier + "</color>");
+        }
+        InitialMass = RB is { } body ? body.mass : 0f;
+
+        var records = new List<DamageMeshData>();
+        var usedColliders = new HashSet<MeshCollider>();
+        foreach (var filter in GetComponentsInChildren<MeshFilter>())
+        {
+            if (IgnoreDeformMeshes.Contains(filter) || filter.sharedMesh is null || IsIgnoredByParent(filter.transform)) continue;
+            var mesh = filter.mesh!;
+            var rec = new DamageMeshData { Transform = filter.transform, Mesh = mesh };
+            var mc = filter.GetComponent<MeshCollider>();
+            if (mc is not null && !IgnoreDeformColliders.Contains(mc))
+            {
+                mc.sharedMesh = mesh;
+                rec.MeshCollider = mc;
+                usedColliders.Add(mc);
+            }
+            rec.InitialVerts = mesh.vertices;
+            rec.Verts = mesh.vertices;
+            if (filter.GetComponent<MeshRenderer>() is { } renderer && bendableMaterials.Length > 0)
+            {
+                var mats = renderer.sharedMaterials;
+                int n = Math.Min(mesh.subMeshCount, mats.Length);
+                for (int i = 0; i < n; i++)
+                {
+                    if (mats[i] is null || Array.IndexOf(bendableMaterials, mats[i]) < 0) continue;
+                    foreach (int index in mesh.GetTriangles(i)) rec.BendableIndices.Add(index);
+                }
+            }
+            records.Add(rec);
+        }
+        if (records.Count == 0) Debug.LogError("DeformMeshes not found (Maybe the 'Read/Write Enabled' checkbox is disabled)");
+        foreach (var mc in GetComponentsInChildren<MeshCollider>())
+        {
+            if (IgnoreDeformColliders.Contains(mc) || usedColliders.Contains(mc) || mc.sharedMesh is null || IsIgnoredByParent(mc.transform)) continue;
+            var copy = (Mesh)mc.sharedMesh.CloneAsset();
+            records.Add(new DamageMeshData
+            {
+                Transform = mc.transform, MeshCollider = mc, Mesh = copy,
+                InitialVerts = copy.vertices, Verts = mc.sharedMesh.vertices,
+            });
+        }
+        DamageableMeshes = records.ToArray();
+
+        DetachableObjects = GetComponentsInChildren<DetachableObject>();
+        MoveObjects = GetComponentsInChildren<MoveableDO>(includeInactive: true);
+        DamageableObjects = GetComponentsInChildren<DamageableObject>().Select(p => new DamageableObjectData(p)).ToArray();
+
+        long total = 0;
+        foreach (var r in DamageableMeshes) total += r.Verts.Length;
+        var sum = Vector3.Zero;
+        var toLocal = TR.worldToLocalMatrix;
+        foreach (var r in DamageableMeshes)
+        {
+            r.MeshWeight = total > 0 ? (float)r.Verts.Length / total : 0f;
+            // Every vertex is taken into the car's own space, so nested and rotated meshes count where they are.
+            var m = r.Transform!.localToWorldMatrix * toLocal;
+            foreach (var v in r.Mesh!.VertexSpan) sum += Vector3.Transform(v, m);
+        }
+        LocalCenterPoint = total > 0 ? sum / total : Vector3.Zero;
+        IsInited = true;
+    }
+
+    private bool IsIgnoredByParent(Transform t)
+    {
+        foreach (var root in IgnoreFindInChildsMeshesAndColliders)
+        {
+            if (root is null || !root || root == t) continue;
+            if (t.IsChildOf(root)) return true;
+        }
+        return false;
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => OnCollision(collision, false);
+
+    protected override void OnCollisionStay(Collision collision) => OnCollision(collision, true);
+
+    public void SetDamageFactor(float factor) => DamageFactor = factor;
+
+    public float GetMassFactor(Rigidbody? other)
+    {
+        if (other is null || !other || other.isKinematic) return 1f;
+        float own = RB is { } body ? body.mass : 0f;
+        if (own <= 0f) return 1f;
+        float r = Math.Clamp(other.mass / own, 0f, 1f);
+        return r <= 0.1f ? MathF.Sqrt(r) : 1f;
+    }
+
+    /// <summary>Handles one contact report; a persisting contact (<paramref name="fromStayCollision"/>) may count its impulse.</summary>
+    public void OnCollision(Collision collision, bool fromStayCollision)
+    {
+        if (inHitMeshAnimation || !IsInited || collision is null) return;
+        int contactCount = collision.contactCount;
+        var impulse = collision.impulse;
+        float impulseMagnitude = Math.Clamp(impulse.Length() * 0.001f, 0f, MaxImpulseMagnitude);
+        var relativeVelocity = collision.relativeVelocity;
+        float relativeSpeed = relativeVelocity.Length();
+        if (MathF.Max(relativeSpeed, fromStayCollision ? impulseMagnitude : 0f) * DamageFactor <= 1f) return;
+        float massFactor = GetMassFactor(collision.rigidbody);
+
+        Vector3 preparedForce = Vector3.Zero, preparedNormal = Vector3.Zero;
+        if (fromStayCollision && impulseMagnitude > relativeSpeed)
+        {
+            preparedForce = ClampLength(impulse * 0.001f, MaxImpulseMagnitude);
+            float len = impulse.Length();
+            preparedNormal = len > Epsilon ? impulse / len : Vector3.Zero;
+        }
+        int n = Math.Min(contactCount, MaxContactPoints);
+        var center = CenterPoint;
+        for (int i = 0; i < n; i++)
+        {
+            var contact = collision.GetContact(i);
+            Vector3 force, normal;
+            if (!fromStayCollision)
+            {
+                force = relativeVelocity;
+                normal = contact.normal;
+            }
+            else
+            {
+                if (impulseMagnitude < relativeSpeed) { force = relativeVelocity; normal = contact.normal; }
+                else { force = preparedForce; normal = preparedNormal; }
+                if (Vector3.Dot(force, contact.point - center) > 0f) { force = -force; normal = -normal; }
+            }
+            SetDamage(new DamageData(contact.point, force, normal, massFactor, 0f));
+            LogAndStoreGizmo(contact.point, force, normal);
+        }
+        LogCollision(relativeSpeed, impulseMagnitude, fromStayCollision);
+        inHitMeshAnimation = true;
+        StartCoroutine(IE_FinalizeDamage());
+    }
+
+    private static Vector3 ClampLength(Vector3 v, float max)
+    {
+        float len = v.Length();
+        return len > max && len > 0f ? v * (max / len) : v;
+    }
+
+    private float Curve(float x) => DamageDistanceCurve is { length: > 0 } c ? c.Evaluate(x) : 1f - x;
+
+    /// <summary>Applies one hit: dents the working vertices, lowers body health and queues part damage.</summary>
+    public void SetDamage(DamageData damage)
+    {
+        var P = damage.DamagePoint;
+        var N = damage.SurfaceNormal;
+        var F = ClampLength(damage.DamageForce, MaxCollisionMagnitude);
+        float m = F.Length();
+        var D = m > Epsilon ? F / m : Vector3.Zero;
+
+        var toCenter = CenterPoint - P;
+        float cd = toCenter.Length();
+        var C = cd > Epsilon ? toCenter / cd : Vector3.Zero;
+        float factor = (MathF.Min(MathF.Abs(Vector3.Dot(N, D)), 1f) * 0.5f + 0.5f) * (Vector3.Dot(D, C) + 1f) * 0.3f;
+        if (factor <= 0.01f) return;
+
+        float amount = m * DamageFactor * damage.MassFactor;
+        float R = MaxDeformRadiusInMaxMag * amount / MaxCollisionMagnitude;
+        float R2 = R * R;
+        float scale = factor * 0.01f * DamageFactor;
+        float bodyLoss = 0f;
+
+        foreach (var rec in DamageableMeshes)
+        {
+            if (rec.Transform is null || !rec.Transform || rec.Mesh is null) continue;
+            var L = rec.Transform.InverseTransformPoint(P);
+            var b = rec.Mesh.bounds;
+            var half = new Vector3(R * 0.5f);
+            var min = b.min; var max = b.max;
+            if (L.X + half.X < min.X || L.X - half.X > max.X || L.Y + half.Y < min.Y || L.Y - half.Y > max.Y
+                || L.Z + half.Z < min.Z || L.Z - half.Z > max.Z) continue;
+
+            var localDir = rec.Transform.InverseTransformDirection(F);
+            float ldl = localDir.Length();
+            var G = ldl > Epsilon ? localDir * (scale * m / ldl) : Vector3.Zero;
+            float g = G.Length();
+            var Ghat = g > Epsilon ? G / g : Vector3.Zero;
+            float sum = 0f; int count = 0;
+            var verts = rec.Verts;
+            bool bend = UseBendDistortion && rec.BendableIndices.Count > 0;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                var v = verts[i];
+                float d2 = Vector3.DistanceSquared(v, L);
+                if (d2 >= R2) continue;
+                float w = Curve(d2 / R2);
+                float noise = UseNoise ? (Mathf.PerlinNoise(v.X * NoiseSize, v.Y * NoiseSize) - 0.5f) * 0.2f + 0.95f : 1f;
+                var offset = G * (DeformMultiplier * w * noise);
+                if (bend && rec.BendableIndices.Contains(i) && Rand.value < BendChance)
+                {
+                    var r = Rand.onUnitSphere;
+                    r -= Ghat * Vector3.Dot(r, Ghat);
+                    float rl = r.Length();
+                    if (rl > Epsilon) offset += r / rl * (g * DeformMultiplier * w * BendStrengthFactor);
+                }
+                verts[i] = v + offset;
+                rec.Damaged = true;
+                sum += offset.Length();
+                count++;
+            }
+            float mean = count > 0 ? sum / count : 0f;
+            bodyLoss += rec.MeshWeight * g * mean * _meshDamageFactor;
+        }
+
+        BodyHealth = Math.Clamp(BodyHealth - bodyLoss, 0f, 1f);
+        OnChangeBodyHealthAction.SafeInvoke(BodyHealth);
+
+        foreach (var data in DamageableObjects)
+        {
+            var part = data.DamageableObject;
+            if (part is null || !part || part.IsDead) continue;
+            float d2 = Vector3.DistanceSquared(part.transform.TransformPoint(part.LocalCenterPoint), P);
+            if (d2 < R2) data.TrySetMaxDamage(factor * amount * Curve(d2 / R2));
+        }
+
+        foreach (var part in MoveObjects)
+        {
+            if (part is null || !part || part.IsDead) continue;
+            float d2 = Vector3.DistanceSquared(part.transform.TransformPoint(part.LocalCenterPoint), P);
+            if (d2 >= R2) continue;
+            var localD = part.transform.InverseTransformDirection(D);
+            part.MoveObject(localD * (Curve(d2 / R2) * scale * m * DeformMultiplier));
+        }
+
+        var parts = new List<DetachableObject>();
+        var forces = new List<float>();
+        foreach (var part in DetachableObjects)
+        {
+            if (part is null || !part) continue;
+            var Lp = part.transform.InverseTransformPoint(P);
+            foreach (var cp in part.DamageCheckPoints)
+            {
+                float d2 = Vector3.DistanceSquared(cp, Lp);
+                if (d2 >= R2) continue;
+                parts.Add(part);
+                forces.Add(factor * amount * Curve(d2 / R2));
+            }
+        }
+        StartCoroutine(IE_DetachableObjects(parts, forces, damage));
+    }
+
+    public IEnumerator IE_DetachableObjects(List<DetachableObject> detachable, List<float> force, DamageData data)
+    {
+        inSetDamageAnimation = true;
+        for (int i = 0; i < detachable.Count; i++)
+        {
+            if (detachable[i] is { } part && part) part.SetDamageForce(force[i]);
+            if (i % 2 == 0 && i + 1 < detachable.Count) yield return null;
+        }
+        inSetDamageAnimation = false;
+        OnDamageAction.SafeInvoke(data);
+        yield return null;
+    }
+
+    public IEnumerator IE_FinalizeDamage()
+    {
+        while (inSetDamageAnimation) yield return null;
+        for (int i = 0; i < DamageableMeshes.Length; i++)
+        {
+            var rec = DamageableMeshes[i];
+            if (!rec.Damaged) continue;
+            if (rec.Mesh is not null && rec.Mesh)
+            {
+                Upload(rec, recalculate: true);
+                if (i % 2 == 0) yield return null;
+            }
+            if (rec.MeshCollider is not null && rec.MeshCollider && rec.Mesh is not null && rec.Mesh) RebuildCollider(rec);
+            rec.Damaged = false;
+        }
+        foreach (var data in DamageableObjects) data.ApplyDamage();
+        yield return new WaitForSeconds(0.05f);
+        inHitMeshAnimation = false;
+    }
+
+    private void Upload(DamageMeshData rec, bool recalculate)
+    {
+        rec.Mesh!.SetVertices(rec.Verts);
+        if (!recalculate) return;
+        if (CalculateNormals) rec.Mesh.RecalculateNormals();
+        rec.Mesh.RecalculateBounds();
+    }
+
+    private static void RebuildCollider(DamageMeshData rec)
+    {
+        // The collider took the car's mesh copy at start-up (or takes it now): assigning it rebuilds the hull.
+        rec.MeshCollider!.sharedMesh = rec.Mesh;
+    }
+
+    /// <summary>Copies the tuning of another car's damage model (not the bend settings or the ignore lists).</summary>
+    public void CopySettings(VehicleDamageController other)
+    {
+        DamageFactor = other.DamageFactor;
+        MaxCollisionMagnitude = other.MaxCollisionMagnitude;
+        MaxImpulseMagnitude = other.MaxImpulseMagnitude;
+        MaxDeformRadiusInMaxMag = other.MaxDeformRadiusInMaxMag;
+        DeformMultiplier = other.DeformMultiplier;
+        DamageDistanceCurve = other.DamageDistanceCurve;
+        MaxContactPoints = other.MaxContactPoints;
+        MaxDamageQueueCount = other.MaxDamageQueueCount;
+        UseNoise = other.UseNoise;
+        NoiseSize = other.NoiseSize;
+        CalculateNormals = other.CalculateNormals;
+        MoveCarWhileRestoring = other.MoveCarWhileRestoring;
+        SmoothMeshRestore = other.SmoothMeshRestore;
+        SmoothRestoreSpeed = other.SmoothRestoreSpeed;
+        SmoothRestoreCurve = new AnimationCurve(other.SmoothRestoreCurve.keys);
+    }
+
+    public void LogAndStoreGizmo(Vector3 contactPoint, Vector3 force, Vector3 normal)
+    {
+        if (!EnableLogAndGizmo) return;
+        CurrentGizmoIndex = (CurrentGizmoIndex + 1) % GizmosData.Length;
+        GizmosData[CurrentGizmoIndex] = new GizmoData { ContactPoint = contactPoint, Normal = normal, Force = force };
+    }
+
+    public void LogCollision(float relativeVelocity, float impuls, bool fromStayCollision)
+    {
+        if (!EnableLogAndGizmo) return;
+        if (fromStayCollision && impuls > relativeVelocity) Debug.Log(string.Format("impuls {0}", impuls));
+        else Debug.Log(string.Format("relativeVelocity {0}", relativeVelocity));
+    }
+}

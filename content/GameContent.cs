@@ -17,5 +17,6 @@ public static class GameContent
         if (string.Equals(host.Options.GetFlag("log-channels"), "all", StringComparison.OrdinalIgnoreCase))
             KavraDebugExtensions.SetAllChannelsAtStart(true);
         CarModels.Register(host);
+        Damage.DamageContent.Register(host);
     }
 }

@@ -26,6 +26,7 @@ public static class CarModels
             {
                 var car = CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name)));
                 CarPhysics.Assemble(car);
+                Damage.CarDamageAssembler.Assemble(car);
                 return car;
             });
         }

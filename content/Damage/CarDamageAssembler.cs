@@ -27,6 +27,7 @@ public static class CarDamageAssembler
     };
 
     public static float GlassHealth = 12f;
+    public static float BreakForcePerKg = 3000f;
 
     public static VehicleDamageController Assemble(GameObject root)
     {
@@ -52,7 +53,7 @@ public static class CarDamageAssembler
             part.Drag = 0.05f;
             part.AngularDrag = 0.2f;
             part.LooseForce = LooseForceFor(panel.Kind) * MathF.Sqrt(mass / 20f);
-            part.BreakForce = mass * 600f;
+            part.BreakForce = mass * BreakForcePerKg;
             part.UseLoseHealth = true;
             part.DamageCheckPoints = panel.CheckPoints.Length > 0 ? (Vector3[])panel.CheckPoints.Clone() : [Vector3.Zero];
             part.Joints = Joints(panel);

@@ -1,0 +1,196 @@
+using Content.Damage;
+using Engine;
+using Game.Cars;
+using Tarvo;
+
+namespace Content.Tests.Damage;
+
+/// <summary>Shipped cars driven into the test track's crash wall: dents, body health, panels, glass and the repair.</summary>
+public class CarCrashTests
+{
+    private static float MovedBy(Vector3[] a, ReadOnlySpan<Vector3> b, int i) => Vector3.Distance(a[i], b[i]);
+
+    [Fact]
+    public void A_crash_at_50_kmh_dents_the_front_and_leaves_the_rear_alone()
+    {
+        using var rig = new CrashRig();
+        float bodyBefore = rig.Damage.BodyHealth;
+        var reports = new List<float>();
+        rig.Damage.OnChangeBodyHealthAction += reports.Add;
+        rig.Crash(50f);
+
+        var bumper = rig.Record("Bumper_Front");
+        var initial = rig.InitialOf("Bumper_Front");
+        var now = bumper.Mesh!.VertexSpan;
+        int moved = 0, inward = 0;
+        for (int i = 0; i < initial.Length; i++)
+        {
+            var d = now[i] - initial[i];
+            if (d.Length() < 1e-4f) continue;
+            moved++;
+            if (d.Z < 0f) inward++;
+        }
+        Assert.True(moved > initial.Length / 4, $"only {moved} of {initial.Length} bumper vertices moved");
+        Assert.True(inward > moved * 0.9f, $"{inward} of {moved} moved vertices went into the car");
+
+        // Far from the wall nothing moved.
+        foreach (var far in new[] { "Bumper_Rear", "Trunk", "Glass_Rear" })
+        {
+            var init = rig.InitialOf(far);
+            var mesh = rig.Record(far).Mesh!.VertexSpan;
+            for (int i = 0; i < init.Length; i++) Assert.True(MovedBy(init, mesh, i) < 1e-5f, $"{far} vertex {i} moved");
+        }
+
+        // Normals follow the dent, and the bumper's collider was rebuilt from the dented mesh.
+        Assert.Equal(bumper.Mesh!.vertexCount, bumper.Mesh.NormalSpan.Length);
+        Assert.Same(bumper.Mesh, bumper.MeshCollider!.sharedMesh);
+        Assert.Equal(bumper.Verts, bumper.Mesh.vertices);
+
+        Assert.InRange(rig.Damage.BodyHealth, 0.5f, bodyBefore - 0.001f);
+        Assert.NotEmpty(reports);
+        Assert.Equal(rig.Damage.BodyHealth, reports[^1]);
+        Assert.False(rig.Damage.inHitMeshAnimation);
+        Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
+    }
+
+    [Fact]
+    public void A_hard_hit_loosens_the_bumper_and_a_harder_one_tears_it_off_and_cracks_the_windscreen()
+    {
+        using var rig = new CrashRig();
+        var bumper = rig.Car.transform.Find("Bumper_Front")!.GetComponent<DetachableObject>()!;
+        var glass = rig.Car.GetComponentsInChildren<GlassDO>().First(g => g.name == "Glass_Front");
+        float mass = rig.Car.RB.mass;
+        int lost = 0, detached = 0;
+        bumper.OnLoseAction += () => lost++;
+        bumper.OnDetachAction += () => detached++;
+
+        rig.Crash(50f);
+        Assert.True(bumper.IsLoose);
+        Assert.False(bumper.IsDetached);
+        Assert.NotNull(bumper.Hinge);
+        Assert.Same(rig.Car.transform, bumper.transform.parent);
+        Assert.Equal(mass - bumper.Mass, rig.Car.RB.mass, 2);
+        Assert.False(glass.IsCracked);
+
+        rig.Car.RB.position = rig.Car.transform.position + new Vector3(0, 0, -6);
+        rig.Host.RunFor(TimeSpan.FromSeconds(1));
+        rig.Crash(90f);
+        Assert.True(bumper.IsDetached);
+        Assert.Null(bumper.transform.parent);
+        Assert.Equal((1, 1), (lost, detached));
+        Assert.True(glass.IsCracked);
+        Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
+    }
+
+    [Fact]
+    public void A_smooth_restore_after_a_crash_returns_vertices_panels_mass_glass_and_health()
+    {
+        using var rig = new CrashRig(reverse: true);
+        float mass = rig.Car.RB.mass;
+        rig.Crash(50f);
+        var trunk = rig.Car.transform.Find("Trunk")!.GetComponent<DetachableObject>()!;
+        var rearGlass = rig.Car.GetComponentsInChildren<GlassDO>(includeInactive: true).First(g => g.name == "Glass_Rear");
+        Assert.True(trunk.IsLoose);
+        Assert.True(rearGlass.IsDead);
+        Assert.True(rig.Damage.BodyHealth < 1f);
+        Assert.True(rig.Car.RB.mass < mass);
+
+        var order = new List<string>();
+        rig.Damage.OnChangeBodyHealthAction += h => order.Add($"body {h}");
+        rig.Damage.OnRestoreAction += () => order.Add("restore");
+        rig.Car.RestoreVehicle();
+        rig.Host.RunFor(TimeSpan.FromSeconds(0.1));
+        Assert.True(rig.Car.RB.isKinematic);
+        Assert.True(rig.Damage.inHitMeshAnimation);
+        rig.Host.RunFor(TimeSpan.FromSeconds(1.5));
+
+        Assert.Equal(["body 1", "restore"], order);
+        foreach (var (name, verts) in rig.Before)
+            Assert.Equal(verts, rig.Record(name).Mesh!.vertices);
+        foreach (var panel in rig.Damage.DetachableObjects)
+        {
+            Assert.False(panel.IsLoose, panel.name);
+            Assert.Same(rig.Car.transform, panel.transform.parent);
+            Assert.True(Vector3.Distance(panel.InitialPos, panel.transform.localPosition) < 1e-4f, panel.name);
+            Assert.Null(panel.GetComponent<Rigidbody>());
+        }
+        Assert.Equal(mass, rig.Car.RB.mass, 3);
+        Assert.False(rig.Car.RB.isKinematic);
+        Assert.Equal(1f, rig.Damage.BodyHealth);
+        Assert.False(rearGlass.IsDead);
+        Assert.True(rearGlass.Renderer!.enabled);
+        Assert.False(rig.Damage.inHitMeshAnimation);
+        Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
+    }
+
+    [Fact]
+    public void A_partial_repair_puts_a_torn_off_panel_back_in_place_and_gives_its_mass_back()
+    {
+        using var rig = new CrashRig();
+        float mass = rig.Car.RB.mass;
+        rig.Crash(50f);
+        rig.Car.RB.position = rig.Car.transform.position + new Vector3(0, 0, -6);
+        rig.Host.RunFor(TimeSpan.FromSeconds(1));
+        rig.Crash(90f);
+        var bumper = rig.Car.transform.Find("Bumper_Front") is { } t ? t.GetComponent<DetachableObject>()! : rig.Damage.DetachableObjects.First(d => d.name == "Bumper_Front");
+        Assert.True(bumper.IsDetached);
+
+        rig.Damage.ForceRestoreCar(0.5f);
+        rig.Host.RunFrames(2);
+        Assert.False(bumper.IsDetached);
+        Assert.Same(rig.Car.transform, bumper.transform.parent);
+        Assert.True(Vector3.Distance(bumper.InitialPos, bumper.transform.localPosition) < 1e-4f, $"bumper at {bumper.transform.localPosition}");
+        Assert.Equal(mass, rig.Car.RB.mass, 2);
+        Assert.Equal(1f, rig.Damage.BodyHealth);
+        // Dents come half-way back.
+        var rec = rig.Record("Bumper_Front");
+        var init = rig.InitialOf("Bumper_Front");
+        Assert.Contains(Enumerable.Range(0, init.Length), i => Vector3.Distance(init[i], rec.Verts[i]) > 1e-4f);
+    }
+
+    [Fact]
+    public void A_wrecked_car_explodes_into_its_named_pieces_once_and_is_removed()
+    {
+        using var rig = new CrashRig(tune: d => d.DamageFactor = 12f);
+        var heals = EngineObject.Instantiate(Resources.Load<GameObject>(DamageContent.CarHealsPath)!, rig.Car.transform).GetComponent<CarHeals>()!;
+        heals.Init(rig.Car);
+        var explosion = EngineObject.Instantiate(Resources.Load<GameObject>(DamageContent.ExplosionPath)!, rig.Car.transform).GetComponent<CarExplosion>()!;
+        explosion.Init();
+        int dies = 0, halves = 0;
+        heals.OnCarDie += _ => dies++;
+        heals.OnCarHalfHealth += () => halves++;
+
+        for (int i = 0; i < 6 && dies == 0; i++)
+        {
+            rig.Car.RB.position = new Vector3(30f, rig.Car.transform.position.Y, CrashRig.WallFaceZ - 8f);
+            rig.Host.RunFor(TimeSpan.FromSeconds(0.5));
+            rig.Crash(50f, settleSeconds: 0.3f);
+        }
+        Assert.Equal(1, dies);
+        Assert.Equal(1, halves);
+        Assert.Equal(0f, heals.carHealth);
+
+        var names = explosion.rigidBodyObjectNames;
+        Assert.Equal(names.Count, explosion.rigidBodyObjects.Count);
+        foreach (var piece in explosion.rigidBodyObjects)
+        {
+            Assert.Null(piece.transform.parent);
+            Assert.NotNull(piece.GetComponent<Rigidbody>());
+        }
+        foreach (var wheel in explosion.rigidBodyObjects.Select(p => p.GetComponent<Wheel>()).OfType<Wheel>())
+        {
+            Assert.False(wheel.enabled);
+            Assert.False(wheel.WheelCollider.enabled);
+        }
+        // More hits on the wreck raise no second death.
+        rig.Damage.SetDamage(new DamageData(rig.Damage.CenterPoint + Vector3.UnitZ * 2f, -Vector3.UnitZ * 30f, -Vector3.UnitZ, 1f));
+        rig.Host.RunFrames(5);
+        Assert.Equal(1, dies);
+
+        var car = rig.Car.gameObject;
+        var pieces = explosion.rigidBodyObjects.ToList();
+        rig.Host.RunFor(TimeSpan.FromSeconds(9.5));
+        Assert.True(car == null, "the wreck is still in the scene");
+        Assert.All(pieces, p => Assert.True(p == null));
+    }
+}

@@ -1,0 +1,86 @@
+using Content.Cars;
+using Engine;
+using Engine.Hosting;
+using Raylib_cs;
+using Tarvo;
+
+namespace Content.Tests.Damage;
+
+/// <summary>The dent in a real window: a car driven into the crash wall, seen from the front corner.</summary>
+public class CrashWindowTests
+{
+    private static unsafe Color32[] Load(string path, out int w, out int h)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            w = image.Width; h = image.Height;
+            return new ReadOnlySpan<Color32>(image.Data, w * h).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [SkippableFact]
+    public void A_car_crashed_into_the_wall_shows_its_dent_in_the_screenshot()
+    {
+        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
+        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
+        using var host = new WindowHost(new HostOptions { DataDir = dir }) { Hidden = true, Title = "crash-test" };
+        GameContent.Install(host);
+        Assert.True(host.Open(out var error), error);
+        host.Start(PrototypeScene.Name);
+
+        var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
+        var damage = car.GetComponent<VehicleDamageController>()!;
+        var info = car.GetComponent<CarModelInfo>()!;
+        if (car.GetComponent<DebugDriver>() is { } driver) driver.enabled = false;
+        car.RB.position = new Vector3(30f, 0.2f, CrashRig.WallFaceZ - 8f - info.Length * 0.5f);
+        car.RB.rotation = Quaternion.Identity;
+        float settle = Time.time + 1f;
+        for (int i = 0; i < 2000 && Time.time < settle; i++) host.Step();
+
+        bool touched = false;
+        car.CollisionAction += (_, c) => { if (c.gameObject?.name == "CrashWall") touched = true; };
+        float until = Time.time + 3f;
+        for (int i = 0; i < 4000 && !touched && Time.time < until; i++)
+        {
+            car.RB.velocity = Vector3.UnitZ * (50f / 3.6f);
+            car.RB.angularVelocity = Vector3.Zero;
+            host.Step();
+        }
+        Assert.True(touched, "the car never reached the wall");
+        float after = Time.time + 1.5f;
+        for (int i = 0; i < 4000 && Time.time < after; i++) host.Step();
+        Assert.True(damage.BodyHealth < 1f);
+
+        // Look at the front corner from the side, just in front of the wall.
+        var cam = Camera.main!;
+        if (cam.GetComponent<ChaseCamera>() is { } chase) chase.enabled = false;
+        var nose = car.transform.TransformPoint(new Vector3(0f, 0.5f, info.Length * 0.5f));
+        cam.transform.position = nose + new Vector3(2.6f, 0.8f, -1.6f);
+        cam.transform.LookAt(nose);
+        host.Step();
+
+        string dented = Path.Combine(dir, "dented.png"), repaired = Path.Combine(dir, "repaired.png");
+        host.RequestScreenshot(dented);
+        host.Step();
+        damage.SmoothMeshRestore = false;
+        damage.RestoreCar();
+        host.Step();
+        host.Step();
+        cam.transform.position = nose + new Vector3(2.6f, 0.8f, -1.6f);
+        cam.transform.LookAt(nose);
+        host.RequestScreenshot(repaired);
+        host.Step();
+        Assert.True(File.Exists(dented) && File.Exists(repaired));
+
+        var a = Load(dented, out int w, out int h);
+        var b = Load(repaired, out _, out _);
+        int differing = 0;
+        for (int i = 0; i < a.Length; i++)
+            if (Math.Abs(a[i].r - b[i].r) + Math.Abs(a[i].g - b[i].g) + Math.Abs(a[i].b - b[i].b) > 30) differing++;
+        // The dented and hanging panels look different from the repaired front.
+        Assert.True(differing > w * h / 400, $"only {differing} of {w * h} pixels differ between the dented and the repaired car ({dented})");
+    }
+}

@@ -201,6 +201,8 @@ public partial class VehicleDamageController : Component
     {
         if (inHitMeshAnimation || !IsInited || collision is null) return;
         int contactCount = collision.contactCount;
+        // A report without contact points has nowhere to dent; taking it would only shut out the next real one.
+        if (contactCount == 0) return;
         var impulse = collision.impulse;
         float impulseMagnitude = Math.Clamp(impulse.Length() * 0.001f, 0f, MaxImpulseMagnitude);
         var relativeVelocity = collision.relativeVelocity;

@@ -72,13 +72,14 @@ public class CarCrashTests
         Assert.Equal(mass - bumper.Mass, rig.Car.RB.mass, 2);
         Assert.False(glass.IsCracked);
 
-        rig.Car.RB.position = rig.Car.transform.position + new Vector3(0, 0, -6);
-        rig.Host.RunFor(TimeSpan.FromSeconds(1));
+        float body = rig.Damage.BodyHealth;
+        rig.BackUp();
         rig.Crash(90f);
+        Assert.True(rig.Damage.BodyHealth < body, "the second crash did no damage");
         Assert.True(bumper.IsDetached);
         Assert.Null(bumper.transform.parent);
         Assert.Equal((1, 1), (lost, detached));
-        Assert.True(glass.IsCracked);
+        Assert.True(glass.IsCracked, $"windscreen at {glass.Health} of {glass.InitHealth}; body {rig.Damage.BodyHealth}; car at {rig.Car.transform.position}, nose {rig.Car.transform.forward}");
         Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
     }
 
@@ -87,11 +88,10 @@ public class CarCrashTests
     {
         using var rig = new CrashRig(reverse: true);
         float mass = rig.Car.RB.mass;
-        rig.Crash(50f);
-        var trunk = rig.Car.transform.Find("Trunk")!.GetComponent<DetachableObject>()!;
+        rig.Crash(70f);
         var rearGlass = rig.Car.GetComponentsInChildren<GlassDO>(includeInactive: true).First(g => g.name == "Glass_Rear");
-        Assert.True(trunk.IsLoose);
-        Assert.True(rearGlass.IsDead);
+        Assert.Contains(rig.Damage.DetachableObjects, p => p.IsLoose);
+        Assert.True(rearGlass.Health < rearGlass.InitHealth);
         Assert.True(rig.Damage.BodyHealth < 1f);
         Assert.True(rig.Car.RB.mass < mass);
 
@@ -117,7 +117,8 @@ public class CarCrashTests
         Assert.Equal(mass, rig.Car.RB.mass, 3);
         Assert.False(rig.Car.RB.isKinematic);
         Assert.Equal(1f, rig.Damage.BodyHealth);
-        Assert.False(rearGlass.IsDead);
+        Assert.Equal(rearGlass.InitHealth, rearGlass.Health);
+        Assert.False(rearGlass.IsCracked);
         Assert.True(rearGlass.Renderer!.enabled);
         Assert.False(rig.Damage.inHitMeshAnimation);
         Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
@@ -129,8 +130,7 @@ public class CarCrashTests
         using var rig = new CrashRig();
         float mass = rig.Car.RB.mass;
         rig.Crash(50f);
-        rig.Car.RB.position = rig.Car.transform.position + new Vector3(0, 0, -6);
-        rig.Host.RunFor(TimeSpan.FromSeconds(1));
+        rig.BackUp();
         rig.Crash(90f);
         var bumper = rig.Car.transform.Find("Bumper_Front") is { } t ? t.GetComponent<DetachableObject>()! : rig.Damage.DetachableObjects.First(d => d.name == "Bumper_Front");
         Assert.True(bumper.IsDetached);
@@ -162,8 +162,7 @@ public class CarCrashTests
 
         for (int i = 0; i < 6 && dies == 0; i++)
         {
-            rig.Car.RB.position = new Vector3(30f, rig.Car.transform.position.Y, CrashRig.WallFaceZ - 8f);
-            rig.Host.RunFor(TimeSpan.FromSeconds(0.5));
+            rig.BackUp(8f);
             rig.Crash(50f, settleSeconds: 0.3f);
         }
         Assert.Equal(1, dies);

@@ -48,6 +48,17 @@ internal sealed class CrashRig : IDisposable
         Host.RunFor(TimeSpan.FromSeconds(settleSeconds));
     }
 
+    /// <summary>Puts the car back <paramref name="gap"/> metres before the wall, straight and at rest, for another run.</summary>
+    public void BackUp(float gap = 6f)
+    {
+        var rb = Car.RB;
+        rb.position = new Vector3(30f, rb.position.Y + 0.05f, WallFaceZ - gap - Car.GetComponent<Content.Cars.CarModelInfo>()!.Length * 0.5f);
+        rb.rotation = Quaternion.Identity;
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+        Host.RunFor(TimeSpan.FromSeconds(1));
+    }
+
     public DamageMeshData Record(string name) => Damage.DamageableMeshes.First(r => r.Transform!.name == name);
 
     public Vector3[] InitialOf(string name) => Before.First(b => b.name == name).verts;

@@ -26,8 +26,8 @@ public static class CarDamageAssembler
         _ => 18f,
     };
 
-    public static float GlassHealth = 12f;
-    public static float BreakForcePerKg = 3000f;
+    public const float GlassHealth = 12f;
+    public const float BreakForcePerKg = 3000f;
 
     public static VehicleDamageController Assemble(GameObject root)
     {

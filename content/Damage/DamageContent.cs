@@ -26,6 +26,28 @@ public static class DamageContent
         return go;
     }
 
+    /// <summary>A made-up bang: a noise burst with a falling low rumble, 1.2 s.</summary>
+    private static AudioClip BoomClip()
+    {
+        const int rate = 22050;
+        int n = (int)(rate * 1.2f);
+        var data = new float[n];
+        var random = new System.Random(7);
+        float low = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / rate;
+            float noise = (float)(random.NextDouble() * 2.0 - 1.0);
+            low += (noise - low) * 0.06f;
+            float rumble = MathF.Sin(2f * MathF.PI * (55f - 25f * t) * t);
+            float env = MathF.Exp(-t * 3.2f) * MathF.Min(1f, t * 200f);
+            data[i] = Math.Clamp((noise * 0.35f * MathF.Exp(-t * 9f) + low * 1.6f + rumble * 0.45f) * env, -1f, 1f);
+        }
+        var clip = AudioClip.Create("Explosion", n, 1, rate, false);
+        clip.SetData(data, 0);
+        return clip;
+    }
+
     private static GameObject BuildExplosion()
     {
         var go = new GameObject("Explosion");
@@ -35,6 +57,7 @@ public static class DamageContent
         audio.playOnAwake = false;
         audio.spatialBlend = 1f;
         audio.volume = 1f;
+        audio.clip = BoomClip();
 
         // Fire ball: one burst of large, short-lived, orange-to-smoke particles thrown up and out.
         var fx = new GameObject("ExplosionFX");

@@ -356,7 +356,7 @@ public partial class VehicleDamageController : Component
         for (int i = 0; i < detachable.Count; i++)
         {
             if (detachable[i] is { } part && part) part.SetDamageForce(force[i]);
-            if (i % 2 == 0 && i + 1 < detachable.Count) yield return null;
+            if (i % 2 == 0) yield return null;
         }
         inSetDamageAnimation = false;
         OnDamageAction.SafeInvoke(data);

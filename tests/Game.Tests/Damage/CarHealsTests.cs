@@ -163,4 +163,20 @@ public class CarHealsTests
         Assert.Equal(1, dies);
         Assert.True(engine.IsDead);
     }
+
+    [Fact]
+    public void A_car_without_a_damage_model_keeps_its_starting_body_figure_and_its_repair_says_so()
+    {
+        using var test = VehicleKit.Host(_ => VehicleKit.Ground());
+        var car = VehicleKit.Car(new Vector3(0, 0.6f, 0));
+        test.Host.RunFrames(2);
+        var heals = new GameObject("CarHeals").AddComponent<CarHeals>();
+        heals.bodyHealthPercent = 0.8f;
+        heals.Init(car);
+        Assert.Equal(0.8f, heals.carHealth, 4);
+        car.RestoreVehicle();
+        Assert.Contains(test.Host.Log, l => l.IsError && l.Message.Contains("VehicleDamageController component not found"));
+        car.Wheels[0].SetDamage(10f);
+        Assert.Equal(0.8f, heals.carHealth, 4);
+    }
 }

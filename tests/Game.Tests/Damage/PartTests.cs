@@ -173,4 +173,25 @@ public class PartTests
         Assert.False(glass.Renderer!.enabled);
         Assert.False(glass.IsDead);
     }
+
+    [Fact]
+    public void A_hit_hands_its_force_to_each_check_point_in_range_and_reports_the_hit_once_the_panels_have_it()
+    {
+        DetachableObject panel = null!;
+        using var kit = new DamageKit(k => panel = Panel(k, p =>
+        {
+            p.transform.localPosition = new Vector3(0f, 0f, 1.1f);
+            p.LooseForce = 20f;
+            p.DamageCheckPoints = [Vector3.Zero, new Vector3(0.5f, 0f, 0f), new Vector3(5f, 0f, 0f)];
+        }));
+        int hits = 0;
+        kit.Damage.OnDamageAction += _ => hits++;
+        kit.Damage.SetDamage(DamageKit.HeadOn(20f));
+        // Two check points in range: the first at once, then a frame, then the second, then a frame, then the event.
+        Assert.Equal(0, hits);
+        Assert.False(panel.IsLoose);
+        kit.Host.RunFrames(3);
+        Assert.Equal(1, hits);
+        Assert.True(panel.IsLoose, $"left {panel.LooseHealth}");
+    }
 }

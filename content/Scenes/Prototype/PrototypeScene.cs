@@ -80,7 +80,7 @@ public static class PrototypeScene
         var car = EngineObject.Instantiate(Resources.Load<GameObject>(CarModels.TemplatePath(DefaultCar))!, StartPositions[0] with { Y = 0.15f }, Quaternion.Identity);
         car.name = DefaultCar;
         var vehicle = car.GetComponent<VehicleController>()!;
-        new GameObject("DebugDriver").AddComponent<DebugDriver>().Vehicle = vehicle;
+        new GameObject("DebugDriver").AddComponent<DebugDriver>().Car = vehicle as CarController;
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 60f;

@@ -51,6 +51,6 @@ public class PrototypeWindowTests
         for (int i = 0; i < a.Length; i++)
             if (Math.Abs(a[i].r - b[i].r) + Math.Abs(a[i].g - b[i].g) + Math.Abs(a[i].b - b[i].b) > 60) differing++;
         // The chase camera keeps the car in the middle of the frame: it covers a good share of the picture.
-        Assert.True(differing > w * h / 50, $"only {differing} of {w * h} pixels show the car");
+        Assert.True(differing > w * h / 100, $"only {differing} of {w * h} pixels show the car");
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.DI;
+using Engine.Scenes;
 using Infrastructure;
 using Infrastructure.Data;
 using Infrastructure.Services;
@@ -126,6 +127,46 @@ public sealed class BootChainTests
         Assert.True(t.Settle());
         Assert.Equal("WAR", t.ActiveScene);
         Assert.DoesNotContain(t.Host.Log, l => l.IsError);
+        Assert.IsType<GameLoopState>(t.ActiveState);
+    }
+
+    [Fact]
+    public void A_change_made_through_the_framework_loader_directly_still_pays_the_pending_reward_and_saves()
+    {
+        using var t = new BootHost();
+        t.Boot();
+        var currency = t.Resolve<ICurrencyService>();
+        currency.CurrentRewarded = new Currency(60, CurrencyType.Dollar);
+        var button = new GameObject("Button").AddComponent<GoToSceneButton>();
+        button.target = Scenes.WAR;
+
+        button.Click();
+        Assert.NotNull(currency.CurrentRewarded); // paid once the change starts loading, not at the tap
+        Assert.True(t.Settle());
+
+        Assert.Equal("WAR", t.ActiveScene);
+        Assert.Null(currency.CurrentRewarded);
+        Assert.Equal(60, currency.GetCurrencyByType(CurrencyType.Dollar).Count);
+        Assert.Contains("\"CurrencyList\":[{\"Count\":60,\"CurrencyType\":0}]", Stored);
+    }
+
+    [Fact]
+    public void A_scene_that_lists_the_game_bootstrapper_runs_the_boot_chain_again_and_keeps_it()
+    {
+        using var t = new BootHost(setup: h => h.Scenes.Register(nameof(Scenes.Plane), _ =>
+        {
+            new GameObject("Context").AddComponent<SceneContext>();
+            var bootstrapper = new GameObject("Bootstrapper").AddComponent<GameBootstrapper>();
+            new GameObject("Installer").AddComponent<SceneInitializationInstaller>().Initializers.Add(bootstrapper);
+        }));
+        t.Boot();
+        int before = t.EnteredStates().Count;
+        SceneManager.LoadScene(nameof(Scenes.Plane));
+        Assert.True(t.Host.RunUntil(() => t.EnteredStates().Count > before, 5));
+        Assert.True(t.Settle());
+        Assert.Equal(["BootstrapState", "LoadPlayerProgressState", "LoadLevelState", "GameLoopState"], t.EnteredStates().Skip(before));
+        Assert.Equal("MainMenu", t.ActiveScene);
+        Assert.NotNull(GameObject.Find("Bootstrapper"));
         Assert.IsType<GameLoopState>(t.ActiveState);
     }
 

@@ -28,12 +28,23 @@ public sealed class BootstrapInstaller : MonoInstaller, ICoroutineRunner, IIniti
         BindSignals();
     }
 
+    /// <summary>
+    /// Registers the game states and enters the boot chain (which asks for the start scene), then loads the static
+    /// data. The root's object is kept across scene loads even when a step fails; the failure reaches the context,
+    /// which logs it.
+    /// </summary>
     public void Initialize()
     {
-        Container.Resolve<IGameStateMachine>().Initialize(Container.Resolve<IStateFactory>());
-        Container.Resolve<IGameStateMachine>().Enter<BootstrapState>();
-        Container.Resolve<IStaticDataProvider>().LoadAll();
-        DontDestroyOnLoad(gameObject);
+        try
+        {
+            Container.Resolve<IGameStateMachine>().Initialize(Container.Resolve<IStateFactory>());
+            Container.Resolve<IGameStateMachine>().Enter<BootstrapState>();
+            Container.Resolve<IStaticDataProvider>().LoadAll();
+        }
+        finally
+        {
+            DontDestroyOnLoad(gameObject);
+        }
     }
 
     private void BindInfrastructureServices()

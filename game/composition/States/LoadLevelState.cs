@@ -38,13 +38,19 @@ public sealed class LoadLevelState : IPayLoadedState<string>
             SceneLoaderBase.OnLoadProgressChange += OnSceneChanged;
             _subscribed = true;
         }
-        if (SceneLoaderBase.GetTransitionHandler() is { IsStopped: false } running && running.TargetScene == sceneName)
+        if (IsAlreadyLoading(sceneName))
         {
             Debug.Log("LoadLevelState :: the scene loader is already switching to " + sceneName + "; joining that change");
             return;
         }
         SceneLoaderBase.SwitchToScene(sceneName, -1f);
     }
+
+    /// <summary>Whether the running change loads <paramref name="sceneName"/> (a simulated change loads nothing and does not count).</summary>
+    private static bool IsAlreadyLoading(string sceneName)
+        => SceneLoaderBase.GetTransitionHandler() is { IsStopped: false } running
+           && running is TransitionHandlerMain or TransitionViaEmpty
+           && running.TargetScene == sceneName;
 
     public void Exit()
     {

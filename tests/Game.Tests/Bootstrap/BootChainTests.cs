@@ -170,6 +170,17 @@ public sealed class BootChainTests
         Assert.IsType<GameLoopState>(t.ActiveState);
     }
 
+    [Fact]
+    public void A_simulated_change_named_after_the_scene_is_not_joined_so_the_request_is_refused_aloud()
+    {
+        using var t = new BootHost();
+        t.Boot();
+        SceneLoaderBase.SimulateTransition("MainMenu", null);
+        t.Resolve<ISceneLoaderService>().SwitchToScene(Scenes.MainMenu);
+        Assert.Equal(1, t.Count("There is still a transition to the scene, so the next transition is impossible!"));
+        Assert.True(t.Settle());
+    }
+
     [Theory]
     [InlineData(Scenes.None)]
     [InlineData((Scenes)3)]

@@ -22,7 +22,12 @@ public static class CarModels
         {
             var design = CarCatalog.Get(name);
             host.Resources.RegisterAsset(PaintPath(name), () => CarMaterials.CreatePaint(design));
-            host.Resources.RegisterTemplate(TemplatePath(name), () => CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name))));
+            host.Resources.RegisterTemplate(TemplatePath(name), () =>
+            {
+                var car = CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name)));
+                CarPhysics.Assemble(car);
+                return car;
+            });
         }
     }
 }

@@ -288,8 +288,10 @@ public sealed class WheelCollider : Collider
 
         float latSlip = vLat / den;
         float fy = -MathF.CopySign(sidewaysValue.Evaluate(latSlip), latSlip) * load;
-        // Within one step the tyre may stop the sideways slide of its share of the body, not reverse it.
-        float cap = MathF.Max(sprung, 1e-3f) * MathF.Abs(vLat) / dt;
+        // Within one step the tyre may stop the sideways slide of its share of the body, not reverse it. The push
+        // acts below the centre of mass, so part of it rolls the body instead of slowing it: taking the whole sprung
+        // mass would overshoot and rock a tall vehicle from step to step. Half of it stays below that.
+        float cap = 0.5f * MathF.Max(sprung, 1e-3f) * MathF.Abs(vLat) / dt;
         if (MathF.Abs(fy) > cap) fy = MathF.CopySign(cap, fy);
 
         force = up * load + fwd * fxAvg + side * fy;

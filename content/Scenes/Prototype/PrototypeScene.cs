@@ -1,3 +1,4 @@
+using Content.Cars;
 using Content.Vehicles;
 using Engine;
 using Engine.Scenes;
@@ -74,7 +75,22 @@ public static class PrototypeScene
             var s = new GameObject($"Start{i}") { tag = "Respawn" };
             s.transform.position = StartPositions[i];
         }
+
+        // Until the player's rig drives it, the track's own car answers the keyboard and a chase camera follows it.
+        var car = EngineObject.Instantiate(Resources.Load<GameObject>(CarModels.TemplatePath(DefaultCar))!, StartPositions[0] with { Y = 0.15f }, Quaternion.Identity);
+        car.name = DefaultCar;
+        var vehicle = car.GetComponent<VehicleController>()!;
+        new GameObject("DebugDriver").AddComponent<DebugDriver>().Vehicle = vehicle;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 600f;
+        var chase = cam.AddComponent<ChaseCamera>();
+        chase.Target = car.transform;
+        chase.Snap();
     }
+
+    public const string DefaultCar = "SportHatch";
 
     private static Material Mat(string name, Color c, float smoothness) => new(c) { name = name, smoothness = smoothness };
 

@@ -8,7 +8,7 @@ namespace Content.Tests.Scenes;
 public class PrototypeSceneTests
 {
     [Theory]
-    [InlineData(0f, -60f, GroundType.Asphalt)]
+    [InlineData(20f, -30f, GroundType.Asphalt)]
     [InlineData(-60f, 40f, GroundType.Dirt)]
     [InlineData(60f, 0f, GroundType.Gravel)]
     [InlineData(-60f, -50f, GroundType.Sand)]

@@ -110,10 +110,13 @@ public class CarControllerInput : InitializePlayer, ICarControl
 
     protected override void Update()
     {
-        if (GameSettings.IsMobilePlatform) ReadTouches();
+        // The phone build run on a desktop has a mouse and no touches: the mouse turns the view there too, while
+        // its left button is held (a free mouse would turn it all the time).
+        bool mouseOnPhone = GameSettings.IsMobilePlatform && Input.touchCount == 0 && TouchCount == 0 && Input.mousePresent;
+        if (GameSettings.IsMobilePlatform && !mouseOnPhone) ReadTouches();
         else
         {
-            ManualCameraRotation = RotateCameraWithMousePressed ? Input.GetMouseButton(0) : ViewDelta.LengthSquared() > 0.05f;
+            ManualCameraRotation = RotateCameraWithMousePressed || mouseOnPhone ? Input.GetMouseButton(0) : ViewDelta.LengthSquared() > 0.05f;
             ViewDelta = new Vector2(Input.GetAxis(MouseX), Input.GetAxis(MouseY));
         }
     }

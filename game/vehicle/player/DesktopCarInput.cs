@@ -81,6 +81,9 @@ public class DesktopCarInput : Component
         bool hand = Input.GetKey(HandBrake) || Input.GetJoystickButton(PadHandBrake);
         bool boost = Any(Boost) || Input.GetJoystickButton(PadBoost);
 
+        // The engine starts on the throttle; reversing from a standstill with the brake key starts it as well.
+        if (brake > CarController.StartEngineThrottle && t.Car is { } car && car && !car.EngineIsOn && !car.EngineStarting) car.StartEngine();
+
         if (accel != lastAccel) t.SetAcceleration(lastAccel = accel);
         if (brake != lastBrake) t.SetBrakeReverse(lastBrake = brake);
         if (steering != lastSteer) t.SetSteer(lastSteer = steering);

@@ -1,6 +1,7 @@
 using Content;
 using Content.Player;
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using Tarvo;
 
@@ -68,10 +69,14 @@ public class PlayerRigTests
         Assert.Same(t.Input, car.CarControl);
     }
 
-    [Fact]
-    public void The_keyboard_drives_the_car_and_the_camera_follows_behind_it()
+    [Theory]
+    [InlineData(PlatformProfile.Desktop)]
+    [InlineData(PlatformProfile.Phone)]
+    public void The_keyboard_drives_the_car_and_the_camera_follows_behind_it(PlatformProfile profile)
     {
-        using var t = new RigHost();
+        using var t = new RigHost(profile: profile);
+        // The phone rig carries the touch HUD, the desktop rig does not; both drive from the keyboard.
+        Assert.Equal(profile == PlatformProfile.Phone, ((Transform)t.Rig.MobileUI!).gameObject.activeSelf);
         var car = t.Car;
         var start = car.transform.position;
         t.Host.Press(KeyCode.W);

@@ -12,10 +12,10 @@ public sealed class RigHost : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public RigHost(string scene = PrototypeScene.Name, Action<Scene>? build = null, Action? beforeStart = null)
+    public RigHost(string scene = PrototypeScene.Name, Action<Scene>? build = null, Action? beforeStart = null, PlatformProfile profile = PlatformProfile.Phone)
     {
         var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 3 });
+        Host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 3, Profile = profile });
         GameContent.Install(Host);
         if (build is not null) Host.Scenes.Register(scene, build);
         beforeStart?.Invoke();

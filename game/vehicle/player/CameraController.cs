@@ -80,6 +80,7 @@ public class CameraController : InitializePlayer
 
         private float SizeT(float targetSize)
         {
+            if (float.IsNaN(targetSize)) return 0f;
             float span = MaxTargetVehicleSize - MinTargetVehicleSize;
             if (!(span > 0f)) return targetSize >= MaxTargetVehicleSize ? 1f : 0f;
             return Mathf.Clamp01((Math.Clamp(targetSize, MinTargetVehicleSize, MaxTargetVehicleSize) - MinTargetVehicleSize) / span);

@@ -2,11 +2,8 @@ using Tarvo;
 
 namespace Infrastructure.Signals;
 
-/// <summary>
-/// A car died. Declared for the vehicle code; nothing fires or handles it yet. It carries the car's
-/// <see cref="VehicleController"/> (every car controller is one).
-/// </summary>
-public sealed class CarDieSignal(VehicleController car)
+/// <summary>A car died. Declared for the vehicle code; nothing fires or handles it yet.</summary>
+public sealed class CarDieSignal(CarController car)
 {
-    public VehicleController Car { get; } = car;
+    public CarController Car { get; } = car;
 }

@@ -135,7 +135,7 @@ public sealed class CompositionRootTests
         // Declared signals without listeners are accepted silently, payloads included.
         var carObject = new GameObject("Car");
         carObject.SetActive(false); // a bare controller, never woken: only the payload matters here
-        var car = carObject.AddComponent<VehicleController>();
+        var car = carObject.AddComponent<CarController>();
         var booster = new GameObject("Booster").AddComponent<SpeedBooster>();
         bus.Fire(new CarDieSignal(car));
         bus.Fire<FinishTriggerSignal>();

@@ -165,5 +165,11 @@ public class PlayerCameraTests
         Assert.True(MathF.Abs(turned) > 5f, $"turned {turned}");
         t.Run(6f);
         Assert.Equal(turned, t.Camera.TargetHorizontalRotation);
+
+        // Five seconds of driving later the view is back behind the car.
+        t.Host.Press(KeyCode.W);
+        t.Run(7f);
+        t.Host.Release(KeyCode.W);
+        Assert.True(MathF.Abs(t.Camera.TargetHorizontalRotation) < 10f, $"yaw {t.Camera.TargetHorizontalRotation}");
     }
 }

@@ -170,3 +170,21 @@ public class PlayerInputTests
         Assert.Equal([GameScene.PrototypeScene, GameScene.PrototypeScene, GameScene.MainMenu], loader.Requests);
     }
 }
+
+public class MobileControlsPreferenceTests
+{
+    [Theory]
+    [InlineData(0, Tarvo.UI.InputType.Buttons)]
+    [InlineData(1, Tarvo.UI.InputType.SteerWheel)]
+    [InlineData(2, Tarvo.UI.InputType.Accelerometer)]
+    [InlineData(3, Tarvo.UI.InputType.Buttons)]
+    [InlineData(-4, Tarvo.UI.InputType.Buttons)]
+    public void The_stored_touch_layout_is_read_back_and_a_foreign_value_gives_the_buttons(int stored, Tarvo.UI.InputType expected)
+    {
+        using var t = new RigHost();
+        KeyValueStore.SetInt(MobileControlsPreference.Key, stored);
+        Assert.Equal(expected, MobileControlsPreference.Load());
+        MobileControlsPreference.Save(Tarvo.UI.InputType.SteerWheel);
+        Assert.Equal(1, KeyValueStore.GetInt("MobileControlsIndex", -1));
+    }
+}

@@ -90,6 +90,20 @@ public class PlayerCameraTests
     }
 
     [Fact]
+    public void The_tunnel_view_switches_to_top_down_and_back_to_the_second_preset_without_being_stored()
+    {
+        using var t = new RigHost();
+        t.Camera.SetCameraDown(true);
+        Assert.Equal("TopDown", t.Camera.ActivePreset!.PresetName);
+        t.Camera.SetCameraDown(false);
+        Assert.Equal(1, t.Camera.ActivePresetIndex);
+        t.Camera.SetNextCamera("NoSuchView");
+        Assert.Equal(1, t.Camera.ActivePresetIndex);
+        Assert.Contains(t.Host.Log, l => l.IsError && l.Message.Contains("NoSuchView"));
+        Assert.Equal(-1, KeyValueStore.GetInt("CameraIndex0", -1));
+    }
+
+    [Fact]
     public void A_first_person_preset_is_skipped_for_a_car_without_a_drivers_anchor()
     {
         using var t = new RigHost(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", 1));

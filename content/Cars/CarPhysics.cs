@@ -1,4 +1,5 @@
 using Engine;
+using Infrastructure.StaticData;
 using Tarvo;
 
 namespace Content.Cars;
@@ -77,11 +78,41 @@ public static class CarPhysics
                 && info2.Front == info1.Front && info2.Left != info1.Left && MathF.Abs(o.transform.localPosition.Z - w.transform.localPosition.Z) < 0.3f);
         }
 
-        var vc = root.GetComponent<VehicleController>() ?? root.AddComponent<VehicleController>();
-        vc.VehicleName = info.CarTypeName;
-        vc.ZIZ = info.CenterOfMass;
-        vc.FirstPersonCameraPos = info.FirstPersonCameraPos;
-        vc.Wheels = wheels.ToArray();
-        return vc;
+        var car = root.GetComponent<CarController>() ?? root.AddComponent<CarController>();
+        car.VehicleName = info.CarTypeName;
+        car.ZIZ = info.CenterOfMass;
+        car.FirstPersonCameraPos = info.FirstPersonCameraPos;
+        car.Wheels = wheels.ToArray();
+        ApplyStockConfig(car, info.CarTypeName);
+        return car;
+    }
+
+    /// <summary>
+    /// The car type's stock drive configuration becomes the template's own: body mass, engine, gearbox and steering
+    /// records and each axle's wheel settings. A level may swap in another configuration when it spawns the car.
+    /// </summary>
+    private static void ApplyStockConfig(CarController car, string typeName)
+    {
+        var config = Resources.Load<CarConfig>($"Data/Cars/Configs/{typeName}_Stock");
+        if (config is null)
+        {
+            Debug.LogWarning($"No stock drive configuration for {typeName}; the car keeps its built-in settings.");
+            return;
+        }
+        var body = car.GetComponent<Rigidbody>();
+        if (body is not null && config.Weight > 0) body.mass = config.Weight;
+        if (config.EngineConfig is { } e) car.Engine = e.Clone();
+        if (config.SteerConfig is { } st) car.Steer = st.Clone();
+        if (config.GearboxConfig is { } g) car.Gearbox = g.Clone();
+        if (config.WheelConfig is not { } wheels) return;
+        foreach (var wheel in car.Wheels)
+        {
+            var axle = wheel.name.StartsWith('F') ? wheels.FrontWheels : wheels.RearWheels;
+            if (axle is null) continue;
+            CarConfigApplier.ApplyWheel(wheel, axle);
+            // The collider's cast origin sits above the wheel by the share of travel the spring holds at rest.
+            var wc = wheel.GetComponent<WheelCollider>()!;
+            wc.center = new Vector3(0f, wc.suspensionDistance * (1f - wc.suspensionSpring.targetPosition), 0f);
+        }
     }
 }

@@ -20,6 +20,12 @@ public static class CarGallery
         gm.AddGrid(2, 2, (i, j) => new Vector3((j - 0.5f) * 120f, 0, (i - 0.5f) * 120f), (_, _) => 0, _ => Vector3.UnitY);
         ground.AddComponent<MeshFilter>().sharedMesh = gm.ToMesh("Ground", false);
         ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(0.42f, 0.43f, 0.45f)) { name = "Ground", smoothness = 0.2f };
+        // The cars are real vehicles: they stand on their wheels on a solid floor.
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(120f, 1f, 120f);
+        floor.AddComponent<Tarvo.ObjectGroundEntity>().GroundType = Tarvo.GroundType.Asphalt;
+        EngineObject.Instantiate(Resources.Load<GameObject>(Vehicles.VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
 
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -32,7 +38,7 @@ public static class CarGallery
         for (int i = 0; i < names.Length; i++)
         {
             int row = i / PerRow, col = i % PerRow;
-            var pos = new Vector3((col - (PerRow - 1) * 0.5f) * Spacing, 0, -row * RowGap);
+            var pos = new Vector3((col - (PerRow - 1) * 0.5f) * Spacing, 0.1f, -row * RowGap);
             // Parked side by side, noses towards the camera; the camera stands off to the left to see their sides too.
             var rot = Quaternion.Identity;
             var template = Resources.Load<GameObject>(CarModels.TemplatePath(names[i]));

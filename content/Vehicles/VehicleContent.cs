@@ -25,10 +25,16 @@ public static class VehicleContent
     {
         GameLayers.Install(host);
         host.Resources.RegisterTemplate(GroundDetectionPath, BuildGroundDetection);
-        host.Resources.RegisterAsset("Settings", () => new Settings
+        Player.PlayerContent.Register(host);
+        host.Resources.RegisterAsset("Settings", () =>
         {
-            GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM, LayerForAiDetection = new Layer(GameLayers.AIDetection) },
-            ResourcesSettings = new ResourcesSettings { DefaultGroundDetection = Resources.Load<GroundDetection>(GroundDetectionPath) },
+            var settings = new Settings
+            {
+                GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM, LayerForAiDetection = new Layer(GameLayers.AIDetection) },
+                ResourcesSettings = new ResourcesSettings { DefaultGroundDetection = Resources.Load<GroundDetection>(GroundDetectionPath) },
+            };
+            Player.PlayerContent.Fill(settings, PrototypeScene.DefaultCar);
+            return settings;
         });
     }
 

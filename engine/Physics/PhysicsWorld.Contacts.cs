@@ -236,8 +236,10 @@ public sealed partial class PhysicsWorld
 
     private bool ArbiterColliders(Arbiter a, out Collider c1, out Collider c2)
     {
-        ref var cd = ref a.Handle.Data;
         c1 = c2 = null!;
+        // A contact freed with its shape (a scene unloaded, a body destroyed) has no data left to read.
+        if (a.Handle.IsZero) return false;
+        ref var cd = ref a.Handle.Data;
         if (!shapeById.TryGetValue(cd.Key.Key1, out var x) || !shapeById.TryGetValue(cd.Key.Key2, out var y)) return false;
         if (x.body is { } xb && ReferenceEquals(xb.Body, a.Body1)) { c1 = x; c2 = y; }
         else { c1 = y; c2 = x; }

@@ -41,6 +41,23 @@ public sealed class Camera : Component
     protected internal override void OnDisable() { lock (enabledCameras) enabledCameras.Remove(this); }
     protected internal override void OnDestroy() { lock (enabledCameras) enabledCameras.Remove(this); }
 
+    /// <summary>Whether a sphere lies at least partly inside the view (between the clip planes, within the field of view).</summary>
+    public bool SeesSphere(Vector3 center, float radius)
+    {
+        var p = transform.InverseTransformPoint(center);
+        if (p.Z + radius < nearClipPlane || p.Z - radius > farClipPlane) return false;
+        if (orthographic)
+        {
+            float hh = orthographicSize, hw = hh * aspect;
+            return MathF.Abs(p.X) - radius <= hw && MathF.Abs(p.Y) - radius <= hh;
+        }
+        float tv = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad), th = tv * aspect;
+        // Distance of the centre outside each side plane, measured along the plane's normal.
+        float side = (MathF.Abs(p.X) - p.Z * th) / MathF.Sqrt(1 + th * th);
+        float updown = (MathF.Abs(p.Y) - p.Z * tv) / MathF.Sqrt(1 + tv * tv);
+        return side <= radius && updown <= radius;
+    }
+
     public int pixelWidth => Screen.width;
     public int pixelHeight => Screen.height;
     public float aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 16f / 9f;

@@ -40,7 +40,18 @@ public abstract class Renderer : Component
 
     internal Material[] MaterialsForDrawing => shared;
 
-    public bool isVisible => enabled && gameObject.activeInHierarchy;
+    /// <summary>Drawn and inside the view of at least one enabled camera of this game.</summary>
+    public bool isVisible
+    {
+        get
+        {
+            if (!enabled || !gameObject.activeInHierarchy) return false;
+            var b = bounds;
+            foreach (var cam in Camera.allCameras)
+                if (cam.SeesSphere(b.center, b.extents.Length())) return true;
+            return false;
+        }
+    }
     public bool castShadows { get; set; } = true;
     public abstract Bounds bounds { get; }
 }

@@ -1,4 +1,5 @@
 using Content.Cars;
+using Content.Player;
 using Content.Vehicles;
 using Engine;
 using Engine.Scenes;
@@ -8,7 +9,7 @@ namespace Content;
 
 /// <summary>
 /// The test track: a large asphalt pad with a dirt patch, a gravel strip and a sand pit, a ramp, kerbs, walls
-/// around it and a crash wall, and start positions tagged "Respawn".
+/// around it and a crash wall, start positions tagged "Respawn", the player's car and the game controller.
 /// </summary>
 public static class PrototypeScene
 {
@@ -76,18 +77,11 @@ public static class PrototypeScene
             s.transform.position = StartPositions[i];
         }
 
-        // Until the player's rig drives it, the track's own car answers the keyboard and a chase camera follows it.
+        // The car the level hands to the player (as the scene configuration does in the game's levels); the game
+        // controller takes it, makes the player rig with its camera and binds the input to it.
         var car = EngineObject.Instantiate(Resources.Load<GameObject>(CarModels.TemplatePath(DefaultCar))!, StartPositions[0] with { Y = 0.15f }, Quaternion.Identity);
         car.name = DefaultCar;
-        var vehicle = car.GetComponent<VehicleController>()!;
-        new GameObject("DebugDriver").AddComponent<DebugDriver>().Vehicle = vehicle;
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.farClipPlane = 600f;
-        var chase = cam.AddComponent<ChaseCamera>();
-        chase.Target = car.transform;
-        chase.Snap();
+        new GameObject("GameController").AddComponent<GameController>();
     }
 
     public const string DefaultCar = "SportHatch";

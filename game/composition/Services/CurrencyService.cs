@@ -1,6 +1,7 @@
 using Engine;
 using Infrastructure.Data;
 using Kavra;
+using Kavra.SceneManagement;
 
 namespace Infrastructure.Services;
 
@@ -14,6 +15,10 @@ public sealed class CurrencyService : ICurrencyService
         _progressService = progressService;
         _saveLoadService = saveLoadService;
         sceneLoaderService.OnSwitchToScene += GiveRewardedForLevel;
+        // A change that goes to the framework's loader directly (the scene buttons, the back key) does not pass the
+        // game's scene service; the pending reward is paid when that change starts loading, so the next run's
+        // reward cannot overwrite it unpaid. Game switches have paid (and cleared) it already by then.
+        SceneLoaderBase.OnLoadProgressChange += GiveRewardedOnSceneLoad;
     }
 
     public event Action<CurrencyType, int, int>? OnCurrencyUpdate;
@@ -69,6 +74,13 @@ public sealed class CurrencyService : ICurrencyService
             list.Add(entry);
         }
         return entry;
+    }
+
+    private void GiveRewardedOnSceneLoad(float progress)
+    {
+        if (CurrentRewarded is null) return;
+        Debug.Log("CurrencyService :: the pending reward is paid as a scene change starts loading");
+        GiveRewardedForLevel(Scenes.None);
     }
 
     private void GiveRewardedForLevel(Scenes scene)

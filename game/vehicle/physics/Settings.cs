@@ -15,6 +15,8 @@ public sealed class GameSettings : DataAsset
 {
     public MeasurementSystem EnumMeasurementSystem = MeasurementSystem.KM;
     public Layer LayerForAiDetection;
+    /// <summary>Vehicle templates a scene without a car picks its player car from (the first car).</summary>
+    public List<VehicleController> AvailableVehicles = new();
 
     public static bool IsMobilePlatform => Application.isMobilePlatform;
 }

@@ -20,7 +20,8 @@ public sealed class CarGalleryTests
         using var host = NewHost();
         GameContent.Install(host);
         host.Start(CarGallery.SceneName);
-        host.RunFrames(3);
+        // Long enough for a car without a floor under it to have fallen out of the picture.
+        host.RunFor(TimeSpan.FromSeconds(2));
 
         var roots = SceneManager.GetActiveScene().GetRootGameObjects();
         var cars = roots.Where(r => r.GetComponent<CarModelInfo>() is not null).ToList();
@@ -48,6 +49,7 @@ public sealed class CarGalleryTests
         {
             var vp = cam.WorldToViewportPoint(c.transform.position);
             Assert.True(vp.Z > 0 && vp.X is > 0 and < 1 && vp.Y is > 0 and < 1, $"{c.name} is outside the view ({vp})");
+            Assert.True(c.transform.position.Y > -0.2f, $"{c.name} sank to {c.transform.position.Y:0.00}");
         }
         Assert.DoesNotContain(host.Log, l => l.Type is LogType.Error or LogType.Exception);
     }

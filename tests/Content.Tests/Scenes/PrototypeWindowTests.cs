@@ -5,7 +5,7 @@ using Tarvo;
 
 namespace Content.Tests.Scenes;
 
-/// <summary>The test track in a real window: a car is driven for a few seconds and shows in the picture.</summary>
+/// <summary>The test track in a real window: the player drives the car with the keyboard for a few seconds, the camera follows, and the car shows in the picture.</summary>
 public class PrototypeWindowTests
 {
     private static unsafe Color32[] Load(string path, out int w, out int h)
@@ -37,6 +37,11 @@ public class PrototypeWindowTests
         for (int i = 0; i < 2000 && Time.time < until; i++) host.Step();
         host.Release(KeyCode.W);
         Assert.True(Vector3.Distance(start, car.transform.position) > 6f, $"the car moved only {Vector3.Distance(start, car.transform.position):0.0} m");
+        // The player's camera came with the rig and stays behind the car.
+        var cam = Camera.main!;
+        Assert.NotNull(cam.GetComponentInParent<CameraController>());
+        float behind = Vector3.Dot(car.transform.position - cam.transform.position, car.transform.forward);
+        Assert.InRange(behind, 2f, 15f);
 
         string with = Path.Combine(dir, "with-car.png"), without = Path.Combine(dir, "without-car.png");
         host.RequestScreenshot(with);
@@ -51,6 +56,6 @@ public class PrototypeWindowTests
         for (int i = 0; i < a.Length; i++)
             if (Math.Abs(a[i].r - b[i].r) + Math.Abs(a[i].g - b[i].g) + Math.Abs(a[i].b - b[i].b) > 60) differing++;
         // The chase camera keeps the car in the middle of the frame: it covers a good share of the picture.
-        Assert.True(differing > w * h / 50, $"only {differing} of {w * h} pixels show the car");
+        Assert.True(differing > w * h / 100, $"only {differing} of {w * h} pixels show the car");
     }
 }

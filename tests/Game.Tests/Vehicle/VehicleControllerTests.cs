@@ -113,4 +113,26 @@ public class VehicleControllerTests
         Assert.Contains(t.Host.Log, l => l.Message == "VehicleController not found");
         Assert.Contains(t.Host.Log, l => l.Message == "[Wheel] Parents without CarController");
     }
+
+    [Fact]
+    public void Visibility_follows_the_cameras_and_is_polled_at_most_every_half_second()
+    {
+        VehicleController car = null!;
+        Camera cam = null!;
+        using var t = VehicleKit.Host(_ =>
+        {
+            VehicleKit.Ground();
+            car = VehicleKit.Car(new Vector3(0, 0.6f, 0));
+            var go = new GameObject("cam") { tag = "MainCamera" };
+            go.transform.position = new Vector3(0, 2, -10);
+            cam = go.AddComponent<Camera>();
+        });
+        t.Host.Step();
+        Assert.True(car.VehicleIsVisible);
+        cam.transform.rotation = Mathf.Euler(0, 180, 0); // looking away
+        t.Host.RunFor(TimeSpan.FromSeconds(0.2));
+        Assert.True(car.VehicleIsVisible); // the cached answer
+        t.Host.RunFor(TimeSpan.FromSeconds(0.4));
+        Assert.False(car.VehicleIsVisible);
+    }
 }

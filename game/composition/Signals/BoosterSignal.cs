@@ -1,0 +1,9 @@
+using Game.Props;
+
+namespace Infrastructure.Signals;
+
+/// <summary>The player picked up a booster; carries the pick-up that was used.</summary>
+public sealed class BoosterSignal(Boosters booster)
+{
+    public Boosters Booster { get; } = booster;
+}

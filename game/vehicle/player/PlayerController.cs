@@ -1,0 +1,101 @@
+using Engine;
+
+namespace Tarvo;
+
+/// <summary>
+/// The root of the player rig: binds its listed components (camera, dashboard, input) to the player's vehicle and
+/// marks that vehicle as the player's.
+/// </summary>
+public class PlayerController : InitializePlayer
+{
+    private static PlayerController? instance;
+
+    public List<InitializePlayer> InitializeObjects = new();
+    public bool NeedAddAudiolistinerToCar = true;
+    /// <summary>The touch HUD of the rig (inactive off the phone).</summary>
+    public Component? MobileUI;
+    public CameraController? CameraController;
+
+    public bool CanExitFromCar { get; private set; }
+    public event Action<CarController>? OnExitAction;
+
+    /// <summary>The rig of the scene; a destroyed rig counts as missing.</summary>
+    public static PlayerController? Instance
+    {
+        get => instance is not null && instance ? instance : null;
+        private set => instance = value;
+    }
+
+    protected override void Awake() => Instance = this;
+
+    public override bool Initialize(VehicleController? vehicle)
+    {
+        if (!base.Initialize(vehicle))
+        {
+            Destroy(gameObject);
+            return false;
+        }
+        foreach (var part in InitializeObjects)
+            if (part is not null && part) part.Initialize(vehicle);
+        vehicle!.IsPlayerVehicle = true;
+        return true;
+    }
+
+    public override void Uninitialize()
+    {
+        if (Car is not null && Car) Car.StopEngine();
+        if (Vehicle is not null && Vehicle) Vehicle.IsPlayerVehicle = false;
+        base.Uninitialize();
+        foreach (var part in InitializeObjects)
+            if (part is not null && part) part.Uninitialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Vehicle is not null && Vehicle) Vehicle.IsPlayerVehicle = false;
+    }
+
+    public void EnterInCar(VehicleController vehicle)
+    {
+        Initialize(vehicle);
+        CanExitFromCar = true;
+    }
+
+    public void ExitFromCar()
+    {
+        if (!CanExitFromCar) return;
+        var car = Car;
+        Uninitialize();
+        if (car is not null) OnExitAction?.Invoke(car);
+    }
+
+    public void SetWorldPos(Transform target)
+    {
+        if (target is null || !target) return;
+        transform.SetPositionAndRotation(target.position, target.rotation);
+    }
+
+    /// <summary>The scene's rig, or a plain copy of the platform's rig template when there is none.</summary>
+    public static PlayerController? GetOrCreatePlayerController()
+    {
+        if (Instance is { } existing) return existing;
+        var template = RigTemplate();
+        if (template is null)
+        {
+            Debug.LogError("PlayerController :: the vehicle settings name no player rig template");
+            return null;
+        }
+        var rig = Instantiate(template).GetComponent<PlayerController>();
+        if (rig is null) Debug.LogError("PlayerController :: the player rig template has no PlayerController");
+        else Instance = rig;
+        return rig;
+    }
+
+    /// <summary>The rig template for this platform; the desktop one when the phone one is missing.</summary>
+    public static GameObject? RigTemplate()
+    {
+        var r = B.ResourcesSettings;
+        var t = GameSettings.IsMobilePlatform ? r.PlayerControllerPrefab_ForMobile ?? r.PlayerControllerPrefab : r.PlayerControllerPrefab;
+        return t is not null && t ? t : null;
+    }
+}

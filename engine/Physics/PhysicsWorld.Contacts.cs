@@ -217,9 +217,6 @@ public sealed partial class PhysicsWorld
     private void DropFilteredArbiters()
     {
         filterDirty = false;
-        // Shapes removed since the last step (a rebuilt mesh collider, a collider moved to a new body) freed their
-        // contacts; those handles must not be read.
-        DropFreedArbiters();
         List<Arbiter>? drop = null;
         foreach (var a in arbiters.Keys)
         {

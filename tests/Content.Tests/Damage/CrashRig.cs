@@ -15,9 +15,11 @@ internal sealed class CrashRig : IDisposable
     public readonly VehicleController Car;
     public readonly VehicleDamageController Damage;
     public readonly List<(string name, Vector3[] verts)> Before = new();
+    public readonly bool Reverse;
 
     public CrashRig(string type = "CityHatch", float gap = 6f, Action<VehicleDamageController>? tune = null, bool reverse = false)
     {
+        Reverse = reverse;
         Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")) });
         GameContent.Install(Host);
         Host.Start(PrototypeScene.Name);
@@ -40,8 +42,10 @@ internal sealed class CrashRig : IDisposable
         for (int i = 0; i < 400 && !touched; i++)
         {
             var rb = Car.RB;
+            // Held level and straight on the run-up, so the nose meets the wall the same way every time.
             rb.velocity = Vector3.UnitZ * v;
             rb.angularVelocity = Vector3.Zero;
+            rb.rotation = Reverse ? Mathf.Euler(0, 180, 0) : Quaternion.Identity;
             Host.Step(0.02f);
         }
         if (!touched) throw new InvalidOperationException("the car never reached the wall");
@@ -53,7 +57,7 @@ internal sealed class CrashRig : IDisposable
     {
         var rb = Car.RB;
         rb.position = new Vector3(30f, rb.position.Y + 0.05f, WallFaceZ - gap - Car.GetComponent<Content.Cars.CarModelInfo>()!.Length * 0.5f);
-        rb.rotation = Quaternion.Identity;
+        rb.rotation = Reverse ? Mathf.Euler(0, 180, 0) : Quaternion.Identity;
         rb.velocity = Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;
         Host.RunFor(TimeSpan.FromSeconds(1));

@@ -34,7 +34,6 @@ public class CrashWindowTests
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         var damage = car.GetComponent<VehicleDamageController>()!;
         var info = car.GetComponent<CarModelInfo>()!;
-        if (car.GetComponent<DebugDriver>() is { } driver) driver.enabled = false;
         car.RB.position = new Vector3(30f, 0.2f, CrashRig.WallFaceZ - 8f - info.Length * 0.5f);
         car.RB.rotation = Quaternion.Identity;
         float settle = Time.time + 1f;
@@ -56,7 +55,8 @@ public class CrashWindowTests
 
         // Look at the front corner from the side, just in front of the wall.
         var cam = Camera.main!;
-        if (cam.GetComponent<ChaseCamera>() is { } chase) chase.enabled = false;
+        // The player's camera rig lets go of the camera for a fixed look.
+        if (cam.GetComponentInParent<CameraController>() is { } rig) rig.enabled = false;
         var nose = car.transform.TransformPoint(new Vector3(0f, 0.5f, info.Length * 0.5f));
         cam.transform.position = nose + new Vector3(2.6f, 0.8f, -1.6f);
         cam.transform.LookAt(nose);

@@ -102,8 +102,8 @@ internal sealed class LitShader : IDisposable
                     vec3 lc = lightColorRange[i].rgb * atten;
                     diffuseSum += lc * ndl;
                     vec3 h = normalize(l + v);
-                    float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;
-                    specSum += lc * spec * ndl;
+                    float specular = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;
+                    specSum += lc * specular * ndl;
                 }
                 vec3 specColor = mix(vec3(0.04), albedo.rgb, metallic) * smoothness;
                 vec3 diffuseColor = albedo.rgb * (1.0 - metallic * 0.85);

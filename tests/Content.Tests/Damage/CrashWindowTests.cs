@@ -1,7 +1,6 @@
 using Content.Cars;
 using Engine;
 using Engine.Hosting;
-using Raylib_cs;
 using Tarvo;
 
 namespace Content.Tests.Damage;
@@ -9,27 +8,10 @@ namespace Content.Tests.Damage;
 /// <summary>The dent in a real window: a car driven into the crash wall, seen from the front corner.</summary>
 public class CrashWindowTests
 {
-    private static unsafe Color32[] Load(string path, out int w, out int h)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            w = image.Width; h = image.Height;
-            return new ReadOnlySpan<Color32>(image.Data, w * h).ToArray();
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
-
     [SkippableFact]
     public void A_car_crashed_into_the_wall_shows_its_dent_in_the_screenshot()
     {
-        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        using var host = new WindowHost(new HostOptions { DataDir = dir }) { Hidden = true, Title = "crash-test" };
-        GameContent.Install(host);
-        Assert.True(host.Open(out var error), error);
-        host.Start(PrototypeScene.Name);
+        using var host = Pictures.OpenTrack("crash-test", out var dir);
 
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         var damage = car.GetComponent<VehicleDamageController>()!;
@@ -75,11 +57,9 @@ public class CrashWindowTests
         host.Step();
         Assert.True(File.Exists(dented) && File.Exists(repaired));
 
-        var a = Load(dented, out int w, out int h);
-        var b = Load(repaired, out _, out _);
-        int differing = 0;
-        for (int i = 0; i < a.Length; i++)
-            if (Math.Abs(a[i].r - b[i].r) + Math.Abs(a[i].g - b[i].g) + Math.Abs(a[i].b - b[i].b) > 30) differing++;
+        var a = Pictures.Load(dented, out int w, out int h);
+        var b = Pictures.Load(repaired, out _, out _);
+        int differing = Pictures.Differing(a, b, 30);
         // The dented and hanging panels look different from the repaired front.
         Assert.True(differing > w * h / 400, $"only {differing} of {w * h} pixels differ between the dented and the repaired car ({dented})");
     }

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Hosting;
-using Raylib_cs;
 using Tarvo;
 
 namespace Content.Tests.Scenes;
@@ -8,27 +7,10 @@ namespace Content.Tests.Scenes;
 /// <summary>The test track in a real window: the player drives the car with the keyboard for a few seconds, the camera follows, and the car shows in the picture.</summary>
 public class PrototypeWindowTests
 {
-    private static unsafe Color32[] Load(string path, out int w, out int h)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            w = image.Width; h = image.Height;
-            return new ReadOnlySpan<Color32>(image.Data, w * h).ToArray();
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
-
     [SkippableFact]
     public void A_car_driven_on_the_track_shows_in_the_screenshot()
     {
-        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        using var host = new WindowHost(new HostOptions { DataDir = dir }) { Hidden = true, Title = "track-test" };
-        GameContent.Install(host);
-        Assert.True(host.Open(out var error), error);
-        host.Start(PrototypeScene.Name);
+        using var host = Pictures.OpenTrack("track-test", out var dir);
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         var start = car.transform.position;
         host.Press(KeyCode.W);
@@ -50,11 +32,9 @@ public class PrototypeWindowTests
         host.RequestScreenshot(without);
         host.Step();
 
-        var a = Load(with, out int w, out int h);
-        var b = Load(without, out _, out _);
-        int differing = 0;
-        for (int i = 0; i < a.Length; i++)
-            if (Math.Abs(a[i].r - b[i].r) + Math.Abs(a[i].g - b[i].g) + Math.Abs(a[i].b - b[i].b) > 60) differing++;
+        var a = Pictures.Load(with, out int w, out int h);
+        var b = Pictures.Load(without, out _, out _);
+        int differing = Pictures.Differing(a, b, 60);
         // The chase camera keeps the car in the middle of the frame: it covers a good share of the picture.
         Assert.True(differing > w * h / 100, $"only {differing} of {w * h} pixels show the car");
     }

@@ -82,14 +82,14 @@ public sealed class ProgressServicesTests : IDisposable
     [Fact]
     public void Car_choice_and_configuration_stay_in_memory()
     {
-        var spec = new CarSpecificationService(f.Progress);
-        Assert.Equal(CarType.None, spec.LoadCar());
-        Assert.Null(spec.LoadConfig());
+        var carSpecs = new CarSpecificationService(f.Progress);
+        Assert.Equal(CarType.None, carSpecs.LoadCar());
+        Assert.Null(carSpecs.LoadConfig());
         var config = new CarConfig { Weight = 900 };
-        spec.SaveCar(CarType.SportHatch);
-        spec.SaveConfig(config);
-        Assert.Equal(CarType.SportHatch, spec.LoadCar());
-        Assert.Same(config, spec.LoadConfig());
+        carSpecs.SaveCar(CarType.SportHatch);
+        carSpecs.SaveConfig(config);
+        Assert.Equal(CarType.SportHatch, carSpecs.LoadCar());
+        Assert.Same(config, carSpecs.LoadConfig());
         Assert.Empty(f.Stored);
     }
 

@@ -1,0 +1,43 @@
+using Engine;
+using Engine.Hosting;
+using Raylib_cs;
+
+namespace Content.Tests;
+
+/// <summary>Helpers of the window tests: a track in a hidden window, and screenshots decoded on the CPU.</summary>
+internal static class Pictures
+{
+    /// <summary>RGBA pixels of a PNG, rows from the top (Raylib's image loader needs no window).</summary>
+    public static unsafe Color32[] Load(string path, out int w, out int h)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            w = image.Width; h = image.Height;
+            return new ReadOnlySpan<Color32>(image.Data, w * h).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>How many pixels of two same-sized pictures differ clearly.</summary>
+    public static int Differing(Color32[] a, Color32[] b, int threshold = 60)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Length; i++)
+            if (Math.Abs(a[i].r - b[i].r) + Math.Abs(a[i].g - b[i].g) + Math.Abs(a[i].b - b[i].b) > threshold) n++;
+        return n;
+    }
+
+    /// <summary>The test track in a hidden window, started, in a fresh data folder.</summary>
+    public static WindowHost OpenTrack(string title, out string dir)
+    {
+        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
+        dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
+        var host = new WindowHost(new HostOptions { DataDir = dir }) { Hidden = true, Title = title };
+        GameContent.Install(host);
+        Assert.True(host.Open(out var error), error);
+        host.Start(PrototypeScene.Name);
+        return host;
+    }
+}

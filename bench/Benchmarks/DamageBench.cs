@@ -61,7 +61,8 @@ public static class DamageBench
             while (damage.inHitMeshAnimation && frames < 100)
             {
                 double t = Time(() => host.Step(0.02));
-                sum += t - idle;
+                // A frame quicker than the idle median is noise, not negative work.
+                sum += Math.Max(0, t - idle);
                 worst = Math.Max(worst, t - idle);
                 frames++;
             }

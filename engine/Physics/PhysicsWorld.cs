@@ -382,6 +382,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// </summary>
     private void SyncColliders()
     {
+        SyncedColliders = 0;
         if (topologyDirty) { ResolveTopology(); return; }
         bool changed = false;
         for (int i = 0; i < colliders.Count; i++)
@@ -400,6 +401,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (topologyDirty) ResolveTopology();
         else if (changed) FinishSync();
     }
+
+    /// <summary>Colliders matched to their bodies and poses before the last step (diagnostics and tests).</summary>
+    internal int SyncedColliders { get; private set; }
 
     private void ResolveTopology()
     {
@@ -425,6 +429,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Matches one collider to its body and brings its shapes to its transform's pose.</summary>
     private void SyncCollider(Collider c)
     {
+        SyncedColliders++;
         var owner = FindOwner(c);
         if (owner is not null && owner.pbody is null) owner = null;
         if (!c.HasShape)

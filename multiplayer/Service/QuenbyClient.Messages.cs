@@ -10,7 +10,7 @@ public sealed partial class QuenbyClient
     /// <summary>Logs a dropped report at most once a second, so a broken or hostile peer cannot flood the log.</summary>
     private void ReportDrop(string what)
     {
-        double now = Time.realtimeSinceStartup;
+        double now = Time.realtimeSinceStartupAsDouble;
         if (now - lastDropReportAt < 1.0) return;
         lastDropReportAt = now;
         Debug.LogWarning($"Network: dropped {what}");

@@ -182,7 +182,7 @@ public sealed partial class QuenbyClient
     private void SendStreams()
     {
         if (!InRoom || objects.Count == 0) return;
-        double now = Time.unscaledTime;
+        double now = Time.unscaledTimeAsDouble;
         if (now < nextStreamAt) return;
         nextStreamAt = Math.Max(nextStreamAt + 1.0 / SendRate, now);
         var payload = new WireWriter(128);

@@ -182,9 +182,9 @@ public sealed partial class RoomServer
                     Refuse(p, $"the change of \"{SceneNameKey}\" in room \"{room.Name}\"", "only the room's master client may change the scene");
                     continue;
                 }
-                if (value is not null && (value is not string scene || !Options.Scenes.Contains(scene)))
+                if (value is not string scene || !Options.Scenes.Contains(scene))
                 {
-                    Refuse(p, $"the change of \"{SceneNameKey}\" in room \"{room.Name}\"", $"\"{value}\" is none of the room scenes");
+                    Refuse(p, $"the change of \"{SceneNameKey}\" in room \"{room.Name}\"", $"\"{value ?? "nothing"}\" is none of the room scenes");
                     continue;
                 }
             }

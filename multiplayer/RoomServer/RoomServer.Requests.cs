@@ -164,6 +164,7 @@ public sealed partial class RoomServer
 
     private void Refuse(ServerPeer p, string what, string why)
     {
+        MessagesDropped++;
         if (p.ShouldReport(Time, out int silent))
             Log.Warning($"Refused {what} from {p}: {why}" + (silent > 0 ? $" ({silent} more dropped without a line since the last)" : ""));
         Send(p, w.Clear().Byte(RoomMessage.Refused).String(what).String(why));

@@ -156,7 +156,7 @@ public sealed partial class RaylibPresenter
     {
         GuiCommandsDrawn = 0;
         if (runtime.FindSystem<GuiSystem>() is not { } gui || gui.DrawList.Commands.Count == 0) return;
-        Engine.UI.UiRenderer.Draw(gui.DrawList);
+        UiRenderer.Draw(gui.DrawList);
         GuiCommandsDrawn = gui.DrawList.Commands.Count;
     }
 

@@ -1,6 +1,7 @@
+using Engine.Effects;
 using Raylib_cs;
 
-namespace Engine.Effects;
+namespace Engine.Hosting;
 
 /// <summary>Draws particles and trails with Raylib inside the 3D camera mode; only called from the world pass.</summary>
 internal static class EffectsRenderer
@@ -8,7 +9,7 @@ internal static class EffectsRenderer
     public static void Draw(EffectsSystem fx, Camera cam)
     {
         var quads = fx.BuildTrailQuads(cam);
-        quads.AddRange(fx.BuildParticleQuads(cam));
+        quads.AddRange(fx.BuildParticleQuads(cam, QualitySettings.particleBudget));
         if (quads.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -436,28 +436,7 @@ public sealed partial class PhysicsWorld
         return col;
     }
 
-    private static void Send(Collider receiver, Collision col, int phase)
-    {
-        SendTo(receiver.gameObject, col, phase);
-        if (receiver.ownerRigidbody is { } rb && !ReferenceEquals(rb.gameObject, receiver.gameObject)) SendTo(rb.gameObject, col, phase);
-    }
-
-    private static void SendTo(GameObject go, Collision col, int phase)
-    {
-        if (go.destroyed || !go.activeInHierarchy) return;
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.destroyed || !c.awoken || !c.Info.HasCollision) continue;
-            switch (phase)
-            {
-                case 0: EngineRuntime.Invoke(c, x => x.OnCollisionEnter(col), "OnCollisionEnter"); break;
-                case 1: EngineRuntime.Invoke(c, x => x.OnCollisionStay(col), "OnCollisionStay"); break;
-                default: EngineRuntime.Invoke(c, x => x.OnCollisionExit(col), "OnCollisionExit"); break;
-            }
-        }
-    }
+    private static void Send(Collider receiver, Collision col, int phase) => ContactDispatcher.Send(ContactDispatcher.Collisions, receiver, col, phase);
 
     private readonly List<IDynamicTreeProxy> kinematicCandidates = new();
 
@@ -528,26 +507,5 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendTrigger(Collider receiver, Collider other, int phase)
-    {
-        SendTriggerTo(receiver.gameObject, other, phase);
-        if (receiver.ownerRigidbody is { } rb && !ReferenceEquals(rb.gameObject, receiver.gameObject)) SendTriggerTo(rb.gameObject, other, phase);
-    }
-
-    private static void SendTriggerTo(GameObject go, Collider other, int phase)
-    {
-        if (go.destroyed || !go.activeInHierarchy) return;
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.destroyed || !c.awoken || !c.Info.HasTrigger) continue;
-            switch (phase)
-            {
-                case 0: EngineRuntime.Invoke(c, x => x.OnTriggerEnter(other), "OnTriggerEnter"); break;
-                case 1: EngineRuntime.Invoke(c, x => x.OnTriggerStay(other), "OnTriggerStay"); break;
-                default: EngineRuntime.Invoke(c, x => x.OnTriggerExit(other), "OnTriggerExit"); break;
-            }
-        }
-    }
+    private static void SendTrigger(Collider receiver, Collider other, int phase) => ContactDispatcher.Send(ContactDispatcher.Triggers, receiver, other, phase);
 }

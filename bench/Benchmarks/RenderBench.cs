@@ -19,6 +19,7 @@ namespace Benchmarks;
 public static class RenderBench
 {
     public const string StreetScene = "RenderBenchStreet";
+    private static readonly List<string> Details = new();
 
     public static int Run(string[] args)
     {
@@ -43,6 +44,7 @@ public static class RenderBench
         int rc = 0;
         if (gallery) rc |= Measure(CarGallery.SceneName, CarCatalog.TypeNames.Length, frames, shots);
         if (street) rc |= Measure(StreetScene, cars, frames, shots);
+        foreach (var d in Details) Console.WriteLine(d);
         return rc;
     }
 
@@ -76,8 +78,10 @@ public static class RenderBench
         var (rss, peak) = Resident();
         int calls = host.Presenter!.DrawCalls;
         Console.WriteLine($"| {scene} | {cars} | {P(0.5):0.0} | {P(0.99):0.0} | {times[^1]:0.0} | {calls} | {rss:0} | {peak:0} |");
+        var pr = host.Presenter!;
+        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows");
         var errors = host.Log.Where(e => e.IsError).Select(e => e.Message).Take(3).ToList();
-        foreach (var e in errors) Console.WriteLine($"  error: {e}");
+        foreach (var e in errors) Details.Add($"  {scene} error: {e}");
         return errors.Count == 0 ? 0 : 1;
     }
 

@@ -117,6 +117,8 @@ public sealed partial class PhysicsWorld
         var q0 = jb.Orientation.Q();
         var rot = rotation ?? q0;
         var pos = position ?? jb.Position.V() - Vector3.Transform(rb.com, q0);
+        // Writing back the pose the body already has changes nothing (and leaves its contacts alone).
+        if (Near(pos, jb.Position.V() - Vector3.Transform(rb.com, q0)) && Near(rot, q0)) return;
         rb.transform.SetPositionAndRotation(pos, rot);
         PlaceBody(rb, jb, pos, rot);
     }

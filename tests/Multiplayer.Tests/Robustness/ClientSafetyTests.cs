@@ -51,13 +51,15 @@ public sealed class ClientSafetyTests
         Say(x => x.Byte(RoomMessage.RpcRelay).Int(1001).Int(1).String("SetGear").Byte(1).Value(4));   // an int where a byte goes
         Say(x => x.Byte(RoomMessage.StreamRelay).Int(1001).Int(2).Double(1).Bytes(new WireWriter().Value(new Vector3(9, 9, 9)).Value(1).Span), NetChannel.UnreliableSequenced);
         Say(x => x.Byte(RoomMessage.StreamRelay).Int(1001).Int(1).Double(1).Bytes([0xFF, 0x00]), NetChannel.UnreliableSequenced); // garbage payload
+        var nanPose = new byte[] { (byte)WireType.Vector3, 0, 0, 0xC0, 0x7F, 0, 0, 0, 0, 0, 0, 0, 0, (byte)WireType.Int, 1, 0, 0, 0 };
+        Say(x => x.Byte(RoomMessage.StreamRelay).Int(1001).Int(1).Double(1).Bytes(nanPose), NetChannel.UnreliableSequenced);       // the owner's NaN pose
         Say(x => x.Byte(99).Int(1));
         Run(5);
         Assert.Equal(["gear 4 from 1"], copy.Calls);
         Assert.Equal(0, copy.Streams);
         Assert.True(QuenbyNetwork.InRoom);
         Assert.DoesNotContain(host.Log, l => l.Type == LogType.Exception);
-        // Seven bad reports within a second: one log line.
+        // Eight bad reports within a second: one log line.
         Assert.Single(host.Log, l => l.Message.StartsWith("Network: dropped", StringComparison.Ordinal));
     }
 }

@@ -10,7 +10,8 @@ namespace Kavra.Localization;
 /// Loads one language's text table, once, and reports the result. An https text path is read from the file cache
 /// when a usable copy is there, else downloaded (and the answer cached); any other path is read from the engine's
 /// resources. A download gets <see cref="TimeLimit"/> seconds of real time; after that, or when the loadable is
-/// disposed before it finished, the load ends failed, so it never holds a scene change for longer.
+/// disposed before it finished (the scene change's runner gives up on any loadable after as long), the load ends
+/// failed, so it never holds a scene change for longer.
 /// Texts that came from the network (or its cache) have their markup escaped: they show as written.
 /// </summary>
 public class LoadableLangText : LoadableObject
@@ -27,6 +28,7 @@ public class LoadableLangText : LoadableObject
     protected readonly LoadResult? onDone;
     protected LocalizationText? result;
     private HttpGetOperation? request;
+    private double requestDeadline;
     private bool reported;
 
     public LoadableLangText(PathInfo path, TextFormat format, LoadResult onDone, Language targetLang)
@@ -41,6 +43,8 @@ public class LoadableLangText : LoadableObject
         this.targetLang = targetLang;
         this.onDone = onDone;
     }
+
+    private static string TimedOut => "did not answer within " + TimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
 
     /// <summary>The language this load is for.</summary>
     public Language TargetLanguage => targetLang;
@@ -60,13 +64,13 @@ public class LoadableLangText : LoadableObject
 
         string url = identifier + LocalizationManager.FileExtension(format);
         var op = request = HttpGet.Send(url, TimeLimit);
-        double deadline = Time.realtimeSinceStartupAsDouble + TimeLimit;
+        double deadline = requestDeadline = Time.realtimeSinceStartupAsDouble + TimeLimit;
         while (!op.isDone)
         {
             if (reported) yield break;
             if (Time.realtimeSinceStartupAsDouble >= deadline)
             {
-                GiveUp("did not answer within " + TimeLimit + " s");
+                GiveUp(TimedOut);
                 yield break;
             }
             yield return null;
@@ -228,7 +232,8 @@ public class LoadableLangText : LoadableObject
     /// <summary>Ends the load; one that has not reported yet reports a failure.</summary>
     public override void Dispose()
     {
-        if (!reported && onDone is not null) GiveUp("was stopped before it finished");
+        if (!reported && onDone is not null)
+            GiveUp(request is not null && Time.realtimeSinceStartupAsDouble >= requestDeadline ? TimedOut : "was stopped before it finished");
         base.Dispose();
     }
 }

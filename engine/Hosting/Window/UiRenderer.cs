@@ -100,7 +100,7 @@ internal static unsafe class UiRenderer
     {
         if (f?.path is not { } path) return Raylib.GetFontDefault();
         if (Fonts.TryGetValue(path, out var rf)) return rf;
-        var arr = Font.WindowCharacters.Where(f.HasCharacter).ToArray();
+        var arr = UI.Font.WindowCharacters.Where(f.HasCharacter).ToArray();
         rf = Raylib.LoadFontEx(path, FontAtlasSize, arr, arr.Length);
         if (rf.Texture.Id == 0) { Debug.LogError($"Font '{path}' could not be uploaded; drawing with the built-in face."); rf = Raylib.GetFontDefault(); }
         else Raylib.SetTextureFilter(rf.Texture, TextureFilter.Bilinear);

@@ -38,6 +38,28 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Whether a write of <paramref name="path"/> can land: the folder exists (or can be made) and takes a new file.
+    /// Tried with the write's own temporary file, which is removed again; <paramref name="why"/> says what failed.
+    /// </summary>
+    public static bool CanWrite(string path, out string why)
+    {
+        var full = Path.GetFullPath(path);
+        var tmp = TemporaryName(full, Environment.ProcessId);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            why = "";
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            why = ex.Message;
+            return false;
+        }
+    }
+
     private static string TemporaryName(string fullPath, int pid)
         => Path.Combine(Path.GetDirectoryName(fullPath)!, "." + Path.GetFileName(fullPath) + "." + pid.ToString(CultureInfo.InvariantCulture) + ".tmp");
 

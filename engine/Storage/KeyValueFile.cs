@@ -53,6 +53,9 @@ public sealed class KeyValueFile
         this.log = log;
         AtomicFile.RemoveLeftovers(FilePath);
         Load();
+        // Said at the start, not at the first save: a player should know before playing that nothing will be kept.
+        if (InMemoryReason is null && !AtomicFile.CanWrite(FilePath, out var why))
+            GoInMemory($"Preferences cannot be saved to '{FilePath}' ({why})");
     }
 
     public string FilePath { get; }

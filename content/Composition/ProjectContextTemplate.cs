@@ -1,7 +1,7 @@
 using Engine;
 using Engine.DI;
-using Infrastructure;
 
+using Infrastructure.Bootstrap;
 namespace Content.Composition;
 
 /// <summary>The template "ProjectContext": the application-wide context with the game's composition root as its installer.</summary>

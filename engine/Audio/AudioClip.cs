@@ -110,7 +110,7 @@ public sealed class AudioClip : EngineObject
             }
             if (bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S')
             {
-                var (ch, freq, pcm) = OggDecoder.Decode(bytes);
+                var (ch, freq, pcm) = Hosting.OggDecoder.Decode(bytes);
                 var c = new AudioClip(name, pcm.Length / ch, ch, freq);
                 pcm.CopyTo(c.data, 0);
                 return c;

@@ -26,7 +26,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
 /// <summary>
 /// The sound system: the audio clock (real time), the sources and their voices, the listener, the master volume
-/// and pause. The Raylib backend is used when the host has devices and a sound device opens; otherwise the silent
+/// and pause. The host's sound device is used when the host has devices and the device opens; otherwise the silent
 /// backend (one logged line says why).
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
@@ -54,9 +54,8 @@ public sealed class AudioSystem : IEngineSystem
     private IAudioBackend ChooseBackend()
     {
         var host = (runtime ?? EngineRuntime.Current)?.Host;
-        bool devices = host?.HasDevices == true;
-        if (!devices) return new SilentAudioBackend();
-        var r = RaylibAudioBackend.TryCreate(out var why);
+        if (host is null || !host.HasDevices) return new SilentAudioBackend();
+        var r = host.OpenAudioDevice(out var why);
         if (r is not null) return r;
         Debug.Log($"Audio: no sound device ({why}); sounds play silently.");
         return new SilentAudioBackend();

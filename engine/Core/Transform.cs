@@ -16,8 +16,16 @@ public class Transform : Component
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private Matrix4x4 inverseMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
     private bool worldDirty = true;
+    private bool inverseDirty = true;
+
+    /// <summary>
+    /// Counts the writes that moved this transform: its own pose, its parent or any transform above it. Physics
+    /// compares it with the version it last synced a collider at, so unmoved colliders cost nothing.
+    /// </summary>
+    internal int version;
 
     /// <summary>Set whenever the pose changes; cleared by whoever consumes it (physics sync, drawing).</summary>
     public bool hasChanged { get; set; } = true;
@@ -76,10 +84,20 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Sets the world pose in one write (one pass over the children).</summary>
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        rotation = rot;
-        position = pos;
+        if (parentTransform is null)
+        {
+            localRot = Quaternion.Normalize(rot);
+            localPos = pos;
+        }
+        else
+        {
+            localRot = Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * rot);
+            localPos = parentTransform.InverseTransformPoint(pos);
+        }
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
@@ -117,7 +135,12 @@ public class Transform : Component
         get
         {
             UpdateWorld();
-            return Matrix4x4.Invert(worldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+            if (inverseDirty)
+            {
+                inverseMatrix = Matrix4x4.Invert(worldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return inverseMatrix;
         }
     }
 
@@ -321,6 +344,8 @@ public class Transform : Component
     {
         hasChanged = true;
         worldDirty = true;
+        inverseDirty = true;
+        version++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -355,7 +380,7 @@ public class Transform : Component
         foreach (var c in children) c.parentTransform = this;
         old.children.Clear();
         localPos = old.localPos; localRot = old.localRot; localScl = old.localScl;
-        worldDirty = true;
+        MarkDirty();
         awoken = true;
     }
 

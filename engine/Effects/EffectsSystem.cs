@@ -47,7 +47,7 @@ public sealed partial class EffectsSystem : IEngineSystem, IPresentable
         if (pass != PresentPass.World) return;
         var cam = Camera.main;
         if (cam is null) return;
-        try { EffectsRenderer.Draw(this, cam); }
+        try { Hosting.EffectsRenderer.Draw(this, cam); }
         catch (Exception ex) when (!presentFailed) { presentFailed = true; Debug.LogException(ex); }
         catch (Exception) { }
     }

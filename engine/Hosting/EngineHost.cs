@@ -35,6 +35,16 @@ public abstract class EngineHost : IDisposable
     /// <summary>True when the host has a real window, GPU and sound devices (audio and UI code choose backends by it).</summary>
     public virtual bool HasDevices => false;
 
+    /// <summary>
+    /// Opens the host's sound device for the audio system, or gives null with the reason; a host without devices
+    /// has none, so its sounds play silently.
+    /// </summary>
+    public virtual Audio.IAudioBackend? OpenAudioDevice(out string why)
+    {
+        why = "the host has no devices";
+        return null;
+    }
+
     /// <summary>Makes this host's runtime the current one of the calling flow (for tests that switch hosts).</summary>
     public void MakeCurrent() => EngineRuntime.MakeCurrent(Runtime);
 

@@ -26,6 +26,8 @@ public abstract partial class Collider : Component
     [NonSerialized] internal Vector3 builtOffset;
     [NonSerialized] internal Vector3 staticPos;
     [NonSerialized] internal Quaternion staticRot = Quaternion.Identity;
+    /// <summary>The transform version at the last sync (on a body: its difference from the body's transform version).</summary>
+    [NonSerialized] internal int seenVersion;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
     public bool isTrigger

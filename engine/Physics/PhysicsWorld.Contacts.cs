@@ -140,24 +140,43 @@ public sealed partial class PhysicsWorld
 
     internal void RecordTrigger(Collider a, Collider b) => triggerHits.Add((a, b));
 
+    /// <summary>
+    /// Rejects pairs that the layers, ignores and collision switches keep apart before the narrow phase runs, so
+    /// sensors on ignored layers and ignored pairs cost no contact test. Evaluated every step for every pair whose
+    /// boxes overlap, so a changed layer or ignore takes effect at the next step.
+    /// </summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            var a = owner.ColliderOf(sa);
+            var b = owner.ColliderOf(sb);
+            return a is null || b is null || owner.CanCollide(a, b);
+        }
+    }
+
     private sealed class ContactFilter(PhysicsWorld owner) : INarrowPhaseFilter
     {
         private readonly TriangleEdgeCollisionFilter edges = new();
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (owner.shapeOwner.TryGetValue(shapeA, out var a) && owner.shapeOwner.TryGetValue(shapeB, out var b))
+            // Layers and ignores were applied by the pair filter before this test.
+            var a = owner.ColliderOf(shapeA);
+            var b = owner.ColliderOf(shapeB);
+            if (a is not null && b is not null && (a.isTrigger || b.isTrigger))
             {
-                if (!owner.CanCollide(a, b)) return false;
-                if (a.isTrigger || b.isTrigger)
-                {
-                    owner.RecordTrigger(a, b);
-                    return false;
-                }
+                owner.RecordTrigger(a, b);
+                return false;
             }
             return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
     }
+
+    /// <summary>The collider a shape belongs to (a static body carries exactly one), or null for a shape not ours.</summary>
+    internal Collider? ColliderOf(RigidBodyShape s)
+        => (s.RigidBody?.Tag as PhysicsBody)?.StaticCollider ?? shapeOwner.GetValueOrDefault(s);
 
     internal void IgnoreBodies(RigidBody a, RigidBody b, bool ignore)
     {
@@ -417,28 +436,7 @@ public sealed partial class PhysicsWorld
         return col;
     }
 
-    private static void Send(Collider receiver, Collision col, int phase)
-    {
-        SendTo(receiver.gameObject, col, phase);
-        if (receiver.ownerRigidbody is { } rb && !ReferenceEquals(rb.gameObject, receiver.gameObject)) SendTo(rb.gameObject, col, phase);
-    }
-
-    private static void SendTo(GameObject go, Collision col, int phase)
-    {
-        if (go.destroyed || !go.activeInHierarchy) return;
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.destroyed || !c.awoken || !c.Info.HasCollision) continue;
-            switch (phase)
-            {
-                case 0: EngineRuntime.Invoke(c, x => x.OnCollisionEnter(col), "OnCollisionEnter"); break;
-                case 1: EngineRuntime.Invoke(c, x => x.OnCollisionStay(col), "OnCollisionStay"); break;
-                default: EngineRuntime.Invoke(c, x => x.OnCollisionExit(col), "OnCollisionExit"); break;
-            }
-        }
-    }
+    private static void Send(Collider receiver, Collision col, int phase) => ContactDispatcher.Send(ContactDispatcher.Collisions, receiver, col, phase);
 
     private readonly List<IDynamicTreeProxy> kinematicCandidates = new();
 
@@ -509,26 +507,5 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendTrigger(Collider receiver, Collider other, int phase)
-    {
-        SendTriggerTo(receiver.gameObject, other, phase);
-        if (receiver.ownerRigidbody is { } rb && !ReferenceEquals(rb.gameObject, receiver.gameObject)) SendTriggerTo(rb.gameObject, other, phase);
-    }
-
-    private static void SendTriggerTo(GameObject go, Collider other, int phase)
-    {
-        if (go.destroyed || !go.activeInHierarchy) return;
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.destroyed || !c.awoken || !c.Info.HasTrigger) continue;
-            switch (phase)
-            {
-                case 0: EngineRuntime.Invoke(c, x => x.OnTriggerEnter(other), "OnTriggerEnter"); break;
-                case 1: EngineRuntime.Invoke(c, x => x.OnTriggerStay(other), "OnTriggerStay"); break;
-                default: EngineRuntime.Invoke(c, x => x.OnTriggerExit(other), "OnTriggerExit"); break;
-            }
-        }
-    }
+    private static void SendTrigger(Collider receiver, Collider other, int phase) => ContactDispatcher.Send(ContactDispatcher.Triggers, receiver, other, phase);
 }

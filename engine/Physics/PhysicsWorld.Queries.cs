@@ -170,4 +170,79 @@ public sealed partial class PhysicsWorld
         qCandidates.Clear();
         return result.ToArray();
     }
+
+    // ---- grouped short rays (the wheels of one body) ----
+
+    private readonly List<IDynamicTreeProxy> groupProxies = new();
+    private readonly List<(RigidBodyShape shape, Collider collider)> groupCandidates = new();
+    private bool groupTriangleSeen;
+
+    /// <summary>
+    /// Gathers, with one tree query over a box around all of them, the shapes that a group of short rays may
+    /// hit (the wheels of <paramref name="skip"/>): every solid shape not on that body. <see cref="GroupRaycast"/>
+    /// then tests each ray against these few alone, as a tree ray cast would, without walking the tree again.
+    /// </summary>
+    internal void BeginRayGroup(Vector3 min, Vector3 max, Jitter2.Dynamics.RigidBody skip)
+    {
+        SyncForQuery();
+        if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld), "The physics world has shut down.");
+        groupProxies.Clear();
+        groupCandidates.Clear();
+        groupTriangleSeen = false;
+        var pad = new Vector3(1e-3f);
+        var box = new JBoundingBox((min - pad).J(), (max + pad).J());
+        World.DynamicTree.Query(groupProxies, in box);
+        foreach (var proxy in groupProxies)
+        {
+            if (proxy is not RigidBodyShape s || ReferenceEquals(s.RigidBody, skip)) continue;
+            var c = (s.RigidBody?.Tag as PhysicsBody)?.StaticCollider;
+            if (c is null && !shapeOwner.TryGetValue(s, out c)) continue;
+            if (s is TriangleShape) groupTriangleSeen = true;
+            if (c.isTrigger) continue;
+            groupCandidates.Add((s, c));
+        }
+        groupProxies.Clear();
+    }
+
+    /// <summary>
+    /// The nearest hit of one ray of the group begun last (triggers ignored), as <see cref="Raycast"/> gives it
+    /// for a ray inside the group's box: rays starting inside a shape do not hit it, and a ray exactly along the
+    /// seam of two triangles is tried again a hair to the side.
+    /// </summary>
+    internal bool GroupRaycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RaycastHit hit)
+    {
+        hit = default;
+        if (!PhysicsConvert.IsFinite(origin) || !PhysicsConvert.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        var dir = direction / len;
+        if (GroupNearest(origin, dir, maxDistance, mask, ref hit)) return true;
+        if (!groupTriangleSeen) return false;
+        var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var nudge = Mathf.Normalized(Vector3.Cross(dir, side)) * 1e-4f;
+        if (!GroupNearest(origin + nudge, dir, maxDistance, mask, ref hit)) return false;
+        // Reported from the ray as cast.
+        hit.point -= nudge;
+        return true;
+    }
+
+    private bool GroupNearest(Vector3 origin, Vector3 dir, float maxDistance, int mask, ref RaycastHit hit)
+    {
+        var o = origin.J(); var d = dir.J();
+        float best = maxDistance;
+        Collider? bestCollider = null;
+        JVector bestNormal = default;
+        foreach (var (s, c) in groupCandidates)
+        {
+            if ((mask & (1 << c.gameObject.layer)) == 0) continue;
+            if (!s.RayCast(in o, in d, out var normal, out var lambda)) continue;
+            if (!(lambda < best) || lambda <= 0f && normal.LengthSquared() == 0f) continue;
+            best = lambda;
+            bestNormal = normal;
+            bestCollider = c;
+        }
+        if (bestCollider is null) return false;
+        hit = new RaycastHit { point = origin + dir * best, normal = bestNormal.V(), distance = best, hitCollider = bestCollider };
+        return true;
+    }
 }

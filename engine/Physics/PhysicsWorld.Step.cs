@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0f) || disposed) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         lastDt = dt;
-        ResolveTopology();
+        SyncColliders();
         if (filterDirty) DropFilteredArbiters();
         SyncBodiesFromTransforms(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         World = new World();
         World.SubstepCount = DefaultSubsteps;
         World.Gravity = new JVector(0f, -9.81f, 0f);
+        World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new ContactFilter(this);
         World.PostSubStep += _ => OnPostSubStep();
         for (int i = 0; i < 32; i++) layerCollides[i] = -1;
@@ -216,14 +217,32 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.shapeValid = false;
     }
 
+    /// <summary>
+    /// The collider's pose in its body's frame, composed from the local poses between them: exact for the usual
+    /// direct child, and free of the rounding that world coordinates carry far from the origin.
+    /// </summary>
     private static void RelativePose(Collider c, Rigidbody owner, out Vector3 relPos, out Quaternion relRot)
     {
         var ct = c.transform;
         var rt = owner.transform;
-        if (ReferenceEquals(ct, rt)) { relPos = Vector3.Zero; relRot = Quaternion.Identity; return; }
-        var inv = Quaternion.Inverse(rt.rotation);
-        relPos = Vector3.Transform(ct.position - rt.position, inv);
-        relRot = Quaternion.Normalize(inv * ct.rotation);
+        relPos = Vector3.Zero;
+        relRot = Quaternion.Identity;
+        if (ReferenceEquals(ct, rt)) return;
+        for (var t = ct; !ReferenceEquals(t, rt); t = t.parentTransform)
+        {
+            if (t is null)
+            {
+                // Not below its body (cannot happen for an owner found above it): fall back to world poses.
+                var inv = Quaternion.Inverse(rt.rotation);
+                relPos = Vector3.Transform(ct.position - rt.position, inv);
+                relRot = Quaternion.Normalize(inv * ct.rotation);
+                return;
+            }
+            relPos = Vector3.Transform(relPos * t.localScale, t.localRotation) + t.localPosition;
+            relRot = t.localRotation * relRot;
+        }
+        relPos *= rt.lossyScale;
+        relRot = Quaternion.Normalize(relRot);
     }
 
     private void BuildShapes(Collider c, Rigidbody? owner)
@@ -334,6 +353,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
 
+    /// <summary>
+    /// Equal positions within 10 µm or a few float steps of their size, whichever is larger: a pose read back
+    /// through a chain of transforms hundreds of metres from the origin differs from the one written in its last
+    /// bits, and must not count as a move.
+    /// </summary>
+    internal static bool NearFar(Vector3 a, Vector3 b)
+    {
+        float size = MathF.Max(MathF.Max(MathF.Abs(a.X), MathF.Abs(a.Y)), MathF.Abs(a.Z));
+        float tol = MathF.Max(1e-5f, size * 1e-6f);
+        return Vector3.DistanceSquared(a, b) <= tol * tol;
+    }
+
     // ---- sync ----
 
     /// <summary>Brings colliders and bodies up to date before a query made between steps.</summary>
@@ -342,54 +373,47 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (topologyDirty && !disposed) ResolveTopology();
     }
 
-    private void ResolveTopology()
+    /// <summary>
+    /// Before each step: after a topology change (a body or collider added or removed, a shape, mass or joint
+    /// changed) every collider is matched to its body again; otherwise only colliders whose transforms were
+    /// written since the last step are looked at. A static collider moved when its transform's version moved;
+    /// a collider on a body moved against it when its version moved apart from the body's (a write to the body
+    /// or above it moves both alike).
+    /// </summary>
+    private void SyncColliders()
     {
-        topologyDirty = false;
+        SyncedColliders = 0;
+        if (topologyDirty) { ResolveTopology(); return; }
+        bool changed = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var owner = FindOwner(c);
-            if (owner is not null && owner.pbody is null) owner = null;
-            if (!c.HasShape)
+            var t = c.transform;
+            if (c.ownerRigidbody is { } owner)
             {
-                if (!ReferenceEquals(c.ownerRigidbody, owner))
-                {
-                    c.ownerRigidbody?.wheels.Remove((WheelCollider)c);
-                    c.ownerRigidbody = owner;
-                    if (owner is not null && c is WheelCollider w) owner.wheels.Add(w);
-                }
-                continue;
+                var ot = owner.transform;
+                if (ReferenceEquals(t, ot) || unchecked(t.version - ot.version) == c.seenVersion) continue;
             }
-            var target = owner?.pbody;
-            bool ownerChanged = owner is null ? c.body is null || c.body.StaticCollider != c : !ReferenceEquals(c.body, target);
-            if (ownerChanged || c.shapeDirty)
-            {
-                BuildShapes(c, owner);
-                continue;
-            }
-            if (!Near(c.transform.lossyScale, c.builtScale)) { BuildShapes(c, owner); continue; }
-            if (owner is null)
-            {
-                var t = c.transform;
-                var p = t.position; var r = t.rotation;
-                if ((!Near(p, c.staticPos) || !Near(r, c.staticRot)) && PhysicsConvert.IsFinite(p) && PhysicsConvert.IsFinite(r))
-                {
-                    c.staticPos = p; c.staticRot = r;
-                    var jb = c.body!.Body;
-                    jb.Position = p.J();
-                    jb.Orientation = r.J();
-                }
-            }
-            else if (!ReferenceEquals(c.transform, owner.transform))
-            {
-                RelativePose(c, owner, out var relPos, out var relRot);
-                if (!Near(relPos, c.builtRelPos) || !Near(relRot, c.builtRelRot))
-                {
-                    if (c.IsTriangleMesh && owner.isKinematic) BuildShapes(c, owner);
-                    else UpdateTranslations(c, owner, relPos, relRot);
-                }
-            }
+            else if (t.version == c.seenVersion) continue;
+            SyncCollider(c);
+            changed = true;
         }
+        if (topologyDirty) ResolveTopology();
+        else if (changed) FinishSync();
+    }
+
+    /// <summary>Colliders matched to their bodies and poses before the last step (diagnostics and tests).</summary>
+    internal int SyncedColliders { get; private set; }
+
+    private void ResolveTopology()
+    {
+        topologyDirty = false;
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        FinishSync();
+    }
+
+    private void FinishSync()
+    {
         foreach (var rb in bodies)
             if (rb.massDirty) UpdateMass(rb);
         if (bodiesOrderDirty)
@@ -400,6 +424,62 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         foreach (var j in joints)
             if (j.dirty) j.Build(this);
+    }
+
+    /// <summary>Matches one collider to its body and brings its shapes to its transform's pose.</summary>
+    private void SyncCollider(Collider c)
+    {
+        SyncedColliders++;
+        var owner = FindOwner(c);
+        if (owner is not null && owner.pbody is null) owner = null;
+        if (!c.HasShape)
+        {
+            if (!ReferenceEquals(c.ownerRigidbody, owner))
+            {
+                c.ownerRigidbody?.wheels.Remove((WheelCollider)c);
+                c.ownerRigidbody = owner;
+                if (owner is not null && c is WheelCollider w) owner.wheels.Add(w);
+            }
+            NoteVersion(c);
+            return;
+        }
+        var target = owner?.pbody;
+        bool ownerChanged = owner is null ? c.body is null || c.body.StaticCollider != c : !ReferenceEquals(c.body, target);
+        if (ownerChanged || c.shapeDirty || !Near(c.transform.lossyScale, c.builtScale))
+        {
+            BuildShapes(c, owner);
+            NoteVersion(c);
+            return;
+        }
+        if (owner is null)
+        {
+            var t = c.transform;
+            var p = t.position; var r = t.rotation;
+            if ((!NearFar(p, c.staticPos) || !Near(r, c.staticRot)) && PhysicsConvert.IsFinite(p) && PhysicsConvert.IsFinite(r))
+            {
+                c.staticPos = p; c.staticRot = r;
+                var jb = c.body!.Body;
+                jb.Position = p.J();
+                jb.Orientation = r.J();
+            }
+        }
+        else if (!ReferenceEquals(c.transform, owner.transform))
+        {
+            RelativePose(c, owner, out var relPos, out var relRot);
+            if (!Near(relPos, c.builtRelPos) || !Near(relRot, c.builtRelRot))
+            {
+                if (c.IsTriangleMesh && owner.isKinematic) BuildShapes(c, owner);
+                else UpdateTranslations(c, owner, relPos, relRot);
+            }
+        }
+        NoteVersion(c);
+    }
+
+    /// <summary>Remembers the transform versions the collider was last synced at (see <see cref="SyncColliders"/>).</summary>
+    private static void NoteVersion(Collider c)
+    {
+        var t = c.transform;
+        c.seenVersion = c.ownerRigidbody is { } owner ? unchecked(t.version - owner.transform.version) : t.version;
     }
 
     private void UpdateMass(Rigidbody rb)

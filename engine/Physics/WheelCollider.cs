@@ -38,6 +38,7 @@ public sealed class WheelCollider : Collider
     [NonSerialized] internal float sprung;
     [NonSerialized] internal bool extensionSet;
     [NonSerialized] private Vector3 force, forcePoint;
+    [NonSerialized] private Vector3 rayOrigin, rayUp;
 
     internal override bool HasShape => false;
     internal override bool BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into, out Vector3 offset) { offset = default; return false; }
@@ -159,6 +160,19 @@ public sealed class WheelCollider : Collider
         var bodyPos = jb.Position.V();
         var bodyVel = jb.Velocity.V();
         var bodyAng = jb.AngularVelocity.V();
+        // One tree query for the rays of all the wheels, then each ray against what it found.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var wc in wheels)
+        {
+            var t = wc.transform;
+            wc.rayUp = t.up;
+            wc.rayOrigin = t.TransformPoint(wc.centerValue);
+            var end = wc.rayOrigin - wc.rayUp * (wc.suspensionDistanceValue + wc.radiusValue);
+            min = Vector3.Min(min, Vector3.Min(wc.rayOrigin, end));
+            max = Vector3.Max(max, Vector3.Max(wc.rayOrigin, end));
+        }
+        w.BeginRayGroup(min, max, jb);
         foreach (var wc in wheels) wc.Compute(rb, w, dt, g, bodyPos, bodyVel, bodyAng);
         if (rb.isKinematic) return;
         foreach (var wc in wheels)
@@ -224,12 +238,12 @@ public sealed class WheelCollider : Collider
     private void Compute(Rigidbody rb, PhysicsWorld w, float dt, float g, Vector3 bodyPos, Vector3 bodyVel, Vector3 bodyAng)
     {
         var t = transform;
-        var up = t.up;
-        var origin = t.TransformPoint(centerValue);
+        var up = rayUp;
+        var origin = rayOrigin;
         float d = suspensionDistanceValue, r = radiusValue;
         float inertia = MathF.Max(1e-4f, 0.5f * massValue * r * r);
         force = Vector3.Zero;
-        bool hitSomething = w.Raycast(origin, -up, out var rh, d + r, w.LayerCollisionMask(gameObject.layer), QueryTriggerInteraction.Ignore, rb.Body);
+        bool hitSomething = w.GroupRaycast(origin, -up, d + r, w.LayerCollisionMask(gameObject.layer), out var rh);
         if (!hitSomething || !enabled)
         {
             grounded = false;

@@ -24,27 +24,13 @@ internal static class MediaFileLoaders
     }
 
     /// <summary>Decodes a picture on the CPU (no window needed) into an engine texture; rows bottom-up.</summary>
-    private static unsafe Texture2D? LoadTexture(string file)
+    private static Texture2D? LoadTexture(string file)
     {
-        var img = Raylib_cs.Raylib.LoadImage(file);
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0) { Debug.LogError($"Picture '{file}' could not be decoded."); return null; }
-        try
-        {
-            Raylib_cs.Raylib.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            var tex = new Texture2D(img.Width, img.Height) { name = Path.GetFileNameWithoutExtension(file) };
-            var src = (byte*)img.Data;
-            var px = new Color32[img.Width * img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                {
-                    int s = ((img.Height - 1 - y) * img.Width + x) * 4;
-                    px[y * img.Width + x] = new Color32(src[s], src[s + 1], src[s + 2], src[s + 3]);
-                }
-            tex.SetPixels32(px);
-            tex.Apply();
-            return tex;
-        }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
+        if (Hosting.ImageDecoder.Decode(file) is not { } img) { Debug.LogError($"Picture '{file}' could not be decoded."); return null; }
+        var tex = new Texture2D(img.width, img.height) { name = Path.GetFileNameWithoutExtension(file) };
+        tex.SetPixels32(img.pixels);
+        tex.Apply();
+        return tex;
     }
 
     private static UI.Sprite? LoadSprite(string file)

@@ -468,7 +468,7 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     public void Present(PresentPass pass)
     {
         if (pass != PresentPass.Overlay) return;
-        try { UiRenderer.Draw(BuildDrawList()); }
+        try { Hosting.UiRenderer.Draw(BuildDrawList()); }
         catch (Exception ex) when (!presentFailed)
         {
             // Logged once: a broken interface must not stop the game from drawing the rest.

@@ -3,7 +3,7 @@ using Infrastructure.AssetManagement;
 using Infrastructure.StaticData;
 using Tarvo;
 
-namespace Infrastructure.Factories;
+namespace Game.AI;
 
 /// <summary>
 /// Finds a car type's template as the <see cref="CarData.Prefab"/> of its catalogue entry and copies it through the

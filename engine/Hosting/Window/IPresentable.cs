@@ -18,7 +18,8 @@ public enum PresentPass
 /// <summary>
 /// An engine system (<see cref="IEngineSystem"/> joined to the runtime) that draws something itself: particles and
 /// trails in the world pass, canvases in the overlay pass. Only the window presenter calls it, on the main thread;
-/// headless runs never do, so Raylib calls belong here and nowhere else.
+/// headless runs never do. Raylib is used only inside the window host's folder, so a system draws through a
+/// renderer that lives there (<see cref="Hosting.UiRenderer"/>, <see cref="Hosting.EffectsRenderer"/>).
 /// </summary>
 public interface IPresentable
 {

@@ -25,6 +25,8 @@ public sealed class WindowHost : EngineHost
 
     public override bool HasDevices => true;
 
+    public override Audio.IAudioBackend? OpenAudioDevice(out string why) => RaylibAudioBackend.TryCreate(out why);
+
     /// <summary>Opens the window hidden (it still renders; screenshots work). Set before <see cref="Open"/>.</summary>
     public bool Hidden { get; set; }
 

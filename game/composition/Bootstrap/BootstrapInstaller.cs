@@ -1,14 +1,17 @@
 using Additions;
 using Engine;
 using Engine.DI;
+using Game.AI;
+using Game.Levels;
 using Infrastructure.AssetManagement;
 using Infrastructure.Factories;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 using Infrastructure.Signals;
 using Infrastructure.StaticData;
 using Infrastructure.States;
 
-namespace Infrastructure;
+namespace Infrastructure.Bootstrap;
 
 /// <summary>
 /// The composition root, installed in the application-wide context: binds the game's services, factories and

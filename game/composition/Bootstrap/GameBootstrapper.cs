@@ -2,7 +2,7 @@ using Engine;
 using Engine.DI;
 using Infrastructure.States;
 
-namespace Infrastructure;
+namespace Infrastructure.Bootstrap;
 
 /// <summary>
 /// A second entry into the boot chain for scenes that carry it (listed in their <see cref="SceneInitializationInstaller"/>):

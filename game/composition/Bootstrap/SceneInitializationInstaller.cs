@@ -1,7 +1,7 @@
 using Engine;
 using Engine.DI;
 
-namespace Infrastructure;
+namespace Infrastructure.Bootstrap;
 
 /// <summary>
 /// A scene's installer: binds every interface of each listed component, in list order, to that very component,

@@ -1,3 +1,4 @@
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 using Infrastructure.States;
 

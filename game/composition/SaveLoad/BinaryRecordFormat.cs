@@ -2,7 +2,7 @@ using System.Formats.Nrbf;
 using System.Reflection;
 using System.Text;
 
-namespace Infrastructure.Services;
+namespace Infrastructure.SaveLoad;
 
 /// <summary>
 /// Custom records in the MS-NRBF binary format, for a deliberately small set of shapes: a class whose own instance

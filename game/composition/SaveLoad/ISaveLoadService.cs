@@ -1,6 +1,7 @@
 using Infrastructure.Data;
 
-namespace Infrastructure.Services;
+using Infrastructure.Services;
+namespace Infrastructure.SaveLoad;
 
 /// <summary>Writes and reads the whole <see cref="PlayerProgress"/> under the key-value store's key "Progress".</summary>
 public interface ISaveLoadService : IService

@@ -1,6 +1,6 @@
 using Infrastructure.Data;
 
-namespace Infrastructure.Services;
+namespace Infrastructure.SaveLoad;
 
 public sealed class ProgressService : IPlayerProgressService
 {

@@ -1,4 +1,4 @@
-namespace Infrastructure.Services;
+namespace Infrastructure.SaveLoad;
 
 /// <summary>The default custom record: the file "/" + <see cref="Key"/> + "SaveLoadData.dat".</summary>
 [Serializable]

@@ -5,7 +5,7 @@ using Infrastructure.Data;
 using Infrastructure.Factories;
 using Kavra;
 
-namespace Infrastructure.Services;
+namespace Infrastructure.SaveLoad;
 
 /// <summary>
 /// Stores the whole progress record as compact JSON under "Progress" and writes the store to disk at once, so a

@@ -1,4 +1,5 @@
 using Infrastructure.Data;
+using Infrastructure.SaveLoad;
 using Infrastructure.StaticData;
 
 namespace Infrastructure.Services;

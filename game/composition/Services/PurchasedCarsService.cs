@@ -1,5 +1,6 @@
 using Engine;
 using Infrastructure.Data;
+using Infrastructure.SaveLoad;
 using Infrastructure.StaticData;
 
 namespace Infrastructure.Services;

@@ -1,5 +1,6 @@
 using Engine;
 using Infrastructure.Factories;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 using Kavra.SceneManagement;
 

@@ -1,5 +1,6 @@
 using Infrastructure.Data;
 using Infrastructure.Factories;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 
 namespace Infrastructure.States;

@@ -3,7 +3,7 @@ using Infrastructure.AssetManagement;
 using Infrastructure.Services;
 using Infrastructure.StaticData;
 
-namespace Infrastructure.Factories;
+namespace Game.Levels;
 
 /// <summary>The level panels, each copied through the container from its template; a missing template fails with the asset provider's error.</summary>
 public sealed class UiFactory : IUiFactory

@@ -93,7 +93,7 @@ public class DesktopCarInput : Component
 
     protected override void Update()
     {
-        if (AnyDown(Pause) || Input.GetJoystickButtonDown(PadPause)) GameController.Instance?.Menu();
+        if (AnyDown(Pause) || Input.GetJoystickButtonDown(PadPause)) GameControllerBase.Instance?.Menu();
         if (!Bound) return;
         var t = Target!;
         if (Input.GetKeyDown(GearUp) || Input.GetJoystickButtonDown(PadGearUp)) t.NextGear();
@@ -105,7 +105,7 @@ public class DesktopCarInput : Component
         if (Input.GetKeyDown(Restore)) t.RestoreCar();
         if (Input.GetKeyDown(ChangeView) || Input.GetJoystickButtonDown(PadChangeView)) t.ChangeView();
         if (Input.GetKeyDown(Reset) || Input.GetJoystickButtonDown(PadReset)) TryReset();
-        if (Input.GetKeyDown(NextCar)) GameController.Instance?.SetNextCar();
+        if (Input.GetKeyDown(NextCar)) GameControllerBase.Instance?.SetNextCar();
     }
 
     /// <summary>Resets the car unless the last reset was less than <see cref="ResetCooldown"/> seconds of real time ago.</summary>

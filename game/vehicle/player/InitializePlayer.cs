@@ -14,7 +14,7 @@ public class InitializePlayer : Component
     public CarController? Car { get; private set; }
     public bool IsInitialized { get; private set; }
 
-    public GameController? GameController => GameController.Instance;
+    public GameControllerBase? GameController => GameControllerBase.Instance;
 
     protected override void Start()
     {

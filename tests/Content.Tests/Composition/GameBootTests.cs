@@ -3,6 +3,7 @@ using Engine;
 using Engine.DI;
 using Engine.Hosting;
 using Engine.Scenes;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 using Kavra.SceneManagement;
 

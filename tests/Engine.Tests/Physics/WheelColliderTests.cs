@@ -156,6 +156,48 @@ public class WheelColliderHandlingTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Each_wheel_finds_the_ground_a_ray_cast_from_it_finds()
+    {
+        Rigidbody body = null!; WheelCollider[] wheels = null!;
+        using var h = PhysicsKit.Host(_ =>
+        {
+            // A mesh ground whose diagonal seam runs under the front-left wheel, a trigger under the front-right
+            // one, a box on an ignored layer under the rear-left one and a loose box under the rear-right one.
+            PhysicsKit.MeshGround();
+            (body, wheels) = PhysicsKit.Car(new Vector3(1.8f, 0.5f, -0.3f));
+            body.isKinematic = true;
+            Vector3 Under(int i) => new Vector3(1.8f, 0f, -0.3f) + PhysicsKit.WheelSpots[i];
+            var trigger = new GameObject("Trigger");
+            trigger.transform.position = Under(1) + new Vector3(0, 0.05f, 0);
+            var tc = trigger.AddComponent<BoxCollider>();
+            tc.size = new Vector3(0.6f, 0.1f, 0.6f);
+            tc.isTrigger = true;
+            var ignored = new GameObject("Ignored") { layer = 9 };
+            ignored.transform.position = Under(2) + new Vector3(0, 0.05f, 0);
+            ignored.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.1f, 0.6f);
+            var loose = PhysicsKit.Box(Under(3) + new Vector3(0, 0.05f, 0), mass: 5f, name: "Loose");
+            loose.GetComponent<BoxCollider>()!.size = new Vector3(0.6f, 0.1f, 0.6f);
+            loose.isKinematic = true;
+            Engine.Physics.IgnoreLayerCollision(0, 9);
+        });
+        h.Host.Step(0.02);
+        string[] expected = ["MeshGround", "MeshGround", "MeshGround", "Loose"];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels[i];
+            var origin = w.transform.TransformPoint(w.center);
+            bool rayHit = Engine.Physics.Raycast(origin, -w.transform.up, out var ray, w.suspensionDistance + w.radius, Engine.Physics.DefaultRaycastLayers & ~(1 << 9), QueryTriggerInteraction.Ignore);
+            Assert.True(rayHit, $"wheel {i}: the ray found nothing");
+            Assert.True(w.GetGroundHit(out var hit), $"wheel {i} is not grounded");
+            Assert.Equal(expected[i], hit.collider!.name);
+            Assert.Same(ray.collider, hit.collider);
+            Assert.True(Vector3.Distance(ray.point, hit.point) < 1e-5f, $"wheel {i}: {hit.point} against the ray's {ray.point}");
+            Assert.True(Vector3.Distance(ray.normal, hit.normal) < 1e-5f);
+        }
+    }
+
 }
 
 public class WheelTemplateTests

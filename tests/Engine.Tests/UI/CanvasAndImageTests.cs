@@ -43,9 +43,9 @@ public class CanvasAndImageTests
             var c = UiTestKit.Canvas();
             var s = c.gameObject.AddComponent<CanvasScaler>();
             s.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize; s.referenceResolution = new Vector2(960, 540);
-            full = UiGallery.Node("Full", c.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            full = UiBuilder.Node("Full", c.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             // 100 × 50 at the top right, 10 units in from both edges.
-            corner = UiGallery.Node("Corner", c.transform, Vector2.One, Vector2.One, new Vector2(-10, -10), new Vector2(100, 50), Vector2.One);
+            corner = UiBuilder.Node("Corner", c.transform, Vector2.One, Vector2.One, new Vector2(-10, -10), new Vector2(100, 50), Vector2.One);
         });
         t.Host.Start("s");
         t.Host.Step();
@@ -68,8 +68,8 @@ public class CanvasAndImageTests
         t.Scene("s", _ =>
         {
             var c = UiTestKit.Canvas();
-            var parent = UiGallery.Node("P", c.transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
-            child = UiGallery.Node("C", parent, Vector2.One, Vector2.One, new Vector2(-5, -5), new Vector2(10, 10), Vector2.One);
+            var parent = UiBuilder.Node("P", c.transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+            child = UiBuilder.Node("C", parent, Vector2.One, Vector2.One, new Vector2(-5, -5), new Vector2(10, 10), Vector2.One);
         });
         t.Host.Start("s");
         t.Host.Step();
@@ -140,7 +140,7 @@ public class CanvasAndImageTests
         {
             var c = UiTestKit.Canvas();
             img = UiTestKit.Rect(c.transform, "Panel", 0, 0, 200, 100).gameObject.AddComponent<Image>();
-            img.sprite = UiGallery.RoundedBox(); img.type = Image.Type.Sliced;
+            img.sprite = UiSprites.RoundedBox(); img.type = Image.Type.Sliced;
         });
         t.Host.Start("s");
         t.Host.Step();

@@ -28,7 +28,7 @@ public class GalleryTests
     {
         using var t = new TestHost();
         RectTransform? rt = null;
-        t.Scene("s", _ => rt = UiGallery.Node("N", UiTestKit.Canvas().transform, Vector2.Zero, Vector2.Zero, new Vector2(5, 5), new Vector2(10, 10)));
+        t.Scene("s", _ => rt = UiBuilder.Node("N", UiTestKit.Canvas().transform, Vector2.Zero, Vector2.Zero, new Vector2(5, 5), new Vector2(10, 10)));
         t.Host.Start("s");
         rt!.sizeDelta = new Vector2(float.NaN, 1);
         rt.anchoredPosition = new Vector2(1, float.PositiveInfinity);

@@ -121,7 +121,7 @@ public class TextAndLayoutTests
         {
             var c = UiTestKit.Canvas();
             // The framework's row: full width, height 70, top edge 140 below the parent's top.
-            var row = UiGallery.Node("Horizontal", c.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), new Vector2(0, 70), new Vector2(0.5f, 1));
+            var row = UiBuilder.Node("Horizontal", c.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), new Vector2(0, 70), new Vector2(0.5f, 1));
             var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
             h.spacing = 10; h.padding = new RectOffset(5, 5, 5, 5);
             for (int i = 0; i < 3; i++) kids.Add(UiTestKit.Rect(row, $"B{i}", 0, 0, 10, 10));
@@ -149,7 +149,7 @@ public class TextAndLayoutTests
         t.Scene("s", _ =>
         {
             var c = UiTestKit.Canvas();
-            content = UiGallery.Node("Content", c.transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+            content = UiBuilder.Node("Content", c.transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
             var v = content.gameObject.AddComponent<VerticalLayoutGroup>();
             v.spacing = 4; v.padding = new RectOffset(0, 0, 10, 10); v.childForceExpandHeight = false;
             content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;

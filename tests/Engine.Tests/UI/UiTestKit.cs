@@ -16,7 +16,7 @@ internal static class UiTestKit
     }
 
     /// <summary>A rectangle at window pixel (x, y) top-left with size (w, h) under a full-screen parent.</summary>
-    public static RectTransform Rect(Transform parent, string name, float x, float y, float w, float h) => UiGallery.At(name, parent, x, y, w, h);
+    public static RectTransform Rect(Transform parent, string name, float x, float y, float w, float h) => UiBuilder.At(name, parent, x, y, w, h);
 
     public static Button Button(Transform parent, string name, float x, float y, float w, float h)
     {

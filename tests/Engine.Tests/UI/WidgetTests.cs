@@ -8,9 +8,9 @@ public class WidgetTests
     {
         var rt = UiTestKit.Rect(parent, "Slider", x, y, w, h);
         rt.gameObject.AddComponent<Image>();
-        var fill = UiGallery.Node("Fill", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var handleArea = UiGallery.Node("Handle Area", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var handle = UiGallery.Node("Handle", handleArea, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(10, 0));
+        var fill = UiBuilder.Node("Fill", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var handleArea = UiBuilder.Node("Handle Area", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var handle = UiBuilder.Node("Handle", handleArea, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(10, 0));
         handle.gameObject.AddComponent<Image>();
         var s = rt.gameObject.AddComponent<Slider>();
         s.direction = dir; s.fillRect = fill; s.handleRect = handle;
@@ -196,10 +196,10 @@ public class WidgetTests
             view.gameObject.AddComponent<Image>();
             view.gameObject.AddComponent<Mask>();
             sr = view.gameObject.AddComponent<ScrollRect>();
-            var content = UiGallery.Node("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 1000), new Vector2(0.5f, 1));
+            var content = UiBuilder.Node("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 1000), new Vector2(0.5f, 1));
             UiTestKit.Button(content, "Row", 0, 0, 200, 100).onClick.AddListener(() => buttonClicks++);
             var barRt = UiTestKit.Rect(c.transform, "Bar", 210, 0, 20, 200);
-            var handle = UiGallery.Node("Handle", barRt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var handle = UiBuilder.Node("Handle", barRt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             bar = barRt.gameObject.AddComponent<Scrollbar>();
             bar.handleRect = handle; bar.direction = Scrollbar.Direction.BottomToTop;
             sr.content = content; sr.viewport = view; sr.horizontal = false; sr.inertia = false; sr.verticalScrollbar = bar;
@@ -266,7 +266,7 @@ public class MultiPointerTests
             }
             var brt = UiTestKit.Rect(c.transform, "Bar", 600, 100, 400, 40);
             brt.gameObject.AddComponent<Image>();
-            var handle = UiGallery.Node("Handle", brt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var handle = UiBuilder.Node("Handle", brt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             handle.gameObject.AddComponent<Image>();
             bar = brt.gameObject.AddComponent<Scrollbar>();
             bar.handleRect = handle; bar.size = 0.25f;

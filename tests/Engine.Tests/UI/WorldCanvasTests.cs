@@ -22,10 +22,10 @@ public class WorldCanvasTests
             var rt = c.rectTransform;
             rt.sizeDelta = new Vector2(200, 100);
             rt.localScale = new Vector3(0.01f); // 2 × 1 metres
-            var b = UiGallery.Node("Bar", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Button>();
+            var b = UiBuilder.Node("Bar", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Button>();
             b.gameObject.AddComponent<Image>();
             b.onClick.AddListener(() => clicks++);
-            fill = UiGallery.Node("Fill", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Image>();
+            fill = UiBuilder.Node("Fill", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Image>();
             fill.type = Image.Type.Filled; fill.fillMethod = Image.FillMethod.Horizontal; fill.fillAmount = 0.5f; fill.raycastTarget = false;
         });
         t.Host.Start("s");

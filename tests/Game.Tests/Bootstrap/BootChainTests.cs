@@ -1,8 +1,9 @@
 using Engine;
 using Engine.DI;
 using Engine.Scenes;
-using Infrastructure;
+using Infrastructure.Bootstrap;
 using Infrastructure.Data;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 using Infrastructure.StaticData;
 using Infrastructure.States;

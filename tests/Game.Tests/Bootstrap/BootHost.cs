@@ -2,7 +2,7 @@ using Engine;
 using Engine.DI;
 using Engine.Hosting;
 using Engine.Scenes;
-using Infrastructure;
+using Infrastructure.Bootstrap;
 using Infrastructure.States;
 using Kavra.SceneManagement;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.DI;
 using Engine.Scenes;
-using Infrastructure;
+using Infrastructure.Bootstrap;
 using Infrastructure.Signals;
 
 namespace Game.Tests.Bootstrap;

@@ -1,4 +1,5 @@
 using Infrastructure.Factories;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 
 namespace Game.Tests.SaveLoad;

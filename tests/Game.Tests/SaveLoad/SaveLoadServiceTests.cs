@@ -1,6 +1,7 @@
 using Engine;
 using Infrastructure.Data;
 using Infrastructure.Factories;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 using Kavra;
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Infrastructure.Factories;
+namespace Game.Levels;
 
 /// <summary>Makes the level's panels from their templates through the container, as root objects of the active scene.</summary>
 public interface IUiFactory

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Engine.UI;
 using Raylib_cs;
 
-namespace Engine.UI;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Draws a UI draw list with Raylib in screen pixels; only ever called from the window's overlay pass, so
@@ -95,7 +96,7 @@ internal static unsafe class UiRenderer
         return t.Id;
     }
 
-    private static Raylib_cs.Font FontOf(Font? f)
+    private static Raylib_cs.Font FontOf(UI.Font? f)
     {
         if (f?.path is not { } path) return Raylib.GetFontDefault();
         if (Fonts.TryGetValue(path, out var rf)) return rf;

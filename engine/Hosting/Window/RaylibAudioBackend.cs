@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Engine.Audio;
 using Raylib_cs;
 
-namespace Engine.Audio;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Plays voices through Raylib: one device sound per clip (rebuilt when the clip's samples change) and an alias

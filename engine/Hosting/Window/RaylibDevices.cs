@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Feeds the devices Raylib polls beyond keys and mouse (the first gamepad, the system clipboard) into an

@@ -1,34 +1,28 @@
 using Engine;
 using Engine.DI;
-using Engine.UI;
-using Infrastructure.Services;
-using Infrastructure.StaticData;
-using Kavra;
-using Kavra.SceneManagement;
 
 namespace Tarvo;
 
 /// <summary>
-/// The per-scene holder of the player car: at start it takes the scene's car (or creates the first available one),
-/// makes the player rig for it and announces both steps. It also carries the scene commands the buttons call:
-/// restart, next level, main menu, next car, menu and time scale.
+/// The scene's holder of the player car, as the vehicle, rig and AI code see it: at start it takes the scene's car
+/// (or creates the first available one), makes the player rig for it and announces both steps. The level's
+/// <see cref="GameController"/> is the one kind in the game; it adds the scene commands that need the level's
+/// services (restart, next level, main menu), which the buttons and keys reach through this base.
 /// </summary>
 [ExecutionOrder(-1000)]
-public class GameController : Singleton<GameController>
+public abstract class GameControllerBase : Singleton<GameControllerBase>
 {
-    public TextLabel? TimeScaleText;
     public Transform[]? StartPositions;
     public List<CarController?> AllCars = new();
     public InitializePlayer? Player1 { get; private set; }
     public CarController? PlayerCar1 { get; set; }
     public List<VehicleController> AllVehicles = new();
 
-    private ISceneLoaderService? _sceneLoaderService;
-    private ISceneLevelSelectionService? _sceneLevelSelectionService;
-    private ICurrencyService? _currencyService;
-    private IStaticDataProvider? _staticDataProvider;
-    private DiContainer? _container;
-    private bool constructed;
+    /// <summary>The container the player rig is copied through; null in a scene without the game's services.</summary>
+    protected DiContainer? Container { get; set; }
+
+    /// <summary>Set once the container has injected the controller.</summary>
+    protected bool Constructed { get; set; }
 
     // The tag the player car had before it was tagged "Player", given back when the player leaves it.
     private CarController? taggedCar;
@@ -38,27 +32,15 @@ public class GameController : Singleton<GameController>
     public event Action? OnPlayerInit;
     public event Action<CarController>? OnPlayerSpawned;
 
-    public void Construct(ISceneLoaderService sceneLoaderService, ISceneLevelSelectionService sceneLevelSelectionService,
-        ICurrencyService currencyService, IStaticDataProvider staticDataProvider, DiContainer container)
-    {
-        _sceneLoaderService = sceneLoaderService;
-        _sceneLevelSelectionService = sceneLevelSelectionService;
-        _currencyService = currencyService;
-        _staticDataProvider = staticDataProvider;
-        _container = container;
-        constructed = true;
-    }
-
     protected override void Start()
     {
         // A scene without a scene context is not injected; it still uses the game's services when they are up.
-        if (!constructed && ProjectContext.HasInstance)
+        if (!Constructed && ProjectContext.HasInstance)
         {
             try { SceneContext.ContainerFor(gameObject).Inject(this); }
             catch (Exception ex) { Debug.LogWarning($"GameController :: the game's services are not available here ({ex.Message}); scene commands use the scene loader directly"); }
         }
 
-        if (TimeScaleText is not null && TimeScaleText) TimeScaleText.gameObject.SetActive(false);
         if (StartPositions is null || StartPositions.Length == 0)
             StartPositions = GameObject.FindGameObjectsWithTag("Respawn").Select(g => g.transform).ToArray();
         AllCars.RemoveAll(c => c is null || !c);
@@ -106,7 +88,7 @@ public class GameController : Singleton<GameController>
                 Debug.LogError("GameController :: the vehicle settings name no player rig template");
                 return null;
             }
-            var rig = _container is not null ? _container.InstantiatePrefab(template) : Instantiate(template);
+            var rig = Container is not null ? Container.InstantiatePrefab(template) : Instantiate(template);
             player = (InitializePlayer?)rig.GetComponent<PlayerController>() ?? rig.GetComponent<InitializePlayer>();
             if (player is null)
             {
@@ -142,47 +124,18 @@ public class GameController : Singleton<GameController>
         UpdateSelectedCars();
     }
 
-    public void RestartScene()
-    {
-        SwitchTo(SceneLoader.GetCurrentScene());
-        Time.timeScale = 1f;
-    }
+    /// <summary>Reloads the level.</summary>
+    public abstract void RestartScene();
 
-    public void MainMenu()
-    {
-        SwitchTo(Scenes.MainMenu);
-        Time.timeScale = 1f;
-    }
+    /// <summary>Leaves the level for the main menu.</summary>
+    public abstract void MainMenu();
 
-    public void NextScene()
-    {
-        var current = SceneLoader.GetCurrentScene();
-        if (_sceneLevelSelectionService is not null)
-            _sceneLevelSelectionService.SaveLevelIndex(current, _sceneLevelSelectionService.GetIndex() + 1);
-        SwitchTo(current);
-        Time.timeScale = 1f;
-    }
-
-    private void SwitchTo(Scenes scene)
-    {
-        if (_sceneLoaderService is not null) { _sceneLoaderService.SwitchToScene(scene); return; }
-        // Without the game's services (a scene started on its own) the scene loader switches directly.
-        var name = scene == Scenes.None ? SceneLoaderBase.GetCurrentSceneName() : scene.ToString();
-        SceneLoaderBase.SwitchToScene(name);
-    }
+    /// <summary>Goes on to the level after this one.</summary>
+    public abstract void NextScene();
 
     public void Menu()
     {
         Debug.Log("OnButtonMenuClick");
         OnButtonMenuClick.SafeInvoke();
-    }
-
-    public void ChangeTimeScale(float delta)
-    {
-        float scale = Math.Clamp(Time.timeScale + (float.IsFinite(delta) ? delta : 0f), 0.1f, 2f);
-        Time.timeScale = scale;
-        if (TimeScaleText is null || !TimeScaleText) return;
-        TimeScaleText.gameObject.SetActive(!Mathf.Approximately(scale, 1f));
-        TimeScaleText.text = $"Time scale: {scale}";
     }
 }

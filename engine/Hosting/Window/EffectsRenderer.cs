@@ -1,6 +1,7 @@
+using Engine.Effects;
 using Raylib_cs;
 
-namespace Engine.Effects;
+namespace Engine.Hosting;
 
 /// <summary>Draws particles and trails with Raylib inside the 3D camera mode; only called from the world pass.</summary>
 internal static class EffectsRenderer

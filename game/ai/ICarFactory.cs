@@ -2,7 +2,7 @@ using Engine;
 using Infrastructure.StaticData;
 using Tarvo;
 
-namespace Infrastructure.Factories;
+namespace Game.AI;
 
 /// <summary>
 /// Makes the game's cars from the catalogue's templates, through the container so their components receive their

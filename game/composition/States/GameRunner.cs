@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Infrastructure;
+namespace Infrastructure.States;
 
 /// <summary>Start-up switch: when <see cref="DebugScene"/> is set before the boot chain runs, the chain loads that scene instead of the saved one.</summary>
 public sealed class GameRunner : Component

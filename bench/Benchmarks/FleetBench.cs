@@ -1,0 +1,283 @@
+using System.Diagnostics;
+using Content;
+using Content.Cars;
+using Content.Damage;
+using Engine;
+using Engine.Hosting;
+using Game.Cars;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tarvo;
+
+namespace Benchmarks;
+
+/// <summary>
+/// What a driven fleet costs: N shipped car templates, each with its health object, driven by a control source at
+/// full throttle with a slow sinusoidal steer for 10 simulated seconds of 0.02 s frames (one physics step each) on
+/// a flat asphalt pad. The spawn frame is timed apart. Prints CPU time (all threads of the process) and wall time
+/// in ms per car per simulated second at 1, 10, 30 and 50 cars, and, in the same run, the same figures for the
+/// bare floor: Jitter2 alone with a box body and four suspension rays per car, and the ratio to it.
+/// Options: <c>--type CarType</c> (default CityHatch), <c>--mixed</c> (every catalogue car in turn),
+/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--threads</c> (CPU time per thread of the largest fleet).
+/// <c>dotnet run -c Release --project bench/Benchmarks -- fleet</c>
+/// </summary>
+public static class FleetBench
+{
+    private const double Frame = 0.02;
+    private const int Repeats = 3;
+
+    public static int Run(string[] args)
+    {
+        string type = "CityHatch";
+        bool mixed = false, threads = false;
+        int[] counts = [1, 10, 30, 50];
+        double seconds = 10;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--type" when i + 1 < args.Length: type = args[++i]; break;
+                case "--mixed": mixed = true; break;
+                case "--threads": threads = true; break;
+                case "--cars" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
+                case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
+            }
+        }
+        if (!CarCatalog.TypeNames.Contains(type)) { Console.Error.WriteLine($"Unknown car type '{type}'. Types: {string.Join(", ", CarCatalog.TypeNames)}"); return 2; }
+        int frames = (int)Math.Round(seconds / Frame);
+        string what = mixed ? "every catalogue car in turn" : type;
+        Console.WriteLine($"fleet: {what} with health, full throttle, sinusoidal steer, {seconds:0.#} s of {Frame} s frames; ms per car per simulated second");
+        Console.WriteLine($"  (CPU = all threads of the process; {Environment.ProcessorCount} cores; floor = bare Jitter2 box + 4 rays, same steps)");
+
+        // Warm-up: the JIT compiles both paths before anything is timed.
+        Fleet(10, type, mixed, 500, false, out _);
+        Floor(10, 500);
+
+        Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | floor CPU | floor wall | ours/floor (CPU) | ours/floor (wall) | speed after (km/h) |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        int failures = 0;
+        string? threadReport = null;
+        foreach (int n in counts)
+        {
+            // Best of three runs of each, interleaved, so a busy machine shows in neither figure alone.
+            (double spawnMs, double cpuMs, double wallMs) ours = (double.MaxValue, double.MaxValue, double.MaxValue);
+            (double cpuMs, double wallMs) floor = (double.MaxValue, double.MaxValue);
+            (double meanKmh, string? error, string? threadReport) info = default;
+            for (int run = 0; run < Repeats; run++)
+            {
+                var o = Fleet(n, type, mixed, frames, threads && n == counts.Max() && run == 0, out var i);
+                if (run == 0) info = i;
+                else if (i.error is not null) info.error ??= i.error;
+                ours = (Math.Min(ours.spawnMs, o.spawnMs), Math.Min(ours.cpuMs, o.cpuMs), Math.Min(ours.wallMs, o.wallMs));
+                var f = Floor(n, frames);
+                floor = (Math.Min(floor.cpuMs, f.cpuMs), Math.Min(floor.wallMs, f.wallMs));
+            }
+            double perCar(double ms) => ms / n / seconds;
+            Console.WriteLine($"| {n} | {ours.spawnMs:0.0} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(floor.cpuMs):0.000} | {perCar(floor.wallMs):0.000} | {ours.cpuMs / floor.cpuMs:0.00} | {ours.wallMs / floor.wallMs:0.00} | {info.meanKmh:0} |");
+            if (info.error is not null) { failures++; Console.WriteLine($"  error in the run: {info.error}"); }
+            threadReport ??= info.threadReport;
+        }
+        if (threadReport is not null) Console.Write(threadReport);
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Full throttle with a slow weave: every car drives the same path from its own grid place, so none meets another.</summary>
+    private sealed class SweepDriver : ICarControl
+    {
+        public float Acceleration => 1f;
+        public float BrakeReverse => 0f;
+        public float Horizontal => 0.25f * MathF.Cos(0.8f * Time.fixedTime);
+        public float Pitch => 0f;
+        public bool HandBrake => false;
+        public bool Boost => false;
+    }
+
+    private static (double spawnMs, double cpuMs, double wallMs) Fleet(int n, string type, bool mixed, int frames, bool threads, out (double meanKmh, string? error, string? threadReport) info)
+    {
+        using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "fleet-bench", Guid.NewGuid().ToString("N")), Seed = 1 });
+        GameContent.Install(host);
+        host.Scenes.Register("FleetBench", _ =>
+        {
+            var g = new GameObject("Ground");
+            g.transform.position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>().size = new Vector3(4000, 1, 4000);
+            g.AddComponent<ObjectGroundEntity>().GroundType = GroundType.Asphalt;
+            EngineObject.Instantiate(Resources.Load<GameObject>(Content.Vehicles.VehicleContent.GroundDetectionPath)!);
+        });
+        host.Start("FleetBench");
+        var names = CarCatalog.TypeNames;
+        var templates = (mixed ? names : [type]).Select(t => Resources.Load<GameObject>(CarModels.TemplatePath(t))!).ToArray();
+        var healsTemplate = Resources.Load<GameObject>(DamageContent.CarHealsPath)!;
+        host.Step(Frame);
+
+        var cars = new List<CarController>();
+        var wall = Stopwatch.StartNew();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        int side = (int)Math.Ceiling(Math.Sqrt(n));
+        for (int i = 0; i < n; i++)
+        {
+            // Lanes 14 m apart, rows 60 m apart: room to weave for 10 s without meeting.
+            var pos = new Vector3((i % side) * 14f - side * 7f, 0.15f, (i / side) * 60f - side * 30f);
+            var car = EngineObject.Instantiate(templates[i % templates.Length], pos, Quaternion.Identity).GetComponent<CarController>()!;
+            car.CarControl = new SweepDriver();
+            var heals = EngineObject.Instantiate(healsTemplate, car.transform).GetComponent<CarHeals>()!;
+            heals.Init(car);
+            cars.Add(car);
+        }
+        host.Step(Frame);
+        double spawnMs = wall.Elapsed.TotalMilliseconds;
+        // One untimed second (engines start, cars roll), then the tier-up compiles of code first run at the spawn finish.
+        for (int f = 0; f < 50; f++) host.Step(Frame);
+        SettleJit();
+
+        var before = threads ? ThreadTimes() : null;
+        wall.Restart();
+        cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        for (int f = 0; f < frames; f++) host.Step(Frame);
+        double wallMs = wall.Elapsed.TotalMilliseconds;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        string? report = before is null ? null : ThreadReport(before, ThreadTimes());
+
+        double kmh = cars.Average(c => c.CurrentSpeed) * 3.6;
+        float minGap = float.MaxValue;
+        for (int a = 0; a < cars.Count; a++) for (int b = a + 1; b < cars.Count; b++) minGap = MathF.Min(minGap, Vector3.Distance(cars[a].transform.position, cars[b].transform.position));
+        string? error = host.Log.Where(e => e.IsError).Select(e => e.Message).FirstOrDefault();
+        if (minGap < 5f) error ??= $"two cars came within {minGap:0.0} m of each other (the figures then include their contact)";
+        if (cars.Any(c => c.transform.up.Y < 0.9f)) error ??= "a car did not stay upright";
+        info = (kmh, error, report);
+        return (spawnMs, cpuMs, wallMs);
+    }
+
+    /// <summary>
+    /// The floor: Jitter2 alone, one box body per car on a static ground box, four downward rays per car with a
+    /// spring and damper, a drive force and a sideways grip at each wheel that touches, full throttle and the same
+    /// steer, stepped like ours (two substeps, single-threaded).
+    /// </summary>
+    private static (double cpuMs, double wallMs) Floor(int n, int frames)
+    {
+        var world = new World { SubstepCount = 2, Gravity = new JVector(0, -9.81f, 0) };
+        try
+        {
+            var ground = world.CreateRigidBody();
+            ground.AddShape(new BoxShape(4000, 1, 4000));
+            ground.Position = new JVector(0, -0.5f, 0);
+            ground.MotionType = MotionType.Static;
+
+            const float mass = 1050f, spring = 31500f, damper = 3780f, rest = 0.55f, reach = 0.7f;
+            JVector[] spots = [new(-0.75f, 0, 1.25f), new(0.75f, 0, 1.25f), new(-0.75f, 0, -1.25f), new(0.75f, 0, -1.25f)];
+            int side = (int)Math.Ceiling(Math.Sqrt(n));
+            var cars = new RigidBody[n];
+            for (int i = 0; i < n; i++)
+            {
+                var b = world.CreateRigidBody();
+                b.AddShape(new BoxShape(1.7f, 0.6f, 3.9f));
+                b.SetMassInertia(mass);
+                b.Position = new JVector((i % side) * 14f - side * 7f, 0.8f, (i / side) * 60f - side * 30f);
+                b.Damping = (0f, 0f);
+                cars[i] = b;
+            }
+            float time = 0f;
+            RigidBody? self = null;
+            Jitter2.Collision.DynamicTree.RayCastFilterPre pre = p => p is not RigidBodyShape s || !ReferenceEquals(s.RigidBody, self);
+
+            void Step()
+            {
+                float dt = (float)Frame;
+                for (int i = 0; i < n; i++)
+                {
+                    var b = cars[i];
+                    self = b;
+                    var rot = JMatrix.CreateFromQuaternion(b.Orientation);
+                    var up = JVector.Transform(JVector.UnitY, rot);
+                    float steer = 0.25f * MathF.Cos(0.8f * time) * 0.6f;
+                    var fwdBody = JVector.Transform(new JVector(MathF.Sin(steer), 0, MathF.Cos(steer)), rot);
+                    var rightBody = JVector.Transform(JVector.UnitX, rot);
+                    var force = JVector.Zero;
+                    var torque = JVector.Zero;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        var origin = b.Position + JVector.Transform(spots[k], rot);
+                        if (!world.DynamicTree.RayCast(origin, -up, reach, pre, null, out _, out _, out var lambda)) continue;
+                        var r = origin - b.Position;
+                        var v = b.Velocity + (b.AngularVelocity % r);
+                        float compression = rest - lambda;
+                        float load = MathF.Max(0f, spring * compression - damper * JVector.Dot(v, up));
+                        var fwd = k < 2 ? fwdBody : JVector.Transform(JVector.UnitZ, rot);
+                        var lat = k < 2 ? fwd % up : rightBody;
+                        float drive = 0.35f * load;
+                        float grip = -Math.Clamp(JVector.Dot(v, lat) * 0.25f * mass / dt, -load, load);
+                        var f = up * load + fwd * drive + lat * grip;
+                        force += f;
+                        torque += r % f;
+                    }
+                    b.Velocity += force * (dt / mass);
+                    b.AngularVelocity += JVector.Transform(torque, b.Data.InverseInertiaWorld) * dt;
+                }
+                world.Step(dt, false);
+                time += dt;
+            }
+
+            for (int f = 0; f < 25; f++) Step();
+            var wall = Stopwatch.StartNew();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            for (int f = 0; f < frames; f++) Step();
+            var res = ((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds, wall.Elapsed.TotalMilliseconds);
+            return res;
+        }
+        finally { world.Dispose(); }
+    }
+
+    /// <summary>Waits (at most 3 s) until the runtime's tier-up compiler thread has been idle for 0.2 s.</summary>
+    private static void SettleJit()
+    {
+        long Jit() => ThreadTimes().Values.Where(t => t.name.StartsWith(".NET Tiered", StringComparison.Ordinal)).Sum(t => t.ticks);
+        long last = Jit();
+        var sw = Stopwatch.StartNew();
+        int quiet = 0;
+        while (sw.ElapsedMilliseconds < 3000 && quiet < 4)
+        {
+            Thread.Sleep(50);
+            long now = Jit();
+            quiet = now == last ? quiet + 1 : 0;
+            last = now;
+        }
+    }
+
+    // ---- CPU per thread (Linux /proc), to see who spends the CPU time beyond the main thread ----
+
+    private static Dictionary<int, (string name, long ticks)> ThreadTimes()
+    {
+        var result = new Dictionary<int, (string, long)>();
+        if (!Directory.Exists("/proc/self/task")) return result;
+        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                string name = stat[(open + 1)..close];
+                var fields = stat[(close + 2)..].Split(' ');
+                // Fields after the name: state is [0]; utime and stime are the 14th and 15th of the line ([11], [12] here).
+                long ticks = long.Parse(fields[11]) + long.Parse(fields[12]);
+                result[int.Parse(Path.GetFileName(dir))] = (name, ticks);
+            }
+            catch (IOException) { }
+            catch (FormatException) { }
+        }
+        return result;
+    }
+
+    private static string ThreadReport(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after)
+    {
+        const double msPerTick = 10.0; // USER_HZ is 100 on Linux
+        var rows = after.Select(kv => (kv.Key, kv.Value.name, ms: (kv.Value.ticks - (before.TryGetValue(kv.Key, out var b) ? b.ticks : 0)) * msPerTick))
+            .Where(r => r.ms > 0).OrderByDescending(r => r.ms).ToList();
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine($"  CPU per thread over the timed frames (ms, 10 ms resolution; main thread id {Environment.ProcessId}):");
+        foreach (var r in rows.Take(12)) sb.AppendLine($"    {r.name,-18} tid {r.Key,-8} {r.ms,8:0}");
+        return sb.ToString();
+    }
+}

@@ -2,6 +2,7 @@ using Additions.Extensions;
 using Engine;
 using Infrastructure.Data;
 using Infrastructure.Factories;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 using Infrastructure.StaticData;
 using Kavra;

@@ -6,6 +6,7 @@ using Engine;
 using Engine.Storage;
 using Infrastructure.Data;
 using Infrastructure.Factories;
+using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 
 namespace Game.Tests.SaveLoad;

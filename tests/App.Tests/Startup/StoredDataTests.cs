@@ -35,7 +35,10 @@ public sealed class StoredDataTests : IDisposable
 
     private static bool CanDropRoot => Environment.IsPrivilegedProcess && File.Exists("/usr/bin/setpriv");
 
-    /// <summary>Runs the game headless for a short boot into the main menu; as the unprivileged user when <paramref name="locked"/> and the tests run as root.</summary>
+    /// <summary>
+    /// Runs the game headless for a short boot into the main menu (as the unprivileged user when
+    /// <paramref name="locked"/> and the tests run as root); gives its exit code and its warnings about stored data.
+    /// </summary>
     private (int code, string[] warnings) Play(bool locked = false, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -54,7 +57,9 @@ public sealed class StoredDataTests : IDisposable
         _ = stdout.Result;
         var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.DoesNotContain(lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal) || l.Contains("   at "));
-        return (p.ExitCode, lines.Where(l => l.StartsWith("Warning", StringComparison.Ordinal)).ToArray());
+        // Warnings about the stored data only (stand-ins of the platform say what they are on every start).
+        return (p.ExitCode, lines.Where(l => l.StartsWith("Warning", StringComparison.Ordinal)
+            && (l.Contains("prefs.json", StringComparison.Ordinal) || l.Contains("saved progress", StringComparison.Ordinal))).ToArray());
     }
 
     private JsonNode? Entry(string key) => JsonNode.Parse(File.ReadAllText(Prefs))!["entries"]![key];

@@ -66,8 +66,11 @@ public static class LocalizationManager
         if (format == TextFormat.none) return;
         S.wantedText = lang;
         if (S.localization_text is { } table && table.loaded_lang == lang) return;
-        new LoadableLangText(Settings.localized_text_path ?? new PathInfo(), format, ResultLoadTextHandler, lang).LoadOnZeroScene();
+        StartTextLoad(lang);
     }
+
+    private static void StartTextLoad(Language lang)
+        => new LoadableLangText(Settings.localized_text_path ?? new PathInfo(), Settings.locale_text_format, ResultLoadTextHandler, lang).LoadOnZeroScene();
 
     /// <summary>
     /// Takes a finished load. A table is accepted only when it is the one wanted now (a late answer for a language
@@ -98,7 +101,7 @@ public static class LocalizationManager
             {
                 // The main language's table fills in keys this one lacks.
                 s.fallbackRequested = true;
-                new LoadableLangText(Settings.localized_text_path ?? new PathInfo(), Settings.locale_text_format, ResultLoadTextHandler, main).LoadOnZeroScene();
+                StartTextLoad(main);
             }
             var e = LocalizationStorage.OnLanguageLoaded;
             if (e) e!.Invoke(GetLanguage());

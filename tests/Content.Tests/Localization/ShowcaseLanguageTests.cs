@@ -116,4 +116,22 @@ public class ShowcaseLanguageTests : IDisposable
         completed.Refresh(Language.English);
         Assert.False(completed._text.rightToLeft);
     }
+
+    [Fact]
+    public void A_plain_label_follows_the_language_in_its_font_while_enabled()
+    {
+        using var host = Game(SystemLanguage.English);
+        var go = new GameObject("Plain", typeof(RectTransform));
+        go.SetActive(false);
+        var label = go.AddComponent<TextLabel>();
+        go.AddComponent<LocalizedText>().alias = AliasNames.GARAGE;
+        go.SetActive(true);
+        Assert.Equal("Garage", label.text);
+        Languages.SetLanguage(Language.Russian);
+        Assert.Equal("Гараж", label.text);
+        Assert.Equal(Font.Load(LocalizationContent.RussianFont), label.font);
+        go.GetComponent<LocalizedText>()!.enabled = false;
+        Languages.SetLanguage(Language.English);
+        Assert.Equal("Гараж", label.text);
+    }
 }

@@ -87,8 +87,17 @@ public sealed partial class EngineRuntime
         systemsByType[system.GetType()] = system;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        snapshot = null;
         system.Attach(this);
     }
+
+    private IEngineSystem[]? snapshot;
+
+    /// <summary>
+    /// The systems as an array that the frame walks: a system made while a hook runs (first use of its facade from a
+    /// callback) joins from the next hook on instead of breaking the walk.
+    /// </summary>
+    private IEngineSystem[] SystemsSnapshot() => snapshot ??= systems.ToArray();
 
     /// <summary>Every system joined so far, in <see cref="IEngineSystem.Order"/>.</summary>
     public IReadOnlyList<IEngineSystem> Systems => systems;

@@ -10,9 +10,11 @@ public static class GameContent
     public static void Install(EngineHost host)
     {
         host.MakeCurrent();
+        host.Resources.ShippedCopies = ShippedResources.Read;
         Vehicles.VehicleContent.Register(host);
         SceneList.Register(host);
         Framework.FrameworkContent.Register(host);
+        Localization.LocalizationContent.Register(host);
         Composition.CompositionContent.Register(host);
         // "--log-channels all" on the command line: every log channel on from the start, as the developer toggle does.
         if (string.Equals(host.Options.GetFlag("log-channels"), "all", StringComparison.OrdinalIgnoreCase))

@@ -22,7 +22,8 @@ public sealed class HostOptions
     public string Identifier { get; set; } = "com.kavra.cargame";
     public string ProductName { get; set; } = "Crash Drive";
     public string CompanyName { get; set; } = "Kavra";
-    public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    /// <summary>The device language; default: the one the environment's locale names (<see cref="SystemLanguages.FromEnvironment"/>).</summary>
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguages.FromEnvironment();
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>The quality levels, cheapest first; null: "Low", "Medium", "High" (<see cref="Engine.QualityLevel.Defaults"/>).</summary>

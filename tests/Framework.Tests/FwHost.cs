@@ -16,13 +16,16 @@ public sealed class FwHost : IDisposable
     public string DataDir { get; }
     public string ResourcesDir { get; }
 
-    public FwHost(bool withFade = true, Action<string>? writeResources = null)
+    /// <summary>The device language is English unless <paramref name="configure"/> says otherwise.</summary>
+    public FwHost(bool withFade = true, Action<string>? writeResources = null, Action<HostOptions>? configure = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "framework-tests", Guid.NewGuid().ToString("N"));
         ResourcesDir = Path.Combine(DataDir, "res");
         Directory.CreateDirectory(ResourcesDir);
         writeResources?.Invoke(ResourcesDir);
-        Host = new HeadlessHost(new HostOptions { DataDir = DataDir, Seed = 1, ResourcesDir = ResourcesDir });
+        var options = new HostOptions { DataDir = DataDir, Seed = 1, ResourcesDir = ResourcesDir, SystemLanguage = SystemLanguage.English };
+        configure?.Invoke(options);
+        Host = new HeadlessHost(options);
         if (withFade) FrameworkContent.Register(Host);
         else Host.AddStartupAssembly(typeof(Kavra.ServiceFade).Assembly);
     }
@@ -47,6 +50,14 @@ public sealed class FwHost : IDisposable
     }
 
     public void Start(string scene) => Host.Start(scene);
+
+    /// <summary>Starts in "InitScene" and runs until the first scene change has ended in "MainMenu".</summary>
+    public FwHost InMainMenu()
+    {
+        Start("InitScene");
+        Assert.True(RunUntil(() => ActiveScene == "MainMenu" && !Kavra.SceneManagement.SceneLoaderBase.IsLoadingLevel(), 600));
+        return this;
+    }
 
     public void Step(double dt = HeadlessHost.DefaultFrame) => Host.Step(dt);
 

@@ -19,6 +19,15 @@ public sealed class CommandLine
     public string? LogFile { get; private set; }
     public string? LogChannels { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Run as the room server (no window, no game) instead of the game.</summary>
+    public bool RoomServer { get; private set; }
+    /// <summary>The room server's UDP port (<see cref="Tarvo.RoomServerOptions.DefaultPort"/> unless given).</summary>
+    public int Port { get; private set; } = Tarvo.RoomServerOptions.DefaultPort;
+    public bool PortGiven { get; private set; }
+    /// <summary>The room server takes players from the local network, not only from this machine.</summary>
+    public bool Lan { get; private set; }
+    /// <summary>Where the game finds the room server ("HOST[:PORT]"), or null for this machine.</summary>
+    public string? ServerAddress { get; private set; }
     /// <summary>Switches for the game's own code, as "name=value" (see <see cref="HostOptions.Flags"/>).</summary>
     public List<string> Flags { get; } = new();
     public IReadOnlyList<string> Arguments { get; private set; } = [];
@@ -37,7 +46,14 @@ public sealed class CommandLine
           --data-dir DIR          folder of settings, saves and the log (default: ~/.local/share/crash-drive)
           --log FILE              also write every log line to FILE (default: game.log in the data folder)
           --log-channels all      turn every log channel on
+          --server-address HOST[:PORT]  the room server the multiplayer lobby joins (default: 127.0.0.1:7700)
           --help                  show this text
+
+        Usage: CarGame --room-server [--port N] [--lan] [--log FILE]
+
+          --room-server           run the multiplayer room server instead of the game (no window; Ctrl+C stops it)
+          --port N                its UDP port (default: 7700)
+          --lan                   take players from the local network too (default: this machine only)
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null with the reason in <paramref name="error"/>.</summary>
@@ -109,10 +125,52 @@ public sealed class CommandLine
                     c.LogChannels = channels;
                     c.Flags.Add("log-channels=" + channels);
                     break;
+                case "--room-server":
+                    if (inline is not null) { error = "--room-server takes no value."; return null; }
+                    c.RoomServer = true;
+                    break;
+                case "--lan":
+                    if (inline is not null) { error = "--lan takes no value."; return null; }
+                    c.Lan = true;
+                    break;
+                case "--port":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port > 65535)
+                    {
+                        error = $"--port needs a port number from 0 to 65535{(v is null ? "" : $", not '{v}'")}.";
+                        return null;
+                    }
+                    c.Port = port;
+                    c.PortGiven = true;
+                    break;
+                }
+                case "--server-address":
+                {
+                    var v = Value();
+                    if (!Tarvo.NetworkSettings.TryParseEndpoint(v, Tarvo.RoomServerOptions.DefaultPort, out _, out _))
+                    {
+                        error = $"--server-address needs HOST or HOST:PORT{(v is null ? "" : $", not '{v}'")}.";
+                        return null;
+                    }
+                    c.ServerAddress = v;
+                    c.Flags.Add(Tarvo.NetworkSettings.ServerAddressFlag + "=" + v);
+                    break;
+                }
                 default:
                     error = arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.";
                     return null;
             }
+        }
+        if (!c.RoomServer && (c.PortGiven || c.Lan))
+        {
+            error = $"{(c.Lan ? "--lan" : "--port")} belongs to --room-server.";
+            return null;
+        }
+        if (c.RoomServer && c.Screenshot is not null)
+        {
+            error = "--screenshot needs the game's window; the room server has none.";
+            return null;
         }
         if (c.Headless && c.Screenshot is not null)
         {

@@ -26,6 +26,7 @@ public static class Program
             return ExitOk;
         }
         CommandLine.Current = cl;
+        if (cl.RoomServer) return RunRoomServer(cl, stdout, stderr, CancellationToken.None);
         if (!cl.Headless && !DisplayProbe.IsAvailable(out var why))
         {
             stderr.WriteLine($"CarGame: cannot open the window: {why}. Use --headless to run without one.");
@@ -52,6 +53,57 @@ public static class Program
             stderr.WriteLine($"CarGame: the game stopped on an error: {ex}");
             return ExitFailed;
         }
+    }
+
+    /// <summary>
+    /// Runs the room server until <paramref name="stop"/> is cancelled or the process is asked to end (Ctrl+C,
+    /// SIGTERM). Its log goes to the console and, when given, to the --log file.
+    /// </summary>
+    public static int RunRoomServer(CommandLine cl, TextWriter stdout, TextWriter stderr, CancellationToken stop)
+    {
+        StreamWriter? file = null;
+        try
+        {
+            if (cl.LogFile is { } path)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"CarGame: the log file '{cl.LogFile}' cannot be opened: {ex.Message}");
+            return ExitFailed;
+        }
+        using var logFile = file;
+        var log = new Tarvo.RoomServerLog(file is null ? stdout : new TeeWriter(stdout, file));
+        var options = new Tarvo.RoomServerOptions { Port = cl.Port, Lan = cl.Lan };
+        options.Scenes.UnionWith(Content.MultiplayerContent.SceneNames);
+        Tarvo.RoomServer server;
+        try { server = Tarvo.RoomServer.Listen(options, log); }
+        catch (System.Net.Sockets.SocketException ex)
+        {
+            stderr.WriteLine($"CarGame: the room server cannot listen on port {cl.Port}: {ex.Message}");
+            return ExitFailed;
+        }
+        using (server)
+        using (var ended = CancellationTokenSource.CreateLinkedTokenSource(stop))
+        {
+            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; ended.Cancel(); };
+            using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; ended.Cancel(); });
+            Console.CancelKeyPress += onCancel;
+            try { server.Run(ended.Token); }
+            finally { Console.CancelKeyPress -= onCancel; }
+            log.Info($"Room server stopping: {server.PeerCount} players connected, {server.RoomNames.Count} rooms open");
+        }
+        return ExitOk;
+    }
+
+    private sealed class TeeWriter(TextWriter a, TextWriter b) : TextWriter
+    {
+        public override System.Text.Encoding Encoding => a.Encoding;
+        public override void Write(char value) { a.Write(value); b.Write(value); }
+        public override void WriteLine(string? value) { a.WriteLine(value); b.WriteLine(value); }
     }
 
     private static bool CheckScene(EngineHost host, CommandLine cl, TextWriter stderr)

@@ -13,6 +13,7 @@ public static class GameContent
         Vehicles.VehicleContent.Register(host);
         SceneList.Register(host);
         Framework.FrameworkContent.Register(host);
+        Localization.LocalizationContent.Register(host);
         Composition.CompositionContent.Register(host);
         // "--log-channels all" on the command line: every log channel on from the start, as the developer toggle does.
         if (string.Equals(host.Options.GetFlag("log-channels"), "all", StringComparison.OrdinalIgnoreCase))

@@ -29,6 +29,9 @@ public static class CarDamageAssembler
     public const float GlassHealth = 12f;
     public const float BreakForcePerKg = 3000f;
 
+    /// <summary>Speed (m/s, about 72 km/h) above which a hanging bumper tears off within a tenth of a second.</summary>
+    public const float BumperTearOffSpeed = 20f;
+
     public static VehicleDamageController Assemble(GameObject root)
     {
         var info = root.GetComponent<CarModelInfo>() ?? throw new ArgumentException($"'{root.name}' is not a car model (no CarModelInfo).", nameof(root));
@@ -89,7 +92,17 @@ public static class CarDamageAssembler
             // A bumper hangs from one of its ends (the outer check points lie near them).
             var ends = panel.CheckPoints.Where(p => MathF.Abs(p.X) > 0.1f).Select(p => p with { Z = 0f }).ToArray();
             if (ends.Length == 0) return [Hinge(Vector3.Zero, panel.MinAngle, panel.MaxAngle)];
-            return ends.Select(e => Hinge(e, e.X < 0f ? 0f : -60f, e.X < 0f ? 60f : 0f)).ToArray();
+            return ends.Select(e =>
+            {
+                // A bumper hanging from one end is torn away by the air when the car drives fast (either way).
+                var j = Hinge(e, e.X < 0f ? 0f : -60f, e.X < 0f ? 60f : 0f);
+                j.UseDetachSpeed = true;
+                j.maxDetachSpeed = BumperTearOffSpeed;
+                j.DetachTime = 0.1f;
+                j.carDirection = 0;
+                j.springForceMaxSpeed = j.springForce;
+                return j;
+            }).ToArray();
         }
         var door = Hinge(Vector3.Zero, panel.MinAngle, panel.MaxAngle);
         if (panel.Kind == CarPanelKind.Door)

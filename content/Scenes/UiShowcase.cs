@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Content;
 
-/// <summary>Every widget of the UI toolkit on one screen (<c>--scene UiShowcase</c>).</summary>
+/// <summary>Every widget of the UI toolkit on one screen, with a language panel (<c>--scene UiShowcase</c>).</summary>
 public static class UiShowcase
 {
     public static void Build(Engine.Scenes.Scene scene)
@@ -11,6 +11,7 @@ public static class UiShowcase
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 2, -10);
-        UiGallery.Build();
+        var canvas = UiGallery.Build();
+        canvas.gameObject.AddComponent<ShowcaseLanguageRow>();
     }
 }

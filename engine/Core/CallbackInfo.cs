@@ -9,7 +9,7 @@ internal sealed class CallbackInfo
     private static readonly ConcurrentDictionary<Type, CallbackInfo> cache = new();
 
     public bool HasFixedUpdate, HasUpdate, HasLateUpdate, HasStart;
-    public bool HasCollision, HasTrigger, HasApplicationEvents;
+    public bool HasCollision, HasTrigger, HasApplicationEvents, HasGUI, HasDrawGizmos;
     public int Order;
 
     public static CallbackInfo For(Type type) => cache.GetOrAdd(type, Build);
@@ -30,6 +30,8 @@ internal sealed class CallbackInfo
             HasCollision = Overrides("OnCollisionEnter", typeof(Collision)) || Overrides("OnCollisionStay", typeof(Collision)) || Overrides("OnCollisionExit", typeof(Collision)),
             HasTrigger = Overrides("OnTriggerEnter", typeof(Collider)) || Overrides("OnTriggerStay", typeof(Collider)) || Overrides("OnTriggerExit", typeof(Collider)),
             HasApplicationEvents = Overrides("OnApplicationPause", typeof(bool)) || Overrides("OnApplicationFocus", typeof(bool)) || Overrides("OnApplicationQuit"),
+            HasGUI = Overrides("OnGUI"),
+            HasDrawGizmos = Overrides("OnDrawGizmos"),
             Order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
         };
     }

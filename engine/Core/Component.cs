@@ -10,7 +10,7 @@ namespace Engine;
 /// collision and trigger callbacks, and the application events. A component whose object is destroyed is missing
 /// and gets no further callbacks.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract partial class Component : EngineObject
 {
     private GameObject? owner;
     private bool enabledFlag = true;
@@ -114,4 +114,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnTransformParentChanged() { }
+    /// <summary>Immediate-mode debug GUI: called once per input event and once to draw, after LateUpdate.</summary>
+    protected internal virtual void OnGUI() { }
+    /// <summary>Adds this component's gizmo lines (<see cref="Gizmos"/>) while debug lines are shown.</summary>
+    protected internal virtual void OnDrawGizmos() { }
 }

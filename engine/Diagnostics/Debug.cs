@@ -29,6 +29,22 @@ public static class Debug
         if (!condition) Write(LogType.Assert, message ?? "Assertion failed");
     }
 
-    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f) { }
-    public static void DrawRay(Vector3 start, Vector3 dir, Color color, float duration = 0f) { }
+    /// <summary>
+    /// A line in world space, shown over the world for <paramref name="duration"/> seconds (0: this frame) while debug
+    /// lines are on (<see cref="showLines"/>); otherwise nothing is kept.
+    /// </summary>
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true)
+        => DebugLines.Current?.Add(start, end, color, duration, depthTest);
+
+    public static void DrawLine(Vector3 start, Vector3 end) => DrawLine(start, end, Color.white);
+
+    public static void DrawRay(Vector3 start, Vector3 dir, Color color, float duration = 0f, bool depthTest = true)
+        => DrawLine(start, start + dir, color, duration, depthTest);
+
+    /// <summary>Whether debug and gizmo lines are kept and drawn (starts as the host's option).</summary>
+    public static bool showLines
+    {
+        get => DebugLines.Current?.enabled ?? false;
+        set { if (DebugLines.Current is { } d) d.enabled = value; }
+    }
 }

@@ -52,16 +52,27 @@ public sealed partial class EffectsSystem : IEngineSystem, IPresentable
         catch (Exception) { }
     }
 
-    /// <summary>Billboard quads of every live particle (corners in world space), for drawing and tests.</summary>
-    public List<(Vector3[] corners, Color color)> BuildParticleQuads(Camera cam)
+    /// <summary>
+    /// Billboard quads of the live particles (corners in world space), for drawing and tests. With more live
+    /// particles than <paramref name="budget"/>, every system is thinned evenly to fit it.
+    /// </summary>
+    public List<(Vector3[] corners, Color color)> BuildParticleQuads(Camera cam, int budget = int.MaxValue)
     {
         var right = cam.transform.right; var up = cam.transform.up;
         var list = new List<(Vector3[], Color)>();
+        long live = 0;
+        foreach (var s in systems)
+            if (s && s.gameObject.activeInHierarchy) live += s.Live.Length;
+        budget = Math.Max(0, budget);
+        long index = 0;
         foreach (var s in systems)
         {
             if (!s || !s.gameObject.activeInHierarchy) continue;
             foreach (ref readonly var p in s.Live)
             {
+                // Keep particle i when the running share budget × i / live steps up: an even spread.
+                long i = index++;
+                if (live > budget && (i + 1) * budget / live == i * budget / live) continue;
                 var (pos, size, color) = s.Appearance(p);
                 if (size <= 0 || color.a <= 0) continue;
                 var r = right * size * 0.5f; var u = up * size * 0.5f;

@@ -22,8 +22,20 @@ public sealed class HostOptions
     public string Identifier { get; set; } = "com.kavra.cargame";
     public string ProductName { get; set; } = "Crash Drive";
     public string CompanyName { get; set; } = "Kavra";
-    public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    /// <summary>The device language; default: the one the environment's locale names (<see cref="SystemLanguages.FromEnvironment"/>).</summary>
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguages.FromEnvironment();
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The quality levels, cheapest first; null: "Low", "Medium", "High" (<see cref="Engine.QualityLevel.Defaults"/>).</summary>
+    public IList<QualityLevel>? QualityLevels { get; set; }
+    /// <summary>The level the run starts at; null: the last (richest) one.</summary>
+    public int? QualityLevel { get; set; }
+
+    /// <summary>What <see cref="SystemInfo"/> reports instead of the machine's own values (tests, device profiles).</summary>
+    public DeviceInfo Device { get; } = new();
+
+    /// <summary>Draws the lines of <see cref="Debug.DrawLine"/> and of components' gizmos in the window.</summary>
+    public bool ShowDebugLines { get; set; }
 
     /// <summary>
     /// Start-up switches passed through from the command line for the game's own code, each as "name=value"

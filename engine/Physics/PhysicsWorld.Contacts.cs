@@ -84,10 +84,11 @@ public sealed partial class PhysicsWorld
         return cd.Contact3;
     }
 
-    private void OnPostSubStep()
+    private void OnPostSubStep(float dt)
     {
         for (int i = 0; i < joints.Count; i++) joints[i].AccumulateImpulses();
         DropFreedArbiters();
+        ClampDepenetration(dt);
         foreach (var (a, info) in arbiters)
         {
             ref var cd = ref a.Handle.Data;

@@ -50,30 +50,7 @@ public sealed partial class PhysicsWorld
         {
             if (rb.pbody is not { } pb) continue;
             var jb = pb.Body;
-            var t = rb.transform;
-            if (!rb.hasLastPose || !Near(t.localPosition, rb.lastLocalPos) || !Near(t.localRotation, rb.lastLocalRot))
-            {
-                var pos = t.position; var rot = t.rotation;
-                if (!PhysicsConvert.IsFinite(pos) || !PhysicsConvert.IsFinite(rot))
-                {
-                    // A broken pose would poison every body in contact; keep the body where it is.
-                    Debug.LogError($"Rigidbody '{rb.name}': its transform was moved to a non-finite pose {pos} {rot}; refused.");
-                    var q0 = jb.Orientation.Q();
-                    t.SetPositionAndRotation(jb.Position.V() - Vector3.Transform(rb.com, q0), q0);
-                    rb.lastLocalPos = t.localPosition;
-                    rb.lastLocalRot = t.localRotation;
-                    rb.hasLastPose = true;
-                    continue;
-                }
-                jb.Position = (pos + Vector3.Transform(rb.com, rot)).J();
-                jb.Orientation = rot.J();
-                rb.prevPos = rb.currPos = pos;
-                rb.prevRot = rb.currRot = rot;
-                rb.lastLocalPos = t.localPosition;
-                rb.lastLocalRot = t.localRotation;
-                rb.hasLastPose = true;
-                if (!jb.IsActive) jb.SetActivationState(true);
-            }
+            if (MovedByTransform(rb)) TeleportFromTransform(rb, pb);
             rb.preStepPosition = jb.Position.V();
             if (rb.isKinematic)
             {
@@ -97,6 +74,66 @@ public sealed partial class PhysicsWorld
                 if ((rb.hasMovePos || rb.hasMoveRot) && !jb.IsActive) jb.SetActivationState(true);
             }
         }
+    }
+
+    /// <summary>True when the body's transform was written since physics last put the body's pose into it.</summary>
+    private static bool MovedByTransform(Rigidbody rb)
+    {
+        var t = rb.transform;
+        return !rb.hasLastPose || !Near(t.localPosition, rb.lastLocalPos) || !Near(t.localRotation, rb.lastLocalRot);
+    }
+
+    /// <summary>
+    /// Puts the body where its transform is, for good: the solver's pose and both interpolation poses become the
+    /// transform's pose (velocities are kept). A non-finite pose is refused and the transform put back.
+    /// </summary>
+    internal void TeleportFromTransform(Rigidbody rb, PhysicsBody pb)
+    {
+        var jb = pb.Body;
+        var t = rb.transform;
+        var pos = t.position; var rot = t.rotation;
+        if (!PhysicsConvert.IsFinite(pos) || !PhysicsConvert.IsFinite(rot))
+        {
+            // A broken pose would poison every body in contact; keep the body where it is.
+            Debug.LogError($"Rigidbody '{rb.name}': its transform was moved to a non-finite pose {pos} {rot}; refused.");
+            var q0 = jb.Orientation.Q();
+            t.SetPositionAndRotation(jb.Position.V() - Vector3.Transform(rb.com, q0), q0);
+            rb.lastLocalPos = t.localPosition;
+            rb.lastLocalRot = t.localRotation;
+            rb.hasLastPose = true;
+            return;
+        }
+        PlaceBody(rb, jb, pos, rot);
+    }
+
+    /// <summary>
+    /// Moves a body that physics already holds, for good: the given position or rotation, the other one kept from
+    /// the body's own (physics) pose, not from its interpolated transform. Velocities are kept.
+    /// </summary>
+    internal void Teleport(Rigidbody rb, Vector3? position, Quaternion? rotation)
+    {
+        if (rb.pbody is not { } pb) return;
+        var jb = pb.Body;
+        var q0 = jb.Orientation.Q();
+        var rot = rotation ?? q0;
+        var pos = position ?? jb.Position.V() - Vector3.Transform(rb.com, q0);
+        // Writing back the pose the body already has changes nothing (and leaves its contacts alone).
+        if (Near(pos, jb.Position.V() - Vector3.Transform(rb.com, q0)) && Near(rot, q0)) return;
+        rb.transform.SetPositionAndRotation(pos, rot);
+        PlaceBody(rb, jb, pos, rot);
+    }
+
+    private static void PlaceBody(Rigidbody rb, RigidBody jb, Vector3 pos, Quaternion rot)
+    {
+        var t = rb.transform;
+        jb.Position = (pos + Vector3.Transform(rb.com, rot)).J();
+        jb.Orientation = rot.J();
+        rb.prevPos = rb.currPos = pos;
+        rb.prevRot = rb.currRot = rot;
+        rb.lastLocalPos = t.localPosition;
+        rb.lastLocalRot = t.localRotation;
+        rb.hasLastPose = true;
+        if (!jb.IsActive) jb.SetActivationState(true);
     }
 
     /// <summary>
@@ -192,7 +229,9 @@ public sealed partial class PhysicsWorld
         float alpha = ts.fixedDeltaTime > 0f ? Math.Clamp((float)(ts.accumulator / ts.fixedDeltaTime), 0f, 1f) : 1f;
         foreach (var rb in bodies)
         {
-            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.pbody is null || !rb.hasLastPose) continue;
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.pbody is not { } pb || !rb.hasLastPose) continue;
+            // Moved by game code since the last step (a spawn, a lift, a restore): the move holds, not the old poses.
+            if (MovedByTransform(rb)) { TeleportFromTransform(rb, pb); continue; }
             var p = Vector3.Lerp(rb.prevPos, rb.currPos, alpha);
             var q = Quaternion.Slerp(rb.prevRot, rb.currRot, alpha);
             var t = rb.transform;

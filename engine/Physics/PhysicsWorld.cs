@@ -41,7 +41,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         World.Gravity = new JVector(0f, -9.81f, 0f);
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new ContactFilter(this);
-        World.PostSubStep += _ => OnPostSubStep();
+        World.PreSubStep += _ => BeforeSubStep();
+        World.PostSubStep += ts => OnPostSubStep(ts.SubstepDt);
         for (int i = 0; i < 32; i++) layerCollides[i] = -1;
     }
 

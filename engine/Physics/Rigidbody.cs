@@ -43,6 +43,12 @@ public sealed class Rigidbody : Component
     [NonSerialized] private Vector3 pendingVelocity, pendingAngular;
     [NonSerialized] internal Vector3 inertiaDiag = Vector3.One;
     [NonSerialized] internal Vector3 preStepPosition;
+    // State around one solver substep, for the depenetration limit against static geometry.
+    [NonSerialized] internal int substepStamp;
+    [NonSerialized] internal Vector3 substepPos, substepVel, substepAng, substepVelAfter, substepAngAfter;
+    [NonSerialized] internal Quaternion substepRot = Quaternion.Identity;
+    [NonSerialized] internal bool depenetrating;
+    [NonSerialized] internal float depenetrationReach;
 
     internal RigidBody? Body => pbody?.Body;
 
@@ -215,26 +221,30 @@ public sealed class Rigidbody : Component
 
     // ---- pose and velocity ----
 
-    /// <summary>World position of the body's object; setting it teleports the body.</summary>
+    /// <summary>World position of the body's object; setting it teleports the body at once (velocities are kept).</summary>
     public Vector3 position
     {
         get => Body is { } b && hasLastPose ? b.Position.V() - Vector3.Transform(com, b.Orientation.Q()) : transform.position;
         set
         {
             if (!PhysicsConvert.IsFinite(value)) { Debug.LogError($"Rigidbody '{name}': position {value} refused."); return; }
-            transform.position = value;
+            if (world is not null && pbody is not null && hasLastPose) world.Teleport(this, value, null);
+            else transform.position = value;
         }
     }
 
+    /// <summary>World rotation of the body; setting it turns the body at once (velocities are kept).</summary>
     public Quaternion rotation
     {
         get => Body is { } b && hasLastPose ? b.Orientation.Q() : transform.rotation;
         set
         {
             if (!PhysicsConvert.IsFinite(value)) { Debug.LogError($"Rigidbody '{name}': rotation {value} refused."); return; }
-            transform.rotation = value;
+            if (world is not null && pbody is not null && hasLastPose) world.Teleport(this, null, Quaternion.Normalize(value));
+            else transform.rotation = value;
         }
     }
+
 
     /// <summary>Velocity of the centre of mass (m/s, world).</summary>
     public Vector3 velocity

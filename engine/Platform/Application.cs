@@ -6,8 +6,6 @@ public enum RuntimePlatform { LinuxPlayer = 13, WindowsPlayer = 2, OSXPlayer = 1
 
 public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
 
-public enum SystemLanguage { English, Russian, German, French, Spanish, Portuguese, Italian, Turkish, Polish, Ukrainian, Japanese, Korean, Chinese, Arabic, Unknown }
-
 /// <summary>The application: platform, folders, quit, and its pause / focus / quit events.</summary>
 public static class Application
 {

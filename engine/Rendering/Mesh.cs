@@ -5,7 +5,7 @@ namespace Engine;
 /// (the presenter re-uploads only those buffers); changing the vertex count or triangles bumps
 /// <see cref="topologyVersion"/> (full re-upload).
 /// </summary>
-public sealed class Mesh : EngineObject, ICloneableAsset
+public sealed partial class Mesh : EngineObject, ICloneableAsset
 {
     private Vector3[] positions = [];
     private Vector3[] normalArray = [];
@@ -64,6 +64,7 @@ public sealed class Mesh : EngineObject, ICloneableAsset
 
     public void SetVertices(ReadOnlySpan<Vector3> value)
     {
+        WidenIndicesFor(value.Length);
         if (value.Length != positions.Length) { positions = value.ToArray(); topologyVersion++; }
         else value.CopyTo(positions);
         vertexVersion++;
@@ -153,6 +154,7 @@ public sealed class Mesh : EngineObject, ICloneableAsset
         foreach (var s in submeshes) m.submeshes.Add((int[])s.Clone());
         m.boundsValue = boundsValue;
         m.isDynamic = isDynamic;
+        m.indexFormatValue = indexFormatValue;
         return m;
     }
 }

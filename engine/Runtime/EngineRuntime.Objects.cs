@@ -58,6 +58,8 @@ public sealed partial class EngineRuntime
         if (info.HasUpdate) updateList.Add(c, info.Order);
         if (info.HasLateUpdate) lateList.Add(c, info.Order);
         if (info.HasApplicationEvents && !appEventListeners.Contains(c)) appEventListeners.Add(c);
+        if (info.HasGUI) GetSystem<GuiSystem>().Register(c);
+        if (info.HasDrawGizmos) GetSystem<DebugLines>().Register(c);
         if (!c.started) startQueue.Add(c);
         Invoke(c, static x => x.OnEnable(), "OnEnable");
     }
@@ -70,6 +72,8 @@ public sealed partial class EngineRuntime
         updateList.Remove(c);
         lateList.Remove(c);
         appEventListeners.Remove(c);
+        if (c.Info.HasGUI) FindSystem<GuiSystem>()?.Unregister(c);
+        if (c.Info.HasDrawGizmos) FindSystem<DebugLines>()?.Unregister(c);
         Invoke(c, static x => x.OnDisable(), "OnDisable");
     }
 

@@ -38,4 +38,6 @@ public sealed class TerrainData : EngineObject
 public sealed class Terrain : Component
 {
     public TerrainData? terrainData;
+    /// <summary>Whether the terrain is drawn through the instanced path (a quality switch; the look is the same).</summary>
+    public bool drawInstanced { get; set; }
 }

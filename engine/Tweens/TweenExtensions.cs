@@ -34,3 +34,34 @@ public static class TweenExtensions
     /// <summary>Kills the tweens whose target is this object.</summary>
     public static int KillTweens(this object target, bool complete = false) => Tween.Kill(target, complete);
 }
+
+/// <summary>Tweens that shake a value and come back to where they began.</summary>
+public static class PunchTweens
+{
+    /// <summary>
+    /// Pushes the local scale by <paramref name="punch"/> and lets it swing back and forth around its start
+    /// <paramref name="vibrato"/> times in <paramref name="duration"/> seconds, dying away, to end exactly at the start
+    /// scale. <paramref name="elasticity"/> (0…1) is how far each swing overshoots to the other side.
+    /// </summary>
+    public static Tweener<float> TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        int swings = Math.Max(1, vibrato);
+        float back = Math.Clamp(elasticity, 0f, 1f);
+        Vector3? start = null;
+        // The start scale is read at the first step (also inside a sequence, where start callbacks do not run).
+        var tw = Tween.To(() => 0f, k => t.localScale = (start ??= t.localScale) + punch * PunchAt(k, swings, back), 1f, duration).SetEase(Ease.Linear);
+        tw.SetTarget(t);
+        return tw;
+    }
+
+    /// <summary>The share of the punch at progress <paramref name="k"/>: out to 1 first, then decaying swings, 0 at the end.</summary>
+    internal static float PunchAt(float k, int swings, float elasticity)
+    {
+        if (k <= 0f || k >= 1f) return 0f;
+        float phase = k * swings * MathF.PI;
+        float s = MathF.Sin(phase);
+        if (s < 0) s *= elasticity;
+        return s * (1f - k);
+    }
+}

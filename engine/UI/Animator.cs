@@ -2,8 +2,12 @@ namespace Engine.UI;
 
 public enum AnimatorUpdateMode { Normal, AnimatePhysics, UnscaledTime }
 
-/// <summary>What a property clip animates on its object.</summary>
-public enum ClipProperty { Scale, ScaleX, ScaleY, Alpha, PositionX, PositionY, RotationZ }
+/// <summary>
+/// What a property clip animates on its object. Positions are local (the anchored position of a UI rectangle),
+/// rotations local Euler angles in degrees, scales factors of the scale the object had when the animator first
+/// played.
+/// </summary>
+public enum ClipProperty { Scale, ScaleX, ScaleY, Alpha, PositionX, PositionY, RotationZ, PositionZ, RotationX, RotationY, ScaleZ }
 
 /// <summary>One animated property of a clip.</summary>
 [Serializable]
@@ -22,6 +26,8 @@ public sealed class AnimationClip
     public string name = "";
     public float length = 1f;
     public bool loop;
+    /// <summary>A float parameter of the animator that multiplies the playing speed of this clip (none: 1).</summary>
+    public string? speedParameter;
     public List<ClipCurve> curves = new();
     /// <summary>Callbacks at times within the clip.</summary>
     [NonSerialized] public List<(float time, Action callback)> events = new();
@@ -30,6 +36,7 @@ public sealed class AnimationClip
     public AnimationClip(string name, float length, bool loop = false) { this.name = name; this.length = MathF.Max(0, length); this.loop = loop; }
 
     public AnimationClip With(ClipProperty property, AnimationCurve curve) { curves.Add(new ClipCurve(property, curve)); return this; }
+    public AnimationClip SpeedFrom(string parameter) { speedParameter = parameter; return this; }
     public AnimationClip AddEvent(float time, Action callback) { (events ??= new()).Add((time, callback)); return this; }
 
     /// <summary>A show clip: scale from <paramref name="fromScale"/> to 1 and alpha 0 to 1 over the duration.</summary>
@@ -188,7 +195,7 @@ public class Animator : Component
     {
         float len = clip?.length ?? 0;
         float n = len > 0 ? stateTime / len : 1;
-        return new AnimatorStateInfo(stateName, n, len, speed, clip?.loop ?? false);
+        return new AnimatorStateInfo(stateName, n, len, speed * SpeedMultiplier, clip?.loop ?? false);
     }
 
     public bool IsInTransition(int layer) => false;
@@ -225,7 +232,7 @@ public class Animator : Component
         TakeTransition();
         if (clip is null) return;
         float before = stateTime;
-        stateTime += dt * speed;
+        stateTime += dt * speed * SpeedMultiplier;
         FireEvents(before, stateTime);
         if (clip.loop && clip.length > 0 && stateTime >= clip.length)
         {
@@ -233,6 +240,17 @@ public class Animator : Component
         }
         Apply();
         if (!clip.loop && stateTime >= clip.length) TakeTransition(atEndOnly: true);
+    }
+
+    /// <summary>The playing clip's speed parameter, or 1 (a parameter that is not a finite number counts as 0).</summary>
+    private float SpeedMultiplier
+    {
+        get
+        {
+            if (clip?.speedParameter is not { Length: > 0 } p) return 1f;
+            float v = GetFloat(p);
+            return float.IsFinite(v) ? v : 0f;
+        }
     }
 
     private void FireEvents(float from, float to)
@@ -269,6 +287,7 @@ public class Animator : Component
         if (clip is null) return;
         if (!baseTaken) { baseScale = transform.localScale; baseTaken = true; }
         float t = clip.length > 0 ? Math.Clamp(stateTime, 0, clip.length) : 0;
+        Vector3? euler = null;
         foreach (var cc in clip.curves)
         {
             float v = cc.curve.Evaluate(t);
@@ -287,8 +306,25 @@ public class Animator : Component
                 case ClipProperty.PositionY:
                     if (transform is RectTransform ry) ry.anchoredPosition = ry.anchoredPosition with { Y = v }; else transform.localPosition = transform.localPosition with { Y = v };
                     break;
-                case ClipProperty.RotationZ: transform.localEulerAngles = transform.localEulerAngles with { Z = v }; break;
+                case ClipProperty.PositionZ: transform.localPosition = transform.localPosition with { Z = v }; break;
+                case ClipProperty.ScaleZ: transform.localScale = transform.localScale with { Z = baseScale.Z * v }; break;
+                case ClipProperty.RotationX: euler = (euler ?? EulerBase()) with { X = v }; break;
+                case ClipProperty.RotationY: euler = (euler ?? EulerBase()) with { Y = v }; break;
+                case ClipProperty.RotationZ: euler = (euler ?? EulerBase()) with { Z = v }; break;
             }
         }
+        if (euler is { } e)
+        {
+            // Set all three angles at once, from the angles last set while nothing else turned the object: reading
+            // them back from the rotation could give another of the equivalent triples and make the clip jump.
+            transform.localEulerAngles = e;
+            lastEuler = e;
+            lastRotation = transform.localRotation;
+        }
     }
+
+    private Vector3 lastEuler;
+    private Quaternion? lastRotation;
+
+    private Vector3 EulerBase() => lastRotation is { } q && q == transform.localRotation ? lastEuler : transform.localEulerAngles;
 }

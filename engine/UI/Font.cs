@@ -34,6 +34,29 @@ public sealed class Font : EngineObject
 
     private Font(string name) { this.name = name; }
 
+    /// <summary>
+    /// The characters the window uploads of every font, in ascending order: printable ASCII, Latin-1 and the Latin
+    /// extensions, Greek, Cyrillic, and common punctuation, currency and arrow symbols. Any other character draws as
+    /// the fallback glyph.
+    /// </summary>
+    public static IReadOnlyList<int> WindowCharacters { get; } = BuildWindowCharacters();
+
+    private static readonly HashSet<int> WindowCharacterSet = new(WindowCharacters);
+
+    private static int[] BuildWindowCharacters()
+    {
+        var list = new List<int>();
+        for (int i = 32; i < 127; i++) list.Add(i);
+        for (int i = 160; i < 0x250; i++) list.Add(i);
+        for (int i = 0x370; i < 0x530; i++) list.Add(i);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF]);
+        list.Sort();
+        return list.ToArray();
+    }
+
+    /// <summary>Whether the window draws this character with this font's own glyph (not a fallback or missing-glyph box).</summary>
+    public bool CanDraw(int codepoint) => !isPlaceholder && HasCharacter(codepoint) && WindowCharacterSet.Contains(codepoint);
+
     /// <summary>The toolkit's default font (DejaVu Sans).</summary>
     public static Font Default => Load("DejaVuSans");
 

@@ -15,7 +15,7 @@ public readonly record struct TextRun(string text, float x, float y, float width
 
 /// <summary>
 /// A text in a rectangle: font, size (or the largest size between min and max that fits when best fit is on),
-/// nine alignments, word wrap, rich-text tags &lt;b&gt;, &lt;i&gt;, &lt;color=…&gt; and &lt;size=…&gt;, an outline,
+/// nine alignments, word wrap, rich-text tags &lt;b&gt;, &lt;i&gt;, &lt;color=…&gt;, &lt;size=…&gt; and &lt;noparse&gt;, an outline,
 /// and right-to-left display.
 /// </summary>
 public class TextLabel : Graphic
@@ -249,8 +249,33 @@ public static class RichText
     /// <summary>
     /// Splits marked-up text into styled runs. Tags nest; a closing tag ends the innermost open tag of its kind
     /// only when that is the innermost tag of all, otherwise (and for unknown or malformed tags) the tag is kept as
-    /// text. Tags left open run to the end.
+    /// text. Tags left open run to the end. Text between &lt;noparse&gt; and &lt;/noparse&gt; is never read as markup.
     /// </summary>
+    private const string NoParse = "noparse";
+    private const string NoParseEnd = "</noparse>";
+
+    /// <summary>
+    /// Text that shows exactly as given, markup included: every '&lt;' ends up inside a &lt;noparse&gt; run. Text
+    /// without '&lt;' is returned unchanged.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        if (string.IsNullOrEmpty(text) || text.IndexOf('<') < 0) return text ?? "";
+        var sb = new StringBuilder(text.Length + 32);
+        int pos = 0;
+        while (true)
+        {
+            int k = text.IndexOf(NoParseEnd, pos, StringComparison.OrdinalIgnoreCase);
+            int segmentEnd = k < 0 ? text.Length : k;
+            if (segmentEnd > pos) sb.Append('<').Append(NoParse).Append('>').Append(text, pos, segmentEnd - pos).Append(NoParseEnd);
+            if (k < 0) break;
+            // A closing tag in the text itself: its '<' inside a run of its own, the rest plain (it holds no '<').
+            sb.Append('<').Append(NoParse).Append("><").Append(NoParseEnd).Append(text, k + 1, NoParseEnd.Length - 1);
+            pos = k + NoParseEnd.Length;
+        }
+        return sb.ToString();
+    }
+
     public static List<TextSpan> Parse(string text, bool bold, bool italic, Color color, float size, float baseSize)
     {
         var result = new List<TextSpan>();
@@ -272,6 +297,14 @@ public static class RichText
                 if (close > i)
                 {
                     var tag = text.Substring(i + 1, close - i - 1);
+                    if (tag.Equals(NoParse, StringComparison.OrdinalIgnoreCase))
+                    {
+                        // Everything up to the closing tag (or the end) is shown as it stands.
+                        int end = text.IndexOf(NoParseEnd, close + 1, StringComparison.OrdinalIgnoreCase);
+                        sb.Append(text, close + 1, (end < 0 ? text.Length : end) - close - 1);
+                        i = end < 0 ? text.Length : end + NoParseEnd.Length;
+                        continue;
+                    }
                     if (TryApply(tag, stack, ref b, ref it, ref c, ref sz, size, baseSize, Flush))
                     {
                         i = close + 1;

@@ -27,13 +27,11 @@ public sealed class LoadResources : IEnumerator
     public const string MessageEnglish = " Please wait, the update is downloading.";
     public const string NoticeName = "LoadingNotice";
 
-    /// <summary>Whether the interface speaks Russian; until localization is installed, the device language decides.</summary>
-    public static Func<bool> IsRussian { get; set; } = static () => Application.systemLanguage == SystemLanguage.Russian;
-
     internal LoadResources(List<ILoadable> registry)
     {
         this.registry = registry;
-        loading_message = IsRussian() ? MessageRussian : MessageEnglish;
+        // In the current language, after a space: it follows the downloaded amount.
+        loading_message = " " + KavraTexts.Get(KavraTexts.UpdateDownloading);
         KavraDebug.SceneLoader.Log("Load resources for scene count: " + registry.Count);
         steps = Run();
     }

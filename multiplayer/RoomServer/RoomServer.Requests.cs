@@ -164,6 +164,7 @@ public sealed partial class RoomServer
 
     private void Refuse(ServerPeer p, string what, string why)
     {
+        MessagesDropped++;
         if (p.ShouldReport(Time, out int silent))
             Log.Warning($"Refused {what} from {p}: {why}" + (silent > 0 ? $" ({silent} more dropped without a line since the last)" : ""));
         Send(p, w.Clear().Byte(RoomMessage.Refused).String(what).String(why));
@@ -182,9 +183,9 @@ public sealed partial class RoomServer
                     Refuse(p, $"the change of \"{SceneNameKey}\" in room \"{room.Name}\"", "only the room's master client may change the scene");
                     continue;
                 }
-                if (value is not null && (value is not string scene || !Options.Scenes.Contains(scene)))
+                if (value is not string scene || !Options.Scenes.Contains(scene))
                 {
-                    Refuse(p, $"the change of \"{SceneNameKey}\" in room \"{room.Name}\"", $"\"{value}\" is none of the room scenes");
+                    Refuse(p, $"the change of \"{SceneNameKey}\" in room \"{room.Name}\"", $"\"{value ?? "nothing"}\" is none of the room scenes");
                     continue;
                 }
             }

@@ -32,6 +32,7 @@ public sealed partial class RoomServer : IDisposable
         net.Received += OnReceived;
         net.Malformed += (peer, data) =>
         {
+            MessagesReceived++;
             if (peers.TryGetValue(peer, out var p) && Admit(p, data.Length)) Drop(p, $"a packet of {data.Length} bytes without a message header");
         };
     }
@@ -54,6 +55,9 @@ public sealed partial class RoomServer : IDisposable
     public double Time => net.Time;
 
     public int PeerCount => peers.Count;
+    /// <summary>Packets taken from peers so far (before any check), and those of them dropped as malformed, oversized or not allowed.</summary>
+    public long MessagesReceived { get; private set; }
+    public long MessagesDropped { get; private set; }
     public IReadOnlyCollection<string> RoomNames => rooms.Keys;
 
     /// <summary>The players of a room in order of joining (actor numbers), or null when there is no such room.</summary>
@@ -116,12 +120,14 @@ public sealed partial class RoomServer : IDisposable
 
     private void Drop(ServerPeer p, string what)
     {
+        MessagesDropped++;
         if (!p.ShouldReport(Time, out int silent)) return;
         Log.Warning($"Dropped {what} from {p}" + (silent > 0 ? $" ({silent} more dropped without a line since the last)" : ""));
     }
 
     private void OnReceived(int peer, byte[] data, NetChannel channel)
     {
+        MessagesReceived++;
         if (!peers.TryGetValue(peer, out var p) || !Admit(p, data.Length)) return;
         if (data.Length > RoomLimits.RequestBytes)
         {

@@ -47,11 +47,14 @@ public sealed class NetworkSettings
         return host.Length > 0 && !host.Any(char.IsWhiteSpace);
     }
 
-    /// <summary>Settings for a game started with the switch "room-server=HOST[:PORT]", else the defaults.</summary>
+    /// <summary>The start-up switch naming the room server: "room-server-address=HOST[:PORT]".</summary>
+    public const string ServerAddressFlag = "room-server-address";
+
+    /// <summary>Settings for a game started with the switch <see cref="ServerAddressFlag"/>, else the defaults.</summary>
     public static NetworkSettings FromOptions(HostOptions options)
     {
         var s = new NetworkSettings();
-        if (TryParseEndpoint(options.GetFlag("room-server"), RoomServerOptions.DefaultPort, out var host, out int port))
+        if (TryParseEndpoint(options.GetFlag(ServerAddressFlag), RoomServerOptions.DefaultPort, out var host, out int port))
         {
             s.ServerHost = host;
             s.ServerPort = port;

@@ -25,7 +25,9 @@ public sealed class HostFixture : IDisposable
     /// <param name="dataDir">Another fixture's data folder, to restart the game in it; null for a fresh one.</param>
     /// <param name="resourcesDir">The resources folder; null for "res" in the data folder.</param>
     /// <param name="label">Begins the fresh folder's name.</param>
-    public HostFixture(string? dataDir = null, string? resourcesDir = null, int seed = 1, PlatformProfile profile = PlatformProfile.Phone, string label = "host")
+    /// <param name="configure">Changes the host's options before the host is made (device language, flags).</param>
+    public HostFixture(string? dataDir = null, string? resourcesDir = null, int seed = 1, PlatformProfile profile = PlatformProfile.Phone, string label = "host",
+        Action<HostOptions>? configure = null)
     {
         if (dataDir is null)
         {
@@ -34,16 +36,18 @@ public sealed class HostFixture : IDisposable
         }
         DataDir = dataDir;
         ResourcesDir = resourcesDir ?? Path.Combine(dataDir, "res");
-        Host = new HeadlessHost(new HostOptions { DataDir = DataDir, Seed = seed, ResourcesDir = ResourcesDir, Profile = profile });
+        var options = new HostOptions { DataDir = DataDir, Seed = seed, ResourcesDir = ResourcesDir, Profile = profile, SystemLanguage = SystemLanguage.English };
+        configure?.Invoke(options);
+        Host = new HeadlessHost(options);
     }
 
     /// <summary>
     /// A host with the framework's start-up code and, when <paramref name="withFade"/>, its "FadeScreen" template;
     /// its resources folder is created empty (so "ProjectSettings" is missing) and filled by <paramref name="writeResources"/>.
     /// </summary>
-    public static HostFixture Framework(bool withFade = true, Action<string>? writeResources = null)
+    public static HostFixture Framework(bool withFade = true, Action<string>? writeResources = null, Action<HostOptions>? configure = null)
     {
-        var f = new HostFixture(label: "framework");
+        var f = new HostFixture(label: "framework", configure: configure);
         Directory.CreateDirectory(f.ResourcesDir);
         writeResources?.Invoke(f.ResourcesDir);
         if (withFade) FrameworkContent.Register(f.Host);
@@ -52,7 +56,7 @@ public sealed class HostFixture : IDisposable
     }
 
     /// <summary>The framework's host (<see cref="Framework"/>) with its standard scenes and <paramref name="extra"/> ones, started in "MainMenu".</summary>
-    public static HostFixture InMainMenu(params string[] extra) => Framework().WithStandardScenes(extra).Start("MainMenu");
+    public static HostFixture FrameworkInMainMenu(params string[] extra) => Framework().WithStandardScenes(extra).Start("MainMenu");
 
     /// <summary>
     /// A host reading the shipped data assets (or a resources folder of the test's own), with an empty scene
@@ -107,6 +111,15 @@ public sealed class HostFixture : IDisposable
     public HostFixture Start(string scene)
     {
         Host.Start(scene);
+        return this;
+    }
+
+    /// <summary>Starts in "InitScene" and runs until the first scene change has ended in "MainMenu"; throws when it does not within 600 frames.</summary>
+    public HostFixture InMainMenu()
+    {
+        Start("InitScene");
+        if (!RunUntil(() => ActiveScene == "MainMenu" && !Kavra.SceneManagement.SceneLoaderBase.IsLoadingLevel(), 600))
+            throw new TimeoutException("the start-up did not reach MainMenu");
         return this;
     }
 

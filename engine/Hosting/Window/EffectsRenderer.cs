@@ -9,7 +9,7 @@ internal static class EffectsRenderer
     public static void Draw(EffectsSystem fx, Camera cam)
     {
         var quads = fx.BuildTrailQuads(cam);
-        quads.AddRange(fx.BuildParticleQuads(cam));
+        quads.AddRange(fx.BuildParticleQuads(cam, QualitySettings.particleBudget));
         if (quads.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -154,6 +154,16 @@ internal sealed class LitShader : IDisposable
         }
     }
 
+    /// <summary>The lights of the next draws (the first <paramref name="count"/> entries of each array).</summary>
+    public void SetLights(int count, Vector4[] posType, Vector4[] colorRange, Vector4[] dirCone)
+    {
+        Raylib.SetShaderValue(Shader, lightCount, count, ShaderUniformDataType.Int);
+        if (count <= 0) return;
+        Raylib.SetShaderValueV(Shader, lightPos, posType, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(Shader, lightColor, colorRange, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(Shader, lightDir, dirCone, ShaderUniformDataType.Vec4, count);
+    }
+
     public void SetSurface(Material m)
     {
         Raylib.SetShaderValue(Shader, emission, Rgb(m.emissionColor), ShaderUniformDataType.Vec3);

@@ -12,7 +12,7 @@ namespace Engine.Hosting;
 /// mirrors X and the world pass culls front faces (the mirror turns every triangle's winding).</para>
 /// Main thread only, and only while the window is open.
 /// </summary>
-public sealed class RaylibPresenter : IDisposable
+public sealed partial class RaylibPresenter : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
@@ -26,7 +26,7 @@ public sealed class RaylibPresenter : IDisposable
 
     // Per-frame lists, reused.
     private readonly List<(MeshRenderer renderer, Mesh mesh)> renderers = new();
-    private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material material, float distance)> transparent = new();
+    private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material material, float distance, Bounds bounds)> transparent = new();
     private readonly List<Light> lights = new();
     private readonly List<ScreenText> labels = new();
     private readonly List<Camera> cameras = new();
@@ -100,7 +100,7 @@ public sealed class RaylibPresenter : IDisposable
 
     private void Collect()
     {
-        renderers.Clear(); lights.Clear(); labels.Clear(); cameras.Clear(); presentables.Clear();
+        renderers.Clear(); lights.Clear(); labels.Clear(); cameras.Clear(); presentables.Clear(); sprites.Clear();
         runtime.VisitAll(t =>
         {
             var comps = t.gameObject.Components;
@@ -114,6 +114,7 @@ public sealed class RaylibPresenter : IDisposable
                     case Light l when l.enabled && !l.destroyed: lights.Add(l); break;
                     case ScreenText s when s.enabled && !s.destroyed && !string.IsNullOrEmpty(s.text): labels.Add(s); break;
                     case Camera c when c.enabled && !c.destroyed: cameras.Add(c); break;
+                    case SpriteRenderer sr when sr.enabled && !sr.destroyed && sr.color.a > 0: sprites.Add(sr); break;
                 }
             }
             return true;
@@ -196,6 +197,8 @@ public sealed class RaylibPresenter : IDisposable
             if (RenderSettings.groundGrid) DrawGroundGrid(eye);
             Present(PresentPass.World, int.MinValue, int.MaxValue);
             DrawTransparent();
+            DrawSprites(eye);
+            DrawDebugLines();
         }
         finally
         {
@@ -282,6 +285,7 @@ public sealed class RaylibPresenter : IDisposable
 
     private void SetSceneUniforms(Vector3 eye)
     {
+        BeginFrameQuality();
         // Directional lights first, then the point and spot lights nearest the camera.
         lights.Sort((a, b) =>
         {
@@ -311,8 +315,11 @@ public sealed class RaylibPresenter : IDisposable
         transparent.Clear();
         foreach (var (r, mesh) in renderers)
         {
+            var bounds = r.bounds;
+            if (BeyondDrawDistance(bounds, eye)) { Culled++; continue; }
             var chunks = meshes.Get(mesh, frame);
             var model = r.transform.localToWorldMatrix;
+            bool lit = false;
             var mats = r.MaterialsForDrawing;
             for (int s = 0; s < chunks.Length; s++)
             {
@@ -323,9 +330,10 @@ public sealed class RaylibPresenter : IDisposable
                 else continue;
                 if (m.transparent || m.color.a < 0.999f)
                 {
-                    transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye)));
+                    transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye), bounds));
                     continue;
                 }
+                if (!lit) { BindLightsFor(bounds); lit = true; }
                 DrawChunks(model, chunks[s], m);
             }
         }
@@ -339,7 +347,11 @@ public sealed class RaylibPresenter : IDisposable
         Rlgl.DisableDepthMask();
         try
         {
-            foreach (var (model, chunks, m, _) in transparent) DrawChunks(model, chunks, m);
+            foreach (var (model, chunks, m, _, bounds) in transparent)
+            {
+                BindLightsFor(bounds);
+                DrawChunks(model, chunks, m);
+            }
         }
         finally
         {
@@ -373,6 +385,7 @@ public sealed class RaylibPresenter : IDisposable
             Raylib.DrawText(s.text, x, y, size, ToRl(s.color, s.color.a));
         }
         Present(PresentPass.Overlay, 0, int.MaxValue);
+        DrawGui();
     }
 
     private void Present(PresentPass pass, int fromOrder, int toOrder)

@@ -100,13 +100,7 @@ internal static unsafe class UiRenderer
     {
         if (f?.path is not { } path) return Raylib.GetFontDefault();
         if (Fonts.TryGetValue(path, out var rf)) return rf;
-        var codepoints = new List<int>();
-        for (int i = 32; i < 127; i++) codepoints.Add(i);
-        for (int i = 160; i < 0x250; i++) codepoints.Add(i);
-        for (int i = 0x370; i < 0x400; i++) codepoints.Add(i);
-        for (int i = 0x400; i < 0x530; i++) codepoints.Add(i);
-        foreach (int i in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF }) codepoints.Add(i);
-        var arr = codepoints.Where(f.HasCharacter).ToArray();
+        var arr = UI.Font.WindowCharacters.Where(f.HasCharacter).ToArray();
         rf = Raylib.LoadFontEx(path, FontAtlasSize, arr, arr.Length);
         if (rf.Texture.Id == 0) { Debug.LogError($"Font '{path}' could not be uploaded; drawing with the built-in face."); rf = Raylib.GetFontDefault(); }
         else Raylib.SetTextureFilter(rf.Texture, TextureFilter.Bilinear);

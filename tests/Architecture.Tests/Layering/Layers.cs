@@ -13,12 +13,14 @@ public static class Layers
     /// The folders of the game project and their layer (0 at the bottom), matched by the longest prefix:
     /// shared data and services, then the vehicle, the AI, the modes, and the composition root on top.
     /// The drive configuration records sit beside the vehicle but are data the progress record and the garage hold,
-    /// so they count as shared data.
+    /// so they count as shared data. The interface text keys and the localized labels and fonts are shown by the
+    /// vehicle's touch controls as much as by the modes' panels, so they count as shared too.
     /// </summary>
     public static readonly LayerMap GameFolders = new(
     [
         ("composition", 0, "shared data and services"),
         ("vehicle/config", 0, "shared data and services"),
+        ("localization", 0, "shared data and services"),
         ("vehicle", 1, "vehicle"),
         ("ai", 2, "ai"),
         ("modes", 3, "modes"),

@@ -192,6 +192,37 @@ public class InterpolationStartTests
         h.Host.Step(0.01);   // a frame without a fixed step
         Assert.Equal(new Vector3(3, 10, 0), rb.transform.position);
     }
+
+    [Theory]
+    [InlineData("transform")]
+    [InlineData("rigidbody")]
+    public void Interpolated_body_moved_between_physics_steps_stays_where_it_was_put(string how)
+    {
+        Rigidbody rb = null!;
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0)); rb.useGravity = false; rb.interpolation = RigidbodyInterpolation.Interpolate; });
+        rb.velocity = new Vector3(1, 0, 0);
+        h.Host.RunFrames(10, 0.02);
+        h.Host.Step(0.01);   // half a step left over: the body is shown between two poses
+        var target = new Vector3(20, 5, -3);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        if (how == "transform") rb.transform.SetPositionAndRotation(target, turn);
+        else
+        {
+            rb.position = target;
+            rb.rotation = turn;
+            Assert.Equal(target, rb.position);   // the body itself moved at once
+        }
+
+        h.Host.Step(0.005);   // a frame with no physics step
+        Assert.Equal(target, rb.transform.position);
+        Assert.Equal(target.X, rb.position.X, 4);
+        Assert.True(Quaternion.Dot(turn, rb.transform.rotation) > 0.9999f);
+
+        h.Host.Step(0.02);    // the next steps go on from there, with the velocity the body had
+        Assert.InRange(rb.transform.position.X, 20f, 20.05f);
+        Assert.Equal(5f, rb.transform.position.Y, 3);
+        Assert.Equal(1f, rb.velocity.X, 3);
+    }
 }
 
 public class PhysicsLifetimeTests

@@ -36,6 +36,33 @@ public class TextAndLayoutTests
         Assert.Equal(anyBold, spans.Any(s => s.bold));
     }
 
+    [Theory]
+    [InlineData("<b>bold</b> and <color=#FF0000>red</color>")]
+    [InlineData("a</noparse><b>b")]
+    [InlineData("</NOPARSE></noparse><noparse>")]
+    [InlineData("<<b>>")]
+    [InlineData("no markup at all")]
+    public void Escaped_text_shows_exactly_as_given_without_styles(string text)
+    {
+        var spans = RichText.Parse(RichText.Escape(text), false, false, Base, 14, 14);
+        Assert.Equal(text, string.Concat(spans.Select(s => s.text)));
+        Assert.All(spans, s => Assert.False(s.bold || s.italic || s.color != Base));
+        // Markup around an escaped part still applies.
+        var mixed = RichText.Parse("<b>" + RichText.Escape(text) + "</b>", false, false, Base, 14, 14);
+        Assert.Equal(text, string.Concat(mixed.Select(s => s.text)));
+        Assert.All(mixed, s => Assert.True(s.bold));
+    }
+
+    [Fact]
+    public void The_window_draws_Latin_and_Cyrillic_with_the_font_s_own_glyphs_and_nothing_it_lacks()
+    {
+        var font = Font.Load("DejaVuSans");
+        Assert.All("Уровень пройден! Ёё №5 — Level ×2… Ça", c => Assert.True(font.CanDraw(c), $"'{c}' U+{(int)c:X4}"));
+        Assert.False(font.CanDraw('日'));
+        Assert.False(font.CanDraw(0x1F600));
+        Assert.False(Font.Load("NoSuchFace").CanDraw('a'));
+    }
+
     [Fact]
     public void Label_measures_with_the_font_and_best_fit_picks_the_largest_size_that_fits()
     {

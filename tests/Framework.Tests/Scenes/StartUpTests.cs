@@ -64,7 +64,8 @@ public class StartUpTests
         var path = Path.Combine(AppContext.BaseDirectory, "Resources", "ProjectSettings.json");
         Assert.True(File.Exists(path), path);
         var shipped = Json.FromJson<KavraSettingsData>(File.ReadAllText(path))!;
-        var defaults = new KavraSettingsData();
+        // The one setting the game ships apart from the built-in defaults: its text tables are JSON files.
+        var defaults = new KavraSettingsData { locale_text_format = TextFormat.JsonSingleRoot };
         Assert.Equal(Json.ToJson(defaults), Json.ToJson(shipped));
     }
 }

@@ -46,8 +46,9 @@ public sealed class RoomFlowTests
         // A player's properties reach everybody in the room once the server has taken them.
         On(b, () => Assert.True(QuenbyNetwork.LocalPlayer!.SetCustomProperties("PlayerCar", "SportHatch")));
         Assert.Null(On(b, () => QuenbyNetwork.LocalPlayer!.CustomProperties.GetValueOrDefault("PlayerCar")));
-        Assert.True(rig.RunUntil(() => On(a, () => QuenbyNetwork.PlayerList[1].CustomProperties.GetValueOrDefault("PlayerCar")) is "SportHatch"));
-        Assert.Equal("SportHatch", On(b, () => QuenbyNetwork.LocalPlayer!.CustomProperties["PlayerCar"]));
+        // Over UDP the two copies of the report arrive in either order.
+        Assert.True(rig.RunUntil(() => On(a, () => QuenbyNetwork.PlayerList[1].CustomProperties.GetValueOrDefault("PlayerCar")) is "SportHatch"
+            && On(b, () => QuenbyNetwork.LocalPlayer!.CustomProperties.GetValueOrDefault("PlayerCar")) is "SportHatch"));
         Assert.Contains("player props Bob PlayerCar", aEvents.Events);
         Assert.True(On(a, () => QuenbyNetwork.GetPing()) >= 0);
     }

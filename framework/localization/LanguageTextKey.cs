@@ -1,0 +1,34 @@
+using Engine;
+using Engine.UI;
+using Language = Languages.Language;
+
+namespace Kavra.Localization;
+
+/// <summary>
+/// A label bound to a text key, refreshed while enabled. Its fallback for a missing key is <see cref="defaultValue"/>,
+/// or, when that is empty, the text the label had at its first refresh.
+/// </summary>
+[RequireComponent(typeof(TextLabel))]
+public class LanguageTextKey : Component
+{
+    [LocalizedTextKey] public string text_key = "";
+    protected string defaultValue = "";
+    private TextLabel? label;
+
+    protected override void OnEnable()
+    {
+        Refresh(Language.None);
+        LocalizationManager.OnLanguageLoaded += Refresh;
+    }
+
+    protected override void OnDisable() => LocalizationManager.OnLanguageLoaded -= Refresh;
+
+    /// <summary>Rewrites the label (the argument is not used).</summary>
+    public void Refresh(Language any_lang)
+    {
+        label ??= GetComponent<TextLabel>();
+        if (label is null) return;
+        if (string.IsNullOrEmpty(defaultValue)) defaultValue = label.text;
+        label.text = LocalizationManager.GetString(text_key, defaultValue);
+    }
+}

@@ -1,0 +1,5 @@
+namespace Kavra.Linker;
+
+/// <summary>An empty marker that deprecated linker components carry.</summary>
+[Serializable]
+public sealed class LinkerWarning;

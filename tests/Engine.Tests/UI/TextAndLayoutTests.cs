@@ -56,6 +56,8 @@ public class TextAndLayoutTests
     [Fact]
     public void The_window_draws_Latin_and_Cyrillic_with_the_font_s_own_glyphs_and_nothing_it_lacks()
     {
+        // A host of its own: the missing face's error is logged there, not into another test's host running beside.
+        using var t = new HostFixture();
         var font = Font.Load("DejaVuSans");
         Assert.All("Уровень пройден! Ёё №5 — Level ×2… Ça", c => Assert.True(font.CanDraw(c), $"'{c}' U+{(int)c:X4}"));
         Assert.False(font.CanDraw('日'));

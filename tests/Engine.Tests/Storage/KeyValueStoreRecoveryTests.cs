@@ -7,15 +7,13 @@ namespace Engine.Tests.Storage;
 /// <summary>Damaged, unreadable and unwritable store files: every good entry survives, nothing on disk is lost.</summary>
 public sealed class KeyValueStoreRecoveryTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("store-recovery");
+    private string dir => temp.Path;
     private string File_ => Path.Combine(dir, KeyValueFile.FileName);
 
     public KeyValueStoreRecoveryTests() => Directory.CreateDirectory(dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private HostFixture Start()
     {

@@ -56,7 +56,7 @@ public class CarCrashTests
     [Fact]
     public void Copies_of_a_car_share_the_template_s_meshes_until_a_dent_gives_the_hit_car_its_own()
     {
-        using var rig = new CrashRig();
+        using var rig = new CrashFixture();
         var template = Resources.Load<GameObject>(Content.Cars.CarModels.TemplatePath("CityHatch"))!;
         var other = EngineObject.Instantiate(template, new Vector3(-30f, 0.15f, 0f), Quaternion.Identity).GetComponent<VehicleDamageController>()!;
         rig.Host.RunFor(TimeSpan.FromSeconds(0.5));

@@ -110,11 +110,11 @@ public class RobustnessTests
     {
         Mesh mesh = PrimitiveMeshes.Box(Vector3.One);
         var colliders = new MeshCollider[2];
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             for (int i = 0; i < 2; i++)
             {
-                var rb = PhysicsKit.Box(new Vector3(i * 5f, 0.5f, 0), name: "Hull" + i);
+                var rb = Pieces.Box(new Vector3(i * 5f, 0.5f, 0), name: "Hull" + i);
                 EngineObject.DestroyImmediate(rb.GetComponent<BoxCollider>()!);
                 rb.isKinematic = true;
                 colliders[i] = rb.gameObject.AddComponent<MeshCollider>();

@@ -52,9 +52,9 @@ public sealed class RenderBatcherTests
 
     private static RenderBatcher.Group GroupOf(RenderBatcher b, Material m) => b.Live.Single().Groups.Single(g => ReferenceEquals(g.Material, m));
 
-    private static TestHost Scene()
+    private static HostFixture Scene()
     {
-        var t = new TestHost().Scene("S", _ => { });
+        var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         return t;
     }

@@ -8,7 +8,7 @@ namespace Benchmarks;
 /// <summary>
 /// What each quality level costs to draw: opens a window (run it under <c>xvfb-run</c>) on <c>PrototypeScene</c>,
 /// lifts the frame cap and times whole frames (game frame, drawing, buffer swap) at every level, the default one
-/// first. Prints p50/p99/max frame times, draw calls, objects left out and the most lights bound to one object.
+/// first and last. Prints p50/p99/max frame times, draw calls, objects left out and the most lights bound to one object.
 /// Options: <c>--scene NAME</c>, <c>--frames F</c> (timed frames per level, default 300).
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- quality</c>
 /// </summary>
@@ -40,15 +40,17 @@ public static class QualityBench
         host.Start(scene);
         Application.targetFrameRate = 1000;
         int start = QualitySettings.GetQualityLevel();
-        var order = new[] { start }.Concat(Enumerable.Range(0, QualitySettings.count).Where(l => l != start)).ToArray();
+        // The default level first and once more at the end: the two rows show how steady the machine was.
+        var order = new[] { start }.Concat(Enumerable.Range(0, QualitySettings.count).Where(l => l != start)).Append(start).ToArray();
         Console.WriteLine($"quality: {scene}, {host.Runtime.Screen.width}x{host.Runtime.Screen.height}, frame cap lifted, {frames} frames timed per level after 90; " +
             $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, {Environment.ProcessorCount} cores, load {Load()}");
         Console.WriteLine("| level | shadows | draw distance (m) | p50 (ms) | p99 (ms) | max (ms) | draw calls | left out | lights per object |");
         Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
         var times = new double[frames];
         var sw = new Stopwatch();
-        foreach (int level in order)
+        for (int k = 0; k < order.Length; k++)
         {
+            int level = order[k];
             QualitySettings.SetQualityLevel(level);
             for (int i = 0; i < 90; i++) host.Step();
             for (int i = 0; i < frames; i++)
@@ -60,7 +62,7 @@ public static class QualityBench
             Array.Sort(times);
             double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
             var p = host.Presenter!;
-            string name = QualitySettings.names[level] + (level == start ? " (default)" : "");
+            string name = QualitySettings.names[level] + (level != start ? "" : k == 0 ? " (default)" : " (default, again)");
             Console.WriteLine($"| {name} | {QualitySettings.shadows} | {QualitySettings.drawDistance:0} | {P(0.5):0.0} | {P(0.99):0.0} | {times[^1]:0.0} | {p.DrawCalls} | {p.Culled} | {p.MostLightsPerObject} |");
         }
         return 0;

@@ -55,7 +55,9 @@ public sealed partial class EngineRuntime
         Log = new LogSink(options);
         Tasks = new CoroutineScheduler(this);
         Resources = new ResourceRegistry(this, options.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
-        Directory.CreateDirectory(options.DataDir);
+        // A data folder that cannot be made is not fatal: the store says so once and keeps its values in memory.
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         Prefs = new KeyValueFile(Path.Combine(options.DataDir, KeyValueFile.FileName), Log);
         Screen.width = options.ScreenWidth;
         Screen.height = options.ScreenHeight;

@@ -90,6 +90,19 @@ public class PlayerCameraTests
     }
 
     [Fact]
+    public void The_view_choice_is_on_disk_at_the_end_of_its_frame_so_a_kill_does_not_lose_it()
+    {
+        using var t = new RigHost();
+        var file = t.Host.Runtime.Prefs.FilePath;
+        t.Host.Press(KeyCode.C);
+        t.Host.Step();
+        t.Host.Release(KeyCode.C);
+        Assert.Equal(1, t.Camera.ActivePresetIndex);
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["entries"]!["CameraIndex0"]!["i"]!.GetValue<int>();
+        Assert.Equal(1, stored);
+    }
+
+    [Fact]
     public void The_tunnel_view_switches_to_top_down_and_back_to_the_second_preset_without_being_stored()
     {
         using var t = new RigHost();

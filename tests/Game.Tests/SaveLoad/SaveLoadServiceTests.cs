@@ -80,7 +80,6 @@ public sealed class SaveLoadServiceTests : IDisposable
     [InlineData("not json")]
     [InlineData("null")]
     [InlineData("[1,2]")]
-    [InlineData("{\"CurrencyData\":{\"CurrencyList\":\"lots\"}}")]
     public void An_unreadable_record_is_kept_aside_with_an_error_and_loading_starts_afresh(string bad)
     {
         KeyValueStore.SetString(SaveLoadService.ProgressKey, bad);

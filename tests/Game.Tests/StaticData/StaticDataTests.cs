@@ -80,7 +80,9 @@ public sealed class StaticDataTests
     [Fact]
     public void Configurations_are_found_by_name_prefix_and_cached_per_type_for_the_run()
     {
-        var res = TempResources(("Data/Cars/Configs/Truck_Race", "{\"Weight\":7000}"), ("Data/Cars/Configs/Truck_Stock", "{\"Weight\":7500}"));
+        // Configurations a car can drive with (the shipped one): a bare record is refused by the data checks.
+        var valid = File.ReadAllText(Path.Combine(GameTestHost.ShippedResources, "Data/Cars/Configs/Truck_Stock.json"));
+        var res = TempResources(("Data/Cars/Configs/Truck_Race", valid), ("Data/Cars/Configs/Truck_Stock", valid));
         using var t = new GameTestHost(resourcesDir: res);
         var trucks = ConfigLoader.LoadConfigs(CarType.Truck);
         Assert.Equal(["Truck_Race", "Truck_Stock"], trucks.Select(c => c.name));

@@ -15,7 +15,8 @@ namespace App.Tests.Startup;
 public sealed class StoredDataTests : IDisposable
 {
     private const int Nobody = 65534;
-    private readonly string root = Path.Combine(Path.GetTempPath(), "app-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("stored-data");
+    private string root => temp.Path;
     private string Data => Path.Combine(root, "data");
     private string Prefs => Path.Combine(Data, "prefs.json");
 
@@ -25,7 +26,7 @@ public sealed class StoredDataTests : IDisposable
     {
         foreach (var d in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Prepend(root))
             try { File.SetUnixFileMode(d, (UnixFileMode)0x1FF); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        temp.Dispose();
     }
 
     private static string Good(string entries) => "{\"version\":1,\"entries\":{" + entries + "}}";

@@ -13,7 +13,7 @@ public class CarCrashTests
     [Fact]
     public void A_crash_at_50_kmh_dents_the_front_and_leaves_the_rear_alone()
     {
-        using var rig = new CrashRig();
+        using var rig = new CrashFixture();
         float bodyBefore = rig.Damage.BodyHealth;
         var reports = new List<float>();
         rig.Damage.OnChangeBodyHealthAction += reports.Add;
@@ -56,7 +56,7 @@ public class CarCrashTests
     [Fact]
     public void A_hard_hit_loosens_the_bumper_and_a_harder_one_tears_it_off()
     {
-        using var rig = new CrashRig();
+        using var rig = new CrashFixture();
         var bumper = rig.Car.transform.Find("Bumper_Front")!.GetComponent<DetachableObject>()!;
         float mass = rig.Car.RB.mass;
         int lost = 0, detached = 0;
@@ -83,7 +83,7 @@ public class CarCrashTests
     [Fact]
     public void A_rear_crash_cracks_the_rear_glass_and_a_smooth_restore_returns_vertices_panels_mass_glass_and_health()
     {
-        using var rig = new CrashRig(reverse: true);
+        using var rig = new CrashFixture(reverse: true);
         float mass = rig.Car.RB.mass;
         rig.Crash(70f);
         var rearGlass = rig.Car.GetComponentsInChildren<GlassDO>(includeInactive: true).First(g => g.name == "Glass_Rear");
@@ -124,7 +124,7 @@ public class CarCrashTests
     [Fact]
     public void A_partial_repair_puts_a_torn_off_panel_back_in_place_and_gives_its_mass_back()
     {
-        using var rig = new CrashRig();
+        using var rig = new CrashFixture();
         float mass = rig.Car.RB.mass;
         rig.Crash(50f);
         rig.BackUp();
@@ -148,7 +148,7 @@ public class CarCrashTests
     [Fact]
     public void A_wrecked_car_explodes_into_its_named_pieces_once_and_is_removed()
     {
-        using var rig = new CrashRig(tune: d => d.DamageFactor = 12f);
+        using var rig = new CrashFixture(tune: d => d.DamageFactor = 12f);
         var heals = EngineObject.Instantiate(Resources.Load<GameObject>(DamageContent.CarHealsPath)!, rig.Car.transform).GetComponent<CarHeals>()!;
         heals.Init(rig.Car);
         var explosion = EngineObject.Instantiate(Resources.Load<GameObject>(DamageContent.ExplosionPath)!, rig.Car.transform).GetComponent<CarExplosion>()!;

@@ -23,9 +23,9 @@ public sealed class BezierCurveTests
     private static (Vector3, Vector3, Vector3, BezierPoint.HandleStyle) A(float x, float z, Vector3 h1 = default, Vector3 h2 = default, BezierPoint.HandleStyle style = BezierPoint.HandleStyle.Broken)
         => (new Vector3(x, 0, z), h1, h2, style);
 
-    private static SceneTestHost Host()
+    private static HostFixture Host()
     {
-        var t = new SceneTestHost().Scene("S", _ => { });
+        var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         return t;
     }
@@ -117,7 +117,7 @@ public sealed class BezierCurveTests
     [Fact]
     public void An_old_curve_has_its_resolution_converted_once_when_made()
     {
-        using var t = new SceneTestHost().Scene("S", _ =>
+        using var t = new HostFixture().Scene("S", _ =>
         {
             var curve = new GameObject("Old Road").AddComponent<BezierCurve>();
             curve.AddPointAt(Vector3.Zero);

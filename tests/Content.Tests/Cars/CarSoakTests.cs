@@ -20,14 +20,7 @@ public class CarSoakTests
         return d;
     }
 
-    private static HeadlessHost Host(string type, Action<Engine.Scenes.Scene> world)
-    {
-        var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")), Seed = 5 });
-        GameContent.Install(host);
-        host.Scenes.Register("Soak", world);
-        host.Start("Soak");
-        return host;
-    }
+    private static HostFixture Host(Action<Engine.Scenes.Scene> world) => HostFixture.WithContent(seed: 5).Scene("Soak", world).Start("Soak");
 
     private static CarController Spawn(string type, Vector3 at)
     {
@@ -67,12 +60,13 @@ public class CarSoakTests
     [MemberData(nameof(CarTypes))]
     public void Random_driving_on_the_test_track_keeps_every_pose_finite_and_repairs_nothing(string type)
     {
-        using var host = Host(type, scene =>
+        using var test = Host(scene =>
         {
             PrototypeScene.Build(scene);
             GameObject.Find(PrototypeScene.DefaultCar)!.SetActive(false);
             Spawn(type, PrototypeScene.StartPositions[0] with { Y = 0.15f });
         });
+        var host = test.Host;
         host.RunFrames(3);
         FullBoost(GameObject.Find(type)!.GetComponent<CarController>()!);
         var random = new Random(type.Sum(c => c));
@@ -101,7 +95,7 @@ public class CarSoakTests
     public void Throttle_and_boost_held_for_30_s_on_open_asphalt_keep_the_car_upright(string type)
     {
         CarController car = null!;
-        using var host = Host(type, _ =>
+        using var test = Host(_ =>
         {
             EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
             var ground = new GameObject("Asphalt");
@@ -111,6 +105,7 @@ public class CarSoakTests
             car = Spawn(type, new Vector3(0, 0.15f, -9000));
             new GameObject("GameController").AddComponent<GameController>();
         });
+        var host = test.Host;
         host.RunFrames(30);
         FullBoost(car);
         host.Press(KeyCode.W);

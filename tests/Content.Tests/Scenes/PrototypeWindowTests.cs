@@ -11,7 +11,8 @@ public class PrototypeWindowTests
     [SkippableFact]
     public void A_car_driven_on_the_track_shows_in_the_screenshot()
     {
-        using var host = Pictures.OpenTrack("track-test", out var dir);
+        using var track = Pictures.OpenTrack("track-test");
+        var (host, dir) = (track.Host, track.Dir);
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         var start = car.transform.position;
         host.Press(KeyCode.W);
@@ -50,7 +51,9 @@ public class PrototypeWindowTests
     [SkippableFact]
     public void Throttle_and_boost_held_for_10_s_never_give_a_blank_picture()
     {
-        using var host = Pictures.OpenTrack("boost-test", out var dir);
+        using var track = Pictures.OpenTrack("boost-test");
+        var host = track.Host;
+        var dir = track.Dir;
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<CarController>()!;
         car.Engine.EnableBoost = true;
         car.BoostAmount = 100f;
@@ -74,7 +77,9 @@ public class PrototypeWindowTests
     [SkippableFact]
     public void Every_camera_view_in_front_of_the_ramp_shows_the_car_or_the_road()
     {
-        using var host = Pictures.OpenTrack("views-test", out var dir);
+        using var track = Pictures.OpenTrack("views-test");
+        var host = track.Host;
+        var dir = track.Dir;
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         // Backed up to the ramp's high side: the chase views must pull in front of it, not into it.
         float half = car.GetComponent<CarModelInfo>()!.Length * 0.5f;

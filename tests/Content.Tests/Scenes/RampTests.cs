@@ -1,6 +1,5 @@
 using Content.Cars;
 using Content.Kit;
-using Content.Tests.Player;
 using Content.Vehicles;
 using Engine;
 using Engine.Hosting;
@@ -34,8 +33,8 @@ public class RampTests
     [MemberData(nameof(CarTypes))]
     public void A_car_driven_into_the_high_side_at_50_kmh_stops_outside_the_ramp_and_is_not_thrown(string type)
     {
-        using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")) });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Start(PrototypeScene.Name);
         GameObject.Find(PrototypeScene.DefaultCar)!.SetActive(false);
         var template = Resources.Load<GameObject>(CarModels.TemplatePath(type))!;
@@ -87,8 +86,8 @@ public class RampTests
     [Fact]
     public void The_wedge_is_closed_on_every_side_and_carries_its_layer_and_ground()
     {
-        using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")) });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Scenes.Register("RampOnly", _ => Ramp.Build("Kicker", new Vector3(10, 0, 0), 90f, 4f, 6f, 1.5f, new Material(Color.gray), GroundType.Dirt, layer: 9));
         host.Start("RampOnly");
         host.Step();
@@ -111,7 +110,7 @@ public class RampTests
     [Fact]
     public void The_chase_camera_pulls_in_front_of_the_ramp_when_the_car_backs_up_to_it()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         float half = t.Car.GetComponent<CarModelInfo>()!.Length * 0.5f;
         t.Car.RB.position = new Vector3(0f, 0.2f, BackZ + 0.6f + half);
         t.Car.RB.rotation = Quaternion.Identity;
@@ -125,7 +124,7 @@ public class RampTests
     [Fact]
     public void Every_solid_piece_of_the_track_is_on_a_layer_the_camera_pulls_in_front_of()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         int mask = t.Camera.ObstacleMask;
         Assert.Equal(GameLayers.LevelSolids, mask & GameLayers.LevelSolids);
         var pieces = EngineObject.FindObjectsOfType<Collider>().Where(c => !c.isTrigger && c.attachedRigidbody is null && c is not WheelCollider).ToList();

@@ -252,12 +252,27 @@ internal sealed class NavMeshBaker
                 rowRest[..nr].CopyTo(row);
                 nRow = nr;
                 if (nPiece < 3) continue;
+                // A box is filled from the faces that cover its footprint: a side lying on a cell's border would
+                // otherwise fill the cell beyond the border too.
+                if (t.Solid >= 0 && MathF.Abs(ProjectedArea(piece[..nPiece])) < 1e-6f * cell * cell) continue;
                 float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
                 for (int i = 0; i < nPiece; i++) { lo = MathF.Min(lo, piece[i].Y); hi = MathF.Max(hi, piece[i].Y); }
                 if (hi < minY || lo > maxY) continue;
                 Piece(z * width + x, MathF.Max(lo, minY), MathF.Min(hi, maxY), a, t.Solid >= 0);
             }
         }
+    }
+
+    private static float ProjectedArea(ReadOnlySpan<Vector3> poly)
+    {
+        float sum = 0;
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[i + 1 == poly.Length ? 0 : i + 1];
+            sum += a.X * b.Z - b.X * a.Z;
+        }
+        return sum * 0.5f;
     }
 
     /// <summary>Cuts a convex polygon by the plane coordinate[axis] = c into the part at or below c and the part at or above it.</summary>
@@ -389,14 +404,7 @@ internal sealed class NavMeshBaker
             int c = z * width + x;
             for (int s = colStart[c], e = s + colCount[c]; s < e; s++)
             {
-                bool edge = false;
-                for (int dir = 0; dir < 4 && !edge; dir++)
-                {
-                    int nx = x + Dx[dir], nz = z + Dz[dir];
-                    bool outside = nx < 0 || nz < 0 || nx >= width || nz >= depth;
-                    if (outside ? !openEdges : con[s * 4 + dir] < 0) edge = true;
-                }
-                dist[s] = edge ? 0 : int.MaxValue / 2;
+                dist[s] = IsEdge(s, x, z) ? 0 : int.MaxValue / 2;
             }
         }
         // Forward pass: from the −x and −z neighbours and the (−x, −z) and (+x, −z) diagonals; backward pass mirrored.
@@ -409,6 +417,31 @@ internal sealed class NavMeshBaker
         int limit = radius * 2;
         for (int s = 0; s < floor.Length; s++)
             if (dist[s] < limit) area[s] = 0;
+    }
+
+    /// <summary>
+    /// A cell is on the edge when a side or corner neighbour is missing (a corner counts too, so the shrunk area
+    /// turns square round an obstacle's corner instead of in steps). Outside an open-edged grid counts as walkable.
+    /// </summary>
+    private bool IsEdge(int s, int x, int z)
+    {
+        for (int dir = 0; dir < 4; dir++)
+        {
+            int nx = x + Dx[dir], nz = z + Dz[dir];
+            bool outside = nx < 0 || nz < 0 || nx >= width || nz >= depth;
+            if (outside ? !openEdges : con[s * 4 + dir] < 0) return true;
+            int next = (dir + 1) & 3;
+            int cx = nx + Dx[next], cz = nz + Dz[next];
+            if (cx < 0 || cz < 0 || cx >= width || cz >= depth)
+            {
+                if (!openEdges) return true;
+                continue;
+            }
+            int a = con[s * 4 + dir], b = con[s * 4 + next];
+            bool corner = (a >= 0 && con[a * 4 + next] >= 0) || (b >= 0 && con[b * 4 + dir] >= 0);
+            if (!corner) return true;
+        }
+        return false;
     }
 
     private void RelaxCell(int[] dist, int c, int dirA, int diagA, int dirB, int diagB)

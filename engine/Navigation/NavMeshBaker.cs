@@ -56,8 +56,9 @@ internal sealed class NavMeshBaker
         settings.Validate();
         var b = new NavMeshBaker(settings.Copy());
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var toLocal);
-        var tris = Triangles(sources, toLocal);
-        var data = b.Run(tris, localBounds);
+        var uprights = new List<Upright>();
+        var tris = Triangles(sources, toLocal, uprights);
+        var data = b.Run(tris, uprights, localBounds);
         data.position = position;
         data.rotation = rotation;
         return data;
@@ -77,7 +78,10 @@ internal sealed class NavMeshBaker
         4, 6, 5, 5, 6, 7,   // +z
     ];
 
-    private static List<Tri> Triangles(IReadOnlyList<NavMeshBuildSource> sources, Matrix4x4 toLocal)
+    /// <summary>A box standing upright: its footprint (a parallelogram in x, z) filled from its bottom to its top.</summary>
+    private readonly record struct Upright(Vector2 A, Vector2 B, Vector2 C, Vector2 D, float Bottom, float Top, byte Area);
+
+    private static List<Tri> Triangles(IReadOnlyList<NavMeshBuildSource> sources, Matrix4x4 toLocal, List<Upright> uprights)
     {
         var tris = new List<Tri>();
         Span<Vector3> corners = stackalloc Vector3[8];
@@ -93,6 +97,13 @@ internal sealed class NavMeshBaker
                 if (!(h.X > 0 && h.Y > 0 && h.Z > 0)) continue;
                 for (int i = 0; i < 8; i++)
                     corners[i] = Vector3.Transform(new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z), m);
+                var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+                if (up.Y > 0.99999f || up.Y < -0.99999f)
+                {
+                    float bottom = MathF.Min(corners[0].Y, corners[2].Y), top = MathF.Max(corners[0].Y, corners[2].Y);
+                    uprights.Add(new Upright(XZ(corners[0]), XZ(corners[1]), XZ(corners[5]), XZ(corners[4]), bottom, top, a));
+                    continue;
+                }
                 for (int t = 0; t < BoxTris.Length; t += 3)
                     tris.Add(new Tri(corners[BoxTris[t]], corners[BoxTris[t + 1]], corners[BoxTris[t + 2]], a, solids));
                 solids++;
@@ -112,15 +123,24 @@ internal sealed class NavMeshBaker
         return tris;
     }
 
-    private NavMeshData Run(List<Tri> tris, Bounds given)
+    private static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
+
+    private NavMeshData Run(List<Tri> tris, List<Upright> uprights, Bounds given)
     {
-        if (tris.Count == 0) return Empty();
+        if (tris.Count == 0 && uprights.Count == 0) return Empty();
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         foreach (var t in tris)
         {
             min = Vector3.Min(min, Vector3.Min(t.A, Vector3.Min(t.B, t.C)));
             max = Vector3.Max(max, Vector3.Max(t.A, Vector3.Max(t.B, t.C)));
+        }
+        foreach (var u in uprights)
+        {
+            var lo = Vector2.Min(Vector2.Min(u.A, u.B), Vector2.Min(u.C, u.D));
+            var hi = Vector2.Max(Vector2.Max(u.A, u.B), Vector2.Max(u.C, u.D));
+            min = Vector3.Min(min, new Vector3(lo.X, u.Bottom, lo.Y));
+            max = Vector3.Max(max, new Vector3(hi.X, u.Top, hi.Y));
         }
         if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) throw new ArgumentException("A navigation source has a vertex that is not a finite number.");
         openEdges = given.size.X > 0 && given.size.Z > 0;
@@ -148,6 +168,12 @@ internal sealed class NavMeshBaker
         head = new int[width * depth];
         Array.Fill(head, -1);
 
+        foreach (var u in uprights)
+        {
+            // A level top is walkable (unless the box only blocks); the sides are steep.
+            Span<Vector3> footprint = [new(u.A.X, 0, u.A.Y), new(u.B.X, 0, u.B.Y), new(u.C.X, 0, u.C.Y), new(u.D.X, 0, u.D.Y)];
+            FillRows(footprint, u.Bottom, u.Top, u.Area);
+        }
         RasterizeAll(tris);
         BuildOpenSpans();
         BuildConnections();
@@ -219,6 +245,12 @@ internal sealed class NavMeshBaker
         float len = n.Length();
         // Either winding: a face counts by how level it is, not by which side is its front.
         byte a = len > 1e-12f && MathF.Abs(n.Y) / len >= minUpNormal ? t.Area : (byte)0;
+        if (t.Solid < 0 && t.A.Y == t.B.Y && t.A.Y == t.C.Y)
+        {
+            // Level ground: no need to cut it cell by cell.
+            FillRows([t.A, t.B, t.C], t.A.Y, t.A.Y, a);
+            return;
+        }
 
         float tzMin = MathF.Min(t.A.Z, MathF.Min(t.B.Z, t.C.Z)), tzMax = MathF.Max(t.A.Z, MathF.Max(t.B.Z, t.C.Z));
         float txMin = MathF.Min(t.A.X, MathF.Min(t.B.X, t.C.X)), txMax = MathF.Max(t.A.X, MathF.Max(t.B.X, t.C.X));
@@ -260,6 +292,37 @@ internal sealed class NavMeshBaker
                 if (hi < minY || lo > maxY) continue;
                 Piece(z * width + x, MathF.Max(lo, minY), MathF.Min(hi, maxY), a, t.Solid >= 0);
             }
+        }
+    }
+
+    /// <summary>
+    /// Adds the span [lo, hi] to every column whose cell overlaps the convex polygon's footprint with some area
+    /// (the polygon's height is not read): row by row, the polygon cut to the row gives its stretch along x.
+    /// </summary>
+    private void FillRows(ReadOnlySpan<Vector3> footprint, float lo, float hi, byte a)
+    {
+        if (hi < minY || lo > maxY) return;
+        lo = MathF.Max(lo, minY);
+        hi = MathF.Min(hi, maxY);
+        float zMin = float.PositiveInfinity, zMax = float.NegativeInfinity;
+        foreach (var v in footprint) { zMin = MathF.Min(zMin, v.Z); zMax = MathF.Max(zMax, v.Z); }
+        if (!(zMax > originZ && zMin < originZ + depth * cell)) return;
+        int z0 = Math.Clamp((int)MathF.Floor((zMin - originZ) / cell), 0, depth - 1);
+        int z1 = Math.Clamp((int)MathF.Ceiling((zMax - originZ) / cell) - 1, 0, depth - 1);
+        Span<Vector3> buf = stackalloc Vector3[12], row = stackalloc Vector3[12], rest = stackalloc Vector3[12], tmp = stackalloc Vector3[12];
+        Split(footprint, footprint.Length, originZ + z0 * cell, 2, tmp, out _, rest, out int nBuf);
+        rest[..nBuf].CopyTo(buf);
+        for (int z = z0; z <= z1 && nBuf >= 3; z++)
+        {
+            Split(buf, nBuf, originZ + (z + 1) * cell, 2, row, out int nRow, rest, out int nRest);
+            rest[..nRest].CopyTo(buf);
+            nBuf = nRest;
+            if (nRow < 3 || MathF.Abs(ProjectedArea(row[..nRow])) < 1e-6f * cell * cell) continue;
+            float xMin = float.PositiveInfinity, xMax = float.NegativeInfinity;
+            for (int i = 0; i < nRow; i++) { xMin = MathF.Min(xMin, row[i].X); xMax = MathF.Max(xMax, row[i].X); }
+            int x0 = Math.Max(0, (int)MathF.Floor((xMin - originX) / cell));
+            int x1 = Math.Min(width - 1, (int)MathF.Ceiling((xMax - originX) / cell) - 1);
+            for (int x = x0; x <= x1; x++) AddSpan(z * width + x, lo, hi, a);
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class CommandLine
     public string DataDir { get; private set; } = HostOptions.DefaultDataDir();
     public string? LogFile { get; private set; }
     public string? LogChannels { get; private set; }
+    /// <summary>Draw the debug lines and gizmos of the game's code over the world.</summary>
+    public bool DebugLines { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Run as the room server (no window, no game) instead of the game.</summary>
     public bool RoomServer { get; private set; }
@@ -46,6 +48,7 @@ public sealed class CommandLine
           --data-dir DIR          folder of settings, saves and the log (default: ~/.local/share/crash-drive)
           --log FILE              also write every log line to FILE (default: game.log in the data folder)
           --log-channels all      turn every log channel on
+          --debug-lines           draw the game's debug lines and gizmos over the world
           --server-address HOST[:PORT]  the room server the multiplayer lobby joins (default: 127.0.0.1:7700)
           --help                  show this text
 
@@ -125,6 +128,10 @@ public sealed class CommandLine
                     c.LogChannels = channels;
                     c.Flags.Add("log-channels=" + channels);
                     break;
+                case "--debug-lines":
+                    if (inline is not null) { error = "--debug-lines takes no value."; return null; }
+                    c.DebugLines = true;
+                    break;
                 case "--room-server":
                     if (inline is not null) { error = "--room-server takes no value."; return null; }
                     c.RoomServer = true;
@@ -188,6 +195,7 @@ public sealed class CommandLine
             Profile = Profile,
             LogFile = LogFile ?? Path.Combine(DataDir, "game.log"),
             EchoLog = true,
+            ShowDebugLines = DebugLines,
         };
         o.Flags.AddRange(Flags);
         return o;

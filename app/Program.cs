@@ -36,14 +36,15 @@ public static class Program
         HostOptions options;
         try
         {
-            Directory.CreateDirectory(cl.DataDir);
             options = cl.ToHostOptions();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            stderr.WriteLine($"CarGame: the data folder '{cl.DataDir}' cannot be used: {ex.Message}");
-            return ExitFailed;
+            stderr.WriteLine($"CarGame: the data folder '{cl.DataDir}' is not a usable path: {ex.Message}");
+            return ExitUsage;
         }
+        // A data folder that cannot be made or written is not fatal: the store warns once and the game runs on with
+        // its settings and progress in memory.
         try
         {
             return cl.Headless ? RunHeadless(cl, options, stderr) : RunWindow(cl, options, stderr);

@@ -10,6 +10,7 @@ public static class GameContent
     public static void Install(EngineHost host)
     {
         host.MakeCurrent();
+        host.Resources.ShippedCopies = ShippedResources.Read;
         Vehicles.VehicleContent.Register(host);
         SceneList.Register(host);
         Framework.FrameworkContent.Register(host);

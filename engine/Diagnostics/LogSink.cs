@@ -35,10 +35,13 @@ public sealed class LogSink : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Log file '{options.LogFile}' cannot be opened: {ex.Message}");
+                Console.Error.WriteLine($"Warning: the log file '{options.LogFile}' cannot be opened ({ex.Message}); the log goes to the console only.");
             }
         }
     }
+
+    /// <summary>True when every line is also written to the console (warnings and errors to standard error).</summary>
+    public bool EchoesToConsole => echo;
 
     /// <summary>Raised for each line, on the thread that logged it: (message, stack trace, type).</summary>
     public event Action<string, string, LogType>? MessageReceived;

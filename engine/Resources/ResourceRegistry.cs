@@ -120,7 +120,13 @@ public sealed class ResourceRegistry
                 {
                     var f = basePath + ext;
                     if (!File.Exists(f)) continue;
-                    var bytes = File.ReadAllBytes(f);
+                    byte[] bytes;
+                    try { bytes = File.ReadAllBytes(f); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        Debug.LogError($"Resource '{path}' cannot be read ({ex.Message}); it is not loaded.");
+                        break;
+                    }
                     result = new TextAsset(System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), bytes) { name = Path.GetFileName(path) };
                     break;
                 }
@@ -133,25 +139,80 @@ public sealed class ResourceRegistry
             }
             else if (typeof(DataAsset).IsAssignableFrom(type) && File.Exists(basePath + ".json"))
             {
-                try
-                {
-                    var text = File.ReadAllText(basePath + ".json");
-                    var data = (DataAsset?)Json.FromJson(text, type);
-                    if (data is not null)
-                    {
-                        data.name = Path.GetFileName(path);
-                        data.OnLoaded();
-                    }
-                    result = data;
-                }
-                catch (Exception ex)
-                {
-                    Debug.LogError($"Data asset '{path}' could not be read as {type.Name}: {ex.Message}");
-                }
+                result = LoadDataAsset(path, type, basePath + ".json");
             }
         }
         fileCache[(path, type)] = result;
         return result;
+    }
+
+    /// <summary>
+    /// Reads a resource file (its path with the extension, "Data/Cars/CarsData.json") as the game shipped it, or
+    /// gives null when the game shipped no such file. A data asset whose file in the resources folder cannot be read
+    /// or is refused by its checks is taken from here instead.
+    /// </summary>
+    public Func<string, byte[]?>? ShippedCopies { get; set; }
+
+    /// <summary>
+    /// The data asset of <paramref name="file"/>, checked; when it cannot be read or is refused, one error naming
+    /// the asset and the field, and the shipped copy in its place (null when there is no good one).
+    /// </summary>
+    private DataAsset? LoadDataAsset(string path, Type type, string file)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Refused(path, type, $"its file cannot be read ({ex.Message})");
+        }
+        var data = ReadDataAsset(path, type, bytes, out var problem);
+        return problem is null ? data : Refused(path, type, problem);
+    }
+
+    private DataAsset? Refused(string path, Type type, string problem)
+    {
+        var shipped = ShippedCopies?.Invoke(path + ".json");
+        var fallback = shipped is null ? null : ReadDataAsset(path, type, shipped, out var shippedProblem) is { } d && shippedProblem is null ? d : null;
+        Debug.LogError($"Data asset '{path}' is refused: {problem}. "
+            + (fallback is not null ? "The copy the game shipped with is used instead." : "The game shipped no good copy of it, so it is not loaded."));
+        return fallback;
+    }
+
+    /// <summary>Reads and checks one data asset; <paramref name="problem"/> says why it is refused (null when it is not).</summary>
+    private static DataAsset? ReadDataAsset(string path, Type type, byte[] bytes, out string? problem)
+    {
+        DataAsset? data;
+        try
+        {
+            data = (DataAsset?)Json.FromJson(System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), type);
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            problem = $"it is not a valid {type.Name} ({ex.Message})";
+            return null;
+        }
+        if (data is null)
+        {
+            problem = "its file holds null";
+            return null;
+        }
+        var check = new DataCheck();
+        check.AllFinite(data);
+        try { data.Validate(check); }
+        catch (Exception ex) when (ex is NullReferenceException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            check.Fail("(the asset)", $"could not be checked ({ex.Message})");
+        }
+        if (!check.IsValid)
+        {
+            var p = check.Problems;
+            problem = p[0] + (p.Count > 1 ? $" (and {p.Count - 1} more: {string.Join("; ", p.Skip(1).Take(5))}{(p.Count > 6 ? "; …" : "")})" : "");
+            return null;
+        }
+        data.name = Path.GetFileName(path);
+        data.OnLoaded();
+        problem = null;
+        return data;
     }
 
     /// <summary>Every path under <paramref name="folder"/> (registered or on disk), ordinal order.</summary>

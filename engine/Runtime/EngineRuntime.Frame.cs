@@ -26,7 +26,7 @@ public sealed partial class EngineRuntime
         {
             try { action(); } catch (Exception ex) { Debug.LogException(ex); }
         }
-        foreach (var s in systems) s.BeginFrame();
+        foreach (var s in SystemsSnapshot()) s.BeginFrame();
 
         RunStarts();
 
@@ -43,7 +43,7 @@ public sealed partial class EngineRuntime
             {
                 RunStarts();
                 RunFixedUpdate();
-                foreach (var s in systems) s.FixedStep(fixedDt);
+                foreach (var s in SystemsSnapshot()) s.FixedStep(fixedDt);
                 Tasks.ResumeFixed();
             }
             finally
@@ -55,10 +55,10 @@ public sealed partial class EngineRuntime
         RunStarts();
         RunUpdate();
         Tasks.ResumeFrame();
-        foreach (var s in systems) s.AfterUpdate();
+        foreach (var s in SystemsSnapshot()) s.AfterUpdate();
         RunStarts();
         RunLateUpdate();
-        foreach (var s in systems) s.AfterLateUpdate();
+        foreach (var s in SystemsSnapshot()) s.AfterLateUpdate();
 
         draw?.Invoke();
 
@@ -81,7 +81,7 @@ public sealed partial class EngineRuntime
         // Everything goes with the application, so static references held by game code see missing objects
         // rather than live ones of a finished run.
         foreach (var root in AllRoots().ToArray()) DestroyNow(root.gameObject);
-        foreach (var s in systems)
+        foreach (var s in SystemsSnapshot())
         {
             try { s.Shutdown(); } catch (Exception ex) { Debug.LogException(ex); }
         }

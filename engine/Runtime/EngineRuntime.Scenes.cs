@@ -219,7 +219,7 @@ public sealed partial class EngineRuntime
             ActiveScene = null;
             if (!force && LoadedScenes.Count > 0) SetActiveScene(LoadedScenes[0]);
         }
-        foreach (var s in systems) s.SceneUnloaded(scene);
+        foreach (var s in SystemsSnapshot()) s.SceneUnloaded(scene);
         RaiseSafely(() => SceneUnloadedHandlers?.Invoke(scene));
     }
 

@@ -55,7 +55,9 @@ public sealed partial class EngineRuntime
         Log = new LogSink(options);
         Tasks = new CoroutineScheduler(this);
         Resources = new ResourceRegistry(this, options.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
-        Directory.CreateDirectory(options.DataDir);
+        // A data folder that cannot be made is not fatal: the store says so once and keeps its values in memory.
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         Prefs = new KeyValueFile(Path.Combine(options.DataDir, KeyValueFile.FileName), Log);
         Screen.width = options.ScreenWidth;
         Screen.height = options.ScreenHeight;
@@ -85,8 +87,17 @@ public sealed partial class EngineRuntime
         systemsByType[system.GetType()] = system;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        snapshot = null;
         system.Attach(this);
     }
+
+    private IEngineSystem[]? snapshot;
+
+    /// <summary>
+    /// The systems as an array that the frame walks: a system made while a hook runs (first use of its facade from a
+    /// callback) joins from the next hook on instead of breaking the walk.
+    /// </summary>
+    private IEngineSystem[] SystemsSnapshot() => snapshot ??= systems.ToArray();
 
     /// <summary>Every system joined so far, in <see cref="IEngineSystem.Order"/>.</summary>
     public IReadOnlyList<IEngineSystem> Systems => systems;

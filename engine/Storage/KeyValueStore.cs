@@ -15,6 +15,9 @@ public static class KeyValueStore
     public static void DeleteKey(string key) => F.DeleteKey(key);
     public static void DeleteAll() => F.DeleteAll();
 
+    /// <summary>Writes the store to disk at the end of this frame (once, however often it is asked for).</summary>
+    public static void RequestSave() => F.RequestSave();
+
     /// <summary>Writes the store to disk now.</summary>
     public static void Save() => F.Save();
 }

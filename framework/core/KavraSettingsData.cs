@@ -58,6 +58,16 @@ namespace Kavra
             ? ""
             : global_assets_version.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+        /// <summary>A fade cannot take negative time, a volume group cannot have a negative multiplier, and the first scene must be named.</summary>
+        protected override void Validate(DataCheck check)
+        {
+            check.AtLeast(nameof(transition_duration), transition_duration, 0f);
+            if (string.IsNullOrWhiteSpace(first_scene_name)) check.Fail(nameof(first_scene_name), "is empty; it must name the first scene");
+            if (!check.Present(nameof(audio_groups), audio_groups)) return;
+            for (int i = 0; i < audio_groups.Length; i++)
+                check.In(nameof(audio_groups), i).AtLeast(nameof(AudioGroupSettings.volume_multiplier), audio_groups[i].volume_multiplier, 0f);
+        }
+
         /// <summary>The application's version as one number: its digits without the dots ("1.2.3" gives 123).</summary>
         private static uint ApplicationVersionNumber()
         {

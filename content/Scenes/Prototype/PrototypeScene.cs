@@ -1,4 +1,5 @@
 using Content.Cars;
+using Content.Kit;
 using Content.Player;
 using Content.Vehicles;
 using Engine;
@@ -44,16 +45,9 @@ public static class PrototypeScene
         for (int i = 0; i < 12; i++)
             Prop($"LaneMark{i}", new Vector3(3, 0.005f, -90 + i * 10), new Vector3(0.2f, 0.01f, 4), white, collide: false);
 
-        // The ramp: a tilted block whose low edge meets the ground.
+        // The ramp: a closed wedge climbing north from its low edge at z 20 (12 degrees, 2.9 m high at the back).
         var concrete = Mat("Concrete", new Color(0.62f, 0.62f, 0.6f), 0.2f);
-        var ramp = Prop("Ramp", Vector3.Zero, new Vector3(8, 1, 14), concrete);
-        const float tilt = 12f;
-        ramp.transform.rotation = Mathf.Euler(-tilt, 0, 0);
-        // Put the top surface's low edge at the ground: centre = edge point + rotated offsets.
-        var rot = ramp.transform.rotation;
-        var lowEdge = new Vector3(0, 0, 20);
-        ramp.transform.position = lowEdge - Vector3.Transform(new Vector3(0, 0.5f, -7f), rot);
-        ramp.AddComponent<ObjectGroundEntity>().GroundType = GroundType.Asphalt;
+        Ramp.Build("Ramp", RampLowEdge, 0f, 8f, RampLength, RampHeight, concrete, GroundType.Asphalt);
 
         // Kerbs along the start straight, red and white.
         var red = Mat("KerbRed", new Color(0.8f, 0.12f, 0.1f), 0.3f);
@@ -85,6 +79,10 @@ public static class PrototypeScene
     }
 
     public const string DefaultCar = "SportHatch";
+
+    /// <summary>The ramp: centre of its low edge, ground length and height of its vertical back face.</summary>
+    public static readonly Vector3 RampLowEdge = new(0, 0, 20);
+    public const float RampLength = 13.7f, RampHeight = 2.9f;
 
     private static Material Mat(string name, Color c, float smoothness) => new(c) { name = name, smoothness = smoothness };
 

@@ -9,9 +9,11 @@ namespace Infrastructure.SaveLoad;
 
 /// <summary>
 /// Stores the whole progress record as compact JSON under "Progress" and writes the store to disk at once, so a
-/// crash after a save loses nothing. A stored text that cannot be read is kept aside under
-/// <see cref="BadProgressKey"/> (then "Progress.bad.2", …) with a logged error, and loading gives no record, so
-/// the boot chain starts a fresh one instead of failing on every launch.
+/// crash after a save loses nothing. The stored text is read field by field: a bad value (wrong type, out of range,
+/// not finite, a list given as something else) is logged, keeps its default, and every other value survives. A text
+/// that cannot be read at all gives no record, so the boot chain starts a fresh one instead of failing on every
+/// launch. Either way the text as it was is first kept aside under <see cref="BadProgressKey"/> (then
+/// "Progress.bad.2", …), never over an earlier one.
 /// </summary>
 public sealed class SaveLoadService : ISaveLoadService
 {
@@ -77,17 +79,25 @@ public sealed class SaveLoadService : ISaveLoadService
     {
         var text = KeyValueStore.GetString(ProgressKey);
         if (string.IsNullOrEmpty(text)) return null;
-        PlayerProgress? progress;
+        PlayerProgress progress;
+        var problems = new List<JsonRecordReader.Problem>();
         try
         {
-            progress = text.ToDeserialized<PlayerProgress>();
-            if (progress is null) throw new JsonException("the stored text holds no record");
+            progress = JsonRecordReader.Read<PlayerProgress>(text, problems);
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (JsonException ex)
         {
-            var aside = KeepAside(text);
+            var aside = KeepAside(text, deleteProgress: true);
             Debug.LogError($"The saved progress could not be read ({ex.Message}); it was kept under '{aside}' and a fresh progress starts.");
             return null;
+        }
+        if (problems.Count > 0)
+        {
+            var aside = KeepAside(text, deleteProgress: false);
+            foreach (var p in problems.Take(MaxListedProblems))
+                Debug.LogWarning($"The saved progress field {p.Path} {p.Message}: {p.Raw}");
+            string more = problems.Count > MaxListedProblems ? $" ({problems.Count - MaxListedProblems} more not listed)" : "";
+            Debug.LogWarning($"The saved progress had {problems.Count} bad values{more}; the text as it was is kept under '{aside}', every other value was read.");
         }
         if (progress.GameData is { } game && !IsSceneName(game.SceneName))
         {
@@ -97,15 +107,22 @@ public sealed class SaveLoadService : ISaveLoadService
         return progress;
     }
 
+    /// <summary>At most this many bad values are listed one by one in the log.</summary>
+    private const int MaxListedProblems = 20;
+
     private static bool IsSceneName(string? name)
         => !string.IsNullOrEmpty(name) && name != nameof(Scenes.None) && Enum.GetNames<Scenes>().Contains(name, StringComparer.Ordinal);
 
-    private static string KeepAside(string text)
+    private static string KeepAside(string text, bool deleteProgress)
     {
         var key = BadProgressKey;
-        for (int i = 2; KeyValueStore.HasKey(key); i++) key = BadProgressKey + "." + i;
+        for (int i = 2; KeyValueStore.HasKey(key); i++)
+        {
+            if (KeyValueStore.GetString(key) == text) break; // the same text is kept once
+            key = BadProgressKey + "." + i;
+        }
         KeyValueStore.SetString(key, text);
-        KeyValueStore.DeleteKey(ProgressKey);
+        if (deleteProgress) KeyValueStore.DeleteKey(ProgressKey);
         KeyValueStore.Save();
         return key;
     }

@@ -7,6 +7,14 @@ public sealed class LevelRewardedData : DataAsset
 {
     public List<LevelRewarded> LevelRewardedList = new();
 
+    /// <summary>No level pays a negative reward.</summary>
+    protected override void Validate(DataCheck check)
+    {
+        if (!check.Present(nameof(LevelRewardedList), LevelRewardedList)) return;
+        for (int i = 0; i < LevelRewardedList.Count; i++)
+            check.In(nameof(LevelRewardedList), i).AtLeast(nameof(LevelRewarded.Rewarded), LevelRewardedList[i].Rewarded, 0);
+    }
+
     /// <summary>The coins of the first entry for <paramref name="index"/>; 0 (with a log line) when the level has none.</summary>
     public int GetRewardedForIndex(int index)
     {

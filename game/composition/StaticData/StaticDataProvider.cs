@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+using Engine;
 using Infrastructure.AssetManagement;
 using Kavra;
 
@@ -15,15 +17,30 @@ public sealed class StaticDataProvider : IStaticDataProvider
 
     public StaticDataProvider(IAssetProvider assetProvider) => _assetProvider = assetProvider;
 
-    /// <summary>Loads the six data assets in order; a missing one stops loading there with the asset provider's error.</summary>
+    /// <summary>
+    /// Loads the six data assets in order. Each is loaded whatever happened to the ones before it: a damaged one has
+    /// already been replaced by its shipped copy (with one error) when it was read, and a missing one stays none;
+    /// once all are tried, the first missing one fails with the asset provider's error.
+    /// </summary>
     public void LoadAll()
     {
-        _carsData = _assetProvider.Instantiate<CarsData>(GameAssetPath.CarsData, null);
-        _levelsData = _assetProvider.Instantiate<LevelsData>(GameAssetPath.LevelsData, null);
-        _skillTestRewarded = _assetProvider.Instantiate<LevelRewardedData>(GameAssetPath.SkillTestRewarded, null);
-        _wipeOutRewarded = _assetProvider.Instantiate<LevelRewardedData>(GameAssetPath.WipeOutRewarded, null);
-        _cityRaceRewarded = _assetProvider.Instantiate<LevelRewardedData>(GameAssetPath.CityRaceRewarded, null);
-        _sceneConfigurationData = _assetProvider.Instantiate<SceneConfigurationData>(GameAssetPath.SceneConfigurationData, null);
+        ExceptionDispatchInfo? missing = null;
+        T? Load<T>(string path) where T : EngineObject
+        {
+            try { return _assetProvider.Instantiate<T>(path, null); }
+            catch (AssetNotFoundException ex)
+            {
+                missing ??= ExceptionDispatchInfo.Capture(ex);
+                return null;
+            }
+        }
+        _carsData = Load<CarsData>(GameAssetPath.CarsData);
+        _levelsData = Load<LevelsData>(GameAssetPath.LevelsData);
+        _skillTestRewarded = Load<LevelRewardedData>(GameAssetPath.SkillTestRewarded);
+        _wipeOutRewarded = Load<LevelRewardedData>(GameAssetPath.WipeOutRewarded);
+        _cityRaceRewarded = Load<LevelRewardedData>(GameAssetPath.CityRaceRewarded);
+        _sceneConfigurationData = Load<SceneConfigurationData>(GameAssetPath.SceneConfigurationData);
+        missing?.Throw();
     }
 
     public CarsData? GetCarsData() => _carsData;

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tarvo;
 
 /// <summary>One point of a <see cref="DriveCurve"/>.</summary>
@@ -51,6 +53,12 @@ public sealed class DriveCurve
         var b = keys[hi];
         float span = b.Time - a.Time;
         return span > 0f ? a.Value + (b.Value - a.Value) * ((t - a.Time) / span) : b.Value;
+    }
+
+    /// <summary>A curve of the car data needs at least one key (a constant is one key); notes it when it has none.</summary>
+    public static void Check(DataCheck check, string field, DriveCurve? curve)
+    {
+        if (check.Present(field, curve) && (curve!.Keys is null || curve.Keys.Length == 0)) check.Fail(field, "has no keys; it needs at least one");
     }
 
     public DriveCurve Clone() => new() { Keys = (CurveKey[])Keys.Clone(), EmptyValue = EmptyValue };

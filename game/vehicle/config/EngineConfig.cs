@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tarvo;
 
 /// <summary>A car's engine: torque, engine speeds, rev limiter, turbo, boost, backfire and shift speeds.</summary>
@@ -30,6 +32,29 @@ public sealed class EngineConfig
     public float RPMToNextGear = 6500f;
     public float RPMToPrevGearDiff = 500f;
 
+    /// <summary>Notes every value of a drive configuration's engine that no car can run with.</summary>
+    public void Check(DataCheck check)
+    {
+        check.Positive(nameof(MaxMotorTorque), MaxMotorTorque);
+        DriveCurve.Check(check, nameof(MotorTorqueFromRpmCurve), MotorTorqueFromRpmCurve);
+        check.Positive(nameof(MinRPM), MinRPM);
+        check.Positive(nameof(MaxRPM), MaxRPM);
+        check.Below(nameof(MinRPM), MinRPM, nameof(MaxRPM), MaxRPM);
+        check.Positive(nameof(RPMEngineToRPMWheelsFast), RPMEngineToRPMWheelsFast);
+        check.Positive(nameof(RPMEngineToRPMWheelsSlow), RPMEngineToRPMWheelsSlow);
+        check.Positive(nameof(CutOffRPM), CutOffRPM);
+        check.Positive(nameof(TargetCutOffRPM), TargetCutOffRPM);
+        check.AtLeast(nameof(CutOffTime), CutOffTime, 0f);
+        check.AtLeast(nameof(TurboIncreaseSpeed), TurboIncreaseSpeed, 0f);
+        check.AtLeast(nameof(TurboDecreaseSpeed), TurboDecreaseSpeed, 0f);
+        check.AtLeast(nameof(TurboAdditionalTorque), TurboAdditionalTorque, 0f);
+        check.AtLeast(nameof(BoostAmount), BoostAmount, 0f);
+        check.AtLeast(nameof(BoostAdditionalPower), BoostAdditionalPower, 0f);
+        check.InRange(nameof(ProbabilityBackfire), ProbabilityBackfire, 0f, 1f);
+        check.Positive(nameof(RPMToNextGear), RPMToNextGear);
+        check.AtLeast(nameof(RPMToPrevGearDiff), RPMToPrevGearDiff, 0f);
+    }
+
     public EngineConfig Clone()
     {
         var c = (EngineConfig)MemberwiseClone();
@@ -52,6 +77,18 @@ public sealed class GearboxConfig
     public bool HasRGear = true;
     /// <summary>Reverse ratio as a positive number (used negated).</summary>
     public float ReversGearRatio;
+
+    /// <summary>Notes every gearbox value no car can drive with: no gears, ratios of 0 or below, negative shift times.</summary>
+    public void Check(DataCheck check)
+    {
+        check.AtLeast(nameof(ChangeUpGearTime), ChangeUpGearTime, 0f);
+        check.AtLeast(nameof(ChangeDownGearTime), ChangeDownGearTime, 0f);
+        if (GearsRatio is null || GearsRatio.Length == 0) check.Fail(nameof(GearsRatio), "has no gears; it needs at least one");
+        else for (int i = 0; i < GearsRatio.Length; i++) check.Positive($"{nameof(GearsRatio)}[{i}]", GearsRatio[i]);
+        check.Positive(nameof(MainRatio), MainRatio);
+        if (HasRGear) check.Positive(nameof(ReversGearRatio), ReversGearRatio);
+        else check.AtLeast(nameof(ReversGearRatio), ReversGearRatio, 0f);
+    }
 
     public GearboxConfig Clone()
     {
@@ -89,6 +126,25 @@ public sealed class SteerConfig
     public float TCS;
     /// <summary>Working value of the drift limit, degrees.</summary>
     public float DriftLimitAngle;
+
+    /// <summary>Notes every steering value no car can steer with: angles out of range, curves without keys, strengths beyond 0..1.</summary>
+    public void Check(DataCheck check)
+    {
+        check.InRange(nameof(MaxSteerAngle), MaxSteerAngle, float.Epsilon, 90f);
+        DriveCurve.Check(check, nameof(SteerLimitCurve), SteerLimitCurve);
+        DriveCurve.Check(check, nameof(SteerChangeSpeedToVelocity), SteerChangeSpeedToVelocity);
+        DriveCurve.Check(check, nameof(SteerChangeSpeedFromVelocity), SteerChangeSpeedFromVelocity);
+        DriveCurve.Check(check, nameof(HandBrakeAngularHelpCurve), HandBrakeAngularHelpCurve);
+        DriveCurve.Check(check, nameof(DriftResistanceCurve), DriftResistanceCurve);
+        check.AtLeast(nameof(MaxVelocityAngleForHelp), MaxVelocityAngleForHelp, 0f);
+        check.AtLeast(nameof(MinSpeedForHelp), MinSpeedForHelp, 0f);
+        check.AtLeast(nameof(HelpDriftIntensity), HelpDriftIntensity, 0f);
+        check.AtLeast(nameof(MaxSpeedForMaxAngularHelp), MaxSpeedForMaxAngularHelp, 0f);
+        check.AtLeast(nameof(MinDriftLimitAngle), MinDriftLimitAngle, 0f);
+        check.AtLeast(nameof(MaxDriftLimitAngle), MaxDriftLimitAngle, 0f);
+        check.InRange(nameof(ABS), ABS, 0f, 1f);
+        check.InRange(nameof(TCS), TCS, 0f, 1f);
+    }
 
     public SteerConfig Clone()
     {

@@ -312,7 +312,12 @@ public class CameraController : InitializePlayer
         SetLabel();
         LimitedHorizontalRotation = 0f;
         if (HorizontalRotation is not null) HorizontalRotation.localPosition = Vector3.Zero;
-        if (store) KeyValueStore.SetInt(PreferenceKey, ActivePresetIndex);
+        if (store)
+        {
+            // Saved when chosen (at the end of this frame), so a crash or a kill does not lose the choice.
+            KeyValueStore.SetInt(PreferenceKey, ActivePresetIndex);
+            KeyValueStore.RequestSave();
+        }
         if (soft) SoftMoveCamera(true);
         else UpdateActiveCamera(fast, skipped);
     }

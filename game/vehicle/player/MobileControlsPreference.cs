@@ -24,6 +24,11 @@ namespace Tarvo
             return InputType.Buttons;
         }
 
-        public static void Save(InputType type) => KeyValueStore.SetInt(Key, (int)type);
+        /// <summary>Stores the layout and writes the store at the end of this frame.</summary>
+        public static void Save(InputType type)
+        {
+            KeyValueStore.SetInt(Key, (int)type);
+            KeyValueStore.RequestSave();
+        }
     }
 }

@@ -28,13 +28,15 @@ public sealed class CommandLineTests
     public void Every_option_is_read_in_both_spellings()
     {
         var cl = App.CommandLine.Parse(["--scene", "EngineShowcase", "--frames=30", "--screenshot", "out/s.png", "--profile=Desktop",
-            "--data-dir", "/tmp/d", "--log", "/tmp/l.log", "--log-channels", "all"], out var error)!;
+            "--data-dir", "/tmp/d", "--log", "/tmp/l.log", "--log-channels", "all", "--debug-lines"], out var error)!;
         Assert.Equal("", error);
         Assert.Equal(("EngineShowcase", 30, "out/s.png", PlatformProfile.Desktop), (cl.Scene, cl.Frames, cl.Screenshot, cl.Profile));
         var o = cl.ToHostOptions();
         Assert.Equal(("/tmp/d", "/tmp/l.log", PlatformProfile.Desktop), (o.DataDir, o.LogFile, o.Profile));
         Assert.Equal("all", o.GetFlag("log-channels"));
         Assert.Null(o.GetFlag("other"));
+        Assert.True(o.ShowDebugLines);
+        Assert.False(App.CommandLine.Parse(["--scene", "MainMenu"], out _)!.ToHostOptions().ShowDebugLines);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Hosting;
 
 namespace Engine.Tests.Window;
@@ -7,24 +6,11 @@ namespace Engine.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WindowInputTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "engine-window-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("window");
+    private string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
-    private static string? Which(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, tool)).FirstOrDefault(File.Exists);
-
-    private static void XDo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(5000), "xdotool hung");
-        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + p.StandardError.ReadToEnd());
-    }
 
     private sealed class Recorder : Component
     {
@@ -52,7 +38,7 @@ public sealed class WindowInputTests : IDisposable
     public void Keys_text_and_the_mouse_reach_the_game_with_the_origin_at_the_bottom_left()
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
-        Skip.If(Which("xdotool") is null, "needs xdotool to send X events");
+        Skip.If(!XDoTool.Present, "needs xdotool to send X events");
         Recorder rec = null!;
         using var host = new WindowHost(new HostOptions { DataDir = dir, ResourcesDir = Path.Combine(dir, "res") }) { Title = "input-test-" + Guid.NewGuid().ToString("N")[..8] };
         host.Scenes.Register("Test", _ => rec = new GameObject("Recorder").AddComponent<Recorder>());
@@ -60,16 +46,16 @@ public sealed class WindowInputTests : IDisposable
         host.Start("Test");
         host.RunFrames(3);
 
-        XDo("search", "--sync", "--name", host.Title!, "windowfocus", "--sync", "%1");
-        XDo("key", "--clearmodifiers", "a", "Left");
+        XDoTool.Run("search", "--sync", "--name", host.Title!, "windowfocus", "--sync", "%1");
+        XDoTool.Run("key", "--clearmodifiers", "a", "Left");
         Assert.True(Until(host, () => rec.Seen.Contains("A up") && rec.Seen.Contains("Left down")), string.Join(", ", rec.Seen));
         Assert.Contains("a", rec.Typed);
 
-        XDo("search", "--name", host.Title!, "mousemove", "--window", "%1", "200", "100");
+        XDoTool.Run("search", "--name", host.Title!, "mousemove", "--window", "%1", "200", "100");
         host.RunFrames(2);
-        XDo("mousedown", "1");
+        XDoTool.Run("mousedown", "1");
         Assert.True(Until(host, () => rec.Seen.Contains("Mouse0 down")), string.Join(", ", rec.Seen));
-        XDo("mouseup", "1");
+        XDoTool.Run("mouseup", "1");
         Assert.True(Until(host, () => rec.Seen.Contains("Mouse0 up")));
         // 100 px below the top of a 720 px window is 620 px above its bottom.
         Assert.Equal(200f, rec.Mouse.X, 1f);

@@ -1,0 +1,147 @@
+using Engine.Hosting;
+using Engine.UI;
+
+namespace Engine.Tests.Window;
+
+/// <summary>What the window draws follows the quality level; sprites, debug lines and the debug GUI reach the picture.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PresenterQualityTests : IDisposable
+{
+    private readonly TempFolder temp = new("engine-window-tests");
+    private string dir => temp.Path;
+
+    public void Dispose() => temp.Dispose();
+
+    private WindowHost Open(Action<Engine.Scenes.Scene> build, bool debugLines = false, string? title = null)
+    {
+        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
+        var host = new WindowHost(new HostOptions { DataDir = dir, ResourcesDir = Path.Combine(dir, "res"), ShowDebugLines = debugLines }) { Hidden = title is null, Title = title };
+        host.Scenes.Register("Test", build);
+        Assert.True(host.Open(out var error), error);
+        host.Start("Test");
+        return host;
+    }
+
+    private static GameObject Solid(Mesh mesh, Engine.Color color, Vector3 at)
+    {
+        var go = new GameObject("solid");
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(color);
+        go.transform.position = at;
+        return go;
+    }
+
+    private static void Camera(Vector3 from, Vector3 at)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.farClipPlane = 2000;
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.backgroundColor = Engine.Color.black;
+        cam.transform.position = from;
+        cam.transform.LookAt(at);
+    }
+
+    private ScreenImage Shot(WindowHost host)
+    {
+        var path = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        Assert.Equal((path, true), host.Presenter!.LastScreenshot);
+        return ScreenImage.Load(path);
+    }
+
+    [SkippableFact]
+    public void Shadows_lights_per_object_and_draw_distance_follow_the_level()
+    {
+        using var host = Open(_ =>
+        {
+            Solid(PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.8f, 0.8f, 0.8f), Vector3.Zero);
+            // A tall blue slab far down the view: inside the richest draw distance, beyond the cheapest.
+            Solid(PrimitiveMeshes.Box(new Vector3(80, 80, 1)), new Engine.Color(0.1f, 0.2f, 1f), new Vector3(0, 0, 500));
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.type = LightType.Directional;
+            sun.transform.rotation = Mathf.LookRotation(new Vector3(0.2f, -0.5f, 1));
+            for (int i = 0; i < 20; i++)
+            {
+                var l = new GameObject("lamp " + i).AddComponent<Light>();
+                l.type = LightType.Point;
+                l.range = 30;
+                l.intensity = 0.05f;
+                l.transform.position = new Vector3(MathF.Cos(i * 0.3f) * (2 + i), 2, MathF.Sin(i * 0.3f) * (2 + i));
+            }
+            Camera(new Vector3(0, 3, -8), new Vector3(0, 3, 40));
+        });
+        host.RunFrames(2);
+        var p = host.Presenter!;
+        Assert.True(p.ShadowsEnabled);
+        Assert.Equal(8, p.MostLightsPerObject);
+        var rich = Shot(host);
+
+        QualitySettings.SetQualityLevel(0);
+        host.RunFrames(1);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.False(p.ShadowsEnabled);
+        Assert.Equal(4, p.MostLightsPerObject);
+        var cheap = Shot(host);
+        // The far slab shows only while it lies within the draw distance.
+        int Blue(ScreenImage img) => img.Find(c => c.b > 2 * c.r + 40 && c.b > 2 * c.g + 20).count;
+        Assert.True(Blue(rich) > 2000, $"far slab not drawn at the richest level ({Blue(rich)} blue pixels)");
+        Assert.True(Blue(cheap) < 50, $"far slab still drawn at the cheapest level ({Blue(cheap)} blue pixels)");
+    }
+
+    private sealed class Panel : Component
+    {
+        public int clicks;
+        protected internal override void OnGUI()
+        {
+            var style = new GUIStyle(GUI.skin.button);
+            style.normal.backgroundColor = style.hover.backgroundColor = style.active.backgroundColor = new Engine.Color(1f, 0f, 1f);
+            if (GUI.Button(new Rect(20, 20, 200, 120), "Press", style)) clicks++;
+        }
+    }
+
+    [SkippableFact]
+    public void Sprites_debug_lines_and_the_debug_gui_on_top_reach_the_picture()
+    {
+        Panel? panel = null;
+        string title = "gui-test-" + Guid.NewGuid().ToString("N")[..8];
+        using var host = Open(_ =>
+        {
+            var tex = new Texture2D(4, 4);
+            tex.SetPixels32(Enumerable.Repeat(new Color32(255, 0, 0, 255), 16).ToArray());
+            tex.Apply();
+            var sr = new GameObject("sprite").AddComponent<SpriteRenderer>();
+            sr.sprite = Sprite.Create(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 1f);
+            sr.size = new Vector2(4, 4);
+            sr.transform.position = new Vector3(-3, 0, 0);
+            Camera(new Vector3(0, 0, -10), Vector3.Zero);
+            panel = new GameObject("panel").AddComponent<Panel>();
+        }, debugLines: true, title: title);
+        host.RunFrames(2);
+        Debug.DrawLine(new Vector3(3, -2, 0), new Vector3(3, 2, 0), new Engine.Color(0, 1, 0), 5f);
+        var img = Shot(host);
+        var p = host.Presenter!;
+        Assert.Equal(1, p.SpritesDrawn);
+        Assert.Equal(1, p.DebugLinesDrawn);
+        Assert.True(p.GuiCommandsDrawn >= 2);
+        var red = img.Find(c => c.r > 200 && c.g < 60 && c.b < 60);
+        var green = img.Find(c => c.g > 200 && c.r < 80 && c.b < 80);
+        Assert.True(red.count > 3000 && red.meanX < img.Width / 2f, $"sprite: {red.count} red pixels at x {red.meanX:0}");
+        Assert.True(green.count > 20 && green.meanX > img.Width / 2f, $"debug line: {green.count} green pixels at x {green.meanX:0}");
+        var button = img.At(30, 30);
+        Assert.True(button.r > 200 && button.g < 60 && button.b > 200, $"GUI button pixel is {button.r},{button.g},{button.b}");
+
+        // A real click on the window presses the button.
+        Skip.If(!XDoTool.Present, "needs xdotool to send X events");
+        XDoTool.Run("search", "--sync", "--name", title, "windowfocus", "--sync", "%1");
+        XDoTool.Run("search", "--name", title, "mousemove", "--window", "%1", "100", "80");
+        host.RunFrames(2);
+        XDoTool.Run("mousedown", "1");
+        host.RunFrames(3);
+        XDoTool.Run("mouseup", "1");
+        for (int i = 0; i < 60 && panel!.clicks == 0; i++) host.Step();
+        Assert.Equal(1, panel!.clicks);
+    }
+
+}

@@ -1,16 +1,9 @@
 namespace Engine.Tests.Navigation;
 
-/// <summary>Small levels for navigation tests: static boxes, a street grid, and a host that runs one scene.</summary>
+/// <summary>Small levels for navigation tests: static boxes and slabs, a street grid, and checks of a path against them.</summary>
 internal static class NavKit
 {
     public const int BuildingLayer = 8;
-
-    public static TestHost Host(Action<Engine.Scenes.Scene> build)
-    {
-        var h = new TestHost().Scene("Nav", build);
-        h.Host.Start("Nav");
-        return h;
-    }
 
     /// <summary>A static box collider around <paramref name="center"/>, turned <paramref name="yaw"/> degrees.</summary>
     public static GameObject Box(Transform? parent, string name, Vector3 center, Vector3 size, int layer = 0, float yaw = 0, float pitch = 0)

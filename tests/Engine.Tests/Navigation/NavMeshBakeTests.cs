@@ -18,7 +18,7 @@ public class NavMeshBakeTests
     [InlineData(1f, false)]
     public void Neighbouring_ground_joins_only_within_the_climb(float step, bool joined)
     {
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
             NavKit.Slab(level.transform, "Low", 0, 0, 20, 20);
@@ -34,7 +34,7 @@ public class NavMeshBakeTests
     [Fact]
     public void A_ramp_leads_up_to_a_deck_and_the_corners_follow_the_height()
     {
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
             NavKit.Slab(level.transform, "Ground", 0, 0, 20, 60);
@@ -61,7 +61,7 @@ public class NavMeshBakeTests
     [InlineData(6f, true)]
     public void Free_height_under_an_overhang_decides_whether_the_ground_below_is_walkable(float clearance, bool open)
     {
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
             NavKit.Slab(level.transform, "Road", 0, 0, 10, 60);
@@ -79,7 +79,7 @@ public class NavMeshBakeTests
     [Fact]
     public void A_wall_with_a_gap_sends_the_path_through_the_gap()
     {
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
             NavKit.Slab(level.transform, "Yard", 0, 0, 60, 60);
@@ -104,7 +104,7 @@ public class NavMeshBakeTests
     [Fact]
     public void Triangle_meshes_bake_by_slope_and_modifiers_leave_pieces_out_or_make_them_block()
     {
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
             // Ground as an open triangle mesh (either winding counts), and a steep mesh face that only blocks.
@@ -144,7 +144,7 @@ public class NavMeshBakeTests
     [Fact]
     public void Baking_bad_or_empty_input_gives_an_empty_surface_or_a_clear_error()
     {
-        using var h = NavKit.Host(_ => { });
+        using var h = HostFixture.InScene(_ => { });
         var empty = Bake();
         Assert.Equal(0, empty.polygonCount);
         var degenerate = new Mesh();

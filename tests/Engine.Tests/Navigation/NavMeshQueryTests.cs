@@ -3,7 +3,7 @@ namespace Engine.Tests.Navigation;
 public class NavMeshQueryTests
 {
     /// <summary>One road, 10 m wide, along z from 0 to 200, with nothing else walkable.</summary>
-    private static TestHost Road() => NavKit.Host(_ =>
+    private static HostFixture Road() => HostFixture.InScene(_ =>
     {
         var level = new GameObject("Level");
         NavKit.Slab(level.transform, "Road", -5, 0, 5, 200);
@@ -57,7 +57,7 @@ public class NavMeshQueryTests
     public void A_path_across_the_street_grid_is_complete_turns_at_corners_and_keeps_off_the_buildings()
     {
         List<(float, float, float, float)> buildings = null!;
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("City");
             buildings = NavKit.StreetGrid(level.transform, 4);
@@ -83,7 +83,7 @@ public class NavMeshQueryTests
     [Fact]
     public void A_straight_street_gives_a_path_of_two_corners()
     {
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("City");
             NavKit.StreetGrid(level.transform, 3);
@@ -98,7 +98,7 @@ public class NavMeshQueryTests
     [Fact]
     public void An_island_out_of_reach_gives_a_partial_path_to_the_nearest_reachable_point()
     {
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
             NavKit.Slab(level.transform, "Main", 0, 0, 40, 40);
@@ -141,7 +141,7 @@ public class NavMeshQueryTests
     public void An_area_left_out_of_the_mask_is_walked_round_or_stops_the_path()
     {
         const int Mud = 3;
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
             NavKit.Slab(level.transform, "Yard", 0, 0, 60, 60);

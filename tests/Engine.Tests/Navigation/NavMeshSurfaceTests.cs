@@ -31,7 +31,7 @@ public class NavMeshSurfaceTests
     public void Road_pieces_laid_end_to_end_join_and_a_piece_that_jumps_ahead_takes_its_surface_along()
     {
         NavMeshSurface a = null!, b = null!;
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             a = RoadPiece("Piece A", new Vector3(0, 0, 0));
             b = RoadPiece("Piece B", new Vector3(100, 0, 0));
@@ -71,7 +71,7 @@ public class NavMeshSurfaceTests
     [Fact]
     public void A_turned_piece_answers_in_its_own_direction_and_joins_a_piece_laid_along_it()
     {
-        using var h = NavKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             RoadPiece("North", new Vector3(500, 0, 550), yaw: 90);
             RoadPiece("Further north", new Vector3(500, 0, 650), yaw: -90);
@@ -87,7 +87,7 @@ public class NavMeshSurfaceTests
     public void A_surface_is_in_the_world_only_while_its_component_is_enabled_and_its_object_alive()
     {
         NavMeshSurface s = null!;
-        using var h = NavKit.Host(_ => s = RoadPiece("Piece", Vector3.Zero));
+        using var h = HostFixture.InScene(_ => s = RoadPiece("Piece", Vector3.Zero));
         Assert.True(OnMesh(Vector3.Zero));
         s.enabled = false;
         Assert.False(OnMesh(Vector3.Zero));
@@ -102,14 +102,14 @@ public class NavMeshSurfaceTests
         Assert.NotSame(before, s.navMeshData);
         Assert.True(OnMesh(Vector3.Zero));
         EngineObject.Destroy(s.gameObject);
-        h.Host.RunFrames(1);
+        h.Frames(1);
         Assert.False(OnMesh(Vector3.Zero));
     }
 
     [Fact]
     public void Copies_of_a_baked_template_share_its_data_and_each_stands_where_it_was_placed()
     {
-        using var h = new TestHost();
+        using var h = new HostFixture();
         NavMeshSurface template = null!;
         h.Scene("Nav", _ =>
         {
@@ -117,8 +117,7 @@ public class NavMeshSurfaceTests
             Assert.False(OnMesh(Vector3.Zero));
             EngineObject.Instantiate(template.gameObject, new Vector3(0, 0, 100), Quaternion.Identity);
             EngineObject.Instantiate(template.gameObject, new Vector3(0, 0, 300), Quaternion.Identity);
-        }).Scene("Other", _ => { });
-        h.Host.Start("Nav");
+        }).Scene("Other", _ => { }).Start("Nav");
         var copies = EngineObject.FindObjectsOfType<NavMeshSurface>();
         Assert.Equal(2, copies.Length);
         Assert.All(copies, c => Assert.Same(template.navMeshData, c.navMeshData));
@@ -129,14 +128,14 @@ public class NavMeshSurfaceTests
 
         // Leaving the scene takes its surfaces away.
         Engine.Scenes.SceneManager.LoadScene("Other");
-        h.Host.RunFrames(2);
+        h.Frames(2);
         Assert.False(OnMesh(new Vector3(0, 0, 100)));
     }
 
     [Fact]
     public void Data_added_by_hand_stands_at_its_pose_until_removed()
     {
-        using var h = NavKit.Host(_ => { });
+        using var h = HostFixture.InScene(_ => { });
         var data = NavMeshBuilder.BuildNavMeshData(new NavMeshBuildSettings(), [NavMeshBuildSource.Box(new Vector3(0, -0.25f, 0), new Vector3(40, 0.5f, 40))], default, Vector3.Zero, Quaternion.Identity);
         var here = NavMesh.AddNavMeshData(data);
         var there = NavMesh.AddNavMeshData(data, new Vector3(1000, 5, 0), Mathf.Euler(0, 45, 0));

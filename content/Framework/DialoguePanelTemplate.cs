@@ -31,6 +31,7 @@ public static class DialoguePanelTemplate
         Parts(root).title.text = "Paused";
         Parts(root).title.gameObject.AddComponent<Kavra.Localization.LanguageTextKey>().text_key = KavraTexts.Paused;
         Parts(root).message.gameObject.SetActive(false);
+        root.transform.Find("Panel")!.GetComponent<Image>()!.Anchor(UiAnchor.Center, 460, 190);
         var resume = ui.Button(buttons, "Resume", null, UiTone.Success).Flexible();
         resume.name = "Resume";
         FrameworkLook.BindLabel(resume, KavraTexts.Resume, "Resume");
@@ -53,7 +54,7 @@ public static class DialoguePanelTemplate
         rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One; rt.sizeDelta = Vector2.Zero;
         var blocker = ui.Backdrop(rt, "Blocker");
         blocker.gameObject.AddComponent<PointerClickHandler>();
-        var body = ui.Panel(rt, "Panel").Anchor(UiAnchor.Center, Width, Height);
+        var body = ui.Panel(rt, "Panel", FrameworkLook.BoxColor).Anchor(UiAnchor.Center, Width, Height);
         body.gameObject.AddComponent<PointerClickHandler>(); // a tap on the body is no tap on the blocker
         var column = ui.Column(body.transform, spacing: 14, padding: 28);
         ui.Title(column, "").Size(height: 48);

@@ -11,6 +11,9 @@ public static class FrameworkLook
 {
     public static UiBuilder Builder() => new(new UiTheme());
 
+    /// <summary>The boxes' body: the theme's panel colour, opaque, so nothing behind shows through the text.</summary>
+    public static readonly Color BoxColor = new(0.11f, 0.12f, 0.17f, 1f);
+
     /// <summary>Alpha 0 → 1 on "Show" and 1 → 0 on "Hide" (the object needs a canvas group), in real time.</summary>
     public static Animator FadeAnimator(GameObject go, float showSeconds = 0.18f, float hideSeconds = 0.25f)
     {

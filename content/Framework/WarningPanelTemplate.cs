@@ -11,7 +11,7 @@ namespace Content.Framework;
 /// </summary>
 public static class WarningPanelTemplate
 {
-    public const float Width = 640, Height = 380;
+    public const float Width = 640, Height = 340;
 
     public static GameObject Build()
     {
@@ -22,7 +22,7 @@ public static class WarningPanelTemplate
         root.AddComponent<Image>().color = ui.Theme.Backdrop;
         var animator = FrameworkLook.FadeAnimator(root);
 
-        var box = ui.Panel(rt, "Panel").Anchor(UiAnchor.Center, Width, Height);
+        var box = ui.Panel(rt, "Panel", FrameworkLook.BoxColor).Anchor(UiAnchor.Center, Width, Height);
         box.gameObject.AddComponent<PointerClickHandler>(); // a tap on the box itself is no tap beside it
         var column = ui.Column(box.transform, spacing: 12, padding: 24);
 

@@ -32,6 +32,7 @@ public class QuitMenu : Component
         }
         var text = LocalizationManager.GetString(localizationKey, defaultMessage);
         panel = WarningPanel.Show(text, false, true)
+            .SetButtonTexts(KavraTexts.Quit, null)
             .OnAccept(Application.Quit, false)
             .OnCancel(null, true)
             .OnFadeClick(null, true);

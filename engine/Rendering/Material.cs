@@ -14,7 +14,7 @@ public sealed class Material : EngineObject, ICloneableAsset
         name = source.name;
         color = source.color; metallic = source.metallic; smoothness = source.smoothness;
         emissionColor = source.emissionColor; mainTexture = source.mainTexture; transparent = source.transparent;
-        unlit = source.unlit; renderQueue = source.renderQueue;
+        unlit = source.unlit; renderQueue = source.renderQueue; doubleSided = source.doubleSided;
         foreach (var (k, v) in source.colors) colors[k] = v;
         foreach (var (k, v) in source.floats) floats[k] = v;
         foreach (var k in source.keywords) keywords.Add(k);
@@ -28,6 +28,8 @@ public sealed class Material : EngineObject, ICloneableAsset
     public bool transparent { get; set; }
     public bool unlit { get; set; }
     public int renderQueue { get; set; } = 2000;
+    /// <summary>Drawn from both sides (a shell seen from inside, such as a car's cabin); the far side is lit as if it faced the viewer.</summary>
+    public bool doubleSided { get; set; }
 
     public void SetColor(string property, Color value)
     {

@@ -31,6 +31,7 @@ public static class PrototypeScene
         light.type = LightType.Directional;
         light.intensity = 1.1f;
         light.color = new Color(1f, 0.96f, 0.88f);
+        light.shadows = true;
 
         EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
 

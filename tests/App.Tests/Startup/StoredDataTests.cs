@@ -186,4 +186,35 @@ public sealed class StoredDataTests : IDisposable
         Assert.Equal(before, File.ReadAllText(Prefs));
         Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(Data).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void Killed_at_random_moments_of_its_boot_the_game_leaves_a_whole_store_and_the_next_start_is_clean()
+    {
+        // The in-CI sample of the storage benchmark's kill runs (bench: "storage").
+        var rng = new Random(14);
+        for (int run = 0; run < 3; run++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "CarGame.dll"), "--headless", "--frames", "100000", "--data-dir", Data }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            Thread.Sleep(rng.Next(150, 700));
+            p.Kill();
+            p.WaitForExit();
+
+            if (File.Exists(Prefs))
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Prefs)); // whole: parses strictly
+                Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
+            }
+            var (code, warnings) = Play();
+            Assert.Equal(0, code);
+            Assert.Empty(warnings);
+            Assert.Empty(Directory.GetFiles(Data, ".prefs.json.*.tmp"));
+            Assert.Empty(Directory.GetFiles(Data, "prefs.json.corrupt-*"));
+        }
+    }
 }

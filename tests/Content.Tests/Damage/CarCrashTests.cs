@@ -54,6 +54,36 @@ public class CarCrashTests
     }
 
     [Fact]
+    public void Copies_of_a_car_share_the_template_s_meshes_until_a_dent_gives_the_hit_car_its_own()
+    {
+        using var rig = new CrashFixture();
+        var template = Resources.Load<GameObject>(Content.Cars.CarModels.TemplatePath("CityHatch"))!;
+        var other = EngineObject.Instantiate(template, new Vector3(-30f, 0.15f, 0f), Quaternion.Identity).GetComponent<VehicleDamageController>()!;
+        rig.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        var templateBumper = template.transform.Find("Bumper_Front")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        var templateVerts = templateBumper.vertices;
+        var otherBumper = other.DamageableMeshes.First(r => r.Transform!.name == "Bumper_Front");
+        Assert.All(rig.Damage.DamageableMeshes, r => Assert.False(r.Owned));
+        Assert.Same(templateBumper, rig.Record("Bumper_Front").Mesh);
+        Assert.Same(templateBumper, otherBumper.Mesh);
+        Assert.Same(templateBumper, rig.Record("Bumper_Front").MeshCollider!.sharedMesh);
+
+        rig.Crash(50f);
+        var bumper = rig.Record("Bumper_Front");
+        Assert.True(bumper.Owned);
+        Assert.NotSame(templateBumper, bumper.Mesh);
+        Assert.Same(bumper.Mesh, bumper.Filter!.sharedMesh);
+        Assert.Same(bumper.Mesh, bumper.MeshCollider!.sharedMesh);
+        Assert.Contains(Enumerable.Range(0, templateVerts.Length), i => Vector3.Distance(templateVerts[i], bumper.Mesh!.VertexSpan[i]) > 1e-3f);
+        // Neither the template, the other car nor the crashed car's far side took the dent.
+        Assert.Equal(templateVerts, templateBumper.vertices);
+        Assert.Same(templateBumper, otherBumper.Mesh);
+        Assert.Equal(templateVerts, otherBumper.Verts);
+        Assert.False(rig.Record("Trunk").Owned);
+        Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
+    }
+
+    [Fact]
     public void A_hard_hit_loosens_the_bumper_and_a_harder_one_tears_it_off()
     {
         using var rig = new CrashFixture();

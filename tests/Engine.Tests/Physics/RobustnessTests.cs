@@ -104,4 +104,39 @@ public class RobustnessTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
         Assert.Equal(3f, hit.distance, 3);
     }
+
+    [Fact]
+    public void Hulls_of_one_shared_mesh_are_each_body_s_own_and_follow_the_mesh_when_rebuilt()
+    {
+        Mesh mesh = PrimitiveMeshes.Box(Vector3.One);
+        var colliders = new MeshCollider[2];
+        using var h = HostFixture.InScene(_ =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var rb = Pieces.Box(new Vector3(i * 5f, 0.5f, 0), name: "Hull" + i);
+                EngineObject.DestroyImmediate(rb.GetComponent<BoxCollider>()!);
+                rb.isKinematic = true;
+                colliders[i] = rb.gameObject.AddComponent<MeshCollider>();
+                colliders[i].convex = true;
+                colliders[i].sharedMesh = mesh;
+            }
+        });
+        h.Host.Step(0.02);
+        float Top(int i) => Engine.Physics.Raycast(new Vector3(i * 5f, 5f, 0), -Vector3.UnitY, out var hit, 10f) ? hit.point.Y : float.NaN;
+        Assert.Equal(1f, Top(0), 3);
+        Assert.Equal(1f, Top(1), 3);
+
+        // The mesh grows to twice its height: the collider told to rebuild takes the new hull, the other keeps its own.
+        var v = mesh.vertices;
+        for (int i = 0; i < v.Length; i++) v[i].Y *= 2f;
+        mesh.vertices = v;
+        colliders[0].Rebuild();
+        h.Host.Step(0.02);
+        Assert.Equal(1.5f, Top(0), 3);
+        Assert.Equal(1f, Top(1), 3);
+        colliders[1].Rebuild();
+        h.Host.Step(0.02);
+        Assert.Equal(1.5f, Top(1), 3);
+    }
 }

@@ -259,4 +259,37 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(Application.isFocused);
         Assert.True(host.HasDevices);
     }
+
+    [SkippableFact]
+    public void A_camera_whose_pose_turns_non_finite_is_drawn_from_its_last_good_view()
+    {
+        using var host = OpenHost(_ =>
+        {
+            Solid("Ground", PrimitiveMeshes.Plane(40, 40), new Engine.Color(0.5f, 0.5f, 0.5f), Vector3.Zero);
+            Solid("Red", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.9f, 0.1f, 0.1f), new Vector3(0, 0.5f, 0));
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 3, -9));
+        });
+        host.RunFrames(3);
+        var cam = Camera.main!;
+        (float meanX, int count) RedInShot(string name)
+        {
+            var path = Path.Combine(dir, name);
+            host.RequestScreenshot(path);
+            host.RunFrames(1);
+            var img = ScreenImage.Load(path);
+            Assert.True(img.DistinctColours() > 20, $"{name}: only {img.DistinctColours()} colours");
+            return img.Find(p => p.r > 2 * p.g + 40 && p.r > 2 * p.b + 40);
+        }
+        var before = RedInShot("good.png");
+        Assert.True(before.count > 500);
+
+        cam.transform.position = new Vector3(float.NaN, 3, -9);
+        host.RunFrames(3);
+        cam.fieldOfView = float.PositiveInfinity;
+        var after = RedInShot("broken.png");
+        Assert.InRange(after.count, before.count * 0.9f, before.count * 1.1f);
+        Assert.Equal(before.meanX, after.meanX, 0);
+        Assert.Single(host.Log, e => e.IsError && e.Message.StartsWith("Presenter: camera"));
+    }
 }

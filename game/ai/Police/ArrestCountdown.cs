@@ -39,6 +39,8 @@ public abstract class ArrestCountdown : Component
     public bool IsArmed => init;
     public bool IsArrested => arrest;
     public bool IsCounting => isCounterChanging;
+    /// <summary>How many beeps have sounded.</summary>
+    public int Beeps { get; private set; }
 
     /// <summary>Stores the player car and arms the trigger.</summary>
     public virtual void Init(CarController car)
@@ -88,6 +90,7 @@ public abstract class ArrestCountdown : Component
         int second = (int)MathF.Floor(currentCountdown);
         if (second == lastBeepSecond) return;
         lastBeepSecond = second;
+        Beeps++;
         if (audioSource is null || !audioSource) return;
         audioSource.Stop();
         audioSource.Play();

@@ -81,6 +81,18 @@ internal sealed class EnemyRig : IDisposable
     public EnemyCarController Enemy(Vector3 position, float yaw = 180f, CarType type = CarType.PatrolSedan)
         => Factory.CreateEnemyCar(type, position, Mathf.Euler(0, yaw, 0), Player.transform);
 
+    /// <summary>Changes this game's enemy brain template (what every later enemy car is made from).</summary>
+    public void Brain(Action<EnemyCarController> change)
+        => change(Resources.Load<GameObject>(GameAssetPath.EnemyCarController)!.GetComponent<EnemyCarController>()!);
+
+    /// <summary>Puts the player's car at rest at <paramref name="position"/>.</summary>
+    public void MovePlayer(Vector3 position)
+    {
+        Player.transform.position = position + new Vector3(0, 0.15f, 0);
+        Player.RB.velocity = Vector3.Zero;
+        Player.RB.angularVelocity = Vector3.Zero;
+    }
+
     public static CarController CarOf(EnemyCarController enemy) => enemy.Parent!.GetComponent<CarController>()!;
 
     /// <summary>Damages the car's engine and wheels until its health announces the wreck.</summary>

@@ -225,18 +225,29 @@ public abstract class BaseAIMod : Component, ICarControl
             any |= rayHits[i];
         }
         if (!any) return false;
+        Horizontal = FanSteering(rayHits);
+        return true;
+    }
 
+    /// <summary>
+    /// The steering away from what the fan's rays (left to right) met: a ray of the left half adds
+    /// b·i + 0.1, one of the right half takes 0.5 − b·(i − h) (h = n / 2, b = 0.4 / (h − 1)), so rays nearer the
+    /// middle steer harder; clamped to −1..1. Fewer than <see cref="BaseAIModConfig.MinDetectionRays"/> rays steer nothing.
+    /// </summary>
+    public static float FanSteering(ReadOnlySpan<bool> hits)
+    {
+        int n = hits.Length;
+        if (n < BaseAIModConfig.MinDetectionRays) return 0f;
         int h = n / 2;
         float b = 0.4f / (h - 1);
         float sum = 0f;
         for (int i = 0; i < n; i++)
         {
-            if (!rayHits[i]) continue;
+            if (!hits[i]) continue;
             if (i < h) sum += b * i + 0.1f;
             else sum -= 0.5f - b * (i - h);
         }
-        Horizontal = Math.Clamp(sum, -1f, 1f);
-        return true;
+        return Math.Clamp(sum, -1f, 1f);
     }
 
     /// <summary>The middle of the car's body: the rays start there, not at the plane its wheels stand on.</summary>

@@ -42,6 +42,13 @@ if grep -q "Test Run Aborted" "$log"; then
   say "test: a test host was aborted (crashed); see above."
   [ "$rc" -eq 0 ] && rc=1
 fi
+# Every test data folder lies in "cargame-tests" in the temporary folder and goes with its fixture.
+left="${TMPDIR:-/tmp}/cargame-tests"
+if [ -d "$left" ]; then
+  n=$(find "$left" -mindepth 1 -maxdepth 1 | wc -l)
+  [ "$n" -gt 0 ] && say "test: $n test data folders are in $left (left behind, or of another run going on)"
+  rmdir "$left" 2>/dev/null
+fi
 [ "$skipped" -gt 0 ] && echo "$skipped skipped"
 [ "$failed" -gt 0 ] && [ "$rc" -eq 0 ] && rc=1
 echo "$passed passed, $failed failed"

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Game.Tests.Vehicle;
+using Testing;
 using Infrastructure.StaticData;
 
 namespace Benchmarks;

@@ -84,17 +84,6 @@ public static class FleetBench
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>Full throttle with a slow weave: every car drives the same path from its own grid place, so none meets another.</summary>
-    private sealed class SweepDriver : ICarControl
-    {
-        public float Acceleration => 1f;
-        public float BrakeReverse => 0f;
-        public float Horizontal => 0.25f * MathF.Cos(0.8f * Time.fixedTime);
-        public float Pitch => 0f;
-        public bool HandBrake => false;
-        public bool Boost => false;
-    }
-
     private static (double spawnMs, double cpuMs, double wallMs) Fleet(int n, string type, bool mixed, int frames, bool threads, out (double meanKmh, string? error, string? threadReport) info)
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "fleet-bench", Guid.NewGuid().ToString("N")), Seed = 1 });
@@ -192,7 +181,7 @@ public static class FleetBench
                     self = b;
                     var rot = JMatrix.CreateFromQuaternion(b.Orientation);
                     var up = JVector.Transform(JVector.UnitY, rot);
-                    float steer = 0.25f * MathF.Cos(0.8f * time) * 0.6f;
+                    float steer = SweepDriver.SteerAmplitude * MathF.Cos(SweepDriver.SteerFrequency * time) * 0.6f;
                     var fwdBody = JVector.Transform(new JVector(MathF.Sin(steer), 0, MathF.Cos(steer)), rot);
                     var rightBody = JVector.Transform(JVector.UnitX, rot);
                     var force = JVector.Zero;

@@ -9,8 +9,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// Cost of one 0.02 s step (fixed updates of every vehicle component plus the physics step) for 1, 10 and 50 full
-/// vehicles — a shipped car template with its body, four wheels and ground detection on the test track's asphalt —
-/// next to as many bare wheel-collider cars (a box body with four wheel colliders, nothing else) in the same run.
+/// vehicles — a shipped car template with its body, four wheels and ground detection on the test track's asphalt,
+/// driven by a control source at full throttle with a slow weave — next to as many bare wheel-collider cars (a box
+/// body with four wheel colliders, nothing else, the same torque on every wheel) in the same run.
 /// </summary>
 public static class VehicleBench
 {
@@ -66,14 +67,12 @@ public static class VehicleBench
         host.Start("VehicleBench");
         var template = Resources.Load<GameObject>(CarModels.TemplatePath("CityHatch"))!;
         int side = (int)Math.Ceiling(Math.Sqrt(n));
-        var cars = new List<VehicleController>();
         for (int i = 0; i < n; i++)
-            cars.Add(EngineObject.Instantiate(template, new Vector3((i % side) * 12f - side * 6f, 0.15f, (i / side) * 40f - side * 20f), Quaternion.Identity).GetComponent<VehicleController>()!);
-        double ms = Measure(host, () =>
         {
-            foreach (var c in cars)
-                foreach (var w in c.Wheels) { w.SetMotorTorque(150f); w.SetSteerAngle(5f); }
-        });
+            var car = EngineObject.Instantiate(template, new Vector3((i % side) * 12f - side * 6f, 0.15f, (i / side) * 40f - side * 20f), Quaternion.Identity).GetComponent<CarController>()!;
+            car.CarControl = new SweepDriver();
+        }
+        double ms = Measure(host, () => { });
         errors = host.Log.FirstOrDefault(e => e.IsError) is { Message: { } m } ? "  (error: " + m + ")" : "";
         return ms;
     }

@@ -53,7 +53,7 @@ public static class EngineShowcase
         var lamp = Solid("Lamp", PrimitiveMeshes.Sphere(0.18f, 8, 12), new Material(new Color(1f, 0.8f, 0.5f)) { emissionColor = new Color(1f, 0.7f, 0.4f), unlit = true });
         lamp.transform.position = new Vector3(1.6f, 2.2f, 0.6f);
 
-        var crates = CrateYard(box, new Vector3(-14, 0, 6));
+        var crates = CrateYard(box, new Vector3(-21, 0, 0));
         var posts = PostRow(box, new Vector3(9, 0, -6));
         new GameObject("Mesh Combiner").AddComponent<ShowcaseCombiner>().parents = [crates, posts];
 
@@ -191,18 +191,18 @@ public static class EngineShowcase
         return tex;
     }
 
-    /// <summary>The flight: in from the south-east, low past the boxes and the sign, then up past the crate yard.</summary>
+    /// <summary>The flight: in high from the north-east, down past the crate yard, round by the sign and slowly in towards the boxes.</summary>
     private static BezierCurve FlightPath()
     {
         var curve = new GameObject("Flight Path").AddComponent<BezierCurve>();
         curve.drawColor = new Color(1f, 0.85f, 0.2f);
         (Vector3 at, Vector3 handle)[] anchors =
         [
-            (new(14, 8, -34), new(-2.5f, -1.5f, 7)),
-            (new(5, 3.2f, -11), new(-2.4f, -0.4f, 4.5f)),
-            (new(-2, 2.6f, -5.5f), new(-3.5f, 0, 1.2f)),
-            (new(-8.5f, 3, 0.5f), new(-0.6f, 0.3f, 3.5f)),
-            (new(-5, 5.5f, 15), new(3, 0.8f, 2)),
+            (new(24, 10, 30), new(-6, -1.5f, -3)),
+            (new(2, 5, 19), new(-4.7f, -0.9f, -3.8f)),
+            (new(-13, 3.2f, 1), new(0.6f, -0.2f, -4.5f)),
+            (new(-11, 2.6f, -10), new(4, -0.2f, 1.8f)),
+            (new(-3.5f, 2.1f, -4.5f), new(3, -0.2f, 2.6f)),
         ];
         foreach (var (at, handle) in anchors)
         {

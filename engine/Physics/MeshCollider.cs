@@ -18,6 +18,13 @@ public sealed class MeshCollider : Collider
     private bool convexFlag;
     [NonSerialized] private bool warnedConcave;
 
+    /// <summary>
+    /// The hull last built for a mesh (at its vertex version and scale): copies of one car template share their
+    /// meshes, so every copy after the first takes the hull's points instead of sampling them again.
+    /// </summary>
+    private sealed record HullEntry(int VertexVersion, int TopologyVersion, Vector3 Scale, PointCloudShape Shape);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, HullEntry> hulls = new();
+
     public Mesh? sharedMesh
     {
         get => meshRef;
@@ -53,6 +60,12 @@ public sealed class MeshCollider : Collider
             warnedConcave = true;
             Debug.LogWarning($"MeshCollider on '{name}' is not convex but moves with a rigid body; its convex hull is used.");
         }
+        if (hulls.TryGetValue(meshRef, out var known) && known.VertexVersion == meshRef.vertexVersion
+            && known.TopologyVersion == meshRef.topologyVersion && known.Scale == scale)
+        {
+            into.Add(known.Shape.Clone());
+            return true;
+        }
         var src = meshRef.VertexSpan;
         if (src.Length < 4)
         {
@@ -74,7 +87,9 @@ public sealed class MeshCollider : Collider
         {
             IReadOnlyList<JVector> hull = pts;
             if (pts.Length > MaxHullPoints) hull = ShapeHelper.SampleHull(pts, 2);
-            into.Add(new PointCloudShape(hull is JVector[] arr ? arr : hull.ToArray()));
+            var shape = new PointCloudShape(hull is JVector[] arr ? arr : hull.ToArray());
+            hulls.AddOrUpdate(meshRef, new HullEntry(meshRef.vertexVersion, meshRef.topologyVersion, scale, shape));
+            into.Add(shape.Clone());
             return true;
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)

@@ -29,15 +29,28 @@ internal static class Pictures
         return n;
     }
 
-    /// <summary>The test track in a hidden window, started, in a fresh data folder.</summary>
-    public static WindowHost OpenTrack(string title, out string dir)
+    /// <summary>The test track in a hidden window, started, in a fresh data folder deleted with it.</summary>
+    public static TrackWindow OpenTrack(string title)
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
-        dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        var host = new WindowHost(new HostOptions { DataDir = dir }) { Hidden = true, Title = title };
+        var folder = new TempFolder("window");
+        var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = title };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(PrototypeScene.Name);
-        return host;
+        return new TrackWindow(host, folder);
+    }
+}
+
+/// <summary>A window host and its data folder, both gone when disposed.</summary>
+public sealed class TrackWindow(WindowHost host, TempFolder folder) : IDisposable
+{
+    public WindowHost Host => host;
+    public string Dir => folder.Path;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
     }
 }

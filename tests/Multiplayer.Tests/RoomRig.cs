@@ -20,7 +20,7 @@ public sealed class RoomRig : IDisposable
     public readonly RoomServerLog ServerLog = new();
     private readonly List<HeadlessHost> hosts = new();
     private readonly List<NetClient> rawPeers = new();
-    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "mp-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataRoot = new("rooms");
 
     public RoomRig(bool udp = false, LinkConditions? conditions = null, int seed = 1)
     {
@@ -39,7 +39,7 @@ public sealed class RoomRig : IDisposable
     /// <summary>A game client in the scene "Lobby", connecting as <paramref name="nick"/>; its callbacks go to the returned recorder.</summary>
     public (HeadlessHost host, Recorder events) AddClient(string nick, bool connect = true)
     {
-        var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(dataRoot, nick + hosts.Count), Seed = hosts.Count + 1 });
+        var host = new HeadlessHost(new HostOptions { DataDir = dataRoot[nick + hosts.Count], Seed = hosts.Count + 1 });
         host.Scenes.Register("Lobby", _ => { });
         host.Scenes.Register("Arena", _ => { });
         host.Resources.RegisterTemplate(Car, () =>
@@ -137,6 +137,6 @@ public sealed class RoomRig : IDisposable
         foreach (var p in rawPeers) p.Dispose();
         foreach (var h in hosts) h.Dispose();
         Server.Dispose();
-        try { Directory.Delete(dataRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        dataRoot.Dispose();
     }
 }

@@ -25,7 +25,8 @@ public sealed partial class RaylibPresenter : IDisposable
     private int frame;
 
     // Per-frame lists, reused.
-    private readonly List<(MeshRenderer renderer, Mesh mesh)> renderers = new();
+    private readonly List<(MeshRenderer renderer, Mesh mesh, Transform? body)> renderers = new();
+    private readonly RenderBatcher batcher = new();
     private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material material, float distance, Bounds bounds)> transparent = new();
     private readonly List<Light> lights = new();
     private readonly List<ScreenText> labels = new();
@@ -51,6 +52,8 @@ public sealed partial class RaylibPresenter : IDisposable
 
     /// <summary>Draw calls of the last frame (one per visible mesh chunk).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices sent to the GPU in the last frame (software GL shades them on one thread).</summary>
+    public int VerticesDrawn { get; private set; }
     /// <summary>Mesh chunks of the last frame left out as wholly outside the view.</summary>
     public int Culled { get; private set; }
     public int CachedMeshes => meshes.Count;
@@ -68,6 +71,7 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        VerticesDrawn = 0;
         Culled = 0;
         Collect();
         Raylib.BeginDrawing();
@@ -101,27 +105,34 @@ public sealed partial class RaylibPresenter : IDisposable
     private void Collect()
     {
         renderers.Clear(); lights.Clear(); labels.Clear(); cameras.Clear(); presentables.Clear(); sprites.Clear();
-        runtime.VisitAll(t =>
-        {
-            var comps = t.gameObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                switch (comps[i])
-                {
-                    case MeshRenderer r when r.enabled && !r.destroyed:
-                        if (r.gameObject.GetComponent<MeshFilter>() is { sharedMesh: { } m } && m.IsAlive) renderers.Add((r, m));
-                        break;
-                    case Light l when l.enabled && !l.destroyed: lights.Add(l); break;
-                    case ScreenText s when s.enabled && !s.destroyed && !string.IsNullOrEmpty(s.text): labels.Add(s); break;
-                    case Camera c when c.enabled && !c.destroyed: cameras.Add(c); break;
-                    case SpriteRenderer sr when sr.enabled && !sr.destroyed && sr.color.a > 0: sprites.Add(sr); break;
-                }
-            }
-            return true;
-        }, includeInactive: false);
+        foreach (var root in runtime.AllRoots()) CollectFrom(root, null);
         foreach (var s in runtime.Systems)
             if (s is IPresentable p) presentables.Add(p);
         presentables.Sort((a, b) => a.PresentOrder.CompareTo(b.PresentOrder));
+    }
+
+    /// <summary>Depth first over active objects, knowing the nearest rigid body at or above each (its parts are joined).</summary>
+    private void CollectFrom(Transform t, Transform? body)
+    {
+        if (t.destroyed || !t.gameObject.activeSelf) return;
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody { enabled: true, destroyed: false }) { body = t; break; }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.enabled && !r.destroyed:
+                    if (r.gameObject.GetComponent<MeshFilter>() is { sharedMesh: { } m } && m.IsAlive) renderers.Add((r, m, body));
+                    break;
+                case Light l when l.enabled && !l.destroyed: lights.Add(l); break;
+                case ScreenText s when s.enabled && !s.destroyed && !string.IsNullOrEmpty(s.text): labels.Add(s); break;
+                case Camera c when c.enabled && !c.destroyed: cameras.Add(c); break;
+                case SpriteRenderer sr when sr.enabled && !sr.destroyed && sr.color.a > 0: sprites.Add(sr); break;
+            }
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], body);
     }
 
     /// <summary>The enabled camera tagged "MainCamera" with the lowest depth, else the lowest-depth camera.</summary>
@@ -180,6 +191,7 @@ public sealed partial class RaylibPresenter : IDisposable
             : MirroredPerspective(cam.fieldOfView, (float)w / h, near, far);
 
         SetFrustum(view * proj);
+        metresPerPixel = cam.orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad) / h;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -194,6 +206,7 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             SetSceneUniforms(eye);
             DrawRenderers(eye);
+            DrawContactShadows();
             if (RenderSettings.groundGrid) DrawGroundGrid(eye);
             Present(PresentPass.World, int.MinValue, int.MaxValue);
             DrawTransparent();
@@ -310,32 +323,88 @@ public sealed partial class RaylibPresenter : IDisposable
         shader.SetScene(eye, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density, n, lightPos, lightColor, lightDir);
     }
 
+    /// <summary>Parts drawn in joined batches in the last frame, and the batches drawn coarse (far away).</summary>
+    public int BatchedParts { get; private set; }
+    public int CoarseBatches { get; private set; }
+
+    private float metresPerPixel;
+
     private void DrawRenderers(Vector3 eye)
     {
         transparent.Clear();
-        foreach (var (r, mesh) in renderers)
+        batcher.Begin(eye, metresPerPixel);
+        BatchedParts = CoarseBatches = 0;
+        foreach (var (r, mesh, body) in renderers)
         {
-            var bounds = r.bounds;
-            if (BeyondDrawDistance(bounds, eye)) { Culled++; continue; }
+            if (body is not null && CanJoin(r) && batcher.Offer(r, mesh, body) != RenderBatcher.Use.Alone) { BatchedParts++; continue; }
+            DrawAlone(r, mesh, eye);
+        }
+        batcher.End();
+        foreach (var b in batcher.Live) DrawBatch(b, eye);
+    }
+
+    /// <summary>Parts with a material in every slot can be joined (an empty slot draws grey, alone).</summary>
+    private static bool CanJoin(MeshRenderer r)
+    {
+        var mats = r.MaterialsForDrawing;
+        if (mats.Length == 0) return false;
+        foreach (var m in mats)
+            if (m is not { IsAlive: true }) return false;
+        return true;
+    }
+
+    private void DrawBatch(RenderBatcher.Batch b, Vector3 eye)
+    {
+        if (!b.HasGeometry) return;
+        var model = b.Root.localToWorldMatrix;
+        var lb = b.LocalBounds;
+        var centre = Vector3.Transform(lb.center, model);
+        float radius = lb.extents.Length() * RenderBatcher.MaxScale(model);
+        var world = new Bounds(centre, new Vector3(radius * 2f));
+        if (BeyondDrawDistance(world, eye) || !Visible(Matrix4x4.Identity, centre, radius)) { Culled++; return; }
+        b.Drawn = true;
+        float distance = Vector3.Distance(centre, eye);
+        if (b.Coarse) CoarseBatches++;
+        bool lit = false;
+        foreach (var g in b.Groups)
+        {
+            if (g.Empty && !b.Coarse) continue;
+            var mesh = b.Coarse ? batcher.CoarseOf(b, g) : g.Mesh;
             var chunks = meshes.Get(mesh, frame);
-            var model = r.transform.localToWorldMatrix;
-            bool lit = false;
-            var mats = r.MaterialsForDrawing;
-            for (int s = 0; s < chunks.Length; s++)
+            if (chunks.Length == 0) continue;
+            var m = g.Material;
+            if (m.transparent || m.color.a < 0.999f)
             {
-                // A submesh without a material slot is not drawn; an empty or destroyed slot draws in grey.
-                Material m;
-                if (mats.Length == 0) m = FallbackMaterial;
-                else if (s < mats.Length) m = mats[s] is { IsAlive: true } own ? own : FallbackMaterial;
-                else continue;
-                if (m.transparent || m.color.a < 0.999f)
-                {
-                    transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye), bounds));
-                    continue;
-                }
-                if (!lit) { BindLightsFor(bounds); lit = true; }
-                DrawChunks(model, chunks[s], m);
+                transparent.Add((model, chunks[0], m, distance * distance, world));
+                continue;
             }
+            if (!lit) { BindLightsFor(world); lit = true; }
+            DrawChunks(model, chunks[0], m);
+        }
+    }
+
+    private void DrawAlone(MeshRenderer r, Mesh mesh, Vector3 eye)
+    {
+        var bounds = r.bounds;
+        if (BeyondDrawDistance(bounds, eye)) { Culled++; return; }
+        var chunks = meshes.Get(mesh, frame);
+        var model = r.transform.localToWorldMatrix;
+        bool lit = false;
+        var mats = r.MaterialsForDrawing;
+        for (int s = 0; s < chunks.Length; s++)
+        {
+            // A submesh without a material slot is not drawn; an empty or destroyed slot draws in grey.
+            Material m;
+            if (mats.Length == 0) m = FallbackMaterial;
+            else if (s < mats.Length) m = mats[s] is { IsAlive: true } own ? own : FallbackMaterial;
+            else continue;
+            if (m.transparent || m.color.a < 0.999f)
+            {
+                transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye), bounds));
+                continue;
+            }
+            if (!lit) { BindLightsFor(bounds); lit = true; }
+            DrawChunks(model, chunks[s], m);
         }
     }
 
@@ -371,6 +440,7 @@ public sealed partial class RaylibPresenter : IDisposable
             if (!Visible(model, ch.Centre, ch.Radius)) { Culled++; continue; }
             Raylib.DrawMesh(ch.Gpu, material, rlModel);
             DrawCalls++;
+            VerticesDrawn += ch.Source.Length;
         }
     }
 

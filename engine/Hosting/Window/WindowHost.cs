@@ -30,6 +30,9 @@ public sealed class WindowHost : EngineHost
     /// <summary>Opens the window hidden (it still renders; screenshots work). Set before <see cref="Open"/>.</summary>
     public bool Hidden { get; set; }
 
+    /// <summary>Draws as fast as it can (no frame cap, no vertical sync): for benchmarks. Set before <see cref="Open"/>.</summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>Title bar text; default: the product name.</summary>
     public string? Title { get; set; }
 
@@ -51,7 +54,7 @@ public sealed class WindowHost : EngineHost
     {
         if (open) { error = ""; return true; }
         if (!DisplayProbe.IsAvailable(out error)) return false;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | (Uncapped ? 0 : ConfigFlags.VSyncHint);
         if (Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -80,7 +83,7 @@ public sealed class WindowHost : EngineHost
     private void SetFps(int target)
     {
         fpsCap = target;
-        Raylib.SetTargetFPS(target is > 0 and <= 1000 ? target : 60);
+        Raylib.SetTargetFPS(Uncapped ? 0 : target is > 0 and <= 1000 ? target : 60);
     }
 
     /// <summary>One frame: input, resize and focus, the engine frame, drawing. False when the window should close.</summary>

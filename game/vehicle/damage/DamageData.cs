@@ -27,18 +27,38 @@ public struct DamageData
     }
 }
 
-/// <summary>One deformable mesh of a car: its working and initial vertices, the car's own mesh copy and its collider.</summary>
+/// <summary>
+/// One deformable mesh of a car: its working and initial vertices, its mesh and its collider. Until the first dent
+/// the record shares the template's mesh and vertices with every other copy of the car (<see cref="Owned"/> is
+/// false, <see cref="Verts"/> is <see cref="InitialVerts"/>, both read-only); <see cref="MakeOwned"/> gives the car
+/// its own copies before anything writes them.
+/// </summary>
 [Serializable]
 public sealed class DamageMeshData
 {
     public Transform? Transform;
     public MeshCollider? MeshCollider;
+    /// <summary>The filter that draws the mesh, or null for a collider-only record.</summary>
+    public MeshFilter? Filter;
     public bool Damaged;
     public Vector3[] InitialVerts = [];
     public Vector3[] Verts = [];
     public Mesh? Mesh;
     public float MeshWeight;
     public HashSet<int> BendableIndices = new();
+
+    /// <summary>True once the car has its own mesh and working vertices (the first dent).</summary>
+    public bool Owned { get; private set; }
+
+    /// <summary>Gives the car its own mesh and working vertices; the collider takes the mesh when it is next rebuilt.</summary>
+    public void MakeOwned()
+    {
+        if (Owned) return;
+        Owned = true;
+        if (Mesh is null) return;
+        Mesh = Filter is not null && Filter ? Filter.mesh : (Mesh)Mesh.CloneAsset();
+        Verts = (Vector3[])InitialVerts.Clone();
+    }
 }
 
 /// <summary>A damageable part of a car with the largest damage queued for it since the last finalisation.</summary>

@@ -225,8 +225,10 @@ public class DetachableObject : Component
     public void UpdateHingeAnchors()
     {
         if (_mesh is null || meshFilter is null || !meshFilter || Hinge is null || movableAnchor is null || !movableAnchor || _hingeVertexIndex < 0) return;
-        if (_hingeVertexIndex >= _mesh.vertexCount) return;
-        var world = meshFilter.transform.TransformPoint(_mesh.VertexSpan[_hingeVertexIndex]);
+        // The filter's current mesh: the car's own copy once a dent has been written, the template's before.
+        var mesh = meshFilter.sharedMesh ?? _mesh;
+        if (_hingeVertexIndex >= mesh.vertexCount) return;
+        var world = meshFilter.transform.TransformPoint(mesh.VertexSpan[_hingeVertexIndex]);
         Hinge.anchor = TR!.InverseTransformPoint(world);
         if (Hinge.connectedBody is { } cb && cb) Hinge.connectedAnchor = cb.transform.InverseTransformPoint(movableAnchor.transform.position);
     }

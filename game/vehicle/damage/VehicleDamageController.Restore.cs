@@ -55,7 +55,7 @@ public partial class VehicleDamageController
 
         var snapshots = new Vector3[DamageableMeshes.Length][];
         for (int r = 0; r < DamageableMeshes.Length; r++)
-            snapshots[r] = DamageableMeshes[r].Mesh is { } mesh && mesh ? mesh.vertices : [];
+            snapshots[r] = DamageableMeshes[r] is { Owned: true, Mesh: { } mesh } && mesh ? mesh.vertices : [];
 
         float t = 0f;
         while (t < 1f)
@@ -65,7 +65,8 @@ public partial class VehicleDamageController
             for (int r = 0; r < DamageableMeshes.Length; r++)
             {
                 var rec = DamageableMeshes[r];
-                if (rec.Mesh is null || !rec.Mesh) continue;
+                // A mesh never dented is the template's own, undented already.
+                if (!rec.Owned || rec.Mesh is null || !rec.Mesh) continue;
                 var snap = snapshots[r];
                 int n = Math.Min(snap.Length, Math.Min(rec.Verts.Length, rec.InitialVerts.Length));
                 for (int k = 0; k < n; k++) rec.Verts[k] = snap[k] + b * (rec.InitialVerts[k] - snap[k]);
@@ -118,7 +119,7 @@ public partial class VehicleDamageController
         ClearQueuedDamage();
         foreach (var rec in DamageableMeshes)
         {
-            if (rec.Mesh is null || !rec.Mesh) continue;
+            if (!rec.Owned || rec.Mesh is null || !rec.Mesh) continue;
             int n = Math.Min(rec.Verts.Length, rec.InitialVerts.Length);
             for (int k = 0; k < n; k++) rec.Verts[k] += (rec.InitialVerts[k] - rec.Verts[k]) * a;
             rec.Damaged = false;
@@ -145,7 +146,7 @@ public partial class VehicleDamageController
     {
         foreach (var rec in DamageableMeshes)
         {
-            if (rec.Mesh is null || !rec.Mesh) continue;
+            if (!rec.Owned || rec.Mesh is null || !rec.Mesh) continue;
             rec.Verts = (Vector3[])rec.InitialVerts.Clone();
             rec.Damaged = false;
             Upload(rec, recalculate: true);

@@ -116,17 +116,18 @@ public partial class VehicleDamageController : Component
         foreach (var filter in GetComponentsInChildren<MeshFilter>())
         {
             if (IgnoreDeformMeshes.Contains(filter) || filter.sharedMesh is null || IsIgnoredByParent(filter.transform)) continue;
-            var mesh = filter.mesh!;
-            var rec = new DamageMeshData { Transform = filter.transform, Mesh = mesh };
+            // Shared with the template (and every other copy of it) until the first dent writes it.
+            var mesh = filter.sharedMesh;
+            var rec = new DamageMeshData { Transform = filter.transform, Mesh = mesh, Filter = filter };
             var mc = filter.GetComponent<MeshCollider>();
             if (mc is not null && !IgnoreDeformColliders.Contains(mc))
             {
-                mc.sharedMesh = mesh;
+                if (!ReferenceEquals(mc.sharedMesh, mesh)) mc.sharedMesh = mesh;
                 rec.MeshCollider = mc;
                 usedColliders.Add(mc);
             }
-            rec.InitialVerts = mesh.vertices;
-            rec.Verts = mesh.vertices;
+            rec.InitialVerts = PristineVertices(mesh);
+            rec.Verts = rec.InitialVerts;
             if (filter.GetComponent<MeshRenderer>() is { } renderer && bendableMaterials.Length > 0)
             {
                 var mats = renderer.sharedMaterials;
@@ -143,12 +144,8 @@ public partial class VehicleDamageController : Component
         foreach (var mc in GetComponentsInChildren<MeshCollider>())
         {
             if (IgnoreDeformColliders.Contains(mc) || usedColliders.Contains(mc) || mc.sharedMesh is null || IsIgnoredByParent(mc.transform)) continue;
-            var copy = (Mesh)mc.sharedMesh.CloneAsset();
-            records.Add(new DamageMeshData
-            {
-                Transform = mc.transform, MeshCollider = mc, Mesh = copy,
-                InitialVerts = copy.vertices, Verts = mc.sharedMesh.vertices,
-            });
+            var shared = PristineVertices(mc.sharedMesh);
+            records.Add(new DamageMeshData { Transform = mc.transform, MeshCollider = mc, Mesh = mc.sharedMesh, InitialVerts = shared, Verts = shared });
         }
         DamageableMeshes = records.ToArray();
 
@@ -169,6 +166,18 @@ public partial class VehicleDamageController : Component
         }
         LocalCenterPoint = total > 0 ? sum / total : Vector3.Zero;
         IsInited = true;
+    }
+
+    private sealed record Pristine(int Version, Vector3[] Verts);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Pristine> pristine = new();
+
+    /// <summary>The vertices of an undented mesh, one array for every car that shares it (never written).</summary>
+    private static Vector3[] PristineVertices(Mesh mesh)
+    {
+        if (pristine.TryGetValue(mesh, out var p) && p.Version == mesh.vertexVersion) return p.Verts;
+        var verts = mesh.vertices;
+        pristine.AddOrUpdate(mesh, new Pristine(mesh.vertexVersion, verts));
+        return verts;
     }
 
     private bool IsIgnoredByParent(Transform t)
@@ -297,6 +306,7 @@ public partial class VehicleDamageController : Component
                 float w = Curve(d2 / R2);
                 float noise = UseNoise ? (Mathf.PerlinNoise(v.X * NoiseSize, v.Y * NoiseSize) - 0.5f) * 0.2f + 0.95f : 1f;
                 var offset = G * (DeformMultiplier * w * noise);
+                if (!rec.Owned) { rec.MakeOwned(); verts = rec.Verts; }
                 if (bend && rec.BendableIndices.Contains(i) && Rand.value < BendChance)
                 {
                     var r = Rand.onUnitSphere;

@@ -9,7 +9,8 @@ public class LogChannelsOptionTests
     [Fact]
     public void The_log_channels_option_turns_every_channel_on_at_start()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "app-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("app-tests");
+        var dir = temp.Path;
         var options = new HostOptions { DataDir = dir };
         options.Flags.Add("log-channels=all");
         try

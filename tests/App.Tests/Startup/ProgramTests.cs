@@ -7,12 +7,10 @@ namespace App.Tests.Startup;
 [Collection("App")]
 public sealed class ProgramTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "app-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("app");
+    private string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private static (int code, string stdout, string stderr) RunInProcess(params string[] args)
     {

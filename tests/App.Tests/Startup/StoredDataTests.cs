@@ -15,7 +15,8 @@ namespace App.Tests.Startup;
 public sealed class StoredDataTests : IDisposable
 {
     private const int Nobody = 65534;
-    private readonly string root = Path.Combine(Path.GetTempPath(), "app-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("stored-data");
+    private string root => temp.Path;
     private string Data => Path.Combine(root, "data");
     private string Prefs => Path.Combine(Data, "prefs.json");
 
@@ -25,7 +26,7 @@ public sealed class StoredDataTests : IDisposable
     {
         foreach (var d in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Prepend(root))
             try { File.SetUnixFileMode(d, (UnixFileMode)0x1FF); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        temp.Dispose();
     }
 
     private static string Good(string entries) => "{\"version\":1,\"entries\":{" + entries + "}}";
@@ -184,5 +185,36 @@ public sealed class StoredDataTests : IDisposable
         Assert.Contains("The game runs on with its settings and progress in memory only", Assert.Single(warnings, w => w.Contains("prefs.json")));
         Assert.Equal(before, File.ReadAllText(Prefs));
         Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(Data).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Killed_at_random_moments_of_its_boot_the_game_leaves_a_whole_store_and_the_next_start_is_clean()
+    {
+        // The in-CI sample of the storage benchmark's kill runs (bench: "storage").
+        var rng = new Random(14);
+        for (int run = 0; run < 3; run++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "CarGame.dll"), "--headless", "--frames", "100000", "--data-dir", Data }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            Thread.Sleep(rng.Next(150, 700));
+            p.Kill();
+            p.WaitForExit();
+
+            if (File.Exists(Prefs))
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Prefs)); // whole: parses strictly
+                Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
+            }
+            var (code, warnings) = Play();
+            Assert.Equal(0, code);
+            Assert.Empty(warnings);
+            Assert.Empty(Directory.GetFiles(Data, ".prefs.json.*.tmp"));
+            Assert.Empty(Directory.GetFiles(Data, "prefs.json.corrupt-*"));
+        }
     }
 }

@@ -10,13 +10,7 @@ public class CarDrivingTests
 {
     public static IEnumerable<object[]> AllTypes => CarCatalog.TypeNames.Select(n => new object[] { n });
 
-    private static HeadlessHost Track()
-    {
-        var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")) });
-        GameContent.Install(host);
-        host.Start(PrototypeScene.Name);
-        return host;
-    }
+    private static HostFixture Track() => HostFixture.WithContent().Start(PrototypeScene.Name);
 
     private static VehicleController Spawn(string type, Vector3 pos, Quaternion? rot = null)
     {
@@ -28,7 +22,8 @@ public class CarDrivingTests
     [MemberData(nameof(AllTypes))]
     public void Every_car_settles_upright_on_its_wheels(string type)
     {
-        using var host = Track();
+        using var track = Track();
+        var host = track.Host;
         var car = Spawn(type, new Vector3(20, 0.15f, -30));
         var trace = new List<string>();
         for (int i = 0; i < 6; i++) { host.RunFor(TimeSpan.FromSeconds(0.5)); trace.Add($"{car.CurrentSpeed:F3}@{car.RB.velocity}/{car.RB.angularVelocity}"); }
@@ -46,7 +41,8 @@ public class CarDrivingTests
     [InlineData(-60f, -50f, GroundType.Sand, 0.5f)]
     public void Grip_follows_the_ground_under_the_wheel(float x, float z, GroundType kind, float stiffness)
     {
-        using var host = Track();
+        using var track = Track();
+        var host = track.Host;
         var car = Spawn("CityHatch", new Vector3(x, 0.2f, z));
         host.RunFor(TimeSpan.FromSeconds(1.5));
         foreach (var w in car.Wheels)
@@ -59,7 +55,8 @@ public class CarDrivingTests
     [Fact]
     public void A_wheel_damaged_past_its_health_breaks_off_and_rolls_away_as_a_loose_body()
     {
-        using var host = Track();
+        using var track = Track();
+        var host = track.Host;
         var car = Spawn("ModernSedan", new Vector3(20, 0.15f, -30));
         host.RunFor(TimeSpan.FromSeconds(1.5));
         var wheel = car.Wheels.First(w => w.name == "FR");
@@ -81,7 +78,8 @@ public class CarDrivingTests
     [Fact]
     public void The_reset_push_rights_a_car_lying_on_its_roof()
     {
-        using var host = Track();
+        using var track = Track();
+        var host = track.Host;
         var car = Spawn("CityHatch", new Vector3(20, 2f, -30), Mathf.Euler(0, 0, 180));
         host.RunFor(TimeSpan.FromSeconds(3));
         Assert.True(Vector3.Dot(car.transform.up, Vector3.UnitY) < -0.9f, "the car should lie on its roof");

@@ -8,16 +8,13 @@ namespace Content.Tests.Cars;
 
 public sealed class CarGalleryTests
 {
-    private static HeadlessHost NewHost()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        return new HeadlessHost(new HostOptions { DataDir = dir, Seed = 1, ResourcesDir = Path.Combine(dir, "res") });
-    }
+    private static HostFixture NewHost() => new(label: "gallery");
 
     [Fact]
     public void GalleryShowsEveryCarUnderASunAndACamera()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         GameContent.Install(host);
         host.Start(CarGallery.SceneName);
         // Long enough for a car without a floor under it to have fallen out of the picture.
@@ -57,7 +54,8 @@ public sealed class CarGalleryTests
     [Fact]
     public void ModelsGoOnTheVehicleLayerWhenTheRunNamesIt()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         host.MakeCurrent();
         LayerMask.SetLayerName(9, "Vehicle");
         CarModels.Register(host);
@@ -69,7 +67,8 @@ public sealed class CarGalleryTests
     [Fact]
     public void WithoutAVehicleLayerModelsStayOnDefault()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         CarModels.Register(host);
         host.MakeCurrent();
         var car = Resources.Load<GameObject>(CarModels.TemplatePath("CityHatch"))!;

@@ -8,14 +8,11 @@ namespace Content.Tests.Cars;
 /// <summary>One headless host with the car templates registered, shared by the tests of a class.</summary>
 public sealed class CarHostFixture : IDisposable
 {
-    public HeadlessHost Host { get; }
+    private readonly HostFixture test = new(label: "car-models");
 
-    public CarHostFixture()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 1, ResourcesDir = Path.Combine(dir, "res") });
-        GameContent.Install(Host);
-    }
+    public HeadlessHost Host => test.Host;
+
+    public CarHostFixture() => GameContent.Install(Host);
 
     public GameObject Template(string name)
     {
@@ -23,7 +20,7 @@ public sealed class CarHostFixture : IDisposable
         return Resources.Load<GameObject>(CarModels.TemplatePath(name)) ?? throw new InvalidOperationException($"No template for {name}");
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => test.Dispose();
 }
 
 public sealed class CarModelTests(CarHostFixture fx) : IClassFixture<CarHostFixture>

@@ -15,7 +15,8 @@ namespace Content.Tests.Cars;
 public sealed class DriveDataRecoveryTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
-    private readonly string root = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("drive-data");
+    private string root => temp.Path;
     private string Resources_ => Path.Combine(root, "res");
 
     public DriveDataRecoveryTests()
@@ -28,10 +29,7 @@ public sealed class DriveDataRecoveryTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private const string Config = "Data/Cars/Configs/" + PrototypeScene.DefaultCar + "_Stock";
 
@@ -96,6 +94,7 @@ public sealed class DriveDataRecoveryTests : IDisposable
         Assert.True(car.CurrentSpeed > 8f, $"{kind}: the car reached only {car.CurrentSpeed:0.0} m/s");
         var error = Assert.Single(host.Log, l => l.IsError);
         Assert.Contains($"Data asset '{Config}' is refused: {field}", error.Message);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(error.Message, System.Text.RegularExpressions.Regex.Escape(field) + " "));
         Assert.Contains("The copy the game shipped with is used instead.", error.Message);
     }
 

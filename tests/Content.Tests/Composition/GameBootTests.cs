@@ -14,9 +14,8 @@ public sealed class GameBootTests
     [Fact]
     public void The_app_boots_through_the_four_states_into_MainMenu()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 1 });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Start("InitScene");
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 300));
 

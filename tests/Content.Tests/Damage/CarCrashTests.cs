@@ -13,7 +13,7 @@ public class CarCrashTests
     [Fact]
     public void A_crash_at_50_kmh_dents_the_front_and_leaves_the_rear_alone()
     {
-        using var rig = new CrashRig();
+        using var rig = new CrashFixture();
         float bodyBefore = rig.Damage.BodyHealth;
         var reports = new List<float>();
         rig.Damage.OnChangeBodyHealthAction += reports.Add;
@@ -54,9 +54,39 @@ public class CarCrashTests
     }
 
     [Fact]
+    public void Copies_of_a_car_share_the_template_s_meshes_until_a_dent_gives_the_hit_car_its_own()
+    {
+        using var rig = new CrashFixture();
+        var template = Resources.Load<GameObject>(Content.Cars.CarModels.TemplatePath("CityHatch"))!;
+        var other = EngineObject.Instantiate(template, new Vector3(-30f, 0.15f, 0f), Quaternion.Identity).GetComponent<VehicleDamageController>()!;
+        rig.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        var templateBumper = template.transform.Find("Bumper_Front")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        var templateVerts = templateBumper.vertices;
+        var otherBumper = other.DamageableMeshes.First(r => r.Transform!.name == "Bumper_Front");
+        Assert.All(rig.Damage.DamageableMeshes, r => Assert.False(r.Owned));
+        Assert.Same(templateBumper, rig.Record("Bumper_Front").Mesh);
+        Assert.Same(templateBumper, otherBumper.Mesh);
+        Assert.Same(templateBumper, rig.Record("Bumper_Front").MeshCollider!.sharedMesh);
+
+        rig.Crash(50f);
+        var bumper = rig.Record("Bumper_Front");
+        Assert.True(bumper.Owned);
+        Assert.NotSame(templateBumper, bumper.Mesh);
+        Assert.Same(bumper.Mesh, bumper.Filter!.sharedMesh);
+        Assert.Same(bumper.Mesh, bumper.MeshCollider!.sharedMesh);
+        Assert.Contains(Enumerable.Range(0, templateVerts.Length), i => Vector3.Distance(templateVerts[i], bumper.Mesh!.VertexSpan[i]) > 1e-3f);
+        // Neither the template, the other car nor the crashed car's far side took the dent.
+        Assert.Equal(templateVerts, templateBumper.vertices);
+        Assert.Same(templateBumper, otherBumper.Mesh);
+        Assert.Equal(templateVerts, otherBumper.Verts);
+        Assert.False(rig.Record("Trunk").Owned);
+        Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
+    }
+
+    [Fact]
     public void A_hard_hit_loosens_the_bumper_and_a_harder_one_tears_it_off()
     {
-        using var rig = new CrashRig();
+        using var rig = new CrashFixture();
         var bumper = rig.Car.transform.Find("Bumper_Front")!.GetComponent<DetachableObject>()!;
         float mass = rig.Car.RB.mass;
         int lost = 0, detached = 0;
@@ -83,7 +113,7 @@ public class CarCrashTests
     [Fact]
     public void A_rear_crash_cracks_the_rear_glass_and_a_smooth_restore_returns_vertices_panels_mass_glass_and_health()
     {
-        using var rig = new CrashRig(reverse: true);
+        using var rig = new CrashFixture(reverse: true);
         float mass = rig.Car.RB.mass;
         rig.Crash(70f);
         var rearGlass = rig.Car.GetComponentsInChildren<GlassDO>(includeInactive: true).First(g => g.name == "Glass_Rear");
@@ -124,7 +154,7 @@ public class CarCrashTests
     [Fact]
     public void A_partial_repair_puts_a_torn_off_panel_back_in_place_and_gives_its_mass_back()
     {
-        using var rig = new CrashRig();
+        using var rig = new CrashFixture();
         float mass = rig.Car.RB.mass;
         rig.Crash(50f);
         rig.BackUp();
@@ -148,7 +178,7 @@ public class CarCrashTests
     [Fact]
     public void A_wrecked_car_explodes_into_its_named_pieces_once_and_is_removed()
     {
-        using var rig = new CrashRig(tune: d => d.DamageFactor = 12f);
+        using var rig = new CrashFixture(tune: d => d.DamageFactor = 12f);
         var heals = EngineObject.Instantiate(Resources.Load<GameObject>(DamageContent.CarHealsPath)!, rig.Car.transform).GetComponent<CarHeals>()!;
         heals.Init(rig.Car);
         var explosion = EngineObject.Instantiate(Resources.Load<GameObject>(DamageContent.ExplosionPath)!, rig.Car.transform).GetComponent<CarExplosion>()!;

@@ -11,12 +11,13 @@ public class CrashWindowTests
     [SkippableFact]
     public void A_car_crashed_into_the_wall_shows_its_dent_in_the_screenshot()
     {
-        using var host = Pictures.OpenTrack("crash-test", out var dir);
+        using var track = Pictures.OpenTrack("crash-test");
+        var (host, dir) = (track.Host, track.Dir);
 
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         var damage = car.GetComponent<VehicleDamageController>()!;
         var info = car.GetComponent<CarModelInfo>()!;
-        car.RB.position = new Vector3(30f, 0.2f, CrashRig.WallFaceZ - 8f - info.Length * 0.5f);
+        car.RB.position = new Vector3(30f, 0.2f, CrashFixture.WallFaceZ - 8f - info.Length * 0.5f);
         car.RB.rotation = Quaternion.Identity;
         float settle = Time.time + 1f;
         for (int i = 0; i < 2000 && Time.time < settle; i++) host.Step();

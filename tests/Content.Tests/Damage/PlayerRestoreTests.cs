@@ -10,9 +10,8 @@ public class PlayerRestoreTests
     [Fact]
     public void The_restore_key_repairs_the_players_dented_car()
     {
-        using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")) });
-        GameContent.Install(host);
-        host.Start(PrototypeScene.Name);
+        using var game = HostFixture.WithContent().Start(PrototypeScene.Name);
+        var host = game.Host;
         host.RunFor(TimeSpan.FromSeconds(1));
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         var damage = car.GetComponent<VehicleDamageController>()!;
@@ -20,9 +19,7 @@ public class PlayerRestoreTests
         damage.SetDamage(new DamageData(nose, -car.transform.forward * 40f, -car.transform.forward, 1f));
         Assert.True(damage.BodyHealth < 1f);
 
-        host.Press(KeyCode.T);
-        host.Step();
-        host.Release(KeyCode.T);
+        host.Tap(KeyCode.T);
         host.RunFor(TimeSpan.FromSeconds(1.5));
         Assert.Equal(1f, damage.BodyHealth);
         Assert.All(damage.DamageableMeshes, r => Assert.Equal(r.InitialVerts, r.Mesh!.vertices));

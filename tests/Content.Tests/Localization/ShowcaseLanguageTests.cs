@@ -13,12 +13,10 @@ namespace Content.Tests.Localization;
 /// <summary>The shipped texts and fonts through the UI showcase's language panel, headless, and across a restart.</summary>
 public class ShowcaseLanguageTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("showcase");
+    private string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private HeadlessHost Game(SystemLanguage device, string scene = "UiShowcase")
     {

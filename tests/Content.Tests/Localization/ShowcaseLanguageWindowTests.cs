@@ -14,7 +14,8 @@ public class ShowcaseLanguageWindowTests
     public void The_showcase_in_Russian_draws_its_Cyrillic_labels_without_missing_glyphs()
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("content-tests");
+        var dir = temp.Path;
         try
         {
             using var host = new WindowHost(new HostOptions { DataDir = dir, SystemLanguage = SystemLanguage.Russian }) { Hidden = true, Title = "language-test" };

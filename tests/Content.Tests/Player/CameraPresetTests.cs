@@ -41,7 +41,7 @@ public class CameraPresetTests
     [Fact]
     public void A_preset_without_a_maximum_marker_uses_the_minimum_pose_for_every_size()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var marker = new GameObject("m");
         marker.transform.localPosition = new Vector3(0, 3, -7);
         var p = new CameraController.CameraPreset { MinCameraLocalPosition = marker.transform };
@@ -55,7 +55,7 @@ public class CameraEffectTests
     [Fact]
     public void Boost_and_speed_widen_the_view_and_standing_still_returns_it()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var cam = Camera.main!;
         // Let the car settle on its springs: speed widens the view.
         t.Host.RunFrames(120);
@@ -71,7 +71,7 @@ public class CameraEffectTests
     [Fact]
     public void A_rig_bound_without_a_car_is_removed_and_nothing_is_tagged()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         int inits = 0;
         t.Game.OnPlayerInit += () => inits++;
         var rig = t.Game.UpdateSelectedCar(null, null);
@@ -84,7 +84,7 @@ public class CameraEffectTests
     [Fact]
     public void A_destroyed_car_listed_before_start_is_dropped()
     {
-        using var t = new RigHost("Listed", s =>
+        using var t = new PlayerFixture("Listed", s =>
         {
             PrototypeScene.Build(s);
             var gone = EngineObject.Instantiate(Resources.Load<GameObject>(Content.Player.PlayerContent.DriveCarPath(PrototypeScene.DefaultCar))!);

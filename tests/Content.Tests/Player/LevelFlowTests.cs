@@ -14,9 +14,8 @@ public class LevelFlowTests
     [Fact]
     public void A_level_entered_from_the_menu_restarts_and_leaves_through_the_games_scene_service()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 1 });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Start("InitScene");
         bool Idle(string scene) => SceneManager.GetActiveScene().name == scene && !SceneLoaderBase.IsLoadingLevel();
         Assert.True(host.RunUntil(() => Idle("MainMenu"), 300));

@@ -24,7 +24,7 @@ public class PlayerCameraTests
     [InlineData(3)]
     public void Each_chase_preset_puts_the_camera_between_its_markers(int index)
     {
-        using var t = new RigHost(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", index));
+        using var t = new PlayerFixture(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", index));
         t.Host.RunFrames(5);
         var cam = t.Camera;
         Assert.Equal(index, cam.ActivePresetIndex);
@@ -44,7 +44,7 @@ public class PlayerCameraTests
     [Fact]
     public void The_first_person_preset_sits_at_the_drivers_anchor()
     {
-        using var t = new RigHost(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", 2));
+        using var t = new PlayerFixture(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", 2));
         t.Host.RunFrames(5);
         Assert.True(t.Camera.ActivePreset!.IsFirstPerson);
         Assert.Equal(Vector3.Zero, t.Camera.CameraParentTransform!.localPosition);
@@ -58,7 +58,7 @@ public class PlayerCameraTests
     [InlineData(int.MaxValue, 3)]
     public void A_stored_camera_index_outside_the_presets_is_wrapped(int stored, int expected)
     {
-        using var t = new RigHost(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", stored));
+        using var t = new PlayerFixture(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", stored));
         Assert.Equal(expected, t.Camera.ActivePresetIndex);
         Assert.Same(t.Camera.CameraPresets[expected], t.Camera.ActivePreset);
         Assert.DoesNotContain(t.Host.Log, l => l.IsError);
@@ -67,7 +67,7 @@ public class PlayerCameraTests
     [Fact]
     public void The_view_key_cycles_the_presets_and_remembers_the_choice()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var seen = new List<int>();
         for (int i = 0; i < 5; i++)
         {
@@ -92,7 +92,7 @@ public class PlayerCameraTests
     [Fact]
     public void The_view_choice_is_on_disk_at_the_end_of_its_frame_so_a_kill_does_not_lose_it()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var file = t.Host.Runtime.Prefs.FilePath;
         t.Host.Press(KeyCode.C);
         t.Host.Step();
@@ -105,7 +105,7 @@ public class PlayerCameraTests
     [Fact]
     public void The_tunnel_view_switches_to_top_down_and_back_to_the_second_preset_without_being_stored()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         t.Camera.SetCameraDown(true);
         Assert.Equal("TopDown", t.Camera.ActivePreset!.PresetName);
         t.Camera.SetCameraDown(false);
@@ -119,7 +119,7 @@ public class PlayerCameraTests
     [Fact]
     public void A_first_person_preset_is_skipped_for_a_car_without_a_drivers_anchor()
     {
-        using var t = new RigHost(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", 1));
+        using var t = new PlayerFixture(beforeStart: () => KeyValueStore.SetInt("CameraIndex0", 1));
         t.Camera.Uninitialize();
         t.Car.FirstPersonCameraPos = null;
         t.Camera.Initialize(t.Car);
@@ -131,7 +131,7 @@ public class PlayerCameraTests
     [Fact]
     public void Reversing_turns_the_chase_view_to_look_back()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var car = t.Car;
         t.Host.Press(KeyCode.S);
         bool reached = t.Host.RunUntil(() => car.CurrentGear < 0 && car.CurrentSpeed > 6f, 600, 0.02);
@@ -147,7 +147,7 @@ public class PlayerCameraTests
     [Fact]
     public void A_wall_between_car_and_camera_pulls_the_camera_in_front_of_it()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         t.Host.RunFrames(5);
         var cam = t.Camera;
         var pivot = cam.transform.position;
@@ -177,7 +177,7 @@ public class PlayerCameraTests
     [InlineData(PlatformProfile.Phone)]
     public void Dragging_with_the_left_mouse_button_turns_the_view_and_it_holds_while_the_car_stands(PlatformProfile profile)
     {
-        using var t = new RigHost(profile: profile);
+        using var t = new PlayerFixture(profile: profile);
         t.Host.MoveMouse(400, 300);
         t.Host.Step();
         t.Host.Press(KeyCode.Mouse0);

@@ -31,7 +31,7 @@ public class PlayerInputTests
     [InlineData(KeyCode.LeftShift, Control.Boost)]
     public void A_held_key_reaches_the_car_through_the_player_input_and_lets_go_on_release(KeyCode key, Control control)
     {
-        using var t = new RigHost(profile: PlatformProfile.Desktop);
+        using var t = new PlayerFixture(profile: PlatformProfile.Desktop);
         t.Host.Press(key);
         t.Run(0.6f);
         Assert.Equal(1f, Read(t.Input, control), 3);
@@ -44,7 +44,7 @@ public class PlayerInputTests
     [Fact]
     public void Keys_steer_gradually_and_leave_a_touch_layouts_values_alone()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         t.Host.Press(KeyCode.D);
         t.Run(0.1f);
         Assert.InRange(t.Input.Horizontal, 0.1f, 0.9f);
@@ -61,7 +61,7 @@ public class PlayerInputTests
     [Fact]
     public void Reset_works_again_only_after_its_cool_down()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         int resets = 0;
         t.Car.AfterResetVehicleAction += () => resets++;
         void Tap()
@@ -84,7 +84,7 @@ public class PlayerInputTests
     [Fact]
     public void Escape_opens_the_menu()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         int menus = 0;
         t.Game.OnButtonMenuClick += () => menus++;
         t.Host.Press(KeyCode.Escape);
@@ -98,7 +98,7 @@ public class PlayerInputTests
     [Fact]
     public void Light_and_blinker_keys_send_their_commands()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var got = new List<CarLightCommand>();
         t.Input.OnLightCommandAction += got.Add;
         foreach (var k in new[] { KeyCode.L, KeyCode.Z, KeyCode.X, KeyCode.H })
@@ -114,7 +114,7 @@ public class PlayerInputTests
     [Fact]
     public void Values_that_are_not_numbers_read_as_released()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         t.Input.SetAcceleration(float.NaN);
         t.Input.SetSteer(float.PositiveInfinity);
         Assert.Equal(0f, t.Input.Acceleration);
@@ -124,7 +124,7 @@ public class PlayerInputTests
     [Fact]
     public void Without_a_car_the_input_commands_do_nothing()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var input = t.Input;
         t.Rig.Uninitialize();
         Assert.Null(t.Car.CarControl);
@@ -157,7 +157,7 @@ public class PlayerInputTests
     [Fact]
     public void Scene_commands_go_through_the_games_scene_service()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var loader = new Loader();
         var selection = new Selection();
         t.Game.Construct(loader, selection, null!, null!, null!);
@@ -181,7 +181,7 @@ public class MobileControlsPreferenceTests
     [InlineData(-4, Tarvo.UI.InputType.Buttons)]
     public void The_stored_touch_layout_is_read_back_and_a_foreign_value_gives_the_buttons(int stored, Tarvo.UI.InputType expected)
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         KeyValueStore.SetInt(MobileControlsPreference.Key, stored);
         Assert.Equal(expected, MobileControlsPreference.Load());
         MobileControlsPreference.Save(Tarvo.UI.InputType.SteerWheel);

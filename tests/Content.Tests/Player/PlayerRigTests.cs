@@ -25,7 +25,7 @@ public class PlayerRigTests
     [Fact]
     public void The_track_hands_its_car_to_the_player_rig()
     {
-        using var t = new RigHost("RigEvents", s =>
+        using var t = new PlayerFixture("RigEvents", s =>
         {
             PrototypeScene.Build(s);
             new GameObject("Log").AddComponent<EventLog>();
@@ -50,7 +50,7 @@ public class PlayerRigTests
     [Fact]
     public void A_scene_without_a_car_creates_the_first_available_car_at_the_first_start_position()
     {
-        using var t = new RigHost("NoCar", _ =>
+        using var t = new PlayerFixture("NoCar", _ =>
         {
             var ground = new GameObject("Ground");
             ground.transform.position = new Vector3(0, -0.5f, 0);
@@ -74,7 +74,7 @@ public class PlayerRigTests
     [InlineData(PlatformProfile.Phone)]
     public void The_keyboard_drives_the_car_and_the_camera_follows_behind_it(PlatformProfile profile)
     {
-        using var t = new RigHost(profile: profile);
+        using var t = new PlayerFixture(profile: profile);
         // The phone rig carries the touch HUD, the desktop rig does not; both drive from the keyboard.
         Assert.Equal(profile == PlatformProfile.Phone, t.Rig.MobileUI!.gameObject.activeSelf);
         var car = t.Car;
@@ -92,7 +92,7 @@ public class PlayerRigTests
     [Fact]
     public void Restart_reloads_the_scene_with_a_new_rig_and_car()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         var oldGame = t.Game;
         var oldCar = t.Car;
         t.Host.Press(KeyCode.W);
@@ -113,7 +113,7 @@ public class PlayerRigTests
     [Fact]
     public void The_main_menu_command_leaves_the_level()
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         t.Game.MainMenu();
         Assert.True(t.Settle());
         Assert.Equal(MainMenuScene.Name, SceneManager.GetActiveScene().name);
@@ -122,7 +122,7 @@ public class PlayerRigTests
     [Fact]
     public void Switching_cars_moves_the_input_the_camera_and_the_player_tag_to_the_next_car()
     {
-        using var t = new RigHost("TwoCars", s =>
+        using var t = new PlayerFixture("TwoCars", s =>
         {
             PrototypeScene.Build(s);
             var second = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerContent.DriveCarPath(PrototypeScene.DefaultCar))!, PrototypeScene.StartPositions[1] with { Y = 0.15f }, Quaternion.Identity);
@@ -161,7 +161,7 @@ public class PlayerRigTests
     [InlineData(0f, 1f)]
     public void The_time_scale_stays_between_a_tenth_and_two(float delta, float expected)
     {
-        using var t = new RigHost();
+        using var t = new PlayerFixture();
         t.Game.ChangeTimeScale(delta);
         Assert.Equal(expected, Time.timeScale, 4);
     }

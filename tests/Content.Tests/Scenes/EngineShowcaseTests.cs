@@ -12,9 +12,8 @@ public class EngineShowcaseTests
     [Fact]
     public void The_showcase_merges_its_box_yards_and_flies_its_camera_round_and_round()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(new HostOptions { DataDir = dir });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Start("EngineShowcase");
         host.Step();
 

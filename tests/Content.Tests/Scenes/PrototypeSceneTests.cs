@@ -14,9 +14,8 @@ public class PrototypeSceneTests
     [InlineData(-60f, -50f, GroundType.Sand)]
     public void The_track_has_ground_kinds_where_its_patches_lie(float x, float z, GroundType kind)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(new HostOptions { DataDir = dir });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Start(PrototypeScene.Name);
         host.Step();
         Assert.True(Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit, 20f));

@@ -10,7 +10,8 @@ public class PrototypeWindowTests
     [SkippableFact]
     public void A_car_driven_on_the_track_shows_in_the_screenshot()
     {
-        using var host = Pictures.OpenTrack("track-test", out var dir);
+        using var track = Pictures.OpenTrack("track-test");
+        var (host, dir) = (track.Host, track.Dir);
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<VehicleController>()!;
         var start = car.transform.position;
         host.Press(KeyCode.W);

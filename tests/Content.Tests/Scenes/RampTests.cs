@@ -32,8 +32,8 @@ public class RampTests
     [MemberData(nameof(CarTypes))]
     public void A_car_driven_into_the_high_side_at_50_kmh_stops_outside_the_ramp_and_is_not_thrown(string type)
     {
-        using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")) });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Start(PrototypeScene.Name);
         GameObject.Find(PrototypeScene.DefaultCar)!.SetActive(false);
         var template = Resources.Load<GameObject>(CarModels.TemplatePath(type))!;
@@ -85,8 +85,8 @@ public class RampTests
     [Fact]
     public void The_wedge_is_closed_on_every_side_and_carries_its_layer_and_ground()
     {
-        using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")) });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Scenes.Register("RampOnly", _ => Ramp.Build("Kicker", new Vector3(10, 0, 0), 90f, 4f, 6f, 1.5f, new Material(Color.gray), GroundType.Dirt, layer: 9));
         host.Start("RampOnly");
         host.Step();

@@ -4,10 +4,10 @@ namespace Engine.Tests.Animation;
 
 public sealed class ClipPropertyTests
 {
-    private static (TestHost t, Animator a) Play(AnimationClip clip, Vector3 start)
+    private static (HostFixture t, Animator a) Play(AnimationClip clip, Vector3 start)
     {
         Animator? made = null;
-        var t = new TestHost().Scene("S", _ =>
+        var t = new HostFixture().Scene("S", _ =>
         {
             var go = new GameObject("platform");
             go.transform.localPosition = start;

@@ -73,7 +73,7 @@ public class CurveTests
             float n = Mathf.PerlinNoise(i * 0.37f - 50, i * 0.11f + 3);
             Assert.InRange(n, 0f, 1f);
         }
-        using var t = new TestHost();
+        using var t = new HostFixture();
         t.Scene("s", _ => { });
         t.Host.Start("s");
         Rand.InitState(42);

@@ -3,11 +3,12 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Audio;
 
-/// <summary>A host that says it has devices (as the window host does), driven like the headless one.</summary>
+/// <summary>A host that has devices and opens Raylib's sound device (as the window host does), driven like the headless one.</summary>
 internal sealed class DeviceHost : EngineHost
 {
     public DeviceHost(string dir) : base(new HostOptions { DataDir = dir, ResourcesDir = Path.Combine(dir, "res") }) { }
     public override bool HasDevices => true;
+    public override IAudioBackend? OpenAudioDevice(out string why) => RaylibAudioBackend.TryCreate(out why);
     public void Step(double dt = 1.0 / 60) { MakeCurrent(); Runtime.Frame(dt, dt); }
 }
 
@@ -17,8 +18,8 @@ public class AudioBackendTests
     [Fact]
     public void With_devices_the_raylib_backend_plays_or_one_line_says_why_sound_is_silent()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
-        using var host = new DeviceHost(dir);
+        using var temp = new TempFolder("audio");
+        using var host = new DeviceHost(temp.Path);
         host.Scenes.Register("s", _ =>
         {
             var clip = AudioClip.Create("beep", 4410, 1, 44100, false);

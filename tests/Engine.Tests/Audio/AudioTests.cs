@@ -24,7 +24,7 @@ public class AudioTests
     [Fact]
     public void Silent_backend_keeps_play_positions_so_a_2_s_clip_stops_after_2_s()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         AudioSource? s = null;
         t.Scene("s", _ => s = Source(Tone(2f)));
         t.Host.Start("s");
@@ -43,7 +43,7 @@ public class AudioTests
     [Fact]
     public void Time_scale_does_not_slow_sound_but_pitch_does_and_pitch_zero_holds_the_position()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         AudioSource? s = null;
         t.Scene("s", _ => s = Source(Tone(10f)));
         t.Host.Start("s");
@@ -64,7 +64,7 @@ public class AudioTests
     [Fact]
     public void Loop_pause_unpause_stop_and_seek()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         AudioSource? s = null;
         t.Scene("s", _ => { s = Source(Tone(1f)); s.loop = true; });
         t.Host.Start("s");
@@ -90,7 +90,7 @@ public class AudioTests
     [Fact]
     public void One_shots_overlap_on_one_source_and_end_on_their_own()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         AudioSource? s = null;
         var shot = Tone(0.5f);
         t.Scene("s", _ => s = Source(Tone(5f), playOnAwake: false));
@@ -110,7 +110,7 @@ public class AudioTests
     [Fact]
     public void Listener_pause_and_volume_apply_except_where_ignored()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         AudioSource? music = null, ui = null;
         t.Scene("s", _ =>
         {
@@ -142,7 +142,7 @@ public class AudioTests
     [InlineData(AudioRolloffMode.Linear, 20f, 0f)]
     public void Spatial_sound_falls_off_with_distance_and_pans_to_its_side(AudioRolloffMode mode, float distance, float expected)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         AudioSource? s = null;
         t.Scene("s", _ =>
         {
@@ -165,7 +165,7 @@ public class AudioTests
     [Fact]
     public void Mixer_group_volume_parameter_in_decibels_scales_its_sources()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         AudioSource? s = null;
         var mixer = new AudioMixer("Main");
         var music = mixer.AddGroup("Music", null, "MusicVolume");
@@ -187,7 +187,7 @@ public class AudioTests
     [Fact]
     public void Wav_files_load_with_their_format_and_malformed_files_give_a_silent_clip_and_one_error()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         var dir = Path.Combine(t.DataDir, "snd");
         Directory.CreateDirectory(dir);
         var samples = new float[] { 0, 0.5f, -0.5f, 1, 0, 0.25f };
@@ -235,7 +235,7 @@ public class AudioTests
     [Fact]
     public void Set_data_beyond_the_clip_is_refused_and_out_of_range_samples_are_clamped()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         var clip = AudioClip.Create("c", 4, 1, 8000, false);
         Assert.False(clip.SetData(new float[] { 1 }, 5));
         Assert.True(clip.SetData(new float[] { 3f, float.NaN, -2f, 0.5f, 0.7f }, 0));

@@ -21,7 +21,7 @@ public sealed class EngineSystemTests
     [Fact]
     public void A_system_made_inside_a_hook_joins_from_the_next_hook_without_breaking_the_frame()
     {
-        using var t = new TestHost().Scene("S", _ => { });
+        using var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         t.Host.Runtime.AddSystem(new Late());
         t.Host.RunFrames(3);

@@ -26,7 +26,7 @@ public class InstantiateTests
     [Fact]
     public void A_copy_points_into_itself_and_keeps_outside_references()
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var outside = new GameObject("world");
         var template = GameObject.CreateTemplate("Car");
@@ -69,7 +69,7 @@ public class InstantiateTests
     [Fact]
     public void Registered_templates_load_by_path_and_missing_ones_give_null()
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         int built = 0;
         t.Host.Resources.RegisterTemplate("Prefabs/Car/CarHeals", () => { built++; var g = new GameObject("CarHeals"); g.AddComponent<Linker>(); return g; });
         t.Host.Start("A");
@@ -86,7 +86,7 @@ public class InstantiateTests
     [Fact]
     public void Text_and_data_assets_load_from_the_resources_folder_in_a_fixed_order()
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         var res = Path.Combine(t.DataDir, "res", "Data");
         Directory.CreateDirectory(res);
         File.WriteAllText(Path.Combine(res, "b.json"), "{\"Speed\": 2}");

@@ -11,9 +11,9 @@ public sealed class InvokeTests
         public int Calling(int _) => 0;
     }
 
-    private static (TestHost t, Target target) Start()
+    private static (HostFixture t, Target target) Start()
     {
-        var t = new TestHost().Scene("S", _ => { });
+        var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         var target = new GameObject("t").AddComponent<Target>();
         return (t, target);

@@ -7,8 +7,9 @@ public class KeyValueStoreTests
     [Fact]
     public void Values_survive_a_restart_and_a_crash_mid_write()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
-        using (var t = new TestHost(dir).Scene("A", _ => { }))
+        using var temp = new TempFolder("engine-tests");
+        var dir = temp.Path;
+        using (var t = new HostFixture(dir).Scene("A", _ => { }))
         {
             t.Host.Start("A");
             KeyValueStore.SetInt("coins", 250);
@@ -19,7 +20,7 @@ public class KeyValueStoreTests
         var file = Path.Combine(dir, KeyValueFile.FileName);
         // A crash while the next save was being written leaves a partial temporary file beside the real one.
         File.WriteAllText(Path.Combine(dir, ".prefs.json.999.tmp"), "{\"version\":1,\"entr");
-        using (var t = new TestHost(dir).Scene("A", _ => { }))
+        using (var t = new HostFixture(dir).Scene("A", _ => { }))
         {
             t.Host.Start("A");
             Assert.Equal(250, KeyValueStore.GetInt("coins"));
@@ -34,10 +35,11 @@ public class KeyValueStoreTests
     [Fact]
     public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("engine-tests");
+        var dir = temp.Path;
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, KeyValueFile.FileName), "{not json");
-        using var t = new TestHost(dir).Scene("A", _ => { });
+        using var t = new HostFixture(dir).Scene("A", _ => { });
         t.Host.Start("A");
         Assert.False(KeyValueStore.HasKey("coins"));
         Assert.Contains(t.Host.Log, l => l.Type == LogType.Warning && l.Message.Contains("could not be read"));

@@ -40,7 +40,7 @@ public class LifecycleTests
     public void Scene_objects_wake_enable_start_once_and_are_destroyed_by_the_next_single_load()
     {
         Recorder.Calls.Clear();
-        using var t = new TestHost()
+        using var t = new HostFixture()
             .Scene("A", _ =>
             {
                 var go = new GameObject("a");
@@ -71,7 +71,7 @@ public class LifecycleTests
     public void Execution_order_runs_early_kinds_first()
     {
         Recorder.Calls.Clear();
-        using var t = new TestHost().Scene("A", _ =>
+        using var t = new HostFixture().Scene("A", _ =>
         {
             new GameObject("late").AddComponent<Recorder>().Label = "n";
             new GameObject("early").AddComponent<EarlyRecorder>();
@@ -87,7 +87,7 @@ public class LifecycleTests
     public void Destroyed_objects_are_missing_and_get_no_callbacks()
     {
         Recorder.Calls.Clear();
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var go = new GameObject("x");
         var r = go.AddComponent<XRecorder>();
@@ -108,7 +108,7 @@ public class LifecycleTests
     [Fact]
     public void Delayed_destroy_waits_scaled_time()
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var go = new GameObject("x");
         EngineObject.Destroy(go, 1f);
@@ -122,7 +122,7 @@ public class LifecycleTests
     public void Inactive_objects_wake_when_activated_and_disable_with_their_parent()
     {
         Recorder.Calls.Clear();
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var parent = new GameObject("p");
         var child = new GameObject("c");
@@ -143,7 +143,7 @@ public class LifecycleTests
     [Fact]
     public void Persistent_objects_survive_single_loads()
     {
-        using var t = new TestHost().Scene("A", _ => EngineObject.DontDestroyOnLoad(new GameObject("keep"))).Scene("B", _ => { });
+        using var t = new HostFixture().Scene("A", _ => EngineObject.DontDestroyOnLoad(new GameObject("keep"))).Scene("B", _ => { });
         t.Host.Start("A");
         SceneManager.LoadScene("B");
         t.Host.Step();
@@ -155,7 +155,7 @@ public class LifecycleTests
     [Fact]
     public void Scene_wide_lookups_walk_load_order_and_can_include_inactive()
     {
-        using var t = new TestHost().Scene("A", _ =>
+        using var t = new HostFixture().Scene("A", _ =>
         {
             new GameObject("one").AddComponent<Recorder>().Label = "1";
             var off = new GameObject("two");

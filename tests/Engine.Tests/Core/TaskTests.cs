@@ -6,9 +6,9 @@ public sealed class TaskHost : Component;
 
 public class TaskTests
 {
-    private static (TestHost t, TaskHost h) Start()
+    private static (HostFixture t, TaskHost h) Start()
     {
-        var t = new TestHost().Scene("A", _ => new GameObject("host").AddComponent<TaskHost>()).Scene("B", _ => { });
+        var t = new HostFixture().Scene("A", _ => new GameObject("host").AddComponent<TaskHost>()).Scene("B", _ => { });
         t.Host.Start("A");
         return (t, EngineObject.FindObjectOfType<TaskHost>()!);
     }

@@ -8,7 +8,7 @@ public class TransformTests
     [Fact]
     public void Positive_yaw_turns_forward_to_the_right_and_euler_round_trips()
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var go = new GameObject("x");
         go.transform.eulerAngles = new Vector3(0, 90, 0);
@@ -23,7 +23,7 @@ public class TransformTests
     [Fact]
     public void Parenting_keeps_or_resets_the_world_pose()
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var parent = new GameObject("p").transform;
         parent.position = new Vector3(10, 0, 0);
@@ -46,7 +46,7 @@ public class TransformTests
     [Fact]
     public void Siblings_and_depth_first_search()
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var root = new GameObject("car").transform;
         var body = new GameObject("Body").transform; body.SetParent(root);

@@ -4,7 +4,7 @@ namespace Engine.Tests.DI;
 
 public sealed class InstantiateTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly HostFixture t = new();
     private readonly DiContainer container = new();
 
     public interface IMissing;

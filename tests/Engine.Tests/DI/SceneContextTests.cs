@@ -8,7 +8,7 @@ public sealed class SceneContextTests : IDisposable
 {
     // Tests of one class run one after another, so the journal can be shared by the fixture types below.
     private static readonly List<string> journal = new();
-    private readonly TestHost t = new();
+    private readonly HostFixture t = new();
 
     public SceneContextTests()
     {
@@ -287,7 +287,7 @@ public sealed class SceneContextTests : IDisposable
     [Fact]
     public void Without_a_template_the_application_context_is_an_empty_persistent_context()
     {
-        using var bare = new TestHost();
+        using var bare = new HostFixture();
         bare.Scene("Level", s => new GameObject("Context").AddComponent<SceneContext>()).Host.Start("Level");
         Assert.True(ProjectContext.HasInstance);
         Assert.Equal("ProjectContext", ProjectContext.Instance.name);

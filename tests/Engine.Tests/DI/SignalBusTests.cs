@@ -4,7 +4,7 @@ namespace Engine.Tests.DI;
 
 public sealed class SignalBusTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly HostFixture t = new();
     private readonly DiContainer container = new();
     private readonly SignalBus bus;
 

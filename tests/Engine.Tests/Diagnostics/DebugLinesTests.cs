@@ -2,8 +2,12 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Diagnostics;
 
-public sealed class DebugLinesTests
+public sealed class DebugLinesTests : IDisposable
 {
+    private readonly TempFolder temp = new("debug-lines");
+
+    public void Dispose() => temp.Dispose();
+
     private sealed class Drawer : Component
     {
         protected internal override void Update() => Debug.DrawLine(Vector3.Zero, Vector3.UnitY, Color.red);
@@ -15,9 +19,9 @@ public sealed class DebugLinesTests
         }
     }
 
-    private static HeadlessHost Host(bool show)
+    private HeadlessHost Host(bool show)
     {
-        var h = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N")), ShowDebugLines = show });
+        var h = new HeadlessHost(new HostOptions { DataDir = temp[Guid.NewGuid().ToString("N")], ShowDebugLines = show });
         h.Scenes.Register("S", _ => new GameObject("drawer").AddComponent<Drawer>());
         h.Start("S");
         return h;

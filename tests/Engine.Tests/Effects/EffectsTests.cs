@@ -7,7 +7,7 @@ public class EffectsTests
     [Fact]
     public void Emit_with_overrides_places_single_particles_that_die_after_their_lifetime()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         ParticleSystem? ps = null;
         t.Scene("s", _ =>
         {
@@ -32,7 +32,7 @@ public class EffectsTests
     [Fact]
     public void Looping_system_emits_by_rate_and_colour_and_size_follow_life()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         ParticleSystem? ps = null;
         t.Scene("s", _ =>
         {
@@ -63,7 +63,7 @@ public class EffectsTests
     [Fact]
     public void Non_looping_system_stops_after_its_duration_and_play_at_a_point_follows_the_object()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         ParticleSystem? ps = null;
         t.Scene("s", _ =>
         {
@@ -90,7 +90,7 @@ public class EffectsTests
     [Fact]
     public void Trail_follows_its_object_fades_by_lifetime_and_keeps_points_when_reparented()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         TrailRenderer? trail = null; GameObject? wheel = null, holder = null;
         t.Scene("s", _ =>
         {

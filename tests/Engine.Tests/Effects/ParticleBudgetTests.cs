@@ -10,7 +10,7 @@ public sealed class ParticleBudgetTests
     [InlineData(0, 0)]
     public void Over_the_budget_every_system_is_thinned_evenly(int budget, int expected)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         ParticleSystem? a = null, b = null;
         t.Scene("s", _ =>
         {

@@ -3,8 +3,12 @@ using Engine.UI;
 
 namespace Engine.Tests.Gui;
 
-public sealed class DebugGuiTests
+public sealed class DebugGuiTests : IDisposable
 {
+    private readonly TempFolder temp = new("debug-gui");
+
+    public void Dispose() => temp.Dispose();
+
     /// <summary>A small debug panel: a button, a toggle, a slider and a scrolled list of buttons.</summary>
     private sealed class Panel : Component
     {
@@ -28,10 +32,10 @@ public sealed class DebugGuiTests
         }
     }
 
-    private static (HeadlessHost host, Panel panel) Open()
+    private (HeadlessHost host, Panel panel) Open()
     {
         Panel? p = null;
-        var h = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N")) });
+        var h = new HeadlessHost(new HostOptions { DataDir = temp[Guid.NewGuid().ToString("N")] });
         h.Scenes.Register("S", _ => p = new GameObject("panel").AddComponent<Panel>());
         h.Start("S");
         h.Step();

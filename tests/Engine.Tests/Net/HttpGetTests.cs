@@ -12,7 +12,7 @@ public sealed class HttpGetTests : IDisposable
     private readonly HttpListener listener = new();
     private readonly string root;
     private readonly CancellationTokenSource stop = new();
-    private readonly TestHost test = new();
+    private readonly HostFixture test = new();
     private readonly Task serving;
     private readonly ManualResetEventSlim releaseSlow = new(false);
 

@@ -17,7 +17,7 @@ public sealed class NetworkSystemTests
         bool gone = false;
         server.PeerDisconnected += (_, _) => gone = true;
 
-        using (var t = new TestHost().Scene("Empty", _ => { }))
+        using (var t = new HostFixture().Scene("Empty", _ => { }))
         {
             t.Host.Start("Empty");
             client.Connected += () => heard.Add(("connected", Time.frameCount));

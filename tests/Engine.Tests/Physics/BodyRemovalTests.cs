@@ -7,10 +7,10 @@ public class BodyRemovalTests
     {
         Rigidbody car = null!;
         GameObject part = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
-            car = PhysicsKit.Box(new Vector3(0, 0.5f, 0), mass: 100f, size: 1f, name: "Body");
+            Pieces.Ground();
+            car = Pieces.Box(new Vector3(0, 0.5f, 0), mass: 100f, size: 1f, name: "Body");
             part = new GameObject("Part");
             part.transform.SetParent(car.transform, false);
             part.transform.localPosition = new Vector3(0, -0.3f, 0.8f);

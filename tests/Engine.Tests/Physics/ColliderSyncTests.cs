@@ -11,9 +11,9 @@ public class ColliderSyncTests
     {
         Rigidbody body = null!;
         GameObject door = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            body = PhysicsKit.Box(new Vector3(distance, 50f, distance), mass: 100f);
+            body = Pieces.Box(new Vector3(distance, 50f, distance), mass: 100f);
             body.useGravity = false;
             door = new GameObject("Door");
             door.transform.SetParent(body.transform, false);
@@ -47,10 +47,10 @@ public class ColliderSyncTests
     {
         Rigidbody body = null!;
         GameObject branch = null!, post = null!, mount = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
-            body = PhysicsKit.Box(new Vector3(0, 0.5f, 0), mass: 100f);
+            Pieces.Ground();
+            body = Pieces.Box(new Vector3(0, 0.5f, 0), mass: 100f);
             // A collider two levels below the body, under an object that has no collider of its own.
             branch = new GameObject("Branch");
             branch.transform.SetParent(body.transform, false);

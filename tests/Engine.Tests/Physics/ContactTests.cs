@@ -6,10 +6,10 @@ public class ContactTests
     public void Box_dropped_on_a_static_mesh_reports_one_enter_with_an_upward_normal_and_the_impact_velocity()
     {
         Rigidbody box = null!; PhysicsRecorder rec = null!, groundRec = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            groundRec = PhysicsKit.MeshGround().AddComponent<PhysicsRecorder>();
-            box = PhysicsKit.Box(new Vector3(0, 2.5f, 0), mass: 2f);
+            groundRec = Pieces.MeshGround().AddComponent<PhysicsRecorder>();
+            box = Pieces.Box(new Vector3(0, 2.5f, 0), mass: 2f);
             rec = box.gameObject.AddComponent<PhysicsRecorder>();
         });
         Vector3 lastFall = Vector3.Zero;
@@ -44,10 +44,10 @@ public class ContactTests
     public void Lifting_a_box_off_the_ground_raises_exit_once()
     {
         Rigidbody box = null!; PhysicsRecorder rec = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
-            box = PhysicsKit.Box(new Vector3(0, 0.6f, 0));
+            Pieces.Ground();
+            box = Pieces.Box(new Vector3(0, 0.6f, 0));
             rec = box.gameObject.AddComponent<PhysicsRecorder>();
         });
         h.Host.RunFor(TimeSpan.FromSeconds(0.5));
@@ -63,9 +63,9 @@ public class ContactTests
     public void Collision_reports_reach_the_collider_object_below_the_body()
     {
         PhysicsRecorder onBody = null!, onChild = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
+            Pieces.Ground();
             var root = new GameObject("Body");
             root.transform.position = new Vector3(0, 2, 0);
             root.AddComponent<Rigidbody>();
@@ -86,7 +86,7 @@ public class ContactTests
     public void Trigger_reports_enter_and_exit_once_each_and_never_pushes()
     {
         Rigidbody ball = null!; PhysicsRecorder zone = null!, ballRec = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var z = new GameObject("Zone");
             var bc = z.AddComponent<BoxCollider>();
@@ -118,7 +118,7 @@ public class ContactTests
     public void Disabling_or_destroying_a_collider_inside_a_trigger_raises_exit(bool destroy)
     {
         Rigidbody ball = null!; PhysicsRecorder zone = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var z = new GameObject("Zone");
             z.AddComponent<BoxCollider>().isTrigger = true;
@@ -142,16 +142,16 @@ public class ContactTests
     public void Sleeping_body_inside_a_trigger_stays_inside()
     {
         Rigidbody box = null!; PhysicsRecorder zone = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
+            Pieces.Ground();
             var z = new GameObject("Zone");
             z.transform.position = new Vector3(0, 1, 0);
             var bc = z.AddComponent<BoxCollider>();
             bc.size = new Vector3(4, 2, 4);
             bc.isTrigger = true;
             zone = z.AddComponent<PhysicsRecorder>();
-            box = PhysicsKit.Box(new Vector3(0, 0.5f, 0));
+            box = Pieces.Box(new Vector3(0, 0.5f, 0));
         });
         Assert.True(h.Host.RunUntil(box.IsSleeping, 600), "the box falls asleep");
         h.Host.RunFrames(30);
@@ -166,12 +166,12 @@ public class KinematicTriggerTests
     public void Kinematic_body_moved_through_a_static_trigger_reports_enter_and_exit_once()
     {
         Rigidbody mover = null!; PhysicsRecorder zone = null!, moverRec = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var z = new GameObject("Zone");
             z.AddComponent<BoxCollider>().isTrigger = true;
             zone = z.AddComponent<PhysicsRecorder>();
-            mover = PhysicsKit.Box(new Vector3(-3, 0, 0), name: "Mover");
+            mover = Pieces.Box(new Vector3(-3, 0, 0), name: "Mover");
             mover.isKinematic = true;
             moverRec = mover.gameObject.AddComponent<PhysicsRecorder>();
         });

@@ -34,12 +34,12 @@ public class DepenetrationTests
     public void A_body_put_inside_a_wall_slides_out_without_being_thrown(bool mesh, float depth, float mass)
     {
         Rigidbody box = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
+            Pieces.Ground();
             Wall(mesh);
             // A 1.2 m cube sunk sideways into the wall's face, resting on the ground.
-            box = PhysicsKit.Box(new Vector3(depth - 0.6f, 0.6f, 0f), mass, 1.2f);
+            box = Pieces.Box(new Vector3(depth - 0.6f, 0.6f, 0f), mass, 1.2f);
         });
         float limit = PhysicsWorld.DefaultMaxDepenetrationSpeed + 0.5f;
         float fastest = 0f, fastestMove = 0f;
@@ -64,9 +64,9 @@ public class DepenetrationTests
     public void A_fast_landing_keeps_the_bounce_of_its_material(float bounciness, float minRebound)
     {
         Rigidbody ball = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
+            Pieces.Ground();
             var b = new GameObject("Ball");
             b.transform.position = new Vector3(0, 20, 0);
             b.AddComponent<SphereCollider>().sharedMaterial = new PhysicMaterial { bounciness = bounciness };

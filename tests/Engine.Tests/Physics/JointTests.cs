@@ -4,7 +4,7 @@ public class JointTests
 {
     private static (Rigidbody door, HingeJoint hinge, PhysicsRecorder rec) Door(Vector3 pos, float mass = 1f)
     {
-        var rb = PhysicsKit.Box(pos, mass, 0.5f, "Door");
+        var rb = Pieces.Box(pos, mass, 0.5f, "Door");
         var hinge = rb.gameObject.AddComponent<HingeJoint>();
         hinge.anchor = new Vector3(0, 0.5f, 0);
         hinge.axis = Vector3.UnitX;
@@ -16,7 +16,7 @@ public class JointTests
     public void Hinge_breaks_under_a_pull_above_its_break_force_and_reports_once()
     {
         Rigidbody door = null!; HingeJoint hinge = null!; PhysicsRecorder rec = null!;
-        using var h = PhysicsKit.Host(scene => { (door, hinge, rec) = Door(new Vector3(0, 3, 0)); hinge.breakForce = 25f; });
+        using var h = HostFixture.InScene(scene => { (door, hinge, rec) = Door(new Vector3(0, 3, 0)); hinge.breakForce = 25f; });
         h.Host.RunFrames(30);
         Assert.Equal(0, rec.JointBreaks);
         Assert.True(door.position.Y > 2.9f, "the weight alone (9.8 N) does not break it");
@@ -33,7 +33,7 @@ public class JointTests
     public void Hinge_holds_its_limits_and_reports_its_angle()
     {
         Rigidbody door = null!; HingeJoint hinge = null!;
-        using var h = PhysicsKit.Host(scene =>
+        using var h = HostFixture.InScene(scene =>
         {
             (door, hinge, _) = Door(new Vector3(0, 3, 0), mass: 20f);
             hinge.useLimits = true;
@@ -49,7 +49,7 @@ public class JointTests
     {
         Rigidbody door = null!; HingeJoint hinge = null!;
         Rigidbody wheel = null!; HingeJoint axle = null!;
-        using var h = PhysicsKit.Host(scene =>
+        using var h = HostFixture.InScene(scene =>
         {
             (door, hinge, _) = Door(new Vector3(0, 3, 0), mass: 5f);
             door.useGravity = false;
@@ -69,11 +69,11 @@ public class JointTests
     public void Jointed_bodies_do_not_collide_unless_asked()
     {
         Rigidbody a = null!, b = null!;
-        using var h = PhysicsKit.Host(scene =>
+        using var h = HostFixture.InScene(scene =>
         {
-            a = PhysicsKit.Box(new Vector3(0, 3, 0), name: "A");
+            a = Pieces.Box(new Vector3(0, 3, 0), name: "A");
             a.isKinematic = true;
-            b = PhysicsKit.Box(new Vector3(0, 3.6f, 0), name: "B");
+            b = Pieces.Box(new Vector3(0, 3.6f, 0), name: "B");
             b.useGravity = false;
             var j = b.gameObject.AddComponent<ConfigurableJoint>();
             j.connectedBody = a;
@@ -96,11 +96,11 @@ public class JointTests
     public void Fixed_joint_carries_a_body_with_its_connected_body()
     {
         Rigidbody a = null!, b = null!;
-        using var h = PhysicsKit.Host(scene =>
+        using var h = HostFixture.InScene(scene =>
         {
-            a = PhysicsKit.Box(new Vector3(0, 3, 0), name: "A");
+            a = Pieces.Box(new Vector3(0, 3, 0), name: "A");
             a.isKinematic = true;
-            b = PhysicsKit.Box(new Vector3(1.5f, 3, 0), name: "B");
+            b = Pieces.Box(new Vector3(1.5f, 3, 0), name: "B");
             b.gameObject.AddComponent<FixedJoint>().connectedBody = a;
         });
         h.Host.RunFrames(30);
@@ -116,11 +116,11 @@ public class JointSetupTests
     public void Trailer_coupling_holds_the_trailer_and_pulls_in_as_its_limit_shrinks()
     {
         Rigidbody car = null!, trailer = null!; ConfigurableJoint joint = null!;
-        using var h = PhysicsKit.Host(scene =>
+        using var h = HostFixture.InScene(scene =>
         {
-            car = PhysicsKit.Box(new Vector3(0, 3, 0), 1000f, 1f, "Car");
+            car = Pieces.Box(new Vector3(0, 3, 0), 1000f, 1f, "Car");
             car.isKinematic = true;
-            trailer = PhysicsKit.Box(new Vector3(0, 3, -3f), 300f, 1f, "Trailer");
+            trailer = Pieces.Box(new Vector3(0, 3, -3f), 300f, 1f, "Trailer");
             joint = trailer.gameObject.AddComponent<ConfigurableJoint>();
             joint.connectedBody = car;
             joint.autoConfigureConnectedAnchor = false;
@@ -153,9 +153,9 @@ public class JointAnchorTests
     public void Moving_a_hinge_anchor_while_it_runs_keeps_its_angle_reference()
     {
         Rigidbody door = null!; HingeJoint hinge = null!;
-        using var h = PhysicsKit.Host(scene =>
+        using var h = HostFixture.InScene(scene =>
         {
-            door = PhysicsKit.Box(new Vector3(0, 3, 0), 1f, 0.5f, "Door");
+            door = Pieces.Box(new Vector3(0, 3, 0), 1f, 0.5f, "Door");
             door.useGravity = false;
             hinge = door.gameObject.AddComponent<HingeJoint>();
             hinge.axis = Vector3.UnitY;
@@ -184,11 +184,11 @@ public class JointOptionTests
     public void Enable_collision_decides_whether_jointed_bodies_push_each_other(bool collide)
     {
         Rigidbody a = null!, b = null!;
-        using var h = PhysicsKit.Host(scene =>
+        using var h = HostFixture.InScene(scene =>
         {
-            a = PhysicsKit.Box(new Vector3(0, 3, 0), name: "A");
+            a = Pieces.Box(new Vector3(0, 3, 0), name: "A");
             a.isKinematic = true;
-            b = PhysicsKit.Box(new Vector3(0, 3.6f, 0), name: "B");
+            b = Pieces.Box(new Vector3(0, 3.6f, 0), name: "B");
             b.useGravity = false;
             var j = b.gameObject.AddComponent<ConfigurableJoint>();
             j.connectedBody = a;
@@ -205,9 +205,9 @@ public class JointOptionTests
     public void Fixed_joint_breaks_on_torque_above_its_break_torque()
     {
         Rigidbody b = null!; PhysicsRecorder rec = null!; FixedJoint j = null!;
-        using var h = PhysicsKit.Host(scene =>
+        using var h = HostFixture.InScene(scene =>
         {
-            b = PhysicsKit.Box(new Vector3(0, 3, 0), name: "B");
+            b = Pieces.Box(new Vector3(0, 3, 0), name: "B");
             b.useGravity = false;
             j = b.gameObject.AddComponent<FixedJoint>();
             j.breakTorque = 10f;

@@ -2,12 +2,12 @@ namespace Engine.Tests.Physics;
 
 public class QueryTests
 {
-    private static TestHost Row(out Rigidbody near, out BoxCollider far, out BoxCollider trigger)
+    private static HostFixture Row(out Rigidbody near, out BoxCollider far, out BoxCollider trigger)
     {
         Rigidbody n = null!; BoxCollider f = null!, t = null!;
-        var h = PhysicsKit.Host(_ =>
+        var h = HostFixture.InScene(_ =>
         {
-            n = PhysicsKit.Box(new Vector3(0, 0, 5), name: "Near");
+            n = Pieces.Box(new Vector3(0, 0, 5), name: "Near");
             n.isKinematic = true;
             var farGo = new GameObject("Far");
             farGo.transform.position = new Vector3(0, 0, 10);
@@ -84,13 +84,13 @@ public class QueryTests
     {
         Rigidbody a = null!, b = null!, c = null!;
         GameObject ground = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            ground = PhysicsKit.Ground();
-            a = PhysicsKit.Box(new Vector3(-3, 1, 0), name: "A");
+            ground = Pieces.Ground();
+            a = Pieces.Box(new Vector3(-3, 1, 0), name: "A");
             a.gameObject.layer = 9;
-            b = PhysicsKit.Box(new Vector3(0, 1, 0), name: "B");
-            c = PhysicsKit.Box(new Vector3(3, 1, 0), name: "C");
+            b = Pieces.Box(new Vector3(0, 1, 0), name: "B");
+            c = Pieces.Box(new Vector3(3, 1, 0), name: "C");
         });
         Engine.Physics.IgnoreLayerCollision(9, 0);
         Assert.True(Engine.Physics.GetIgnoreLayerCollision(0, 9));
@@ -100,7 +100,7 @@ public class QueryTests
         Assert.True(a.position.Y < -1f, "layer 9 falls through the ground");
         Assert.True(b.position.Y < -1f, "the ignored pair falls through");
         Assert.InRange(c.position.Y, 0.45f, 0.55f);
-        var d = PhysicsKit.Box(new Vector3(6, 1, 0), name: "D");
+        var d = Pieces.Box(new Vector3(6, 1, 0), name: "D");
         d.detectCollisions = false;
         h.Host.RunFor(TimeSpan.FromSeconds(1));
         Assert.True(d.position.Y < -1f, "a body that detects no collisions falls through");
@@ -114,7 +114,7 @@ public class QueryTests
     public void Collider_bounds_are_in_world_space()
     {
         BoxCollider box = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             var go = new GameObject("Crate");
             go.transform.position = new Vector3(10, 2, 0);
@@ -134,7 +134,7 @@ public class QueryTests
     public void Gravity_can_be_changed()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 10, 0)); });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0)); });
         Engine.Physics.gravity = new Vector3(0, 0, 0);
         h.Host.RunFor(TimeSpan.FromSeconds(0.5));
         Assert.Equal(10f, rb.position.Y, 3);

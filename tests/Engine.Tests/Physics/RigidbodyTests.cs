@@ -10,7 +10,7 @@ public class RigidbodyTests
     public void Force_modes_change_velocity_within_the_same_step(ForceMode mode, float amount, float mass, float expected)
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 10, 0), mass); rb.useGravity = false; rb.angularDrag = 0; });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0), mass); rb.useGravity = false; rb.angularDrag = 0; });
         h.Host.Step(0.02);
         rb.AddForce(new Vector3(amount, 0, 0), mode);
         h.Host.Step(0.02);
@@ -21,7 +21,7 @@ public class RigidbodyTests
     public void Force_at_an_offset_point_also_turns_the_body()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 10, 0), 6f); rb.useGravity = false; rb.angularDrag = 0; });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0), 6f); rb.useGravity = false; rb.angularDrag = 0; });
         h.Host.Step(0.02);
         rb.AddForceAtPosition(new Vector3(0, 0, 6f), rb.worldCenterOfMass + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
         Assert.Equal(1f, rb.velocity.Z, 3);
@@ -34,7 +34,7 @@ public class RigidbodyTests
     public void Point_velocity_adds_the_spin()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 10, 0)); rb.useGravity = false; });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0)); rb.useGravity = false; });
         rb.velocity = new Vector3(1, 0, 0);
         rb.angularVelocity = new Vector3(0, 2, 0);
         var v = rb.GetPointVelocity(rb.worldCenterOfMass + new Vector3(0, 0, 1));
@@ -45,12 +45,12 @@ public class RigidbodyTests
     public void Kinematic_body_follows_MovePosition_and_pushes_a_box()
     {
         Rigidbody pusher = null!, box = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
-            pusher = PhysicsKit.Box(new Vector3(-2, 0.5f, 0), name: "Pusher");
+            Pieces.Ground();
+            pusher = Pieces.Box(new Vector3(-2, 0.5f, 0), name: "Pusher");
             pusher.isKinematic = true;
-            box = PhysicsKit.Box(new Vector3(0, 0.5f, 0));
+            box = Pieces.Box(new Vector3(0, 0.5f, 0));
         });
         h.Host.RunFrames(10);
         for (int i = 0; i < 100; i++) { pusher.MovePosition(pusher.position + new Vector3(0.04f, 0, 0)); h.Host.Step(0.02); }
@@ -62,11 +62,11 @@ public class RigidbodyTests
     public void Frozen_axes_do_not_move_and_gravity_can_be_off()
     {
         Rigidbody frozen = null!, floating = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            frozen = PhysicsKit.Box(new Vector3(0, 5, 0));
+            frozen = Pieces.Box(new Vector3(0, 5, 0));
             frozen.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
-            floating = PhysicsKit.Box(new Vector3(0, 5, 5));
+            floating = Pieces.Box(new Vector3(0, 5, 5));
             floating.useGravity = false;
         });
         frozen.AddForce(new Vector3(10, 10, 0), ForceMode.VelocityChange);
@@ -82,7 +82,7 @@ public class RigidbodyTests
     public void Drag_slows_a_body_down()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 10, 0)); rb.useGravity = false; rb.drag = 1f; });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0)); rb.useGravity = false; rb.drag = 1f; });
         rb.velocity = new Vector3(10, 0, 0);
         h.Host.RunFor(TimeSpan.FromSeconds(1));
         Assert.InRange(rb.velocity.X, 3.4f, 3.9f);   // (1 / 1.02)^50 ≈ 0.37
@@ -92,7 +92,7 @@ public class RigidbodyTests
     public void Interpolated_body_is_shown_between_its_last_two_physics_poses()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 10, 0)); rb.useGravity = false; rb.interpolation = RigidbodyInterpolation.Interpolate; });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0)); rb.useGravity = false; rb.interpolation = RigidbodyInterpolation.Interpolate; });
         rb.velocity = new Vector3(1, 0, 0);
         h.Host.Step(0.02);   // one fixed step: x = 0.02
         h.Host.Step(0.01);   // no step; half of the next is left over
@@ -106,7 +106,7 @@ public class RigidbodyTests
     public void Teleporting_the_transform_moves_the_body()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); rb = PhysicsKit.Box(new Vector3(0, 0.5f, 0)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(); rb = Pieces.Box(new Vector3(0, 0.5f, 0)); });
         h.Host.RunFor(TimeSpan.FromSeconds(0.5));
         rb.transform.position = new Vector3(20, 3, 0);
         h.Host.Step(0.02);
@@ -118,9 +118,9 @@ public class RigidbodyTests
     public void Rigidbody_added_at_run_time_takes_the_colliders_below_it_and_gives_them_back_when_removed()
     {
         Rigidbody car = null!; GameObject door = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            car = PhysicsKit.Box(new Vector3(0, 10, 0), 100f, 1f, "Car");
+            car = Pieces.Box(new Vector3(0, 10, 0), 100f, 1f, "Car");
             car.isKinematic = true;
             door = new GameObject("Door");
             door.transform.SetParent(car.transform, false);
@@ -148,7 +148,7 @@ public class RigidbodyTests
     public void Destroying_an_object_removes_its_body()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 0, 0)); rb.useGravity = false; });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 0, 0)); rb.useGravity = false; });
         h.Host.RunFrames(2);
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
         EngineObject.Destroy(rb.gameObject);
@@ -160,7 +160,7 @@ public class RigidbodyTests
     public void Resting_body_falls_asleep_and_a_force_wakes_it()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); rb = PhysicsKit.Box(new Vector3(0, 0.5f, 0)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(); rb = Pieces.Box(new Vector3(0, 0.5f, 0)); });
         Assert.True(h.Host.RunUntil(rb.IsSleeping, 600));
         rb.AddForce(new Vector3(0, 100, 0), ForceMode.Force);
         Assert.False(rb.IsSleeping());
@@ -172,7 +172,7 @@ public class RigidbodyTests
     public void Physics_follows_the_time_scale()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 10, 0)); });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0)); });
         Time.timeScale = 0f;
         h.Host.RunFrames(30);
         Assert.Equal(10f, rb.position.Y, 4);
@@ -188,7 +188,7 @@ public class InterpolationStartTests
     public void Interpolated_body_keeps_its_place_before_its_first_physics_step()
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(3, 10, 0)); rb.interpolation = RigidbodyInterpolation.Interpolate; });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(3, 10, 0)); rb.interpolation = RigidbodyInterpolation.Interpolate; });
         h.Host.Step(0.01);   // a frame without a fixed step
         Assert.Equal(new Vector3(3, 10, 0), rb.transform.position);
     }
@@ -199,7 +199,7 @@ public class InterpolationStartTests
     public void Interpolated_body_moved_between_physics_steps_stays_where_it_was_put(string how)
     {
         Rigidbody rb = null!;
-        using var h = PhysicsKit.Host(_ => { rb = PhysicsKit.Box(new Vector3(0, 10, 0)); rb.useGravity = false; rb.interpolation = RigidbodyInterpolation.Interpolate; });
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0)); rb.useGravity = false; rb.interpolation = RigidbodyInterpolation.Interpolate; });
         rb.velocity = new Vector3(1, 0, 0);
         h.Host.RunFrames(10, 0.02);
         h.Host.Step(0.01);   // half a step left over: the body is shown between two poses
@@ -230,8 +230,8 @@ public class PhysicsLifetimeTests
     [Fact]
     public void Unloading_a_scene_removes_its_bodies_and_colliders()
     {
-        using var h = new TestHost()
-            .Scene("A", _ => { PhysicsKit.Ground(); PhysicsKit.Box(new Vector3(0, 2, 0)); })
+        using var h = new HostFixture()
+            .Scene("A", _ => { Pieces.Ground(); Pieces.Box(new Vector3(0, 2, 0)); })
             .Scene("B", _ => { });
         h.Host.Start("A");
         h.Host.RunFrames(5);
@@ -248,9 +248,9 @@ public class PhysicsLifetimeTests
     public void Bouncy_material_bounces()
     {
         Rigidbody ball = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
+            Pieces.Ground();
             var b = new GameObject("Ball");
             b.transform.position = new Vector3(0, 3, 0);
             b.AddComponent<SphereCollider>().sharedMaterial = new PhysicMaterial { bounciness = 0.9f };

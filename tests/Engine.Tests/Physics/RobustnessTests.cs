@@ -10,7 +10,7 @@ public class RobustnessTests
     public void Bad_mass_is_refused_with_an_error_and_the_body_keeps_simulating(float mass)
     {
         Rigidbody box = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); box = PhysicsKit.Box(new Vector3(0, 5, 0), mass: 3f); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(); box = Pieces.Box(new Vector3(0, 5, 0), mass: 3f); });
         box.mass = mass;
         Assert.Equal(3f, box.mass);
         Assert.Contains(h.Host.Log, e => e.IsError && e.Message.Contains("mass"));
@@ -22,7 +22,7 @@ public class RobustnessTests
     public void Non_finite_forces_and_velocities_are_refused_and_the_world_keeps_stepping()
     {
         Rigidbody box = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); box = PhysicsKit.Box(new Vector3(0, 5, 0)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(); box = Pieces.Box(new Vector3(0, 5, 0)); });
         box.AddForce(new Vector3(float.NaN, 0, 0));
         box.AddTorque(new Vector3(0, float.PositiveInfinity, 0), ForceMode.Impulse);
         box.AddForceAtPosition(Vector3.UnitX, new Vector3(float.NaN, 0, 0));
@@ -37,7 +37,7 @@ public class RobustnessTests
     public void Moving_a_body_to_a_non_finite_pose_is_refused()
     {
         Rigidbody box = null!, other = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); box = PhysicsKit.Box(new Vector3(0, 0.5f, 0)); other = PhysicsKit.Box(new Vector3(0, 1.5f, 0)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(); box = Pieces.Box(new Vector3(0, 0.5f, 0)); other = Pieces.Box(new Vector3(0, 1.5f, 0)); });
         h.Host.RunFor(TimeSpan.FromSeconds(0.5));
         box.transform.position = new Vector3(float.NaN, 0, 0);
         h.Host.RunFor(TimeSpan.FromSeconds(0.5));
@@ -60,10 +60,10 @@ public class RobustnessTests
     public void Degenerate_meshes_are_refused_with_an_error_and_the_world_keeps_stepping(string kind, Vector3[] verts, int[] tris)
     {
         Rigidbody box = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
-            box = PhysicsKit.Box(new Vector3(0, 3, 0));
+            Pieces.Ground();
+            box = Pieces.Box(new Vector3(0, 3, 0));
             var mesh = new Mesh { name = kind };
             mesh.vertices = verts;
             mesh.triangles = tris;
@@ -86,9 +86,9 @@ public class RobustnessTests
     public void Mesh_collider_follows_its_mesh_when_rebuilt()
     {
         Mesh mesh = null!; MeshCollider mc = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            var go = PhysicsKit.MeshGround(10f, 0f);
+            var go = Pieces.MeshGround(10f, 0f);
             mc = go.GetComponent<MeshCollider>()!;
             mesh = mc.sharedMesh!;
         });
@@ -103,5 +103,40 @@ public class RobustnessTests
         h.Host.Step();
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
         Assert.Equal(3f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void Hulls_of_one_shared_mesh_are_each_body_s_own_and_follow_the_mesh_when_rebuilt()
+    {
+        Mesh mesh = PrimitiveMeshes.Box(Vector3.One);
+        var colliders = new MeshCollider[2];
+        using var h = HostFixture.InScene(_ =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var rb = Pieces.Box(new Vector3(i * 5f, 0.5f, 0), name: "Hull" + i);
+                EngineObject.DestroyImmediate(rb.GetComponent<BoxCollider>()!);
+                rb.isKinematic = true;
+                colliders[i] = rb.gameObject.AddComponent<MeshCollider>();
+                colliders[i].convex = true;
+                colliders[i].sharedMesh = mesh;
+            }
+        });
+        h.Host.Step(0.02);
+        float Top(int i) => Engine.Physics.Raycast(new Vector3(i * 5f, 5f, 0), -Vector3.UnitY, out var hit, 10f) ? hit.point.Y : float.NaN;
+        Assert.Equal(1f, Top(0), 3);
+        Assert.Equal(1f, Top(1), 3);
+
+        // The mesh grows to twice its height: the collider told to rebuild takes the new hull, the other keeps its own.
+        var v = mesh.vertices;
+        for (int i = 0; i < v.Length; i++) v[i].Y *= 2f;
+        mesh.vertices = v;
+        colliders[0].Rebuild();
+        h.Host.Step(0.02);
+        Assert.Equal(1.5f, Top(0), 3);
+        Assert.Equal(1f, Top(1), 3);
+        colliders[1].Rebuild();
+        h.Host.Step(0.02);
+        Assert.Equal(1.5f, Top(1), 3);
     }
 }

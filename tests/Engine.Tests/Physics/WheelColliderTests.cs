@@ -6,13 +6,13 @@ public class WheelColliderTests
     public void Car_comes_to_rest_on_flat_ground_with_the_suspension_near_its_target()
     {
         Rigidbody body = null!; WheelCollider[] wheels = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.7f, 0)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(); (body, wheels) = Pieces.WheelBox(new Vector3(0, 0.7f, 0)); });
         h.Host.RunFor(TimeSpan.FromSeconds(2));
         Assert.True(body.velocity.Length() < 0.05f, $"speed {body.velocity.Length()}");
         foreach (var w in wheels)
         {
             Assert.True(w.isGrounded);
-            float p = PhysicsKit.SuspensionPosition(w);
+            float p = Pieces.SuspensionPosition(w);
             Assert.InRange(p, 0.3f, 0.7f);
             Assert.Equal(300f, w.sprungMass, 1f);
         }
@@ -23,7 +23,7 @@ public class WheelColliderTests
     public void Coasting_free_wheel_turns_at_road_speed()
     {
         Rigidbody body = null!; WheelCollider[] wheels = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(2000f); (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.55f, -500)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(2000f); (body, wheels) = Pieces.WheelBox(new Vector3(0, 0.55f, -500)); });
         h.Host.RunFor(TimeSpan.FromSeconds(1));
         body.velocity = new Vector3(0, 0, 10f);
         h.Host.RunFrames(12);
@@ -44,7 +44,7 @@ public class WheelColliderTests
     public void Locked_wheel_reports_slip_beyond_twice_the_extremum_and_the_brake_never_reverses_it()
     {
         Rigidbody body = null!; WheelCollider[] wheels = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(2000f); (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.55f, -500)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(2000f); (body, wheels) = Pieces.WheelBox(new Vector3(0, 0.55f, -500)); });
         h.Host.RunFor(TimeSpan.FromSeconds(1));
         body.velocity = new Vector3(0, 0, 15f);
         h.Host.RunFrames(20);
@@ -70,7 +70,7 @@ public class WheelColliderTests
     public void Full_throttle_from_rest_spins_the_wheels_only_beyond_the_grip(float torque, bool spins)
     {
         Rigidbody body = null!; WheelCollider[] wheels = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(2000f); (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.55f, -500), mass: 250f); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(2000f); (body, wheels) = Pieces.WheelBox(new Vector3(0, 0.55f, -500), mass: 250f); });
         h.Host.RunFor(TimeSpan.FromSeconds(1));
         foreach (var w in wheels) w.motorTorque = torque;
         float maxSlip = 0f;
@@ -90,14 +90,14 @@ public class WheelColliderTests
     public void Free_wheel_in_the_air_keeps_spinning_and_reports_no_ground()
     {
         WheelCollider[] wheels = null!; Rigidbody body = null!;
-        using var h = PhysicsKit.Host(_ => { (body, wheels) = PhysicsKit.Car(new Vector3(0, 50f, 0)); });
+        using var h = HostFixture.InScene(_ => { (body, wheels) = Pieces.WheelBox(new Vector3(0, 50f, 0)); });
         body.useGravity = false;
         wheels[0].motorTorque = 50f;
         h.Host.RunFrames(30);
         Assert.False(wheels[0].isGrounded);
         Assert.False(wheels[0].GetGroundHit(out _));
         Assert.True(wheels[0].rpm > 10f);
-        Assert.Equal(1f, 1f - PhysicsKit.SuspensionPosition(wheels[0]), 3);
+        Assert.Equal(1f, 1f - Pieces.SuspensionPosition(wheels[0]), 3);
     }
 }
 
@@ -107,7 +107,7 @@ public class WheelColliderHandlingTests
     public void Car_turning_at_ten_metres_per_second_stays_on_its_wheels()
     {
         Rigidbody body = null!; WheelCollider[] wheels = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(2000f); (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.55f, 0)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(2000f); (body, wheels) = Pieces.WheelBox(new Vector3(0, 0.55f, 0)); });
         h.Host.RunFor(TimeSpan.FromSeconds(0.5));
         body.velocity = new Vector3(0, 0, 10f);
         float steer = 0.3f * Mathf.Rad2Deg;
@@ -126,7 +126,7 @@ public class WheelColliderHandlingTests
     public void Disabled_wheel_reports_no_ground_and_the_others_carry_the_body()
     {
         Rigidbody body = null!; WheelCollider[] wheels = null!;
-        using var h = PhysicsKit.Host(_ => { PhysicsKit.Ground(); (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.55f, 0)); });
+        using var h = HostFixture.InScene(_ => { Pieces.Ground(); (body, wheels) = Pieces.WheelBox(new Vector3(0, 0.55f, 0)); });
         h.Host.RunFor(TimeSpan.FromSeconds(1));
         Assert.True(wheels[0].isGrounded);
         wheels[0].enabled = false;
@@ -143,11 +143,11 @@ public class WheelColliderHandlingTests
         Vector3 Run()
         {
             Rigidbody body = null!; WheelCollider[] wheels = null!;
-            using var h = PhysicsKit.Host(_ =>
+            using var h = HostFixture.InScene(_ =>
             {
-                PhysicsKit.Ground();
-                (body, wheels) = PhysicsKit.Car(new Vector3(0, 0.6f, 0));
-                for (int i = 0; i < 5; i++) PhysicsKit.Box(new Vector3(3, 0.5f + i, 10));
+                Pieces.Ground();
+                (body, wheels) = Pieces.WheelBox(new Vector3(0, 0.6f, 0));
+                for (int i = 0; i < 5; i++) Pieces.Box(new Vector3(3, 0.5f + i, 10));
             });
             foreach (var w in wheels) w.motorTorque = 200f;
             wheels[0].steerAngle = wheels[1].steerAngle = 10f;
@@ -161,14 +161,14 @@ public class WheelColliderHandlingTests
     public void Each_wheel_finds_the_ground_a_ray_cast_from_it_finds()
     {
         Rigidbody body = null!; WheelCollider[] wheels = null!;
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
             // A mesh ground whose diagonal seam runs under the front-left wheel, a trigger under the front-right
             // one, a box on an ignored layer under the rear-left one and a loose box under the rear-right one.
-            PhysicsKit.MeshGround();
-            (body, wheels) = PhysicsKit.Car(new Vector3(1.8f, 0.5f, -0.3f));
+            Pieces.MeshGround();
+            (body, wheels) = Pieces.WheelBox(new Vector3(1.8f, 0.5f, -0.3f));
             body.isKinematic = true;
-            Vector3 Under(int i) => new Vector3(1.8f, 0f, -0.3f) + PhysicsKit.WheelSpots[i];
+            Vector3 Under(int i) => new Vector3(1.8f, 0f, -0.3f) + Pieces.WheelSpots[i];
             var trigger = new GameObject("Trigger");
             trigger.transform.position = Under(1) + new Vector3(0, 0.05f, 0);
             var tc = trigger.AddComponent<BoxCollider>();
@@ -177,7 +177,7 @@ public class WheelColliderHandlingTests
             var ignored = new GameObject("Ignored") { layer = 9 };
             ignored.transform.position = Under(2) + new Vector3(0, 0.05f, 0);
             ignored.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.1f, 0.6f);
-            var loose = PhysicsKit.Box(Under(3) + new Vector3(0, 0.05f, 0), mass: 5f, name: "Loose");
+            var loose = Pieces.Box(Under(3) + new Vector3(0, 0.05f, 0), mass: 5f, name: "Loose");
             loose.GetComponent<BoxCollider>()!.size = new Vector3(0.6f, 0.1f, 0.6f);
             loose.isKinematic = true;
             Engine.Physics.IgnoreLayerCollision(0, 9);
@@ -205,8 +205,8 @@ public class WheelTemplateTests
     [Fact]
     public void Cars_instantiated_from_a_template_drive_on_their_own_bodies()
     {
-        using var h = PhysicsKit.Host(_ => PhysicsKit.Ground());
-        h.Host.Resources.RegisterTemplate("Prefabs/TestCar", () => PhysicsKit.Car(Vector3.Zero).body.gameObject);
+        using var h = HostFixture.InScene(_ => Pieces.Ground());
+        h.Host.Resources.RegisterTemplate("Prefabs/TestCar", () => Pieces.WheelBox(Vector3.Zero).body.gameObject);
         var template = Engine.Resources.Load<GameObject>("Prefabs/TestCar")!;
         Assert.True(template.IsTemplate);
         var a = EngineObject.Instantiate(template, new Vector3(-5, 0.6f, 0), Quaternion.Identity);
@@ -232,9 +232,9 @@ public class SprungMassTests
     public void Two_wheels_in_line_share_the_mass_by_lever(float comForward, float front, float rear)
     {
         Rigidbody body = null!; WheelCollider[] wheels = new WheelCollider[2];
-        using var h = PhysicsKit.Host(_ =>
+        using var h = HostFixture.InScene(_ =>
         {
-            PhysicsKit.Ground();
+            Pieces.Ground();
             var go = new GameObject("Bike");
             go.transform.position = new Vector3(0, 0.6f, 0);
             go.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 2f);

@@ -7,7 +7,8 @@ public sealed class SystemInfoTests
     [Fact]
     public void The_host_options_stand_in_for_the_machine_and_the_machine_answers_otherwise()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("engine-tests");
+        var dir = temp.Path;
         var options = new HostOptions { DataDir = dir };
         options.Device.SystemMemorySize = 3000;
         options.Device.DeviceModel = "Test Phone";

@@ -15,7 +15,7 @@ public sealed class LightBudgetTests
     [Fact]
     public void Of_twenty_lights_the_nearest_eight_light_an_object_with_the_sun_first()
     {
-        using var t = new TestHost().Scene("S", _ => { });
+        using var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         // Twenty lamps on a line, shuffled; the object sits at the origin.
         var lamps = Enumerable.Range(1, 20).Select(i => Point(new Vector3(i * 2f, 1, 0))).OrderBy(_ => Guid.NewGuid()).ToList();
@@ -37,7 +37,7 @@ public sealed class LightBudgetTests
     [Fact]
     public void Lights_that_give_nothing_or_do_not_reach_cost_no_place()
     {
-        using var t = new TestHost().Scene("S", _ => { });
+        using var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         var far = Point(new Vector3(30, 0, 0), range: 10);
         var dark = Point(new Vector3(1, 0, 0), intensity: 0);

@@ -31,6 +31,7 @@ public sealed class MeshCombineTests
     [Fact]
     public void Separate_submeshes_and_partial_attributes_are_kept_apart()
     {
+        using var f = HostFixture.InScene(_ => { });
         var coloured = PrimitiveMeshes.Box(Vector3.One);
         coloured.colors = Enumerable.Repeat(new Color(1, 0, 0), coloured.vertexCount).ToArray();
         var plain = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], triangles = [0, 2, 1] };
@@ -45,11 +46,14 @@ public sealed class MeshCombineTests
         Assert.Equal(Color.white, joined.colors[^1]);
         Assert.Equal(joined.vertexCount, joined.normals.Length);
         Assert.True(MathF.Abs(joined.normals[^1].Length() - 1) < 1e-4f);
+        Assert.Contains(f.Host.Log, l => l.Type == LogType.Warning && l.Message.Contains("has no submesh 3"));
     }
 
     [Fact]
     public void Above_sixteen_bit_reach_a_mesh_widens_its_indices_and_keeps_every_vertex()
     {
+        // A host of its own: the warning and the error below are logged there, not into a test running beside.
+        using var f = HostFixture.InScene(_ => { });
         var sphere = PrimitiveMeshes.Sphere(1, 40, 40);
         int copies = 65535 / sphere.vertexCount + 1;
         var joined = new Mesh();
@@ -62,5 +66,7 @@ public sealed class MeshCombineTests
         Assert.True(joined.triangles.Max() > 65535);
         joined.indexFormat = IndexFormat.UInt16;   // refused: it would not reach the vertices
         Assert.Equal(IndexFormat.UInt32, joined.indexFormat);
+        Assert.Contains(f.Host.Log, l => l.Type == LogType.Warning && l.Message.Contains("now uses 32-bit indices"));
+        Assert.Contains(f.Host.Log, l => l.Type == LogType.Error && l.Message.Contains("keeps 32-bit indices"));
     }
 }

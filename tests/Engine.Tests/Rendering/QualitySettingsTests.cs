@@ -2,11 +2,15 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class QualitySettingsTests
+public sealed class QualitySettingsTests : IDisposable
 {
-    private static HeadlessHost Started(HostOptions? options = null)
+    private readonly TempFolder temp = new("quality");
+
+    public void Dispose() => temp.Dispose();
+
+    private HeadlessHost Started(HostOptions? options = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+        var dir = temp[Guid.NewGuid().ToString("N")];
         options ??= new HostOptions();
         options.DataDir = dir;
         var host = new HeadlessHost(options);

@@ -2,10 +2,10 @@ namespace Engine.Tests.Rendering;
 
 public sealed class ReflectionProbeTests
 {
-    private static (TestHost t, ReflectionProbe probe) Probe(Action<ReflectionProbe>? setup = null)
+    private static (HostFixture t, ReflectionProbe probe) Probe(Action<ReflectionProbe>? setup = null)
     {
         ReflectionProbe? made = null;
-        var t = new TestHost().Scene("S", _ =>
+        var t = new HostFixture().Scene("S", _ =>
         {
             made = new GameObject("probe").AddComponent<ReflectionProbe>();
             made.refreshMode = ReflectionProbeRefreshMode.ViaScripting;

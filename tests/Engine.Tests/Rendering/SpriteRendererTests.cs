@@ -7,7 +7,7 @@ public sealed class SpriteRendererTests
     [Fact]
     public void A_sprite_quad_is_sized_by_its_pixels_placed_by_its_pivot_and_bounded_in_the_world()
     {
-        using var t = new TestHost().Scene("S", _ => { });
+        using var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         var tex = new Texture2D(200, 100);
         var sr = new GameObject("backdrop").AddComponent<SpriteRenderer>();

@@ -10,7 +10,7 @@ public class VisibilityTests
     [InlineData(0f, 0f, 2000f, false)]  // beyond the far plane
     public void A_renderer_is_visible_only_inside_a_cameras_view(float x, float y, float z, bool visible)
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var cam = new GameObject("cam") { tag = "MainCamera" };
         cam.AddComponent<Camera>().fieldOfView = 60f;
@@ -27,7 +27,7 @@ public class VisibilityTests
     [Fact]
     public void Without_a_camera_nothing_is_visible()
     {
-        using var t = new TestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var box = new GameObject("box");
         box.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(Vector3.One);

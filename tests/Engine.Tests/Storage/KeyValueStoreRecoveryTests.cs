@@ -7,26 +7,24 @@ namespace Engine.Tests.Storage;
 /// <summary>Damaged, unreadable and unwritable store files: every good entry survives, nothing on disk is lost.</summary>
 public sealed class KeyValueStoreRecoveryTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("store-recovery");
+    private string dir => temp.Path;
     private string File_ => Path.Combine(dir, KeyValueFile.FileName);
 
     public KeyValueStoreRecoveryTests() => Directory.CreateDirectory(dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
-    private TestHost Start()
+    private HostFixture Start()
     {
-        var t = new TestHost(dir).Scene("A", _ => { });
+        var t = new HostFixture(dir).Scene("A", _ => { });
         t.Host.Start("A");
         return t;
     }
 
     private static JsonNode Entries(string file) => JsonNode.Parse(File.ReadAllText(file))!["entries"]!;
 
-    private static List<LogEntry> Warnings(TestHost t) => t.Host.Log.Where(l => l.Type == LogType.Warning || l.IsError).ToList();
+    private static List<LogEntry> Warnings(HostFixture t) => t.Host.Log.Where(l => l.Type == LogType.Warning || l.IsError).ToList();
 
     public static TheoryData<string, string, string, string[]> DamagedFiles => new()
     {
@@ -135,7 +133,7 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
     {
         var blocker = Path.Combine(dir, "not-a-folder");
         File.WriteAllText(blocker, "");
-        using var t = new TestHost(Path.Combine(blocker, "data")).Scene("A", _ => { });
+        using var t = new HostFixture(Path.Combine(blocker, "data")).Scene("A", _ => { });
         t.Host.Start("A");
         KeyValueStore.SetInt("coins", 3);
         KeyValueStore.Save();

@@ -7,7 +7,7 @@ public sealed class PunchTweenTests
     [Fact]
     public void A_punch_swells_the_scale_swings_back_and_ends_where_it_began()
     {
-        using var t = new TestHost().Scene("S", _ => { });
+        using var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         var box = new GameObject("coin").transform;
         box.localScale = new Vector3(2, 2, 2);

@@ -5,9 +5,9 @@ namespace Engine.Tests.Tweens;
 
 public class TweenTests
 {
-    private static TestHost Started(Action<Engine.Scenes.Scene>? build = null)
+    private static HostFixture Started(Action<Engine.Scenes.Scene>? build = null)
     {
-        var t = new TestHost();
+        var t = new HostFixture();
         t.Scene("s", build ?? (_ => { }));
         t.Host.Start("s");
         return t;

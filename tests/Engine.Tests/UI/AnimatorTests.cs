@@ -7,7 +7,7 @@ public class AnimatorTests
     [Fact]
     public void Triggers_play_show_and_hide_clips_by_scale_and_alpha_in_unscaled_time()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Animator? a = null; CanvasGroup? g = null;
         t.Scene("s", _ =>
         {
@@ -38,7 +38,7 @@ public class AnimatorTests
     [Fact]
     public void Normal_mode_stops_with_time_scale_and_parameters_keep_their_values()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Animator? a = null; CanvasGroup? g = null;
         t.Scene("s", _ =>
         {

@@ -12,12 +12,12 @@ public class CanvasAndImageTests
     [InlineData(CanvasScaler.ScreenMatchMode.Shrink, 0f, 1920f / 700f)]
     public void Reference_700_canvas_scales_on_1920x1080_by_the_match_rule(CanvasScaler.ScreenMatchMode mode, float match, float expected)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Canvas? canvas = null;
         t.Host.Runtime.Screen.width = 1920; t.Host.Runtime.Screen.height = 1080;
         t.Scene("s", _ =>
         {
-            canvas = UiTestKit.Canvas();
+            canvas = UiPieces.Canvas();
             var s = canvas.gameObject.AddComponent<CanvasScaler>();
             s.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
             s.referenceResolution = new Vector2(700, 700);
@@ -35,12 +35,12 @@ public class CanvasAndImageTests
     [Fact]
     public void Stretched_child_of_a_scaled_canvas_covers_the_screen_and_anchored_child_sits_at_its_corner()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         RectTransform? full = null, corner = null;
         t.Host.Runtime.Screen.width = 1920; t.Host.Runtime.Screen.height = 1080;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
+            var c = UiPieces.Canvas();
             var s = c.gameObject.AddComponent<CanvasScaler>();
             s.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize; s.referenceResolution = new Vector2(960, 540);
             full = UiBuilder.Node("Full", c.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -63,11 +63,11 @@ public class CanvasAndImageTests
     [Fact]
     public void Anchored_position_is_kept_when_the_parent_resizes()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         RectTransform? child = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
+            var c = UiPieces.Canvas();
             var parent = UiBuilder.Node("P", c.transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
             child = UiBuilder.Node("C", parent, Vector2.One, Vector2.One, new Vector2(-5, -5), new Vector2(10, 10), Vector2.One);
         });
@@ -89,12 +89,12 @@ public class CanvasAndImageTests
     [InlineData(Image.FillMethod.Vertical, 1, 0.25f, 100, 100, 100, 25, 100, 100)]    // top quarter
     public void Filled_image_draws_only_its_fill(Image.FillMethod method, int origin, float amount, float x, float y, float w, float h, float fullW, float fullH)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Image? img = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            img = UiTestKit.Rect(c.transform, "Bar", 100, 100, fullW, fullH).gameObject.AddComponent<Image>();
+            var c = UiPieces.Canvas();
+            img = UiPieces.Rect(c.transform, "Bar", 100, 100, fullW, fullH).gameObject.AddComponent<Image>();
             img.type = Image.Type.Filled; img.fillMethod = method; img.fillOrigin = origin; img.fillAmount = amount;
         });
         t.Host.Start("s");
@@ -107,12 +107,12 @@ public class CanvasAndImageTests
     [Fact]
     public void Radial_fill_at_half_covers_half_the_area_and_zero_draws_nothing()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Image? img = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            img = UiTestKit.Rect(c.transform, "Dial", 100, 100, 100, 100).gameObject.AddComponent<Image>();
+            var c = UiPieces.Canvas();
+            img = UiPieces.Rect(c.transform, "Dial", 100, 100, 100, 100).gameObject.AddComponent<Image>();
             img.type = Image.Type.Filled; img.fillMethod = Image.FillMethod.Radial360; img.fillAmount = 0.5f;
         });
         t.Host.Start("s");
@@ -134,12 +134,12 @@ public class CanvasAndImageTests
     [Fact]
     public void Sliced_image_keeps_its_borders()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Image? img = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            img = UiTestKit.Rect(c.transform, "Panel", 0, 0, 200, 100).gameObject.AddComponent<Image>();
+            var c = UiPieces.Canvas();
+            img = UiPieces.Rect(c.transform, "Panel", 0, 0, 200, 100).gameObject.AddComponent<Image>();
             img.sprite = UiSprites.RoundedBox(); img.type = Image.Type.Sliced;
         });
         t.Host.Start("s");
@@ -153,16 +153,16 @@ public class CanvasAndImageTests
     [Fact]
     public void Canvas_group_alpha_multiplies_and_masks_clip_children()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Image? inner = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            var panel = UiTestKit.Rect(c.transform, "Panel", 0, 0, 100, 100);
+            var c = UiPieces.Canvas();
+            var panel = UiPieces.Rect(c.transform, "Panel", 0, 0, 100, 100);
             panel.gameObject.AddComponent<Image>();
             panel.gameObject.AddComponent<Mask>();
             panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
-            inner = UiTestKit.Rect(panel, "Inner", 50, 50, 200, 200).gameObject.AddComponent<Image>();
+            inner = UiPieces.Rect(panel, "Inner", 50, 50, 200, 200).gameObject.AddComponent<Image>();
             inner.color = new Color(1, 0, 0, 0.8f);
         });
         t.Host.Start("s");
@@ -179,14 +179,14 @@ public class CanvasAndImageTests
     [Fact]
     public void Missing_sprite_texture_and_font_draw_placeholders_and_log_once()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         TextLabel? label = null; Image? img = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            img = UiTestKit.Rect(c.transform, "Pic", 0, 0, 50, 50).gameObject.AddComponent<Image>();
+            var c = UiPieces.Canvas();
+            img = UiPieces.Rect(c.transform, "Pic", 0, 0, 50, 50).gameObject.AddComponent<Image>();
             img.sprite = Sprite.FromFile("/nonexistent/car.png", 64, 64);
-            label = UiTestKit.Rect(c.transform, "T", 0, 100, 200, 50).gameObject.AddComponent<TextLabel>();
+            label = UiPieces.Rect(c.transform, "T", 0, 100, 200, 50).gameObject.AddComponent<TextLabel>();
             label.font = Font.Load("NoSuchFont-" + Guid.NewGuid().ToString("N"));
             label.text = "Hello";
         });

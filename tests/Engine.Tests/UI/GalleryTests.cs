@@ -7,7 +7,7 @@ public class GalleryTests
     [Fact]
     public void Gallery_buttons_laid_out_by_the_vertical_group_take_clicks_and_scale_with_the_screen()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         t.Host.Runtime.Screen.width = 1920; t.Host.Runtime.Screen.height = 1080; // 1.5 × the reference
         t.Scene("Gallery", _ => UiGallery.Build());
         t.Host.Start("Gallery");
@@ -26,9 +26,9 @@ public class GalleryTests
     [Fact]
     public void Rect_transform_refuses_non_numbers_with_a_logged_error()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         RectTransform? rt = null;
-        t.Scene("s", _ => rt = UiBuilder.Node("N", UiTestKit.Canvas().transform, Vector2.Zero, Vector2.Zero, new Vector2(5, 5), new Vector2(10, 10)));
+        t.Scene("s", _ => rt = UiBuilder.Node("N", UiPieces.Canvas().transform, Vector2.Zero, Vector2.Zero, new Vector2(5, 5), new Vector2(10, 10)));
         t.Host.Start("s");
         rt!.sizeDelta = new Vector2(float.NaN, 1);
         rt.anchoredPosition = new Vector2(1, float.PositiveInfinity);

@@ -5,7 +5,7 @@ public class InputDevicesTests
     [Fact]
     public void Touches_report_phases_positions_and_deltas()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         t.Scene("s", _ => { });
         t.Host.Start("s");
         var input = t.Host.Runtime.Input;
@@ -30,7 +30,7 @@ public class InputDevicesTests
     [Fact]
     public void Axes_mouse_deltas_gamepad_accelerometer_and_clipboard()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         t.Scene("s", _ => { });
         t.Host.Start("s");
         t.Host.Press(KeyCode.LeftArrow);
@@ -66,9 +66,9 @@ public class TouchEmulationTests
     [Fact]
     public void Mouse_emulates_one_finger_and_the_ui_sees_it_once()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int clicks = 0;
-        t.Scene("s", _ => UiTestKit.Button(UiTestKit.Canvas().transform, "B", 0, 0, 100, 100).onClick.AddListener(() => clicks++));
+        t.Scene("s", _ => UiPieces.Button(UiPieces.Canvas().transform, "B", 0, 0, 100, 100).onClick.AddListener(() => clicks++));
         t.Host.Start("s");
         t.Host.Runtime.Input.EmulateTouchesWithMouse = true;
         t.Host.MoveMouse(50, 50);

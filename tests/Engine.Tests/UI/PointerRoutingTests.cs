@@ -7,16 +7,16 @@ public class PointerRoutingTests
     [Fact]
     public void Click_on_overlapping_buttons_reaches_only_the_topmost()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int lower = 0, upper = 0, otherCanvas = 0;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            UiTestKit.Button(c.transform, "Lower", 100, 100, 200, 100).onClick.AddListener(() => lower++);
-            UiTestKit.Button(c.transform, "Upper", 150, 120, 200, 100).onClick.AddListener(() => upper++);
+            var c = UiPieces.Canvas();
+            UiPieces.Button(c.transform, "Lower", 100, 100, 200, 100).onClick.AddListener(() => lower++);
+            UiPieces.Button(c.transform, "Upper", 150, 120, 200, 100).onClick.AddListener(() => upper++);
             // A canvas drawn below (lower sorting order) never gets the click either.
-            var below = UiTestKit.Canvas(-10, "Below");
-            UiTestKit.Button(below.transform, "Behind", 0, 0, 1280, 720).onClick.AddListener(() => otherCanvas++);
+            var below = UiPieces.Canvas(-10, "Below");
+            UiPieces.Button(below.transform, "Behind", 0, 0, 1280, 720).onClick.AddListener(() => otherCanvas++);
         });
         t.Host.Start("s");
         t.Host.Step();
@@ -31,14 +31,14 @@ public class PointerRoutingTests
     [Fact]
     public void Higher_sorting_order_canvas_wins_even_when_created_first()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int top = 0, bottom = 0;
         t.Scene("s", _ =>
         {
-            var high = UiTestKit.Canvas(5, "High");
-            UiTestKit.Button(high.transform, "Top", 0, 0, 300, 300).onClick.AddListener(() => top++);
-            var low = UiTestKit.Canvas(1, "Low");
-            UiTestKit.Button(low.transform, "Bottom", 0, 0, 300, 300).onClick.AddListener(() => bottom++);
+            var high = UiPieces.Canvas(5, "High");
+            UiPieces.Button(high.transform, "Top", 0, 0, 300, 300).onClick.AddListener(() => top++);
+            var low = UiPieces.Canvas(1, "Low");
+            UiPieces.Button(low.transform, "Bottom", 0, 0, 300, 300).onClick.AddListener(() => bottom++);
         });
         t.Host.Start("s");
         t.Host.Click(50, 50);
@@ -51,14 +51,14 @@ public class PointerRoutingTests
     [InlineData(true, false, true, 0)]   // disabled group component: no effect; the panel blocks as usual
     public void Canvas_group_blocks_raycasts_only_when_asked(bool blocksRaycasts, bool groupEnabled, bool interactable, int expectedBelowClicks)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int below = 0;
         CanvasGroup? group = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            UiTestKit.Button(c.transform, "Below", 100, 100, 200, 100).onClick.AddListener(() => below++);
-            var panel = UiTestKit.Rect(c.transform, "Panel", 0, 0, 600, 400);
+            var c = UiPieces.Canvas();
+            UiPieces.Button(c.transform, "Below", 100, 100, 200, 100).onClick.AddListener(() => below++);
+            var panel = UiPieces.Rect(c.transform, "Panel", 0, 0, 600, 400);
             panel.gameObject.AddComponent<Image>();
             group = panel.gameObject.AddComponent<CanvasGroup>();
             group.blocksRaycasts = blocksRaycasts;
@@ -73,15 +73,15 @@ public class PointerRoutingTests
     [Fact]
     public void Non_interactable_group_stops_clicks_of_its_buttons()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int clicks = 0;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            var panel = UiTestKit.Rect(c.transform, "Panel", 0, 0, 600, 400);
+            var c = UiPieces.Canvas();
+            var panel = UiPieces.Rect(c.transform, "Panel", 0, 0, 600, 400);
             var g = panel.gameObject.AddComponent<CanvasGroup>();
             g.interactable = false;
-            UiTestKit.Button(panel, "B", 100, 100, 200, 100).onClick.AddListener(() => clicks++);
+            UiPieces.Button(panel, "B", 100, 100, 200, 100).onClick.AddListener(() => clicks++);
         });
         t.Host.Start("s");
         t.Host.Click(150, 150);
@@ -91,13 +91,13 @@ public class PointerRoutingTests
     [Fact]
     public void Press_on_one_button_and_release_on_another_clicks_neither()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int a = 0, b = 0;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            UiTestKit.Button(c.transform, "A", 0, 0, 100, 100).onClick.AddListener(() => a++);
-            UiTestKit.Button(c.transform, "B", 300, 0, 100, 100).onClick.AddListener(() => b++);
+            var c = UiPieces.Canvas();
+            UiPieces.Button(c.transform, "A", 0, 0, 100, 100).onClick.AddListener(() => a++);
+            UiPieces.Button(c.transform, "B", 300, 0, 100, 100).onClick.AddListener(() => b++);
         });
         t.Host.Start("s");
         t.Host.MoveMouse(50, 50); t.Host.Press(KeyCode.Mouse0); t.Host.Step();
@@ -125,19 +125,19 @@ public class PointerRoutingTests
     // scroll view under a button) cancels the click (see the scroll view tests).
     public void Handlers_receive_enter_down_up_click_drag_scroll_and_exit_in_order()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Recorder? rec = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            var rt = UiTestKit.Rect(c.transform, "Target", 100, 100, 300, 300);
+            var c = UiPieces.Canvas();
+            var rt = UiPieces.Rect(c.transform, "Target", 100, 100, 300, 300);
             rt.gameObject.AddComponent<Image>();
             rec = rt.gameObject.AddComponent<Recorder>();
         });
         t.Host.Start("s");
         t.Host.MoveMouse(150, 150); t.Host.Step();
         t.Host.Click(150, 150);
-        UiTestKit.Drag(t.Host, new Vector2(150, 150), new Vector2(250, 250));
+        t.Host.Drag(new Vector2(150, 150), new Vector2(250, 250));
         t.Host.Runtime.Input.AddScroll(new Vector2(0, 2)); t.Host.Step();
         t.Host.MoveMouse(800, 600); t.Host.Step();
         Assert.Equal(new[] { "enter", "down", "up", "click", "down", "begin", "drag", "up", "click", "end", "scroll 2", "exit" }, rec!.Events);
@@ -146,14 +146,14 @@ public class PointerRoutingTests
     [Fact]
     public void Is_pointer_over_ui_follows_the_mouse_and_a_disabled_event_system_routes_nothing()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int clicks = 0;
         EventSystem? es = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
+            var c = UiPieces.Canvas();
             es = EventSystem.current;
-            UiTestKit.Button(c.transform, "B", 0, 0, 100, 100).onClick.AddListener(() => clicks++);
+            UiPieces.Button(c.transform, "B", 0, 0, 100, 100).onClick.AddListener(() => clicks++);
         });
         t.Host.Start("s");
         t.Host.MoveMouse(50, 50); t.Host.Step();
@@ -173,13 +173,13 @@ public class PointerRoutingTests
     [Fact]
     public void Emulated_touches_are_further_pointers()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int a = 0, b = 0;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            UiTestKit.Button(c.transform, "A", 0, 0, 100, 100).onClick.AddListener(() => a++);
-            UiTestKit.Button(c.transform, "B", 300, 0, 100, 100).onClick.AddListener(() => b++);
+            var c = UiPieces.Canvas();
+            UiPieces.Button(c.transform, "A", 0, 0, 100, 100).onClick.AddListener(() => a++);
+            UiPieces.Button(c.transform, "B", 300, 0, 100, 100).onClick.AddListener(() => b++);
         });
         t.Host.Start("s");
         var input = t.Host.Runtime.Input;
@@ -201,13 +201,13 @@ public class PointerRoutingTests
     [Fact]
     public void Selected_object_follows_presses_on_selectables()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Button? b = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            b = UiTestKit.Button(c.transform, "B", 0, 0, 100, 100);
-            var bg = UiTestKit.Rect(c.transform, "Plain", 200, 0, 100, 100);
+            var c = UiPieces.Canvas();
+            b = UiPieces.Button(c.transform, "B", 0, 0, 100, 100);
+            var bg = UiPieces.Rect(c.transform, "Plain", 200, 0, 100, 100);
             bg.gameObject.AddComponent<Image>();
         });
         t.Host.Start("s");

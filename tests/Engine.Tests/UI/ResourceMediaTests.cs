@@ -8,7 +8,7 @@ public class ResourceMediaTests
     [Fact]
     public void Sounds_fonts_and_pictures_load_from_the_resources_folder()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         var res = Path.Combine(t.DataDir, "res");
         Directory.CreateDirectory(Path.Combine(res, "Sounds"));
         Directory.CreateDirectory(Path.Combine(res, "Fonts"));

@@ -57,7 +57,7 @@ public class TextAndLayoutTests
     public void The_window_draws_Latin_and_Cyrillic_with_the_font_s_own_glyphs_and_nothing_it_lacks()
     {
         // A host of its own: the missing face's error is logged there, not into another test's host running beside.
-        using var t = new TestHost();
+        using var t = new HostFixture();
         var font = Font.Load("DejaVuSans");
         Assert.All("Уровень пройден! Ёё №5 — Level ×2… Ça", c => Assert.True(font.CanDraw(c), $"'{c}' U+{(int)c:X4}"));
         Assert.False(font.CanDraw('日'));
@@ -68,12 +68,12 @@ public class TextAndLayoutTests
     [Fact]
     public void Label_measures_with_the_font_and_best_fit_picks_the_largest_size_that_fits()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         TextLabel? label = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            label = UiTestKit.Rect(c.transform, "Label", 0, 0, 200, 40).gameObject.AddComponent<TextLabel>();
+            var c = UiPieces.Canvas();
+            label = UiPieces.Rect(c.transform, "Label", 0, 0, 200, 40).gameObject.AddComponent<TextLabel>();
             label.text = "Hello world";
             label.fontSize = 20;
         });
@@ -100,12 +100,12 @@ public class TextAndLayoutTests
     [InlineData(TextAnchor.LowerRight, 2, 2)]
     public void Alignment_places_the_text_in_the_rectangle(TextAnchor anchor, int col, int row)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         TextLabel? label = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            label = UiTestKit.Rect(c.transform, "Label", 0, 0, 400, 200).gameObject.AddComponent<TextLabel>();
+            var c = UiPieces.Canvas();
+            label = UiPieces.Rect(c.transform, "Label", 0, 0, 400, 200).gameObject.AddComponent<TextLabel>();
             label.text = "Hi"; label.fontSize = 20; label.alignment = anchor;
         });
         t.Host.Start("s");
@@ -122,12 +122,12 @@ public class TextAndLayoutTests
     [Fact]
     public void Long_text_wraps_into_lines_and_right_to_left_reverses_the_display_order()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         TextLabel? label = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            label = UiTestKit.Rect(c.transform, "Label", 0, 0, 120, 300).gameObject.AddComponent<TextLabel>();
+            var c = UiPieces.Canvas();
+            label = UiPieces.Rect(c.transform, "Label", 0, 0, 120, 300).gameObject.AddComponent<TextLabel>();
             label.text = "one two three four five six"; label.fontSize = 20;
         });
         t.Host.Start("s");
@@ -144,16 +144,16 @@ public class TextAndLayoutTests
     [Fact]
     public void Horizontal_layout_with_padding_and_spacing_shares_the_row()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         var kids = new List<RectTransform>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
+            var c = UiPieces.Canvas();
             // The framework's row: full width, height 70, top edge 140 below the parent's top.
             var row = UiBuilder.Node("Horizontal", c.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), new Vector2(0, 70), new Vector2(0.5f, 1));
             var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
             h.spacing = 10; h.padding = new RectOffset(5, 5, 5, 5);
-            for (int i = 0; i < 3; i++) kids.Add(UiTestKit.Rect(row, $"B{i}", 0, 0, 10, 10));
+            for (int i = 0; i < 3; i++) kids.Add(UiPieces.Rect(row, $"B{i}", 0, 0, 10, 10));
         });
         t.Host.Start("s");
         t.Host.Step();
@@ -172,23 +172,23 @@ public class TextAndLayoutTests
     [Fact]
     public void Vertical_layout_with_preferred_heights_and_a_fitter_sizes_its_content()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         RectTransform? content = null;
         var rows = new List<RectTransform>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
+            var c = UiPieces.Canvas();
             content = UiBuilder.Node("Content", c.transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
             var v = content.gameObject.AddComponent<VerticalLayoutGroup>();
             v.spacing = 4; v.padding = new RectOffset(0, 0, 10, 10); v.childForceExpandHeight = false;
             content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
             for (int i = 0; i < 5; i++)
             {
-                var r = UiTestKit.Rect(content, $"Row{i}", 0, 0, 10, 10);
+                var r = UiPieces.Rect(content, $"Row{i}", 0, 0, 10, 10);
                 r.gameObject.AddComponent<LayoutElement>().preferredHeight = 30;
                 rows.Add(r);
             }
-            var ignored = UiTestKit.Rect(content, "Ignored", 0, 0, 10, 10);
+            var ignored = UiPieces.Rect(content, "Ignored", 0, 0, 10, 10);
             ignored.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         });
         t.Host.Start("s");
@@ -203,14 +203,14 @@ public class TextAndLayoutTests
     [Fact]
     public void Grid_layout_places_cells_in_rows()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         var cells = new List<RectTransform>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            var g = UiTestKit.Rect(c.transform, "Grid", 0, 0, 250, 400).gameObject.AddComponent<GridLayoutGroup>();
+            var c = UiPieces.Canvas();
+            var g = UiPieces.Rect(c.transform, "Grid", 0, 0, 250, 400).gameObject.AddComponent<GridLayoutGroup>();
             g.cellSize = new Vector2(100, 50); g.spacing = new Vector2(10, 5); g.padding = new RectOffset(20, 0, 10, 0);
-            for (int i = 0; i < 5; i++) cells.Add(UiTestKit.Rect(g.transform, $"C{i}", 0, 0, 1, 1));
+            for (int i = 0; i < 5; i++) cells.Add(UiPieces.Rect(g.transform, $"C{i}", 0, 0, 1, 1));
         });
         t.Host.Start("s");
         t.Host.Step();

@@ -24,7 +24,7 @@ public class UiBuilderTests
     [InlineData(1920, 1080, 1.5f)]
     public void A_settings_dialog_stacks_its_widgets_at_the_theme_sizes_and_every_one_answers_the_pointer(int width, int height, float scale)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         t.Host.Runtime.Screen.width = width; t.Host.Runtime.Screen.height = height;
         Button? play = null; Toggle? sound = null; Slider? volume = null; TextLabel? title = null;
         int plays = 0; var soundSeen = new List<bool>(); var volumeSeen = new List<float>();
@@ -78,7 +78,7 @@ public class UiBuilderTests
     [InlineData(UiAnchor.BottomRight, 1170, 650)]
     public void Anchored_elements_sit_at_their_corner_moved_inward(UiAnchor anchor, float x, float y)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         t.Host.Runtime.Screen.width = 1280; t.Host.Runtime.Screen.height = 720;
         Image? box = null;
         t.Scene("s", _ =>
@@ -96,7 +96,7 @@ public class UiBuilderTests
     [Fact]
     public void Scroll_rows_alternate_shades_scroll_with_the_wheel_and_clear()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         t.Host.Runtime.Screen.width = 1280; t.Host.Runtime.Screen.height = 720;
         UiScrollRows? rows = null;
         Button? last = null;
@@ -135,7 +135,7 @@ public class UiBuilderTests
     [Fact]
     public void Toggles_of_one_group_are_exclusive_and_a_slider_without_a_range_is_refused()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Toggle[] toggles = [];
         UiBuilder? ui = null;
         Transform? root = null;

@@ -15,7 +15,7 @@ public class UiWindowTests
     public unsafe void Screenshot_of_the_ui_gallery_is_not_blank()
     {
         Skip.IfNot(HasDisplay, "no display (DISPLAY / WAYLAND_DISPLAY unset)");
-        using var t = new TestHost();
+        using var t = new HostFixture();
         t.Host.Runtime.Screen.width = 1280; t.Host.Runtime.Screen.height = 720;
         t.Scene("Gallery", _ => UiGallery.Build());
         t.Host.Start("Gallery");

@@ -6,7 +6,7 @@ public class WidgetTests
 {
     private static Slider MakeSlider(Transform parent, float x, float y, float w, float h, Slider.Direction dir = Slider.Direction.LeftToRight)
     {
-        var rt = UiTestKit.Rect(parent, "Slider", x, y, w, h);
+        var rt = UiPieces.Rect(parent, "Slider", x, y, w, h);
         rt.gameObject.AddComponent<Image>();
         var fill = UiBuilder.Node("Fill", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var handleArea = UiBuilder.Node("Handle Area", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -20,25 +20,25 @@ public class WidgetTests
     [Fact]
     public void Slider_dragged_by_the_pointer_moves_its_value_and_fill()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Slider? s = null;
         var seen = new List<float>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
+            var c = UiPieces.Canvas();
             s = MakeSlider(c.transform, 100, 100, 400, 40);
             s.minValue = 0; s.maxValue = 10;
             s.onValueChanged.AddListener(seen.Add);
         });
         t.Host.Start("s");
         t.Host.Step();
-        UiTestKit.Drag(t.Host, new Vector2(100, 120), new Vector2(400, 120));
+        t.Host.Drag(new Vector2(100, 120), new Vector2(400, 120));
         Assert.Equal(7.5f, s!.value, 3);
         Assert.Equal(new Vector2(0.75f, 1), s.fillRect!.anchorMax);
         Assert.Equal(7.5f, seen[^1], 3);
         // Beyond the end it clamps; whole numbers round.
         s.wholeNumbers = true;
-        UiTestKit.Drag(t.Host, new Vector2(150, 120), new Vector2(900, 120));
+        t.Host.Drag(new Vector2(150, 120), new Vector2(900, 120));
         Assert.Equal(10f, s.value);
         s.value = 3.4f;
         Assert.Equal(3f, s.value);
@@ -49,28 +49,28 @@ public class WidgetTests
     [Fact]
     public void Vertical_slider_follows_the_pointer_upwards()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Slider? s = null;
-        t.Scene("s", _ => s = MakeSlider(UiTestKit.Canvas().transform, 100, 100, 40, 200, Slider.Direction.BottomToTop));
+        t.Scene("s", _ => s = MakeSlider(UiPieces.Canvas().transform, 100, 100, 40, 200, Slider.Direction.BottomToTop));
         t.Host.Start("s");
         t.Host.Step();
-        UiTestKit.Drag(t.Host, new Vector2(120, 290), new Vector2(120, 150));
+        t.Host.Drag(new Vector2(120, 290), new Vector2(120, 150));
         Assert.Equal(0.75f, s!.normalizedValue, 3);
     }
 
     [Fact]
     public void Toggle_group_keeps_one_on_and_notifies_changes()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         var toggles = new List<Toggle>();
         var changes = new List<(int, bool)>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
+            var c = UiPieces.Canvas();
             var g = c.gameObject.AddComponent<ToggleGroup>();
             for (int i = 0; i < 3; i++)
             {
-                var rt = UiTestKit.Rect(c.transform, $"T{i}", i * 100, 0, 90, 40);
+                var rt = UiPieces.Rect(c.transform, $"T{i}", i * 100, 0, 90, 40);
                 rt.gameObject.AddComponent<Image>();
                 var tg = rt.gameObject.AddComponent<Toggle>();
                 tg.isOn = i == 0;
@@ -102,16 +102,16 @@ public class WidgetTests
     [InlineData(InputField.ContentType.Password, 0, "secret", "secret", "******")]
     public void Input_field_filters_typed_text_by_content_type(InputField.ContentType type, int limit, string typed, string expected, string shown)
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         InputField? f = null;
         var ended = new List<string>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            var rt = UiTestKit.Rect(c.transform, "Field", 0, 0, 300, 40);
+            var c = UiPieces.Canvas();
+            var rt = UiPieces.Rect(c.transform, "Field", 0, 0, 300, 40);
             rt.gameObject.AddComponent<Image>();
             f = rt.gameObject.AddComponent<InputField>();
-            f.textComponent = UiTestKit.Rect(rt, "Text", 0, 0, 300, 40).gameObject.AddComponent<TextLabel>();
+            f.textComponent = UiPieces.Rect(rt, "Text", 0, 0, 300, 40).gameObject.AddComponent<TextLabel>();
             f.contentType = type; f.characterLimit = limit;
             f.onEndEdit.AddListener(ended.Add);
         });
@@ -130,17 +130,17 @@ public class WidgetTests
     [Fact]
     public void Input_field_backspace_and_a_tap_elsewhere_end_the_edit()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         InputField? f = null;
         var ended = new List<string>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            var rt = UiTestKit.Rect(c.transform, "Field", 0, 0, 300, 40);
+            var c = UiPieces.Canvas();
+            var rt = UiPieces.Rect(c.transform, "Field", 0, 0, 300, 40);
             rt.gameObject.AddComponent<Image>();
             f = rt.gameObject.AddComponent<InputField>();
             f.onEndEdit.AddListener(ended.Add);
-            UiTestKit.Rect(c.transform, "Elsewhere", 0, 200, 300, 40).gameObject.AddComponent<Image>();
+            UiPieces.Rect(c.transform, "Elsewhere", 0, 200, 300, 40).gameObject.AddComponent<Image>();
         });
         t.Host.Start("s");
         t.Host.Click(100, 20);
@@ -155,16 +155,16 @@ public class WidgetTests
     [Fact]
     public void Dropdown_opens_a_list_and_picks_the_tapped_option()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Dropdown? d = null;
         var picked = new List<int>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            var rt = UiTestKit.Rect(c.transform, "Dropdown", 100, 100, 200, 30);
+            var c = UiPieces.Canvas();
+            var rt = UiPieces.Rect(c.transform, "Dropdown", 100, 100, 200, 30);
             rt.gameObject.AddComponent<Image>();
             d = rt.gameObject.AddComponent<Dropdown>();
-            d.captionText = UiTestKit.Rect(rt, "Caption", 0, 0, 200, 30).gameObject.AddComponent<TextLabel>();
+            d.captionText = UiPieces.Rect(rt, "Caption", 0, 0, 200, 30).gameObject.AddComponent<TextLabel>();
             d.captionText.raycastTarget = false;
             d.AddOptions(new List<string> { "Low", "Medium", "High" });
             d.onValueChanged.AddListener(picked.Add);
@@ -187,18 +187,18 @@ public class WidgetTests
     [Fact]
     public void Scroll_view_moves_content_by_drag_and_wheel_and_its_scroll_bar_follows()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         ScrollRect? sr = null; Scrollbar? bar = null; int buttonClicks = 0;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            var view = UiTestKit.Rect(c.transform, "View", 0, 0, 200, 200);
+            var c = UiPieces.Canvas();
+            var view = UiPieces.Rect(c.transform, "View", 0, 0, 200, 200);
             view.gameObject.AddComponent<Image>();
             view.gameObject.AddComponent<Mask>();
             sr = view.gameObject.AddComponent<ScrollRect>();
             var content = UiBuilder.Node("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 1000), new Vector2(0.5f, 1));
-            UiTestKit.Button(content, "Row", 0, 0, 200, 100).onClick.AddListener(() => buttonClicks++);
-            var barRt = UiTestKit.Rect(c.transform, "Bar", 210, 0, 20, 200);
+            UiPieces.Button(content, "Row", 0, 0, 200, 100).onClick.AddListener(() => buttonClicks++);
+            var barRt = UiPieces.Rect(c.transform, "Bar", 210, 0, 20, 200);
             var handle = UiBuilder.Node("Handle", barRt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             bar = barRt.gameObject.AddComponent<Scrollbar>();
             bar.handleRect = handle; bar.direction = Scrollbar.Direction.BottomToTop;
@@ -209,7 +209,7 @@ public class WidgetTests
         Assert.Equal(1f, sr!.verticalNormalizedPosition, 3);
         Assert.Equal(0.2f, bar!.size, 3);
         // Dragging up by 200 pixels shows content further down; the press on the row's button is cancelled.
-        UiTestKit.Drag(t.Host, new Vector2(100, 150), new Vector2(100, -50), 4);
+        t.Host.Drag(new Vector2(100, 150), new Vector2(100, -50), 4);
         Assert.Equal(0, buttonClicks);
         Assert.Equal(0.75f, sr.verticalNormalizedPosition, 3);
         Assert.Equal(0.75f, bar.value, 3);
@@ -226,13 +226,13 @@ public class WidgetTests
     [Fact]
     public void Colour_picker_picks_saturation_and_value_from_the_square()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         ColorPicker? p = null;
         var picked = new List<Color>();
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
-            p = UiTestKit.Rect(c.transform, "Picker", 0, 0, 200, 100).gameObject.AddComponent<ColorPicker>();
+            var c = UiPieces.Canvas();
+            p = UiPieces.Rect(c.transform, "Picker", 0, 0, 200, 100).gameObject.AddComponent<ColorPicker>();
             p.hueStripWidth = 0.2f;
             p.onColorChanged.AddListener(picked.Add);
         });
@@ -253,18 +253,18 @@ public class MultiPointerTests
     [Fact]
     public void Two_fingers_drag_two_sliders_at_once_and_a_scroll_bar_follows_its_handle()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         Slider? a = null, b = null; Scrollbar? bar = null;
         t.Scene("s", _ =>
         {
-            var c = UiTestKit.Canvas();
+            var c = UiPieces.Canvas();
             foreach (var (y, set) in new (float, Action<Slider>)[] { (100, s => a = s), (300, s => b = s) })
             {
-                var rt = UiTestKit.Rect(c.transform, "Slider", 100, y, 400, 40);
+                var rt = UiPieces.Rect(c.transform, "Slider", 100, y, 400, 40);
                 rt.gameObject.AddComponent<Image>();
                 set(rt.gameObject.AddComponent<Slider>());
             }
-            var brt = UiTestKit.Rect(c.transform, "Bar", 600, 100, 400, 40);
+            var brt = UiPieces.Rect(c.transform, "Bar", 600, 100, 400, 40);
             brt.gameObject.AddComponent<Image>();
             var handle = UiBuilder.Node("Handle", brt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             handle.gameObject.AddComponent<Image>();
@@ -290,7 +290,7 @@ public class MultiPointerTests
         Assert.Equal(0.5f, a!.value, 3);
         Assert.Equal(0.5f, b!.value, 3);
         // The handle (0..100 of 400) is grabbed at its middle and moved 150 to the right: value 150 / 300.
-        UiTestKit.Drag(t.Host, new Vector2(650, 120), new Vector2(800, 120));
+        t.Host.Drag(new Vector2(650, 120), new Vector2(800, 120));
         Assert.Equal(0.5f, bar!.value, 3);
     }
 }

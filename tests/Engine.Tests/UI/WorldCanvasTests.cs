@@ -7,7 +7,7 @@ public class WorldCanvasTests
     [Fact]
     public void World_space_health_bar_is_hit_and_drawn_through_the_main_camera()
     {
-        using var t = new TestHost();
+        using var t = new HostFixture();
         int clicks = 0;
         Image? fill = null;
         t.Scene("s", _ =>

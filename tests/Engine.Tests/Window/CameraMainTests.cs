@@ -8,14 +8,14 @@ public sealed class CameraMainTests
     public void The_main_camera_belongs_to_the_current_host_only()
     {
         Camera first;
-        using (var a = new TestHost().Scene("A", _ => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" }))
+        using (var a = new HostFixture().Scene("A", _ => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" }))
         {
             a.Host.Start("A");
             a.Host.Step();
             first = Camera.main!;
             Assert.NotNull(first);
         }
-        using var b = new TestHost().Scene("B", _ => new GameObject("Not main", typeof(Camera)));
+        using var b = new HostFixture().Scene("B", _ => new GameObject("Not main", typeof(Camera)));
         b.Host.Start("B");
         b.Host.Step();
         Assert.Null(Camera.main);

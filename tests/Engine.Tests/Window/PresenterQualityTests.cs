@@ -7,12 +7,10 @@ namespace Engine.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class PresenterQualityTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "engine-window-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("engine-window-tests");
+    private string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private WindowHost Open(Action<Engine.Scenes.Scene> build, bool debugLines = false, string? title = null)
     {

@@ -6,12 +6,10 @@ namespace Engine.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WindowInputTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "engine-window-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("window");
+    private string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
 
     private sealed class Recorder : Component

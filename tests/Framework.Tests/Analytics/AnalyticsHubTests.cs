@@ -9,9 +9,9 @@ namespace Framework.Tests.Analytics;
 /// <summary>The analytics hub: checking events, handing them to every sink, and the screen views of scene changes.</summary>
 public class AnalyticsHubTests
 {
-    private static (FwHost host, List<(string name, Dictionary<string, object>? fields)> seen) Hub(PlatformProfile profile = PlatformProfile.Phone)
+    private static (HostFixture host, List<(string name, Dictionary<string, object>? fields)> seen) Hub(PlatformProfile profile = PlatformProfile.Phone)
     {
-        var h = new FwHost(configure: o => o.Profile = profile).WithStandardScenes("WAR");
+        var h = HostFixture.Framework(configure: o => o.Profile = profile).WithStandardScenes("WAR");
         var seen = new List<(string, Dictionary<string, object>?)>();
         AnalyticsManager.OnLogEvent += (n, f) => seen.Add((n, f));
         return (h, seen);

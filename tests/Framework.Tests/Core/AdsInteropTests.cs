@@ -9,14 +9,14 @@ public class AdsInteropTests
     [Fact]
     public void A_stored_partial_selection_of_ad_formats_is_restored_as_it_was()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "framework-tests", Guid.NewGuid().ToString("N"));
-        using (var h = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { DataDir = dir, ResourcesDir = dir }))
+        using var temp = new TempFolder("ads");
+        using (var h = new HostFixture(temp.Path, temp.Path))
         {
             Assert.Equal(AdTypeFlags.Everything, AdsInterop.enabledAds);
             AdsInterop.enabledAds = AdTypeFlags.Rewarded | AdTypeFlags.Interstitial;
             KeyValueStore.Save();
         }
-        using (var h = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { DataDir = dir, ResourcesDir = dir }))
+        using (var h = new HostFixture(temp.Path, temp.Path))
         {
             Assert.Equal(AdTypeFlags.Rewarded | AdTypeFlags.Interstitial, AdsInterop.enabledAds);
         }
@@ -25,8 +25,7 @@ public class AdsInteropTests
     [Fact]
     public void Visibility_raises_on_every_assignment_and_mute_only_on_change()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "framework-tests", Guid.NewGuid().ToString("N"));
-        using var h = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { DataDir = dir, ResourcesDir = dir });
+        using var h = new HostFixture(label: "ads");
         var visible = new List<bool>();
         var muted = new List<bool>();
         AdsInterop.OnFullscreenAdVisibilityChanged += visible.Add;

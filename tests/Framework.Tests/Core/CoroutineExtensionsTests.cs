@@ -8,7 +8,7 @@ public class CoroutineExtensionsTests
     [Fact]
     public void Kill_stops_a_delayed_call_and_ignores_a_missing_handle()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         int kept = 0, bound = 0;
         var a = DelayedCallHandler.DelayedCall(() => kept++, 0.5f, undestroyable: true);
@@ -23,7 +23,7 @@ public class CoroutineExtensionsTests
     [Fact]
     public void OnComplete_runs_once_after_the_target_has_ended()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var log = new List<string>();
         var target = DelayedCallHandler.DelayedCall(() => log.Add("target"), 0.5f, undestroyable: true);

@@ -11,7 +11,7 @@ public class DoSmoothInstructionTests
     [Fact]
     public void A_number_moves_at_constant_speed_and_completes_in_the_frame_it_arrives_after_its_last_value()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var events = new List<string>();
         CoroutineHandler.Start(new DoSmoothInstruction(0f, 10f, 2f, v => events.Add(v.ToString("0.##")))
@@ -26,7 +26,7 @@ public class DoSmoothInstructionTests
     [Fact]
     public void A_zero_duration_reports_the_target_at_once_and_completes()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var events = new List<string>();
         CoroutineHandler.Start(new DoSmoothInstruction(new Vector3(1, 2, 3), new Vector3(4, 5, 6), 0f, v => events.Add(v.ToString())).OnComplete(() => events.Add("done")));
@@ -40,7 +40,7 @@ public class DoSmoothInstructionTests
     [InlineData(-1, true, -1)]
     public void Loops_run_their_passes_jumping_back_or_ping_ponging(int loops, bool yoyo, int passes)
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var values = new List<float>();
         bool completed = false;

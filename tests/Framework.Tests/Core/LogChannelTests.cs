@@ -8,7 +8,7 @@ public class LogChannelTests
     [Fact]
     public void Release_defaults_and_explicit_switches()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         Assert.False(KavraDebug.Game.IsEnabled());
         Assert.False(KavraDebug.Audio.IsEnabled());
@@ -29,7 +29,7 @@ public class LogChannelTests
     [Fact]
     public void All_channels_on_then_off_returns_every_channel_to_its_default()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         KavraDebug.ADS.SetEnabled(false);
         KavraDebugExtensions.SetAllChannels(true);
@@ -46,7 +46,7 @@ public class LogChannelTests
         try
         {
             KavraDebugExtensions.SetAllChannelsAtStart(true);
-            using var h = new FwHost().WithStandardScenes();
+            using var h = HostFixture.Framework().WithStandardScenes();
             h.Start("InitScene");
             Assert.All(Enum.GetValues<KavraDebug>(), c => Assert.True(c.IsEnabled()));
             h.Frames(3);
@@ -61,7 +61,8 @@ public class LogChannelTests
     [Fact]
     public void Development_build_turns_the_general_channels_on_by_default()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "framework-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("framework-tests");
+        var dir = temp.Path;
         using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { DataDir = dir, ResourcesDir = dir, DevelopmentBuild = true });
         Assert.True(KavraDebug.Game.IsEnabled());
         Assert.False(KavraDebug.SceneLoader.IsEnabled());

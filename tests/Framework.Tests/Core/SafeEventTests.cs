@@ -40,7 +40,7 @@ public class SafeEventTests
     [Fact]
     public void A_throwing_handler_is_logged_and_removed_and_the_others_still_run()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var log = new List<string>();
         SafeEvent<Action<int>>? e = null;

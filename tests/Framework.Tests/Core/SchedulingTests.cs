@@ -6,17 +6,10 @@ namespace Framework.Tests.Core;
 
 public class SchedulingTests
 {
-    private static FwHost Started(params string[] extra)
-    {
-        var h = new FwHost().WithStandardScenes(extra);
-        h.Start("MainMenu");
-        return h;
-    }
-
     [Fact]
     public void Next_frame_actions_run_once_in_order_and_a_throwing_one_does_not_stop_the_others()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var log = new List<string>();
         NextFrameCall.Add(() => log.Add("a"));
         NextFrameCall.Add(() => throw new InvalidOperationException("bad"));
@@ -32,7 +25,7 @@ public class SchedulingTests
     [Fact]
     public void A_self_queuing_action_runs_once_per_frame()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         int runs = 0;
         Action self = null!;
         self = () => { runs++; NextFrameCall.Add(self); };
@@ -44,7 +37,7 @@ public class SchedulingTests
     [Fact]
     public void One_time_calls_are_queued_once_until_they_run()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         int runs = 0;
         Action once = null!;
         bool requeued = false;
@@ -65,7 +58,7 @@ public class SchedulingTests
     [Fact]
     public void Save_prefs_asked_three_times_saves_once_on_the_next_frame()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var file = Path.Combine(h.DataDir, Engine.Storage.KeyValueFile.FileName);
         KeyValueStore.SetInt("k", 1);
         NextFrameCall.SavePrefs();
@@ -80,7 +73,7 @@ public class SchedulingTests
     [Fact]
     public void A_null_action_is_refused_with_an_error()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         NextFrameCall.Add(null!);
         Assert.True(h.Logged("NextFrameCall Please remove call to empty Action"));
     }
@@ -88,7 +81,7 @@ public class SchedulingTests
     [Fact]
     public void Work_queued_from_another_thread_runs_on_the_main_thread()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         Assert.NotNull(NextFrameCall.Instance);
         int mainThread = Environment.CurrentManagedThreadId;
         int ranOn = -1;
@@ -103,7 +96,7 @@ public class SchedulingTests
     [Fact]
     public void Invoke_shorter_than_a_frame_goes_to_the_next_frame_and_bad_arguments_throw()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         h.Step();
         int runs = 0;
         Assert.Null(this.Invoke(() => runs++, 0f));
@@ -117,7 +110,7 @@ public class SchedulingTests
     [Fact]
     public void Real_time_repeating_calls_run_while_time_is_stopped_and_scaled_ones_wait()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         int real = 0, scaled = 0;
         Time.timeScale = 0f;
         this.InvokeRepeating(() => real++, 1f, realtime: true, undestroyable: true);
@@ -137,7 +130,7 @@ public class SchedulingTests
     [Fact]
     public void A_scene_change_drops_delayed_calls_bound_to_the_scene()
     {
-        using var h = Started("Other");
+        using var h = HostFixture.FrameworkInMainMenu("Other");
         int bound = 0, kept = 0;
         DelayedCallHandler.DelayedCall(() => bound++, 1f);
         DelayedCallHandler.DelayedCall(() => kept++, 1f, undestroyable: true);
@@ -151,7 +144,7 @@ public class SchedulingTests
     [Fact]
     public void Keys_are_heard_except_while_a_scene_change_runs()
     {
-        using var h = Started("Other");
+        using var h = HostFixture.FrameworkInMainMenu("Other");
         var heard = new List<KeyCode>();
         KeyListener.OnKeyPressed += heard.Add;
         KeyListener.AddKey(KeyCode.Space);
@@ -177,7 +170,7 @@ public class SchedulingTests
     [Fact]
     public void Application_events_reach_subscribers_and_quitting_saves_the_store()
     {
-        var h = Started();
+        var h = HostFixture.FrameworkInMainMenu();
         var paused = new List<bool>();
         bool quit = false;
         ApplicationEventAgent.OnPause += paused.Add;

@@ -20,7 +20,7 @@ public class ServiceContainerTests
     [Fact]
     public void First_use_creates_one_persistent_container_and_the_agent()
     {
-        using var h = new FwHost().WithStandardScenes("Other");
+        using var h = HostFixture.Framework().WithStandardScenes("Other");
         h.Start("MainMenu");
         var a = Probe.Get();
         var b = Probe.Get();
@@ -38,7 +38,7 @@ public class ServiceContainerTests
     [Fact]
     public void A_second_instance_removes_itself_and_a_destroyed_agent_is_replaced_on_next_use()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var first = Probe.Get();
         var stray = new GameObject("Stray").AddComponent<Probe>();
@@ -57,7 +57,7 @@ public class ServiceContainerTests
     [Fact]
     public void Agents_asked_for_while_a_scene_is_built_are_created_once()
     {
-        using var h = new FwHost().Scene("Built", _ =>
+        using var h = HostFixture.Framework().MarkedScene("Built", _ =>
         {
             Probe.Get();
             Probe.Get();
@@ -71,7 +71,7 @@ public class ServiceContainerTests
     [Fact]
     public void The_container_cannot_be_destroyed_through_an_agent_but_other_objects_can_with_a_delay()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var container = ServiceContainer.gameObject;
         AgentObject<Probe>.Destroy(container);
@@ -90,7 +90,7 @@ public class ServiceContainerTests
     [Fact]
     public void The_overlay_canvas_sits_under_the_container_with_sorting_order_32766()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var canvas = ServiceContainer.canvas;
         Assert.Equal(ServiceContainer.CanvasName, canvas.name);
@@ -105,7 +105,7 @@ public class ServiceContainerTests
     [Fact]
     public void A_missing_template_is_reported_and_answers_false()
     {
-        using var h = new FwHost(withFade: false).WithStandardScenes();
+        using var h = HostFixture.Framework(withFade: false).WithStandardScenes();
         h.Start("MainMenu");
         Assert.False(Probe.FromTemplate("FadeScreen"));
         Assert.Contains(h.Host.Log, l => l.Type == LogType.Warning && l.Message.EndsWith(": Prefab not found to path FadeScreen"));

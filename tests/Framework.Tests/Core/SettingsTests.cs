@@ -10,7 +10,7 @@ public class SettingsTests
     [Fact]
     public void Missing_settings_asset_gives_the_built_in_defaults()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var s = KavraSettings.settings;
         Assert.Equal("MainMenu", s.first_scene_name);
@@ -26,7 +26,7 @@ public class SettingsTests
     [Fact]
     public void A_settings_asset_is_read_from_resources()
     {
-        using var h = new FwHost(writeResources: d => File.WriteAllText(Path.Combine(d, "ProjectSettings.json"),
+        using var h = HostFixture.Framework(writeResources: d => File.WriteAllText(Path.Combine(d, "ProjectSettings.json"),
             "{ \"first_scene_name\": \"Garage\", \"transition_duration\": 1.25 }")).WithStandardScenes("Garage");
         h.Start("MainMenu");
         Assert.Equal("Garage", KavraSettings.settings.first_scene_name);
@@ -39,7 +39,7 @@ public class SettingsTests
     [InlineData(0u, 100u, "100")]
     public void Global_assets_version(uint custom, uint version, string folder)
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         var s = new KavraSettingsData { custom_global_assets_version = custom };
         Assert.Equal(version, s.global_assets_version);
@@ -56,7 +56,7 @@ public class SettingsTests
     [Fact]
     public void Path_info_equality_platform_folders_and_paths()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         Assert.Equal(new PathInfo("a", "b"), new PathInfo("a", "b"));
         Assert.Equal(new PathInfo("a", "b").GetHashCode(), new PathInfo("a", "b").GetHashCode());

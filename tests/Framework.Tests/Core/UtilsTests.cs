@@ -10,7 +10,8 @@ public class UtilsTests
     [Fact]
     public void Uid_is_made_once_and_kept_across_restarts()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "framework-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("framework-tests");
+        var dir = temp.Path;
         string first;
         using (var h = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { DataDir = dir, ResourcesDir = dir }))
         {
@@ -63,7 +64,7 @@ public class UtilsTests
     [Fact]
     public void Time_passed_checks_read_back_the_stored_instant()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         Assert.True(Utils.HasTimePassed("t", 0, true));
         Utils.SetCurrentTimeToPref("t");
@@ -76,7 +77,7 @@ public class UtilsTests
     [Fact]
     public void Random_index_with_no_match_returns_the_start_and_empty_lists_throw()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("MainMenu");
         int[] list = [1, 2, 3];
         int i = list.GetRandomIndex(x => x > 10);

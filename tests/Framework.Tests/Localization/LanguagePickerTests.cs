@@ -49,10 +49,10 @@ public class LanguagePickerTests
         panel.gameObject.SetActive(true);
     }
 
-    private static FwHost Picker(string offered = "[10, 30, 34, 15, 14]")
+    private static HostFixture Picker(string offered = "[10, 30, 34, 15, 14]")
     {
         var h = TextFixture.Host(SystemLanguage.Spanish, "\"available_languages\": " + offered, tables: new(), extraScenes: []);
-        h.Scene("Picker", BuildPicker);
+        h.MarkedScene("Picker", BuildPicker);
         return h;
     }
 
@@ -115,7 +115,7 @@ public class LanguagePickerTests
         foreach (var (offered, hidden) in new[] { ("[10, 34]", false), ("[34]", true) })
         {
             using var h = Picker(offered);
-            h.Scene("Button", _ =>
+            h.MarkedScene("Button", _ =>
             {
                 var settings = new GameObject("Settings Entry");
                 var rt = Node("Button", settings.transform, new Vector2(60, 30));

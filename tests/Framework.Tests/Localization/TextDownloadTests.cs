@@ -10,7 +10,7 @@ namespace Framework.Tests.Localization;
 /// <summary>Text tables from an https address: the file cache, the time limit, and safe cache names and texts.</summary>
 public class TextDownloadTests
 {
-    private static FwHost Host(NeverAnsweringServer server, params string[] extraScenes)
+    private static HostFixture Host(NeverAnsweringServer server, params string[] extraScenes)
         => TextFixture.Host(settings: "\"scene_loader_debug\": true, \"localized_text_path\": { \"prefix\": \"" + server.Root + "\", \"postfix\": \"\" }",
             tables: new(), extraScenes: extraScenes);
 
@@ -100,7 +100,7 @@ public class TextDownloadTests
     [MemberData(nameof(CacheNames))]
     public void Cache_file_names_keep_to_file_name_characters_inside_the_cache_folder(string url, string version, string expected)
     {
-        using var h = new FwHost(configure: o => o.Version = version);
+        using var h = HostFixture.Framework(configure: o => o.Version = version);
         var path = LoadableLangText.GetCachePath(url)!;
         Assert.Equal(expected, Path.GetFileName(path));
         Assert.Equal(Path.GetFullPath(Path.Combine(Application.temporaryCachePath, "CachedText")), Path.GetDirectoryName(path));

@@ -16,19 +16,19 @@ internal static class TextFixture
     /// (the English and Russian fixtures when none are given). Scenes: "InitScene" (built with <paramref name="initScene"/>),
     /// "MainMenu" and <paramref name="extraScenes"/>.
     /// </summary>
-    public static FwHost Host(SystemLanguage device = SystemLanguage.English, string settings = "", Dictionary<string, string>? tables = null,
+    public static HostFixture Host(SystemLanguage device = SystemLanguage.English, string settings = "", Dictionary<string, string>? tables = null,
         Action<Engine.Scenes.Scene>? initScene = null, params string[] extraScenes)
     {
         tables ??= new() { ["Textenglish.json"] = English, ["Textrussian.json"] = Russian };
-        var h = new FwHost(writeResources: dir =>
+        var h = HostFixture.Framework(writeResources: dir =>
         {
             var body = "\"locale_text_format\": 1" + (settings.Length > 0 ? ", " + settings : "");
             File.WriteAllText(Path.Combine(dir, "ProjectSettings.json"), "{ " + body + " }");
             Directory.CreateDirectory(Path.Combine(dir, "LanguageText"));
             foreach (var (file, content) in tables) File.WriteAllText(Path.Combine(dir, "LanguageText", file), content);
         }, configure: o => o.SystemLanguage = device);
-        h.Scene("InitScene", initScene).Scene("MainMenu");
-        foreach (var name in extraScenes) h.Scene(name);
+        h.MarkedScene("InitScene", initScene).MarkedScene("MainMenu");
+        foreach (var name in extraScenes) h.MarkedScene(name);
         return h;
     }
 

@@ -113,7 +113,7 @@ public class TextLoadingTests
     [Fact]
     public void Without_a_text_format_no_table_loads_and_look_ups_answer_their_default_silently()
     {
-        using var h = new FwHost(writeResources: dir => File.WriteAllText(Path.Combine(dir, "ProjectSettings.json"), "{ \"locale_text_format\": 0 }")).WithStandardScenes();
+        using var h = HostFixture.Framework(writeResources: dir => File.WriteAllText(Path.Combine(dir, "ProjectSettings.json"), "{ \"locale_text_format\": 0 }")).WithStandardScenes();
         h.InMainMenu();
         Assert.Equal(Language.English, Languages.GetLanguage());
         Assert.False(LocalizationManager.IsTextLoaded);

@@ -23,7 +23,7 @@ public class FadeWindowTests
     public unsafe void A_scene_switch_fades_to_dark_shows_the_loading_ui_and_fades_back()
     {
         Skip.IfNot(HasDisplay, "no display (DISPLAY / WAYLAND_DISPLAY unset)");
-        using var h = new FwHost().WithStandardScenes("Level");
+        using var h = HostFixture.Framework().WithStandardScenes("Level");
         h.Host.Runtime.Screen.width = 1280;
         h.Host.Runtime.Screen.height = 720;
         var loadable = new LoadableObject.LoadableEnumerator(Wait(90), "held");

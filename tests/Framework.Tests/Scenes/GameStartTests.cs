@@ -11,9 +11,8 @@ public class GameStartTests
     [Fact]
     public void The_game_starts_in_InitScene_and_ends_in_MainMenu_with_the_shipped_content()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "framework-tests", Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(new HostOptions { DataDir = dir });
-        GameContent.Install(host);
+        using var game = HostFixture.WithContent();
+        var host = game.Host;
         host.Start("InitScene");
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         host.Step();

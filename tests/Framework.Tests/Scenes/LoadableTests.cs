@@ -27,19 +27,12 @@ public class LoadableTests
         }
     }
 
-    private static FwHost Started(params string[] extra)
-    {
-        var h = new FwHost().WithStandardScenes(extra);
-        h.Start("MainMenu");
-        return h;
-    }
-
     private static bool Idle() => !SceneLoaderBase.IsLoadingLevel();
 
     [Fact]
     public void A_registered_loadable_holds_the_change_until_done()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var l = new Frames("texts", 90);
         l.LoadForNextScene();
         l.LoadForNextScene();
@@ -54,7 +47,7 @@ public class LoadableTests
     [Fact]
     public void Smoothed_progress_reports_move_at_most_one_unit_per_second_and_run_at_time_scale_0()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var progress = new List<float>();
         SceneLoaderBase.OnLoadProgressChange += progress.Add;
         Time.timeScale = 0f;
@@ -72,7 +65,7 @@ public class LoadableTests
     [Fact]
     public void A_loadable_that_never_finishes_is_ended_after_the_time_limit()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var stuck = new Frames("stalled-download", -1);
         stuck.LoadForNextScene();
         SceneLoaderBase.SwitchToScene("Level", 0.1f);
@@ -87,7 +80,7 @@ public class LoadableTests
     [Fact]
     public void Loadables_are_not_run_when_the_change_does_not_handle_them()
     {
-        using var h = Started("Level", "Other");
+        using var h = HostFixture.FrameworkInMainMenu("Level", "Other");
         var l = new Frames("later", 5);
         l.LoadForNextScene();
         SceneLoaderBase.SwitchToScene("Level", 0f)!.HandleILoadable(false);
@@ -102,7 +95,7 @@ public class LoadableTests
     [Fact]
     public void Load_on_zero_scene_registers_in_InitScene_and_starts_at_once_elsewhere()
     {
-        using (var h = new FwHost().WithStandardScenes())
+        using (var h = HostFixture.Framework().WithStandardScenes())
         {
             h.Host.Scenes.Register("Boot", _ => { });
             var l = new Frames("zero", 10);
@@ -112,7 +105,7 @@ public class LoadableTests
             Assert.True(h.RunUntil(() => h.ActiveScene == "MainMenu" && Idle()));
             Assert.True(l.isDone);
         }
-        using (var h = new FwHost().WithStandardScenes())
+        using (var h = HostFixture.Framework().WithStandardScenes())
         {
             h.Start("MainMenu");
             var l = new Frames("elsewhere", 10);
@@ -128,7 +121,7 @@ public class LoadableTests
     [Fact]
     public void A_loadable_necessary_for_one_scene_joins_only_changes_to_it()
     {
-        using var h = Started("WAR", "Other");
+        using var h = HostFixture.FrameworkInMainMenu("WAR", "Other");
         var l = new Frames("war-data", 30);
         l.SetNecessaryFor(new List<string> { "WAR" });
         SceneLoaderBase.SwitchToScene("Other", 0f);
@@ -145,7 +138,7 @@ public class LoadableTests
     [Fact]
     public void A_throwing_loadable_is_logged_and_the_change_goes_on()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         new LoadableObject.LoadableEnumerator(Throwing(), "broken").LoadForNextScene();
         SceneLoaderBase.SwitchToScene("Level", 0f);
         Assert.True(h.RunUntil(Idle));
@@ -171,7 +164,7 @@ public class LoadableTests
     [Fact]
     public void A_loadable_that_fails_every_attempt_is_given_up_after_the_time_limit()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var failing = new AlwaysFailing();
         SceneLoaderBase.AddLoadable(failing);
         SceneLoaderBase.SwitchToScene("Level", 0f);
@@ -190,7 +183,7 @@ public class LoadableTests
     [Fact]
     public void An_engine_operation_as_a_loadable()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var request = Resources.LoadAsync<TextAsset>("nothing");
         var wrapped = new LoadableAsyncOperation(request).LoadForNextScene();
         Engine.AsyncOperation? completed = null;
@@ -207,7 +200,7 @@ public class LoadableTests
     [Fact]
     public void A_loadable_with_a_known_size_shows_a_notice_until_the_runner_ends()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var sized = new Frames("sized", 60) { Size = 2048 };
         sized.LoadForNextScene();
         var silent = new Frames("silent", 60);

@@ -39,19 +39,12 @@ public class OfferTests
         public override ISet<string>? ScenesList() => new HashSet<string> { "MainMenu" };
     }
 
-    private static FwHost Started(params string[] extra)
-    {
-        var h = new FwHost().WithStandardScenes(extra);
-        h.Start("MainMenu");
-        return h;
-    }
-
     private static bool Idle() => !SceneLoaderBase.IsLoadingLevel();
 
     [Fact]
     public void Offers_are_asked_80_40_then_minus_300_until_one_acts()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var asked = new List<int>();
         SceneLoaderBase.AddOffer(new Fake(-300, true, OfferReply.Skipped, asked));
         SceneLoaderBase.AddOffer(new Fake(80, false, OfferReply.Skipped, asked));
@@ -66,7 +59,7 @@ public class OfferTests
     [Fact]
     public void The_pass_stops_at_the_first_acting_offer_and_adverts_that_cannot_show_are_passed_over()
     {
-        using var h = Started("Level", "Elsewhere");
+        using var h = HostFixture.FrameworkInMainMenu("Level", "Elsewhere");
         var asked = new List<int>();
         SceneLoaderBase.AddOffer(new Fake(-300, true, OfferReply.ShowWithAds, asked));
         SceneLoaderBase.AddOffer(new Fake(50, true, OfferReply.ShowWithAds, asked, canBeShown: false));
@@ -84,7 +77,7 @@ public class OfferTests
     [Fact]
     public void Invalid_and_throwing_offers_are_dropped_or_skipped()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var asked = new List<int>();
         var invalid = new Fake(90, false, OfferReply.Skipped, asked) { valid = false };
         var throwing = new Fake(70, false, OfferReply.Skipped, asked) { onShow = () => throw new InvalidOperationException("x") };
@@ -101,7 +94,7 @@ public class OfferTests
     [Fact]
     public void A_redirecting_offer_continues_to_the_requested_target_and_then_rests()
     {
-        using var h = Started("Level", "RateMe");
+        using var h = HostFixture.FrameworkInMainMenu("Level", "RateMe");
         var offer = new RateOffer();
         SceneLoaderBase.AddOffer(offer);
         SceneLoaderBase.SwitchToScene("Level", 0.1f);
@@ -124,7 +117,7 @@ public class OfferTests
     [Fact]
     public void A_completed_offer_without_a_scene_put_aside_goes_to_the_first_scene()
     {
-        using var h = Started("RateMe");
+        using var h = HostFixture.FrameworkInMainMenu("RateMe");
         SceneLoaderBase.SwitchToScene("RateMe", 0f);
         Assert.True(h.RunUntil(Idle));
         Assert.Null(SceneLoaderBase.GetSuspendedSceneName());
@@ -136,7 +129,7 @@ public class OfferTests
     [Fact]
     public void A_fullscreen_ad_that_never_appears_does_not_hold_the_change()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         SceneLoaderBase.AddOffer(new Fake(-300, true, OfferReply.ShowWithAds, new List<int>()));
         SceneLoaderBase.SwitchToScene("Level", 0.1f);
         h.Frames(60);
@@ -149,7 +142,7 @@ public class OfferTests
     [Fact]
     public void A_visible_fullscreen_ad_holds_the_change_until_it_closes()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var offer = new Fake(-300, true, OfferReply.ShowWithAds, new List<int>()) { onShow = () => AdsInterop.isFullscreenAdVisible = true };
         SceneLoaderBase.AddOffer(offer);
         SceneLoaderBase.SwitchToScene("Level", 0.1f);
@@ -164,7 +157,7 @@ public class OfferTests
     [Fact]
     public void A_simulated_transition_whose_ad_shows_nothing_goes_on()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         int shown = 0, changed = 0;
         SceneLoaderBase.SimulateTransition(() => changed++, () => shown++, 0.1f);
         Assert.True(h.RunUntil(Idle, 300));
@@ -174,7 +167,7 @@ public class OfferTests
     [Fact]
     public void Children_audience_wipes_before_an_interstitial_and_asks_only_that_offer()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         AdsInterop.isChildrenAudience = true;
         var asked = new List<int>();
         SceneLoaderBase.AddOffer(new Fake(-300, true, OfferReply.Skipped, asked));
@@ -191,7 +184,7 @@ public class OfferTests
     [Fact]
     public void The_screen_sleep_offer_keeps_the_main_menu_awake()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         SceneLoaderBase.AddOffer(new Sleepless());
         SceneLoaderBase.SwitchToScene("Level", 0f);
         Assert.True(h.RunUntil(Idle));
@@ -204,7 +197,7 @@ public class OfferTests
     [Fact]
     public void An_empty_pass_logs_both_lines()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         KavraDebug.SceneLoader.SetEnabled(true);
         SceneLoaderBase.SwitchToScene("Level", 0f);
         Assert.True(h.RunUntil(Idle));
@@ -215,7 +208,7 @@ public class OfferTests
     [Fact]
     public void Marked_offer_classes_are_created_once_and_wrong_ones_reported()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         SceneLoaderBase.AddOfferAssembly(typeof(OfferTests).Assembly);
         Assert.NotNull(SceneLoaderBase.FindOffer<MarkedOffer>());
         Assert.Single(SceneLoaderBase.OffersList!, o => o is MarkedOffer);

@@ -7,19 +7,12 @@ namespace Framework.Tests.Scenes;
 
 public class SceneLoaderTests
 {
-    private static FwHost Started(params string[] extra)
-    {
-        var h = new FwHost().WithStandardScenes(extra);
-        h.Start("MainMenu");
-        return h;
-    }
-
     private static bool Idle() => !SceneLoaderBase.IsLoadingLevel();
 
     [Fact]
     public void A_change_fades_raises_obscured_once_reports_progress_and_is_idle_as_the_fade_back_starts()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var progress = new List<float>();
         int obscured = 0;
         SceneLoaderBase.OnLoadProgressChange += progress.Add;
@@ -47,7 +40,7 @@ public class SceneLoaderTests
     [Fact]
     public void One_change_at_a_time()
     {
-        using var h = Started("Level", "Other");
+        using var h = HostFixture.FrameworkInMainMenu("Level", "Other");
         var first = SceneLoaderBase.SwitchToScene("Level");
         var second = SceneLoaderBase.SwitchToScene("Other");
         Assert.Same(first, second);
@@ -61,7 +54,7 @@ public class SceneLoaderTests
     [InlineData("")]
     public void Switching_to_no_scene_is_refused(string target)
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         Assert.Null(SceneLoaderBase.SwitchToScene(target));
         Assert.True(h.Logged("Switch to Null scene is impossible!"));
         Assert.True(Idle());
@@ -70,7 +63,7 @@ public class SceneLoaderTests
     [Fact]
     public void Held_activation_stops_progress_at_095_until_allowed()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var progress = new List<float>();
         SceneLoaderBase.OnLoadProgressChange += progress.Add;
         var handler = SceneLoaderBase.SwitchToScene("Level", 0.1f)!.AllowSceneActivation(false);
@@ -88,7 +81,7 @@ public class SceneLoaderTests
     [Fact]
     public void Animation_duration_holds_the_load_in_real_time()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         SceneLoaderBase.SwitchToScene("Level", 0f)!.AnimationDuration(3f);
         h.Frames(170);
         Assert.True(SceneLoaderBase.IsLoadingLevel());
@@ -100,7 +93,7 @@ public class SceneLoaderTests
     [Fact]
     public void Screen_obscured_event_can_be_turned_off_for_one_change()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         int obscured = 0;
         SceneLoaderBase.OnScreenObscured += () => obscured++;
         SceneLoaderBase.SwitchToScene("Level", 0.1f)!.AllowScreenObscuredEvent(false);
@@ -112,7 +105,7 @@ public class SceneLoaderTests
     [Fact]
     public void Durations_negative_means_the_settings_and_none_means_a_cut()
     {
-        using var h = Started("Level", "Other");
+        using var h = HostFixture.FrameworkInMainMenu("Level", "Other");
         SceneLoaderBase.SwitchToScene("Level", -1f);
         h.Step();
         h.Frames(15);
@@ -129,7 +122,7 @@ public class SceneLoaderTests
     [Fact]
     public void Target_name_while_idle_and_while_changing()
     {
-        using var h = Started("Level", "Redirect");
+        using var h = HostFixture.FrameworkInMainMenu("Level", "Redirect");
         Assert.Equal("MainMenu", SceneLoaderBase.GetTargetSceneName());
         SceneLoaderBase.SetTargetScene("Level");
         Assert.True(h.Logged("You can set the target scene only when switching the scene transition."));
@@ -143,7 +136,7 @@ public class SceneLoaderTests
     [Fact]
     public void A_throwing_progress_subscriber_does_not_stop_the_others_or_the_change()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var heard = new List<float>();
         Action<float> bad = _ => throw new InvalidOperationException("bad");
         SceneLoaderBase.OnLoadProgressChange += bad;
@@ -160,7 +153,7 @@ public class SceneLoaderTests
     [Fact]
     public void A_missing_target_falls_back_to_the_first_scene()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         SceneLoaderBase.SwitchToScene("Level", 0f);
         Assert.True(h.RunUntil(Idle));
         SceneLoaderBase.SwitchToScene("NoSuchScene", 0.1f);
@@ -171,7 +164,7 @@ public class SceneLoaderTests
     [Fact]
     public void When_no_scene_can_be_loaded_the_change_ends_and_the_box_offers_a_retry()
     {
-        using var h = new FwHost(writeResources: d => File.WriteAllText(Path.Combine(d, "ProjectSettings.json"),
+        using var h = HostFixture.Framework(writeResources: d => File.WriteAllText(Path.Combine(d, "ProjectSettings.json"),
             "{ \"first_scene_name\": \"Missing\" }")).WithStandardScenes("Level");
         h.Start("Level");
         SceneLoaderBase.SwitchToScene("AlsoMissing", 0.1f);
@@ -195,7 +188,7 @@ public class SceneLoaderTests
     [Fact]
     public void Stop_ends_the_change_clears_the_overlay_and_ignores_late_continuations()
     {
-        using var h = Started("Level", "Other");
+        using var h = HostFixture.FrameworkInMainMenu("Level", "Other");
         int obscured = 0;
         SceneLoaderBase.OnScreenObscured += () => obscured++;
         SceneLoaderBase.SwitchToScene("Level", 0.5f);
@@ -215,7 +208,7 @@ public class SceneLoaderTests
     [Fact]
     public void A_change_stopped_before_its_first_frame_never_starts()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         int obscured = 0;
         SceneLoaderBase.OnScreenObscured += () => obscured++;
         SceneLoaderBase.SwitchToScene("Level", 0.2f, LoadSceneMode.Additive);
@@ -231,7 +224,7 @@ public class SceneLoaderTests
     [Fact]
     public void Stopping_a_change_through_the_empty_scene_ends_its_empty_scene_task()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var probe = new OrderProbe();
         SceneLoaderBase.AddOffer(probe);
         bool obscured = false;
@@ -251,7 +244,7 @@ public class SceneLoaderTests
     [Fact]
     public void Through_the_empty_scene_the_old_scene_goes_before_the_offers_and_progress_runs_to_1()
     {
-        using var h = Started("Level");
+        using var h = HostFixture.FrameworkInMainMenu("Level");
         var progress = new List<float>();
         SceneLoaderBase.OnLoadProgressChange += progress.Add;
         var probe = new OrderProbe();
@@ -269,7 +262,7 @@ public class SceneLoaderTests
     [Fact]
     public void A_simulated_transition_keeps_the_scene_and_calls_back_as_the_fade_back_starts()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         float alphaAtCallback = -1;
         SceneLoaderBase.SimulateTransition(() => alphaAtCallback = ServiceFade.CurrentAlpha, null, 0.2f);
         Assert.True(h.RunUntil(Idle));
@@ -282,7 +275,7 @@ public class SceneLoaderTests
     [Fact]
     public void Is_scene_active_ignores_case_and_the_start_scene_stands_for_none()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         h.Start("InitScene");
         Assert.True(SceneLoaderBase.IsSceneActive("initscene"));
         Assert.True(SceneLoaderBase.IsSceneActive("None"));

@@ -13,17 +13,10 @@ public class ServiceFadeTests
         public void OnScreenBecameFullyVisible() => events.Add("visible");
     }
 
-    private static FwHost Started()
-    {
-        var h = new FwHost().WithStandardScenes();
-        h.Start("MainMenu");
-        return h;
-    }
-
     [Fact]
     public void Fade_to_dark_and_back_in_real_time_also_at_time_scale_0()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var r = new Receiver();
         ServiceFade.AddReceiver(r);
         ServiceFade.AddReceiver(r);
@@ -49,7 +42,7 @@ public class ServiceFadeTests
     [Fact]
     public void A_fade_to_the_current_alpha_calls_back_before_it_returns()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         int done = 0;
         ServiceFade.SetAlpha(0f);
         Assert.Null(ServiceFade.FadeScreen(0f, 0.5f, () => done++));
@@ -59,7 +52,7 @@ public class ServiceFadeTests
     [Fact]
     public void A_newer_fade_interrupts_the_running_one_and_calls_its_callback()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         int first = 0, second = 0;
         ServiceFade.FadeScreen(1f, 1f, () => first++);
         h.Frames(30);
@@ -76,7 +69,7 @@ public class ServiceFadeTests
     [Fact]
     public void An_instant_half_fade_notifies_nobody_and_does_not_activate_the_overlay()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var r = new Receiver();
         ServiceFade.AddReceiver(r);
         int done = 0;
@@ -90,7 +83,7 @@ public class ServiceFadeTests
     [Fact]
     public void The_wipe_fills_in_half_the_time_shows_the_loading_ui_and_holds()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         int done = 0;
         ServiceFade.FadeScreenFillAmount(1f, 1f, () => done++, true);
         var overlay = ServiceContainer.canvas.GetChild(0);
@@ -112,7 +105,7 @@ public class ServiceFadeTests
     [Fact]
     public void A_colour_tints_the_overlay_and_an_empty_colour_keeps_its_own()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         ServiceFade.FadeScreen(1f, 0f, null, Color.red);
         var bg = ServiceContainer.canvas.GetChild(0).GetComponent<Image>()!;
         Assert.Equal(Color.red, bg.color);
@@ -123,7 +116,7 @@ public class ServiceFadeTests
     [Fact]
     public void Without_the_template_fades_notify_and_call_back_at_once()
     {
-        using var h = new FwHost(withFade: false).WithStandardScenes();
+        using var h = HostFixture.Framework(withFade: false).WithStandardScenes();
         h.Start("MainMenu");
         var r = new Receiver();
         ServiceFade.AddReceiver(r);
@@ -137,7 +130,7 @@ public class ServiceFadeTests
     [Fact]
     public void A_template_without_a_filled_image_wipes_with_the_alpha_fade()
     {
-        using var h = new FwHost(withFade: false).WithStandardScenes();
+        using var h = HostFixture.Framework(withFade: false).WithStandardScenes();
         h.Host.Resources.RegisterTemplate(ServiceFade.TemplatePath, () =>
         {
             var root = new GameObject("Plain", typeof(RectTransform));
@@ -158,7 +151,7 @@ public class ServiceFadeTests
     [Fact]
     public void A_throwing_receiver_is_logged_and_the_others_still_hear()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var r = new Receiver();
         ServiceFade.AddReceiver(new ThrowingReceiver());
         ServiceFade.AddReceiver(r);

@@ -9,7 +9,7 @@ public class StartUpTests
     [Fact]
     public void Starting_in_InitScene_switches_to_MainMenu_behind_the_fade()
     {
-        using var h = new FwHost().WithStandardScenes();
+        using var h = HostFixture.Framework().WithStandardScenes();
         var alphas = new List<float>();
         h.Start("InitScene");
         Assert.Equal("InitScene", h.ActiveScene);
@@ -37,7 +37,7 @@ public class StartUpTests
     [Fact]
     public void Starting_in_another_scene_does_not_switch()
     {
-        using var h = new FwHost().WithStandardScenes("Garage");
+        using var h = HostFixture.Framework().WithStandardScenes("Garage");
         h.Start("Garage");
         h.Frames(30);
         Assert.Equal("Garage", h.ActiveScene);
@@ -47,7 +47,7 @@ public class StartUpTests
     [Fact]
     public void Static_start_up_switched_off_skips_the_loader_but_not_the_splash_step()
     {
-        using var h = new FwHost(writeResources: dir => File.WriteAllText(Path.Combine(dir, "ProjectSettings.json"),
+        using var h = HostFixture.Framework(writeResources: dir => File.WriteAllText(Path.Combine(dir, "ProjectSettings.json"),
             "{ \"static_awake_initialization\": false, \"first_scene_name\": \"MainMenu\" }")).WithStandardScenes();
         h.Start("InitScene");
         Assert.False(AwakeStatic.enabled);

@@ -6,17 +6,10 @@ namespace Framework.Tests.Ui;
 
 public class CanvasConstructorTests
 {
-    private static FwHost Started()
-    {
-        var h = new FwHost().WithStandardScenes();
-        h.Start("MainMenu");
-        return h;
-    }
-
     [Fact]
     public void A_builder_made_with_a_name_fills_the_overlay_canvas()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var b = new CanvasConstructor("Menu");
         Assert.Same(ServiceContainer.canvas, b.baseTran.parent);
         Assert.Equal(Vector2.Zero, b.baseTran.anchorMin);
@@ -27,7 +20,7 @@ public class CanvasConstructorTests
     [Fact]
     public void A_row_is_placed_below_the_top_edge()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var b = new CanvasConstructor("Menu");
         var row = CanvasConstructor.AddHorizontal(b.baseTran, 70, 140);
         Assert.Equal(new Vector2(0, -140), row.anchoredPosition);
@@ -39,7 +32,7 @@ public class CanvasConstructorTests
     [Fact]
     public void A_toggle_shows_its_state_and_reports_only_changes()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var b = new CanvasConstructor("Menu");
         var heard = new List<bool>();
         var toggle = CanvasConstructor.AddToggle(b.baseTran, "Debug Kavra", true, (_, on) => heard.Add(on));
@@ -57,7 +50,7 @@ public class CanvasConstructorTests
     [Fact]
     public void A_fade_action_of_no_duration_sets_the_alpha_and_hides_at_once()
     {
-        using var h = Started();
+        using var h = HostFixture.FrameworkInMainMenu();
         var go = new GameObject("Panel", typeof(RectTransform));
         var group = go.AddComponent<CanvasGroup>();
         bool called = false;

@@ -7,11 +7,15 @@ using Game.Scripts.Additions;
 
 namespace Game.Tests.Additions;
 
-public sealed class DebugDrawAndTweenTests
+public sealed class DebugDrawAndTweenTests : IDisposable
 {
-    private static HeadlessHost Host()
+    private readonly TempFolder temp = new("debug-draw");
+
+    public void Dispose() => temp.Dispose();
+
+    private HeadlessHost Host()
     {
-        var h = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N")), ShowDebugLines = true });
+        var h = new HeadlessHost(new HostOptions { DataDir = temp[Guid.NewGuid().ToString("N")], ShowDebugLines = true });
         h.Scenes.Register("S", _ => { });
         h.Start("S");
         return h;

@@ -101,7 +101,7 @@ public sealed class ExtensionsTests
         Assert.Equal(0, runner.Stops);
         ((ICoroutineRunner?)null).StopCoroutineSafely(null);
 
-        using var t = new GameTestHost();
+        using var t = HostFixture.Started();
         ICoroutineRunner host = new Engine.GameObject("Runner").AddComponent<RunnerComponent>();
         var handle = host.StartCoroutine(Forever());
         t.Host.RunFrames(2);

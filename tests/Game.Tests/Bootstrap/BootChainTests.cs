@@ -28,7 +28,7 @@ public sealed class BootChainTests
     [Fact]
     public void A_fresh_start_writes_the_default_record_and_asks_for_MainMenu_inside_the_boot_call()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         Assert.False(KeyValueStore.HasKey(SaveLoadService.ProgressKey));
 
         ProjectContext.EnsureIsInitialized();
@@ -53,10 +53,10 @@ public sealed class BootChainTests
     [Fact]
     public void A_changed_record_survives_a_restart_with_the_same_data_folder()
     {
-        string dir;
-        using (var first = new BootHost())
+        using var data = new TempFolder("boot");
+        string dir = data.Path;
+        using (var first = new CompositionFixture(dir))
         {
-            dir = first.DataDir;
             first.Boot();
             first.Resolve<ICurrencyService>().IncreaseCurrency(CurrencyType.Dollar, 120);
             // Not saved by itself: it reaches storage with the next scene switch.
@@ -65,7 +65,7 @@ public sealed class BootChainTests
             Assert.True(first.Settle());
         }
 
-        using var second = new BootHost(dir);
+        using var second = new CompositionFixture(dir);
         second.Boot();
         Assert.Equal(120, second.Resolve<ICurrencyService>().GetCurrencyByType(CurrencyType.Dollar).Count);
         Assert.True(second.Resolve<ISceneLevelSelectionService>().CheckUnlockLevel(Scenes.SkillTest, 3));
@@ -75,7 +75,7 @@ public sealed class BootChainTests
     [Fact]
     public void A_switch_pays_the_pending_reward_before_the_progress_is_saved_and_the_loader_asked()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         var currency = t.Resolve<ICurrencyService>();
         var updates = new List<(CurrencyType, int, int)>();
@@ -101,7 +101,7 @@ public sealed class BootChainTests
     [Fact]
     public void A_request_while_a_change_runs_is_refused_with_the_loaders_error_and_the_machine_still_settles()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         int statesBefore = t.EnteredStates().Count;
         var service = t.Resolve<ISceneLoaderService>();
@@ -120,7 +120,7 @@ public sealed class BootChainTests
     [Fact]
     public void Asking_again_for_the_scene_being_loaded_joins_that_change_without_an_error()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         var service = t.Resolve<ISceneLoaderService>();
         service.SwitchToScene(Scenes.WAR);
@@ -134,7 +134,7 @@ public sealed class BootChainTests
     [Fact]
     public void A_change_made_through_the_framework_loader_directly_still_pays_the_pending_reward_and_saves()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         var currency = t.Resolve<ICurrencyService>();
         currency.CurrentRewarded = new Currency(60, CurrencyType.Dollar);
@@ -154,7 +154,7 @@ public sealed class BootChainTests
     [Fact]
     public void A_scene_that_lists_the_game_bootstrapper_runs_the_boot_chain_again_and_keeps_it()
     {
-        using var t = new BootHost(setup: h => h.Scenes.Register(nameof(Scenes.Plane), _ =>
+        using var t = new CompositionFixture(setup: h => h.Scenes.Register(nameof(Scenes.Plane), _ =>
         {
             new GameObject("Context").AddComponent<SceneContext>();
             var bootstrapper = new GameObject("Bootstrapper").AddComponent<GameBootstrapper>();
@@ -174,7 +174,7 @@ public sealed class BootChainTests
     [Fact]
     public void A_simulated_change_named_after_the_scene_is_not_joined_so_the_request_is_refused_aloud()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         SceneLoaderBase.SimulateTransition("MainMenu", null);
         t.Resolve<ISceneLoaderService>().SwitchToScene(Scenes.MainMenu);
@@ -188,7 +188,7 @@ public sealed class BootChainTests
     [InlineData((Scenes)99)]
     public void A_value_that_names_no_scene_is_refused_before_anything_is_paid(Scenes scene)
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         var currency = t.Resolve<ICurrencyService>();
         currency.CurrentRewarded = new Currency(40, CurrencyType.Dollar);
@@ -206,7 +206,7 @@ public sealed class BootChainTests
     [Fact]
     public void A_corrupt_saved_record_is_kept_aside_and_the_game_boots_with_a_fresh_one()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         KeyValueStore.SetString(SaveLoadService.ProgressKey, "{\"GameData\":{\"SceneName\":");
         t.Boot();
         Assert.Equal("MainMenu", t.ActiveScene);
@@ -220,7 +220,7 @@ public sealed class BootChainTests
         GameRunner.DebugScene = "PRO";
         try
         {
-            using var t = new BootHost();
+            using var t = new CompositionFixture();
             t.Boot();
             Assert.Equal("PRO", t.ActiveScene);
             Assert.Contains(t.Host.Log, l => l.Message == "LoadLevelState :: LoadLevel start here : PRO");

@@ -43,7 +43,7 @@ public sealed class CompositionRootTests
         public override void UseBooster() { }
     }
 
-    private static BootHost WithProbeScenes() => new(setup: h =>
+    private static CompositionFixture WithProbeScenes() => new(setup: h =>
     {
         h.Resources.RegisterTemplate("Prefabs/Test/Probe", () =>
         {
@@ -62,7 +62,7 @@ public sealed class CompositionRootTests
     [Fact]
     public void Every_binding_of_the_root_resolves_to_one_shared_instance()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         Type[] contracts =
         [
@@ -116,7 +116,7 @@ public sealed class CompositionRootTests
     [Fact]
     public void The_game_signals_reach_a_snapshot_of_their_subscribers_and_need_none()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         var bus = t.Resolve<SignalBus>();
         var seen = new List<string>();
@@ -159,7 +159,7 @@ public sealed class CompositionRootTests
     [Fact]
     public void A_task_started_through_the_root_survives_scene_changes()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         int ticks = 0;
         IEnumerator Count()

@@ -22,7 +22,7 @@ public sealed class ProgressWatcherCycleTests
     [Fact]
     public void A_switch_saves_through_the_writers_cleans_the_factories_and_hands_the_record_to_readers_registered_since()
     {
-        using var t = new BootHost();
+        using var t = new CompositionFixture();
         t.Boot();
         var journal = new List<string>();
         var factory = new LevelFactory(t.Resolve<IAssetProvider>());

@@ -29,7 +29,7 @@ public sealed class SceneInitializationInstallerTests
     [Fact]
     public void Listed_components_answer_all_their_interfaces_in_their_scene_and_are_initialised_once()
     {
-        using var t = new GameTestHost(setup: h => h.Scenes.Register("Level", _ =>
+        using var t = HostFixture.Started(setup: h => h.Scenes.Register("Level", _ =>
         {
             new GameObject("Context").AddComponent<SceneContext>();
             var hud = new GameObject("Hud").AddComponent<Hud>();

@@ -23,9 +23,9 @@ public sealed class BezierCurveTests
     private static (Vector3, Vector3, Vector3, BezierPoint.HandleStyle) A(float x, float z, Vector3 h1 = default, Vector3 h2 = default, BezierPoint.HandleStyle style = BezierPoint.HandleStyle.Broken)
         => (new Vector3(x, 0, z), h1, h2, style);
 
-    private static SceneTestHost Host()
+    private static HostFixture Host()
     {
-        var t = new SceneTestHost().Scene("S", _ => { });
+        var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         return t;
     }
@@ -117,17 +117,24 @@ public sealed class BezierCurveTests
     [Fact]
     public void An_old_curve_has_its_resolution_converted_once_when_made()
     {
-        using var t = new SceneTestHost().Scene("S", _ =>
+        using var t = new HostFixture().Scene("S", _ =>
         {
             var curve = new GameObject("Old Road").AddComponent<BezierCurve>();
             curve.AddPointAt(Vector3.Zero);
             curve.AddPointAt(new Vector3(10, 0, 0));
             curve.AddPointAt(new Vector3(30, 0, 0));
+            var stacked = new GameObject("Stacked").AddComponent<BezierCurve>();
+            stacked.AddPointAt(Vector3.One);
+            stacked.AddPointAt(Vector3.One);
         });
         t.Host.Start("S");
-        var c = EngineObject.FindObjectOfType<BezierCurve>()!;
+        var c = EngineObject.FindObjectsOfType<BezierCurve>().Single(x => x.name == "Old Road");
         Assert.Equal(2, c.version);
         Assert.Equal(0.5f, c.resolution, 4);
+        // Anchors on top of each other give no segment length to divide by: the resolution is kept.
+        var stacked = EngineObject.FindObjectsOfType<BezierCurve>().Single(x => x.name == "Stacked");
+        Assert.Equal(5f, stacked.resolution);
+        Assert.Equal(2, stacked.version);
         Assert.Contains(t.Host.Log, l => l.Message == "[BezierCurve upgrade] adapting curve resolution value for 'Old Road'");
         Assert.Contains(t.Host.Log, l => l.Message == "Old resolution: 5, new resolution: 0.5");
     }
@@ -148,6 +155,21 @@ public sealed class BezierCurveTests
         Assert.Contains(t.Host.Log, l => l.Message == "p2 is null");
         two.CleanupNullPoints();
         Assert.Equal(1, two.pointCount);
+    }
+
+    [Fact]
+    public void A_parameter_past_the_sampled_segments_lands_at_the_curve_end_instead_of_nowhere()
+    {
+        using var t = Host();
+        // A tight hairpin sampled finely for the length: the coarser per-segment samples of the lookup add up to less.
+        var curve = Curve(A(0, 0, h2: new Vector3(0, 0, 30)), A(1, 0, new Vector3(0, 0, 30)));
+        curve.resolution = 200;
+        float sampled = BezierCurve.ApproximateLength(curve[0], curve[1], 90);
+        Assert.True(sampled / curve.length < 1 - 1e-5f, $"sampled share {sampled / curve.length}");   // a gap wider than the lookup's 5e-6
+        float tail = (1 + sampled / curve.length) / 2;
+        var p = curve.GetPointAt(tail);
+        Assert.True(Vector3.Distance(p, curve[1].position) < 0.01f, $"{p}");
+        Assert.DoesNotContain(t.Host.Log, l => l.IsError);
     }
 
     [Fact]

@@ -8,43 +8,36 @@ namespace Game.Tests.Damage;
 /// <summary>The wreck's explosion: which objects fly off, the jump, and the removal.</summary>
 public class CarExplosionTests
 {
-    private sealed class Rig : IDisposable
+    /// <summary>The kit's vehicle with a health and an explosion, settled for 1 s.</summary>
+    private sealed class Rig(VehicleFixture vehicle, CarHeals heals, CarExplosion explosion) : IDisposable
     {
-        public SceneTestHost Test = null!;
-        public VehicleController Car = null!;
-        public CarHeals Heals = null!;
-        public CarExplosion Explosion = null!;
+        public HostFixture Test => vehicle.Test;
+        public VehicleController Car => vehicle.Car;
+        public CarHeals Heals => heals;
+        public CarExplosion Explosion => explosion;
 
         public static Rig Start(Action<VehicleController>? edit = null, Action<CarExplosion>? tune = null)
         {
-            var r = new Rig();
-            r.Test = VehicleKit.Host(_ =>
-            {
-                VehicleKit.Ground();
-                r.Car = VehicleKit.Car(new Vector3(0, 0.6f, 0));
-                r.Car.gameObject.AddComponent<VehicleDamageController>();
-                edit?.Invoke(r.Car);
-            });
-            r.Test.Host.RunFor(TimeSpan.FromSeconds(1));
-            r.Heals = new GameObject("CarHeals").AddComponent<CarHeals>();
-            r.Heals.transform.SetParent(r.Car.transform, false);
-            r.Heals.Init(r.Car);
+            var vehicle = VehicleFixture.Start(edit: edit);
+            vehicle.Host.RunFor(TimeSpan.FromSeconds(1));
+            var heals = new GameObject("CarHeals").AddComponent<CarHeals>();
+            heals.transform.SetParent(vehicle.Car.transform, false);
+            heals.Init(vehicle.Car);
             var fx = new GameObject("Explosion");
-            fx.transform.SetParent(r.Car.transform, false);
-            r.Explosion = fx.AddComponent<CarExplosion>();
-            r.Explosion.Init();
-            tune?.Invoke(r.Explosion);
-            return r;
+            fx.transform.SetParent(vehicle.Car.transform, false);
+            var explosion = fx.AddComponent<CarExplosion>();
+            explosion.Init();
+            tune?.Invoke(explosion);
+            return new Rig(vehicle, heals, explosion);
         }
 
         public void Wreck()
         {
-            var d = Car.GetComponent<VehicleDamageController>()!;
-            d.BodyHealth = 0f;
+            vehicle.Damage.BodyHealth = 0f;
             Heals.GetBodyHealth(0f);
         }
 
-        public void Dispose() => Test.Dispose();
+        public void Dispose() => vehicle.Dispose();
     }
 
     [Fact]

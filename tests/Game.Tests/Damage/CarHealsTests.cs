@@ -9,36 +9,32 @@ namespace Game.Tests.Damage;
 /// <summary>The car's one health figure, its half-health and death events and the guard after a repair.</summary>
 public class CarHealsTests
 {
+    /// <summary>The kit's vehicle with a health whose events are counted.</summary>
     private sealed class Rig : IDisposable
     {
-        public SceneTestHost Test = null!;
-        public VehicleController Car = null!;
-        public VehicleDamageController Damage = null!;
-        public CarHeals Heals = null!;
-        public List<float> Changes = new();
+        private readonly VehicleFixture vehicle;
+        public readonly CarHeals Heals;
+        public readonly List<float> Changes = new();
         public int Dies, Halves, Restores;
 
-        public static Rig Start(Action<VehicleController>? edit = null)
+        private Rig(VehicleFixture vehicle)
         {
-            var r = new Rig();
-            r.Test = VehicleKit.Host(_ =>
-            {
-                VehicleKit.Ground();
-                r.Car = VehicleKit.Car(new Vector3(0, 0.6f, 0));
-                r.Damage = r.Car.gameObject.AddComponent<VehicleDamageController>();
-                r.Damage.SmoothMeshRestore = false;
-                edit?.Invoke(r.Car);
-            });
-            r.Test.Host.RunFrames(2);
-            r.Heals = new GameObject("CarHeals").AddComponent<CarHeals>();
-            r.Heals.transform.SetParent(r.Car.transform, false);
-            r.Heals.Init(r.Car);
-            r.Heals.OnHealChange += r.Changes.Add;
-            r.Heals.OnCarDie += _ => r.Dies++;
-            r.Heals.OnCarHalfHealth += () => r.Halves++;
-            r.Heals.OnCarRestore += () => r.Restores++;
-            return r;
+            this.vehicle = vehicle;
+            vehicle.Host.RunFrames(2);
+            Heals = new GameObject("CarHeals").AddComponent<CarHeals>();
+            Heals.transform.SetParent(Car.transform, false);
+            Heals.Init(Car);
+            Heals.OnHealChange += Changes.Add;
+            Heals.OnCarDie += _ => Dies++;
+            Heals.OnCarHalfHealth += () => Halves++;
+            Heals.OnCarRestore += () => Restores++;
         }
+
+        public HostFixture Test => vehicle.Test;
+        public VehicleController Car => vehicle.Car;
+        public VehicleDamageController Damage => vehicle.Damage;
+
+        public static Rig Start(Action<VehicleController>? edit = null) => new(VehicleFixture.Start(d => d.SmoothMeshRestore = false, edit));
 
         public void Body(float value)
         {
@@ -46,7 +42,7 @@ public class CarHealsTests
             Heals.GetBodyHealth(value);
         }
 
-        public void Dispose() => Test.Dispose();
+        public void Dispose() => vehicle.Dispose();
     }
 
     [Theory]
@@ -138,13 +134,13 @@ public class CarHealsTests
     [Fact]
     public void Burning_damages_the_engine_first_then_each_wheel()
     {
-        using var test = CarKit.Host(_ => { });
-        var car = CarKit.KitCar(Vector3.Zero, CarKit.Config(CarType.ModernSedan));
+        using var test = TestCars.Host(_ => { });
+        var car = TestCars.KitCar(Vector3.Zero, TestCars.Config(CarType.ModernSedan));
         var engine = new GameObject("Engine").AddComponent<DamageableObject>();
         engine.transform.SetParent(car.transform, false);
         car.EngineDamageableObject = engine;
         car.gameObject.SetActive(true);
-        test.RunFrames(2);
+        test.Frames(2);
         var heals = new GameObject("CarHeals").AddComponent<CarHeals>();
         heals.Init(car);
         var order = new List<string>();
@@ -167,8 +163,8 @@ public class CarHealsTests
     [Fact]
     public void A_car_without_a_damage_model_keeps_its_starting_body_figure_and_its_repair_says_so()
     {
-        using var test = VehicleKit.Host(_ => VehicleKit.Ground());
-        var car = VehicleKit.Car(new Vector3(0, 0.6f, 0));
+        using var test = TestCars.VehicleHost(_ => TestCars.FlatGround());
+        var car = TestCars.Vehicle(new Vector3(0, 0.6f, 0));
         test.Host.RunFrames(2);
         var heals = new GameObject("CarHeals").AddComponent<CarHeals>();
         heals.bodyHealthPercent = 0.8f;

@@ -9,12 +9,12 @@ public class DamageModelTests
     [Fact]
     public void A_head_on_hit_dents_the_vertices_in_range_and_lowers_body_health_by_the_formula()
     {
-        using var kit = new DamageKit();
+        using var kit = new DamagePlates();
         Assert.Equal(Vector3.Zero, kit.Damage.LocalCenterPoint);
         var bodies = new List<float>();
         kit.Damage.OnChangeBodyHealthAction += bodies.Add;
 
-        kit.Damage.SetDamage(DamageKit.HeadOn(20f));
+        kit.Damage.SetDamage(DamagePlates.HeadOn(20f));
 
         // factor = (1 × 0.5 + 0.5) × (1 + 1) × 0.3 = 0.6; radius = 3 × 20 / 50 = 1.2; G = 0.6 × 0.01 × 20 = 0.12.
         const float g = 0.12f, r2 = 1.44f;
@@ -35,7 +35,7 @@ public class DamageModelTests
     [Fact]
     public void A_hit_pointing_away_from_the_centre_changes_nothing_not_even_the_body_event()
     {
-        using var kit = new DamageKit();
+        using var kit = new DamagePlates();
         int events = 0;
         kit.Damage.OnChangeBodyHealthAction += _ => events++;
         kit.Damage.OnDamageAction += _ => events++;
@@ -48,11 +48,11 @@ public class DamageModelTests
     [Fact]
     public void A_hit_without_force_reaches_nothing_but_still_reports_body_health_and_the_hit()
     {
-        using var kit = new DamageKit(k => k.Part<DamageableObject>("Part", new Vector3(0, 0, 1)));
+        using var kit = new DamagePlates(k => k.Part<DamageableObject>("Part", new Vector3(0, 0, 1)));
         var log = new List<string>();
         kit.Damage.OnChangeBodyHealthAction += h => log.Add($"body {h}");
         kit.Damage.OnDamageAction += _ => log.Add("hit");
-        kit.Damage.SetDamage(DamageKit.HeadOn(0f));
+        kit.Damage.SetDamage(DamagePlates.HeadOn(0f));
         Assert.Equal(["body 1", "hit"], log);
         Assert.All(kit.Damage.DamageableObjects, d => Assert.Equal(0f, d.Damage));
     }
@@ -63,7 +63,7 @@ public class DamageModelTests
     [InlineData(2f, 50f, 0.3f)]
     public void The_damage_factor_fixes_the_mesh_damage_factor_and_softens_dents_below_one(float factor, float meshFactor, float deform)
     {
-        using var kit = new DamageKit(tune: d => d.DamageFactor = factor);
+        using var kit = new DamagePlates(tune: d => d.DamageFactor = factor);
         Assert.Equal(meshFactor, kit.Damage.MeshDamageFactor, 4);
         Assert.Equal(deform, kit.Damage.DeformMultiplier, 4);
     }
@@ -76,7 +76,7 @@ public class DamageModelTests
     [InlineData(0f, 1f)]
     public void Light_bodies_deal_less_damage(float otherMass, float expected)
     {
-        using var kit = new DamageKit();
+        using var kit = new DamagePlates();
         Rigidbody? other = null;
         if (otherMass > 0f)
         {
@@ -90,8 +90,8 @@ public class DamageModelTests
     public void Body_health_never_falls_below_zero_and_parts_in_range_take_their_queued_damage_at_finalisation()
     {
         DamageableObject part = null!;
-        using var kit = new DamageKit(k => part = k.Part<DamageableObject>("Part", new Vector3(0, 0, 1.2f)), tune: d => d.DamageFactor = 30f);
-        for (int i = 0; i < 5; i++) kit.Damage.SetDamage(DamageKit.HeadOn(50f));
+        using var kit = new DamagePlates(k => part = k.Part<DamageableObject>("Part", new Vector3(0, 0, 1.2f)), tune: d => d.DamageFactor = 30f);
+        for (int i = 0; i < 5; i++) kit.Damage.SetDamage(DamagePlates.HeadOn(50f));
         Assert.Equal(0f, kit.Damage.BodyHealth);
         Assert.True(kit.Damage.DamageableObjects[0].Damage > 0f);
         Assert.Equal(100f, part.Health);
@@ -105,8 +105,8 @@ public class DamageModelTests
     public void A_repair_drops_damage_queued_by_a_hit_it_interrupted()
     {
         DamageableObject part = null!;
-        using var kit = new DamageKit(k => part = k.Part<DamageableObject>("Part", new Vector3(0, 0, 1.2f)), tune: d => d.SmoothMeshRestore = false);
-        kit.Damage.SetDamage(DamageKit.HeadOn(40f));
+        using var kit = new DamagePlates(k => part = k.Part<DamageableObject>("Part", new Vector3(0, 0, 1.2f)), tune: d => d.SmoothMeshRestore = false);
+        kit.Damage.SetDamage(DamagePlates.HeadOn(40f));
         Assert.True(kit.Damage.DamageableObjects[0].Damage > 0f);
         kit.Damage.RestoreCar();
         kit.Damage.StartCoroutine(kit.Damage.IE_FinalizeDamage());
@@ -117,7 +117,7 @@ public class DamageModelTests
     [Fact]
     public void A_car_switched_off_in_the_middle_of_a_hit_feels_contacts_again_when_it_comes_back()
     {
-        using var kit = new DamageKit();
+        using var kit = new DamagePlates();
         kit.Damage.inHitMeshAnimation = true;
         kit.Damage.inSetDamageAnimation = true;
         kit.Car.SetActive(false);
@@ -131,12 +131,12 @@ public class DamageModelTests
     {
         DamageableObject part = null!;
         MoveableDO moving = null!;
-        using var kit = new DamageKit(k =>
+        using var kit = new DamagePlates(k =>
         {
             part = k.Part<DamageableObject>("Part", new Vector3(0, 0, 1.2f));
             moving = k.Part<MoveableDO>("Moving", new Vector3(0, 1, 1.2f));
         });
-        kit.Damage.SetDamage(DamageKit.HeadOn(20f));
+        kit.Damage.SetDamage(DamagePlates.HeadOn(20f));
         float dent = kit.FrontRecord.Verts[12].Z;
         part.SetDamage(40f);
         moving.SetDamage(40f);
@@ -157,8 +157,8 @@ public class DamageModelTests
     [Fact]
     public void A_smooth_repair_lifts_the_car_eases_the_dents_out_and_reports_body_health_before_the_restore()
     {
-        using var kit = new DamageKit();
-        kit.Damage.SetDamage(DamageKit.HeadOn(30f));
+        using var kit = new DamagePlates();
+        kit.Damage.SetDamage(DamagePlates.HeadOn(30f));
         kit.Damage.ForceRestoreCar(0f);
         var start = kit.Body.position;
         var log = new List<string>();
@@ -181,7 +181,7 @@ public class DamageModelTests
     [Fact]
     public void Copying_settings_shares_the_falloff_curve_and_copies_the_restore_curve()
     {
-        using var kit = new DamageKit();
+        using var kit = new DamagePlates();
         var other = new GameObject("Other").AddComponent<VehicleDamageController>();
         other.DamageFactor = 3f;
         other.MaxCollisionMagnitude = 70f;

@@ -6,7 +6,7 @@ namespace Game.Tests.Damage;
 /// <summary>Panes and detachable panels on the two-plate body.</summary>
 public class PartTests
 {
-    private static DetachableObject Panel(DamageKit k, Action<DetachableObject>? tune = null)
+    private static DetachableObject Panel(DamagePlates k, Action<DetachableObject>? tune = null)
     {
         var p = k.Part<DetachableObject>("Door", new Vector3(1f, 0f, 0f));
         var box = p.gameObject.AddComponent<BoxCollider>();
@@ -23,7 +23,7 @@ public class PartTests
     public void Worn_panels_come_loose_when_the_hits_add_up_and_others_need_one_hit_that_suffices(bool useLoseHealth, bool looseAfterFirst, bool looseAfterSecond)
     {
         DetachableObject panel = null!;
-        using var kit = new DamageKit(k => panel = Panel(k, p => { p.UseLoseHealth = useLoseHealth; p.LooseForce = 1f; }));
+        using var kit = new DamagePlates(k => panel = Panel(k, p => { p.UseLoseHealth = useLoseHealth; p.LooseForce = 1f; }));
         panel.SetDamageForce(0.6f);
         Assert.Equal(looseAfterFirst, panel.IsLoose);
         panel.SetDamageForce(0.5f);
@@ -35,7 +35,7 @@ public class PartTests
     {
         DetachableObject panel = null!;
         GlassDO window = null!;
-        using var kit = new DamageKit(k =>
+        using var kit = new DamagePlates(k =>
         {
             panel = Panel(k);
             window = k.Part<GlassDO>("Window", new Vector3(0, 0.3f, 0), panel.transform);
@@ -60,7 +60,7 @@ public class PartTests
     public void Loosening_never_takes_the_body_mass_down_to_nothing_and_a_repair_gives_it_back()
     {
         var panels = new List<DetachableObject>();
-        using var kit = new DamageKit(k =>
+        using var kit = new DamagePlates(k =>
         {
             for (int i = 0; i < 4; i++) panels.Add(Panel(k, p => p.Mass = 40f));
         }, mass: 100f);
@@ -75,7 +75,7 @@ public class PartTests
     public void A_panel_without_resistance_is_loose_from_the_start_and_again_after_every_repair()
     {
         DetachableObject panel = null!;
-        using var kit = new DamageKit(k => panel = Panel(k, p => p.LooseForce = 0f));
+        using var kit = new DamagePlates(k => panel = Panel(k, p => p.LooseForce = 0f));
         Assert.True(panel.IsLoose);
         panel.RestoreObject(1f);
         Assert.False(panel.IsLoose);
@@ -88,7 +88,7 @@ public class PartTests
     public void A_panel_whose_hinge_breaks_is_torn_off_and_comes_back_on_a_repair()
     {
         DetachableObject panel = null!;
-        using var kit = new DamageKit(k => panel = Panel(k, p => p.Joints = []));
+        using var kit = new DamagePlates(k => panel = Panel(k, p => p.Joints = []));
         int detached = 0;
         panel.OnDetachAction += () => detached++;
         panel.SetDamageForce(5f);
@@ -114,7 +114,7 @@ public class PartTests
     public void Speed_tears_off_only_a_panel_hinged_for_the_driving_direction(int carDirection, bool tornOff, float target)
     {
         DetachableObject panel = null!;
-        using var kit = new DamageKit(k =>
+        using var kit = new DamagePlates(k =>
         {
             k.Car.AddComponent<VehicleController>();
             panel = Panel(k, p => { p.BreakForce = float.PositiveInfinity; p.Joints = [new PartJoint
@@ -140,7 +140,7 @@ public class PartTests
         GlassDO glass = null!;
         var intact = new Material(Color.white) { name = "Glass" };
         var cracked = new Material(Color.gray) { name = "Cracked" };
-        using var kit = new DamageKit(k =>
+        using var kit = new DamagePlates(k =>
         {
             glass = k.Part<GlassDO>("Glass", new Vector3(0, 1, 1));
             glass.Health = 10f;
@@ -164,7 +164,7 @@ public class PartTests
     public void A_pane_without_a_cracked_look_disappears_on_its_first_hit()
     {
         GlassDO glass = null!;
-        using var kit = new DamageKit(k =>
+        using var kit = new DamagePlates(k =>
         {
             glass = k.Part<GlassDO>("Glass", new Vector3(0, 1, 1));
             glass.gameObject.AddComponent<MeshRenderer>().sharedMaterials = [new Material(Color.white)];
@@ -178,7 +178,7 @@ public class PartTests
     public void A_hit_hands_its_force_to_each_check_point_in_range_and_reports_the_hit_once_the_panels_have_it()
     {
         DetachableObject panel = null!;
-        using var kit = new DamageKit(k => panel = Panel(k, p =>
+        using var kit = new DamagePlates(k => panel = Panel(k, p =>
         {
             p.transform.localPosition = new Vector3(0f, 0f, 1.1f);
             p.LooseForce = 20f;
@@ -186,7 +186,7 @@ public class PartTests
         }));
         int hits = 0;
         kit.Damage.OnDamageAction += _ => hits++;
-        kit.Damage.SetDamage(DamageKit.HeadOn(20f));
+        kit.Damage.SetDamage(DamagePlates.HeadOn(20f));
         // Two check points in range: the first at once, then a frame, then the second, then a frame, then the event.
         Assert.Equal(0, hits);
         Assert.False(panel.IsLoose);

@@ -8,7 +8,7 @@ namespace Game.Tests.Factories;
 
 public sealed class FactoryContainerTests : IDisposable
 {
-    private readonly GameTestHost t = new(setup: h => h.Resources.RegisterTemplate("Prefabs/Test/Watchers", () =>
+    private readonly HostFixture t = HostFixture.Started(setup: h => h.Resources.RegisterTemplate("Prefabs/Test/Watchers", () =>
     {
         var go = new GameObject("Watchers");
         go.AddComponent<Reader>();

@@ -6,7 +6,7 @@ namespace Game.Tests.SaveLoad;
 
 public sealed class CustomDataTests : IDisposable
 {
-    private readonly GameTestHost t = new();
+    private readonly HostFixture t = HostFixture.Started();
     private readonly SaveLoadService saveLoad = new(new FactoryContainer(), new ProgressService());
 
     public void Dispose()

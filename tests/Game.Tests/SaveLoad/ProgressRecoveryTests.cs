@@ -13,7 +13,7 @@ namespace Game.Tests.SaveLoad;
 /// <summary>One bad value in the saved progress costs only itself: it keeps its default, everything else is read.</summary>
 public sealed class ProgressRecoveryTests : IDisposable
 {
-    private readonly GameTestHost t = new();
+    private readonly HostFixture t = HostFixture.Started();
 
     public void Dispose() => t.Dispose();
 
@@ -74,7 +74,7 @@ public sealed class ProgressRecoveryTests : IDisposable
 
         // Saved as the boot chain saves it, the record reads back clean.
         saveLoad.SaveProgress();
-        using var restarted = new GameTestHost(t.DataDir);
+        using var restarted = HostFixture.Started(t.DataDir);
         var again = new SaveLoadService(new FactoryContainer(), new ProgressService()).LoadProgress()!;
         Assert.Equal(original.Replace(good, repaired), again.ToJson());
         Assert.DoesNotContain(restarted.Host.Log, l => l.Type == LogType.Warning || l.IsError);

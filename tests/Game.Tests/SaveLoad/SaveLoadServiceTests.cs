@@ -9,7 +9,7 @@ namespace Game.Tests.SaveLoad;
 
 public sealed class SaveLoadServiceTests : IDisposable
 {
-    private readonly GameTestHost t = new();
+    private readonly HostFixture t = HostFixture.Started();
     private readonly FactoryContainer factories = new();
     private readonly ProgressService progress = new();
     private readonly SaveLoadService saveLoad;
@@ -57,7 +57,7 @@ public sealed class SaveLoadServiceTests : IDisposable
         var text = KeyValueStore.GetString(SaveLoadService.ProgressKey);
 
         // A second host on the same data folder, without the first one having quit: the save is already on disk.
-        using var restarted = new GameTestHost(t.DataDir);
+        using var restarted = HostFixture.Started(t.DataDir);
         var loaded = new SaveLoadService(new FactoryContainer(), new ProgressService()).LoadProgress();
         Assert.Equal(70, loaded!.CurrencyData!.CurrencyList[0].Count);
         Assert.Equal(text, KeyValueStore.GetString(SaveLoadService.ProgressKey));
@@ -102,7 +102,7 @@ public sealed class SaveLoadServiceTests : IDisposable
         Assert.Equal("second bad", KeyValueStore.GetString(SaveLoadService.BadProgressKey + ".2"));
 
         // The bad text survives a restart too.
-        using var restarted = new GameTestHost(t.DataDir);
+        using var restarted = HostFixture.Started(t.DataDir);
         Assert.Equal("first bad", KeyValueStore.GetString(SaveLoadService.BadProgressKey));
         t.Host.MakeCurrent();
     }

@@ -31,7 +31,7 @@ public sealed class StoredDataFuzzTests
     /// <summary>A store file written by the store itself, with the progress and entries of every kind; each entry with the offset where it ends.</summary>
     private static (byte[] bytes, List<Entry> entries) WriteStore(string dir, Random rng)
     {
-        using (var host = new GameTestHost(dir))
+        using (var host = HostFixture.Started(dir))
         {
             KeyValueStore.SetString(SaveLoadService.ProgressKey, ProgressRecoveryTests.GoodText());
             int n = rng.Next(1, 12);
@@ -133,14 +133,15 @@ public sealed class StoredDataFuzzTests
         for (int run = 0; run < 140; run++)
         {
             string strategy = Strategies[run % Strategies.Length];
-            var dir = Path.Combine(Path.GetTempPath(), "game-tests", Guid.NewGuid().ToString("N"));
+            using var temp = new TempFolder("game-tests");
+            var dir = temp.Path;
             var (bytes, entries) = WriteStore(dir, rng);
             var (file, mustSurvive) = Damage(strategy, bytes, entries, rng);
             File.WriteAllBytes(Path.Combine(dir, KeyValueFile.FileName), file);
             string label = $"run {run} ({strategy}, seed {Seed})";
 
             Dictionary<string, object?> after;
-            using (var host = new GameTestHost(dir))
+            using (var host = HostFixture.Started(dir))
             {
                 foreach (var (key, value) in mustSurvive) Assert.True(Equals(value, Stored(key)), $"{label}: {key} should be {value}, is {Stored(key) ?? "gone"}");
                 foreach (var e in entries)
@@ -156,7 +157,7 @@ public sealed class StoredDataFuzzTests
                 saveLoad.SaveProgress();
                 after = entries.Select(e => e.Key).Append(SaveLoadService.ProgressKey).Distinct().ToDictionary(k => k, Stored);
             }
-            using (var next = new GameTestHost(dir))
+            using (var next = HostFixture.Started(dir))
             {
                 Assert.True(!next.Host.Log.Any(l => l.Type == LogType.Warning || l.IsError), $"{label}: the next start logged {string.Join(" | ", next.Host.Log.Where(l => l.Type == LogType.Warning || l.IsError))}");
                 foreach (var (key, value) in after) Assert.True(Equals(value, Stored(key)), $"{label}: {key} changed across the restart");
@@ -194,7 +195,7 @@ public sealed class StoredDataFuzzTests
         // Fields of records (not items of lists, which are dropped rather than defaulted).
         var fields = leaves.Keys.Where(p => !p.EndsWith(']') && !p.EndsWith("instanceID", StringComparison.Ordinal)).ToArray();
         string[] badValues = ["1.5", "\"text\"", "true", "null", "{}", "[]", "1e39", "\"NaN\"", "-1e400", "99999999999", "300", "-1"];
-        using var t = new GameTestHost();
+        using var t = HostFixture.Started();
         for (int run = 0; run < 200; run++)
         {
             var path = fields[rng.Next(fields.Length)];

@@ -9,7 +9,7 @@ namespace Game.Tests.SceneLoading;
 public sealed class GameSceneLoaderTests
 {
     /// <summary>A host with the framework's start-up code and the game's offers, started in "MainMenu".</summary>
-    private static GameTestHost Started(Action<HeadlessHost>? scenes = null, string[]? extra = null)
+    private static HostFixture Started(Action<HeadlessHost>? scenes = null, string[]? extra = null)
     {
         var t = Setup(scenes, extra);
         SceneManager.LoadScene("MainMenu");
@@ -17,7 +17,7 @@ public sealed class GameSceneLoaderTests
         return t;
     }
 
-    private static GameTestHost Setup(Action<HeadlessHost>? scenes, string[]? extra) => new(setup: h =>
+    private static HostFixture Setup(Action<HeadlessHost>? scenes, string[]? extra) => HostFixture.Started(setup: h =>
     {
         h.AddStartupAssembly(typeof(SceneLoaderBase).Assembly);
         SceneLoaderBase.AddOfferAssembly(typeof(SleeplessSceneOffer).Assembly);

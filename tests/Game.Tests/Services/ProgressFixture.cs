@@ -9,7 +9,7 @@ namespace Game.Tests.Services;
 /// <summary>A host with a fresh progress record and the real save/load service, counting saves by the stored text.</summary>
 public sealed class ProgressFixture : IDisposable
 {
-    public GameTestHost Host { get; } = new();
+    public HostFixture Host { get; } = HostFixture.Started();
     public ProgressService Progress { get; } = new();
     public SaveLoadService SaveLoad { get; }
     public FakeSceneLoaderService SceneLoader { get; }

@@ -8,7 +8,7 @@ namespace Game.Tests.StaticData;
 /// <summary>Template copies made through the container in a level scene.</summary>
 public sealed class AssetProviderTests : IDisposable
 {
-    private readonly GameTestHost t;
+    private readonly HostFixture t;
 
     public interface IGreeting { string Text { get; } }
     public sealed class Greeting : IGreeting { public string Text => "hello"; }
@@ -48,7 +48,7 @@ public sealed class AssetProviderTests : IDisposable
 
     public AssetProviderTests()
     {
-        t = new GameTestHost(setup: h =>
+        t = HostFixture.Started(setup: h =>
         {
             h.Scenes.Register("Level", _ =>
             {

@@ -10,7 +10,7 @@ namespace Game.Tests.StaticData;
 /// <summary>The data assets the game ships with, loaded as the game loads them.</summary>
 public sealed class ShippedDataTests : IDisposable
 {
-    private readonly GameTestHost t = new();
+    private readonly HostFixture t = HostFixture.Started();
     private readonly StaticDataProvider data;
 
     public ShippedDataTests()
@@ -24,7 +24,7 @@ public sealed class ShippedDataTests : IDisposable
     private static IEnumerable<CarType> RealCars => Enum.GetValues<CarType>().Where(c => c != CarType.None);
 
     private static JsonNode ConfigFile(string name)
-        => JsonNode.Parse(File.ReadAllText(Path.Combine(GameTestHost.ShippedResources, "Data/Cars/Configs", name + ".json")))!;
+        => JsonNode.Parse(File.ReadAllText(Path.Combine(HostFixture.ShippedResources, "Data/Cars/Configs", name + ".json")))!;
 
     [Fact]
     public void Everything_loads_without_an_error()

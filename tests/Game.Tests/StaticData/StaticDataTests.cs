@@ -6,11 +6,20 @@ using Kavra;
 
 namespace Game.Tests.StaticData;
 
-public sealed class StaticDataTests
+public sealed class StaticDataTests : IDisposable
 {
-    private static string TempResources(params (string path, string json)[] files)
+    private readonly List<TempFolder> folders = new();
+
+    public void Dispose()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "game-tests-res", Guid.NewGuid().ToString("N"));
+        foreach (var f in folders) f.Dispose();
+    }
+
+    private string TempResources(params (string path, string json)[] files)
+    {
+        var temp = new TempFolder("resources");
+        folders.Add(temp);
+        var dir = temp.Path;
         foreach (var (path, json) in files)
         {
             var full = Path.Combine(dir, path + ".json");
@@ -24,7 +33,7 @@ public sealed class StaticDataTests
     [Fact]
     public void Reward_lookup_takes_the_first_entry_and_pays_nothing_for_an_unknown_level()
     {
-        using var t = new GameTestHost();
+        using var t = HostFixture.Started();
         var table = new LevelRewardedData { LevelRewardedList = [new(0, 100), new(0, 200)] };
         Assert.Equal(100, table.GetRewardedForIndex(0));
         Assert.Equal(0, table.GetRewardedForIndex(5));
@@ -81,9 +90,9 @@ public sealed class StaticDataTests
     public void Configurations_are_found_by_name_prefix_and_cached_per_type_for_the_run()
     {
         // Configurations a car can drive with (the shipped one): a bare record is refused by the data checks.
-        var valid = File.ReadAllText(Path.Combine(GameTestHost.ShippedResources, "Data/Cars/Configs/Truck_Stock.json"));
+        var valid = File.ReadAllText(Path.Combine(HostFixture.ShippedResources, "Data/Cars/Configs/Truck_Stock.json"));
         var res = TempResources(("Data/Cars/Configs/Truck_Race", valid), ("Data/Cars/Configs/Truck_Stock", valid));
-        using var t = new GameTestHost(resourcesDir: res);
+        using var t = HostFixture.Started(resourcesDir: res);
         var trucks = ConfigLoader.LoadConfigs(CarType.Truck);
         Assert.Equal(["Truck_Race", "Truck_Stock"], trucks.Select(c => c.name));
         Assert.Same(trucks, ConfigLoader.LoadConfigs(CarType.Truck));
@@ -94,7 +103,7 @@ public sealed class StaticDataTests
         Assert.Single(t.Host.Log, e => e.Message == "<color=red><b>No configs found for car type: BoxVan</b></color>");
 
         // A new run looks again.
-        using var next = new GameTestHost(resourcesDir: res);
+        using var next = HostFixture.Started(resourcesDir: res);
         Assert.NotSame(trucks, ConfigLoader.LoadConfigs(CarType.Truck));
         t.Host.MakeCurrent();
     }
@@ -103,7 +112,7 @@ public sealed class StaticDataTests
     public void A_missing_asset_stops_loading_with_its_path()
     {
         var res = TempResources(("Data/Cars/CarsData", "{\"CarsDataList\":[]}"));
-        using var t = new GameTestHost(resourcesDir: res);
+        using var t = HostFixture.Started(resourcesDir: res);
         var provider = new StaticDataProvider(new AssetProvider(new Engine.DI.DiContainer()));
         var ex = Assert.Throws<AssetNotFoundException>(provider.LoadAll);
         Assert.Equal("Failed to load asset at path: Data/MainMenu/LevelsData", ex.Message);
@@ -115,7 +124,7 @@ public sealed class StaticDataTests
     [Fact]
     public void Loaded_data_are_copies_of_the_assets()
     {
-        using var t = new GameTestHost();
+        using var t = HostFixture.Started();
         var provider = new StaticDataProvider(new AssetProvider(new Engine.DI.DiContainer()));
         provider.LoadAll();
         var copy = provider.GetCarsData()!;

@@ -9,9 +9,9 @@ namespace Game.Tests.Utilities;
 
 public sealed class CameraHelpersTests
 {
-    private static SceneTestHost Host()
+    private static HostFixture Host()
     {
-        var t = new SceneTestHost().Scene("S", _ => { });
+        var t = new HostFixture().Scene("S", _ => { });
         t.Host.Start("S");
         return t;
     }

@@ -4,11 +4,15 @@ using Game.Utilities;
 
 namespace Game.Tests.Utilities;
 
-public sealed class SceneUtilitiesTests
+public sealed class SceneUtilitiesTests : IDisposable
 {
-    private static HeadlessHost Host(bool lines = false)
+    private readonly TempFolder temp = new("scene-utilities");
+
+    public void Dispose() => temp.Dispose();
+
+    private HeadlessHost Host(bool lines = false)
     {
-        var h = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N")), ShowDebugLines = lines });
+        var h = new HeadlessHost(new HostOptions { DataDir = temp[Guid.NewGuid().ToString("N")], ShowDebugLines = lines });
         h.Scenes.Register("S", _ => { });
         h.Start("S");
         return h;

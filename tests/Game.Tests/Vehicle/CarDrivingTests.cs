@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Infrastructure.StaticData;
 using Tarvo;
 
@@ -8,38 +7,8 @@ namespace Game.Tests.Vehicle;
 /// <summary>Cars from their shipped drive configurations driven on flat asphalt in the headless "PrototypeScene".</summary>
 public class CarDrivingTests
 {
-    private sealed class Rig : IDisposable
-    {
-        public HeadlessHost Host = null!;
-        public CarController Car = null!;
-        public ScriptedControl Control = null!;
-        public CarConfig Config = null!;
-
-        public static Rig Start(CarType type, string kind = "Stock", Action<CarConfig>? edit = null)
-        {
-            var r = new Rig();
-            r.Host = CarKit.Host(_ =>
-            {
-                CarKit.Ground();
-                r.Config = CarKit.Config(type, kind);
-                edit?.Invoke(r.Config);
-                (r.Car, r.Control) = CarKit.Car(Vector3.Zero, r.Config);
-            });
-            DynoRun.Settle(r.Host);
-            return r;
-        }
-
-        public void Run(float seconds, Action? eachStep = null)
-        {
-            for (float t = 0f; t < seconds; t += 0.02f)
-            {
-                Host.Step(0.02);
-                eachStep?.Invoke();
-            }
-        }
-
-        public void Dispose() => Host.Dispose();
-    }
+    private static CarFixture Start(CarType type, string kind = "Stock", Action<CarConfig>? edit = null)
+        => CarFixture.Start(type, kind, edit, roadLength: 8000f, settle: true);
 
     [Theory]
     [InlineData(CarType.SportHatch)]
@@ -48,7 +17,7 @@ public class CarDrivingTests
     public void Full_throttle_from_rest_shifts_up_at_the_up_shift_speed_and_tops_out_within_the_gearing(CarType type)
     {
         var r = DynoRun.Run(type);
-        using var rig = Rig.Start(type); // for the configuration as loaded
+        using var rig = Start(type); // for the configuration as loaded
         var e = rig.Config.EngineConfig;
         Assert.True(r.UpShifts.Count >= 2, $"up-shifts: {r.UpShifts.Count}");
         Assert.All(r.UpShifts, s => Assert.True(s.rpm > e.RPMToNextGear, $"shift to {s.gear} at {s.rpm} rpm"));
@@ -75,7 +44,7 @@ public class CarDrivingTests
     [InlineData(CarType.CityBus)]
     public void The_rev_limiter_cuts_at_its_speed_and_keeps_the_engine_below_its_limit(CarType type)
     {
-        using var rig = Rig.Start(type);
+        using var rig = Start(type);
         var e = rig.Car.Engine;
         rig.Car.Gearbox.AutomaticGearBox = false;
         rig.Car.CurrentGear = 1;
@@ -83,7 +52,7 @@ public class CarDrivingTests
         bool wasInCutOff = false;
         float highest = 0f;
         rig.Car.BackFireAction += () => backfires++;
-        rig.Control.Acceleration = 1f;
+        rig.Driver.Acceleration = 1f;
         rig.Run(12f, () =>
         {
             highest = MathF.Max(highest, rig.Car.EngineRPM);
@@ -102,11 +71,11 @@ public class CarDrivingTests
     [InlineData(CarType.ModernSedan)]
     public void Releasing_the_throttle_at_speed_slows_the_car_with_the_engine_following_the_wheels(CarType type)
     {
-        using var rig = Rig.Start(type);
-        Assert.True(CarKit.DriveUpTo(rig.Host, rig.Car, rig.Control, 100f * DynoRun.Kmh));
+        using var rig = Start(type);
+        Assert.True(TestCars.DriveUpTo(rig.Host, rig.Car, rig.Driver, 100f * DynoRun.Kmh));
         int gear = rig.Car.CurrentGear;
         float v0 = rig.Car.CurrentSpeed;
-        rig.Control.Release();
+        rig.Driver.Release();
         rig.Run(3f, () => Assert.All(rig.Car.DriveWheels, w => Assert.Equal(0f, w.WheelCollider.motorTorque)));
         Assert.True(rig.Car.CurrentSpeed < v0 - 1f, $"{v0} → {rig.Car.CurrentSpeed}");
         Assert.True(rig.Car.CurrentGear >= 1 && rig.Car.CurrentGear <= gear);
@@ -134,11 +103,11 @@ public class CarDrivingTests
     [Fact]
     public void Anti_lock_releases_a_sliding_wheel_and_says_so()
     {
-        using var rig = Rig.Start(CarType.ModernSedan);
+        using var rig = Start(CarType.ModernSedan);
         rig.Car.Steer.ABS = 1f;
-        Assert.True(CarKit.DriveUpTo(rig.Host, rig.Car, rig.Control, 100f * DynoRun.Kmh));
-        rig.Control.Release();
-        rig.Control.BrakeReverse = 1f;
+        Assert.True(TestCars.DriveUpTo(rig.Host, rig.Car, rig.Driver, 100f * DynoRun.Kmh));
+        rig.Driver.Release();
+        rig.Driver.BrakeReverse = 1f;
         bool active = false, releasedSlidingWheel = false;
         rig.Run(2f, () =>
         {
@@ -156,18 +125,18 @@ public class CarDrivingTests
     [InlineData(CarType.CityBus, 15f)]
     public void Steering_at_speed_is_limited_by_the_steer_limit_curve(CarType type, float speed)
     {
-        using var rig = Rig.Start(type);
+        using var rig = Start(type);
         var steer = rig.Car.Steer;
         // At a standstill the wheels turn fully.
-        rig.Control.Horizontal = 1f;
+        rig.Driver.Horizontal = 1f;
         rig.Run(0.5f);
         Assert.Equal(steer.MaxSteerAngle, rig.Car.CurrentSteerAngle, 1);
-        rig.Control.Horizontal = 0f;
+        rig.Driver.Horizontal = 0f;
         rig.Run(0.5f);
 
-        Assert.True(CarKit.DriveUpTo(rig.Host, rig.Car, rig.Control, speed));
-        rig.Control.Acceleration = 0f;
-        rig.Control.Horizontal = 1f;
+        Assert.True(TestCars.DriveUpTo(rig.Host, rig.Car, rig.Driver, speed));
+        rig.Driver.Acceleration = 0f;
+        rig.Driver.Horizontal = 1f;
         float limit = steer.SteerLimitCurve.Evaluate(rig.Car.CurrentSpeed) * steer.MaxSteerAngle;
         Assert.True(limit < steer.MaxSteerAngle * 0.8f);
         float highest = 0f;
@@ -188,13 +157,13 @@ public class CarDrivingTests
     [Fact]
     public void The_hand_brake_locks_only_the_hand_brake_wheels_even_with_the_foot_brake_pressed()
     {
-        using var rig = Rig.Start(CarType.ModernSedan);
+        using var rig = Start(CarType.ModernSedan);
         Assert.Contains(rig.Car.Wheels, w => w.HandBrakeWheel);
         Assert.Contains(rig.Car.Wheels, w => !w.HandBrakeWheel);
-        Assert.True(CarKit.DriveUpTo(rig.Host, rig.Car, rig.Control, 25f));
-        rig.Control.Release();
-        rig.Control.HandBrake = true;
-        rig.Control.BrakeReverse = 1f;
+        Assert.True(TestCars.DriveUpTo(rig.Host, rig.Car, rig.Driver, 25f));
+        rig.Driver.Release();
+        rig.Driver.HandBrake = true;
+        rig.Driver.BrakeReverse = 1f;
         rig.Run(1.5f);
         Assert.True(rig.Car.CurrentSpeed > 3f);
         foreach (var w in rig.Car.Wheels)
@@ -217,10 +186,10 @@ public class CarDrivingTests
     {
         float Gain(bool boost, out CarController car)
         {
-            using var rig = Rig.Start(CarType.SportHatch, "Race");
-            Assert.True(CarKit.DriveUpTo(rig.Host, rig.Car, rig.Control, 30f), $"speed {rig.Car.CurrentSpeed}");
+            using var rig = Start(CarType.SportHatch, "Race");
+            Assert.True(TestCars.DriveUpTo(rig.Host, rig.Car, rig.Driver, 30f), $"speed {rig.Car.CurrentSpeed}");
             Assert.True(rig.Car.Engine.EnableBoost, "boost");
-            rig.Control.Boost = boost;
+            rig.Driver.Boost = boost;
             float v0 = rig.Car.CurrentSpeed;
             rig.Run(1f);
             car = rig.Car;
@@ -237,9 +206,9 @@ public class CarDrivingTests
     [Fact]
     public void Boost_runs_out_and_is_not_available_while_control_is_blocked()
     {
-        using var rig = Rig.Start(CarType.SportHatch, "Race");
-        rig.Control.Acceleration = 1f;
-        rig.Control.Boost = true;
+        using var rig = Start(CarType.SportHatch, "Race");
+        rig.Driver.Acceleration = 1f;
+        rig.Driver.Boost = true;
         rig.Run(0.5f);
         Assert.True(rig.Car.InBoost);
         rig.Car.BlockControl = true;

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Infrastructure.StaticData;
 using Tarvo;
 
@@ -8,44 +7,37 @@ namespace Game.Tests.Vehicle;
 /// <summary>The continue-after-crash layer switch: non-colliding at once, colliding again once clear.</summary>
 public class CarLayerTests
 {
-    private sealed class Rig : IDisposable
+    /// <summary>A settled modern sedan with an AI sensor child and a hidden wreck-piece child.</summary>
+    private sealed class Rig(CarFixture cars, GameObject sensor, GameObject hidden) : IDisposable
     {
-        public HeadlessHost Host = null!;
-        public CarController Car = null!;
-        public GameObject Sensor = null!;
-        public GameObject Hidden = null!;
+        public CarController Car => cars.Car;
+        public GameObject Sensor => sensor;
+        public GameObject Hidden => hidden;
 
         public static Rig Start(Action? scene = null)
         {
-            var r = new Rig();
-            r.Host = CarKit.Host(s =>
+            GameObject sensor = null!, hidden = null!;
+            var cars = CarFixture.Start(before: car =>
             {
-                CarKit.Ground(400f, 400f);
-                (r.Car, _) = CarKit.Car(Vector3.Zero, CarKit.Config(CarType.ModernSedan));
-                r.Sensor = new GameObject("Sensor") { layer = CarKit.AIDetectionLayer };
-                r.Sensor.transform.SetParent(r.Car.transform, false);
-                r.Hidden = new GameObject("Hidden") { layer = CarKit.DestroyObjectLayer };
-                r.Hidden.transform.SetParent(r.Car.transform, false);
-                r.Hidden.SetActive(false);
-                scene?.Invoke();
-            });
-            DynoRun.Settle(r.Host);
-            return r;
+                sensor = new GameObject("Sensor") { layer = TestCars.AIDetectionLayer };
+                sensor.transform.SetParent(car.transform, false);
+                hidden = new GameObject("Hidden") { layer = TestCars.DestroyObjectLayer };
+                hidden.transform.SetParent(car.transform, false);
+                hidden.SetActive(false);
+            }, scene: scene, settle: true);
+            return new Rig(cars, sensor, hidden);
         }
 
-        public void Run(float seconds)
-        {
-            for (float t = 0f; t < seconds - 1e-4f; t += 0.02f) Host.Step(0.02);
-        }
+        public void Run(float seconds) => cars.Run(seconds - 1e-4f);
 
         public IEnumerable<GameObject> Active => Car.GetComponentsInChildren<Transform>().Select(t => t.gameObject);
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => cars.Dispose();
     }
 
     private static GameObject Block(Vector3 at)
     {
-        var go = new GameObject("Wall") { layer = CarKit.ObstacleLayer };
+        var go = new GameObject("Wall") { layer = TestCars.ObstacleLayer };
         go.transform.position = at;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(1f, 3f, 1f);
@@ -58,18 +50,18 @@ public class CarLayerTests
     {
         using var rig = Rig.Start();
         var own = rig.Active.ToDictionary(g => g, g => g.layer);
-        Assert.Contains(own.Values, l => l == CarKit.AIDetectionLayer);
-        Assert.Equal(CarKit.VehicleLayer, rig.Car.OriginalLayer);
+        Assert.Contains(own.Values, l => l == TestCars.AIDetectionLayer);
+        Assert.Equal(TestCars.VehicleLayer, rig.Car.OriginalLayer);
 
         rig.Car.ToggleLayer();
         Assert.True(rig.Car.IsNonCollisionLayer);
-        Assert.All(rig.Active, g => Assert.Equal(CarKit.NonCollisionLayer, g.layer));
-        Assert.Equal(CarKit.DestroyObjectLayer, rig.Hidden.layer); // inactive objects are left alone
+        Assert.All(rig.Active, g => Assert.Equal(TestCars.NonCollisionLayer, g.layer));
+        Assert.Equal(TestCars.DestroyObjectLayer, rig.Hidden.layer); // inactive objects are left alone
 
         rig.Car.ToggleLayer();
         Assert.False(rig.Car.IsNonCollisionLayer);
         Assert.All(own, p => Assert.Equal(p.Value, p.Key.layer));
-        Assert.Equal(CarKit.AIDetectionLayer, rig.Sensor.layer);
+        Assert.Equal(TestCars.AIDetectionLayer, rig.Sensor.layer);
     }
 
     [Fact]
@@ -86,8 +78,8 @@ public class CarLayerTests
         wall.transform.position = new Vector3(30f, 1f, 0);
         rig.Run(0.6f);
         Assert.False(rig.Car.IsNonCollisionLayer);
-        Assert.Equal(CarKit.VehicleLayer, rig.Car.gameObject.layer);
-        Assert.Equal(CarKit.AIDetectionLayer, rig.Sensor.layer);
+        Assert.Equal(TestCars.VehicleLayer, rig.Car.gameObject.layer);
+        Assert.Equal(TestCars.AIDetectionLayer, rig.Sensor.layer);
     }
 
     [Fact]
@@ -100,7 +92,7 @@ public class CarLayerTests
         Assert.True(rig.Car.IsNonCollisionLayer);
         rig.Run(0.4f);
         Assert.False(rig.Car.IsNonCollisionLayer);
-        Assert.Equal(CarKit.VehicleLayer, rig.Car.gameObject.layer);
+        Assert.Equal(TestCars.VehicleLayer, rig.Car.gameObject.layer);
     }
 
     [Fact]
@@ -113,7 +105,7 @@ public class CarLayerTests
         Assert.False(rig.Car.IsNonCollisionLayer);
         rig.Run(3.5f);
         Assert.False(rig.Car.IsNonCollisionLayer);
-        Assert.Equal(CarKit.VehicleLayer, rig.Car.gameObject.layer);
+        Assert.Equal(TestCars.VehicleLayer, rig.Car.gameObject.layer);
     }
 
     [Fact]
@@ -129,6 +121,6 @@ public class CarLayerTests
         rig.Run(2.5f); // the first timer fires on a non-colliding car
         rig.Run(1f);   // the second one on a colliding car
         Assert.False(rig.Car.IsNonCollisionLayer);
-        Assert.All(rig.Active.Where(g => g != rig.Sensor.gameObject), g => Assert.NotEqual(CarKit.NonCollisionLayer, g.layer));
+        Assert.All(rig.Active.Where(g => g != rig.Sensor.gameObject), g => Assert.NotEqual(TestCars.NonCollisionLayer, g.layer));
     }
 }

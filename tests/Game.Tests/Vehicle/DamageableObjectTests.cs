@@ -5,9 +5,9 @@ namespace Game.Tests.Vehicle;
 
 public class DamageableObjectTests
 {
-    private static SceneTestHost Start()
+    private static HostFixture Start()
     {
-        var t = new SceneTestHost().Scene("A", _ => { });
+        var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         return t;
     }

@@ -39,7 +39,7 @@ public class DriveDataTests
     [Fact]
     public void Every_shipped_configuration_carries_an_engine_a_gearbox_and_steering_of_its_own()
     {
-        using var host = CarKit.Host(_ => { });
+        using var host = TestCars.Host(_ => { });
         foreach (var type in Enum.GetValues<CarType>().Where(t => t != CarType.None))
         foreach (var config in ConfigLoader.LoadConfigs(type))
         {
@@ -62,19 +62,19 @@ public class DriveDataTests
             Assert.InRange(s.ABS, 0f, 1f);
             Assert.InRange(s.TCS, 0f, 1f);
         }
-        Assert.DoesNotContain(host.Log, l => l.IsError);
+        Assert.DoesNotContain(host.Host.Log, l => l.IsError);
     }
 
     [Fact]
     public void Heavy_vehicles_are_governed_and_the_sport_hatch_revs_highest()
     {
-        using var host = CarKit.Host(_ => { });
-        var bus = CarKit.Config(CarType.CityBus);
-        var hatch = CarKit.Config(CarType.SportHatch);
+        using var host = TestCars.Host(_ => { });
+        var bus = TestCars.Config(CarType.CityBus);
+        var hatch = TestCars.Config(CarType.SportHatch);
         Assert.InRange(bus.EngineConfig.SpeedLimit, 1f, 30f);
         Assert.Equal(0f, hatch.EngineConfig.SpeedLimit);
         Assert.True(hatch.EngineConfig.MaxRPM > 2 * bus.EngineConfig.MaxRPM);
         Assert.True(hatch.EngineConfig.EnableTurbo);
-        Assert.True(CarKit.Config(CarType.SportHatch, "Race").EngineConfig.EnableBoost);
+        Assert.True(TestCars.Config(CarType.SportHatch, "Race").EngineConfig.EnableBoost);
     }
 }

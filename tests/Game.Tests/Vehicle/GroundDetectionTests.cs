@@ -23,7 +23,7 @@ public class GroundDetectionTests
     [Fact]
     public void Kinds_resolve_with_the_first_duplicate_and_the_default_for_unknown_kinds()
     {
-        using var t = new SceneTestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         MakeDetection();
         Assert.Contains(t.Host.Log, l => l.Type == LogType.Error && l.Message == "Has duplicate type configs");
@@ -43,7 +43,7 @@ public class GroundDetectionTests
     [Fact]
     public void A_second_detection_removes_itself()
     {
-        using var t = new SceneTestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var first = MakeDetection();
         var second = new GameObject("other").AddComponent<GroundDetection>();
@@ -55,7 +55,7 @@ public class GroundDetectionTests
     [Fact]
     public void Without_a_detection_lookups_log_and_fall_back()
     {
-        using var t = new SceneTestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         var c = GroundDetection.GetGroundConfig(GroundType.Dirt);
         Assert.Equal(GroundType.Default, c.GroundType);
@@ -67,7 +67,7 @@ public class GroundDetectionTests
     [Fact]
     public void Terrain_cells_map_paint_layers_to_kinds()
     {
-        using var t = new SceneTestHost().Scene("A", _ => { });
+        using var t = new HostFixture().Scene("A", _ => { });
         t.Host.Start("A");
         MakeDetection();
         var go = new GameObject("terrain");

@@ -12,11 +12,11 @@ public class VehicleControllerTests
     {
         VehicleController upright = null!, turned = null!;
         var rot = Mathf.Euler(0, 37, 0);
-        using var t = VehicleKit.Host(_ =>
+        using var t = TestCars.VehicleHost(_ =>
         {
-            VehicleKit.Ground();
-            upright = VehicleKit.Car(new Vector3(0, 0.6f, 0));
-            turned = VehicleKit.Car(new Vector3(10, 0.6f, 0), rotation: rot);
+            TestCars.FlatGround();
+            upright = TestCars.Vehicle(new Vector3(0, 0.6f, 0));
+            turned = TestCars.Vehicle(new Vector3(10, 0.6f, 0), rotation: rot);
         });
         Near(upright.Bounds.center, turned.Bounds.center);
         Near(upright.Bounds.extents, turned.Bounds.extents);
@@ -37,7 +37,7 @@ public class VehicleControllerTests
     public void Sizes_for_the_camera_count_the_offset_twice()
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => { VehicleKit.Ground(); car = VehicleKit.Car(new Vector3(0, 0.6f, 0)); car._sizeOffSet = 0.5f; });
+        using var t = TestCars.VehicleHost(_ => { TestCars.FlatGround(); car = TestCars.Vehicle(new Vector3(0, 0.6f, 0)); car._sizeOffSet = 0.5f; });
         Assert.Equal(4.7f, car.Size, 2);
         Assert.Equal(5.2f, car.sizeForCamera, 2);
     }
@@ -52,7 +52,7 @@ public class VehicleControllerTests
     public void Direction_and_velocity_angle(float vx, float vy, float vz, int direction)
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => car = VehicleKit.Car(new Vector3(0, 50f, 0)));
+        using var t = TestCars.VehicleHost(_ => car = TestCars.Vehicle(new Vector3(0, 50f, 0)));
         t.Host.Step(0.02);
         car.RB.useGravity = false;
         car.RB.velocity = new Vector3(vx, vy, vz);
@@ -70,7 +70,7 @@ public class VehicleControllerTests
     public void Reset_pushes_up_harder_for_heavy_vehicles(float mass, float push)
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => car = VehicleKit.Car(new Vector3(0, 50f, 0), mass));
+        using var t = TestCars.VehicleHost(_ => car = TestCars.Vehicle(new Vector3(0, 50f, 0), mass));
         t.Host.Step(0.02);
         car.RB.useGravity = false;
         car.RB.velocity = Vector3.Zero;
@@ -88,7 +88,7 @@ public class VehicleControllerTests
     public void A_car_settles_on_its_wheels_and_reports_grounded()
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => { VehicleKit.Ground(); car = VehicleKit.Car(new Vector3(0, 0.7f, 0)); });
+        using var t = TestCars.VehicleHost(_ => { TestCars.FlatGround(); car = TestCars.Vehicle(new Vector3(0, 0.7f, 0)); });
         t.Host.RunFor(TimeSpan.FromSeconds(2));
         Assert.True(car.VehicleIsGrounded);
         Assert.True(car.CurrentSpeed < 0.05f);
@@ -100,7 +100,7 @@ public class VehicleControllerTests
     [Fact]
     public void Helpers_without_their_neighbour_remove_themselves()
     {
-        using var t = VehicleKit.Host(_ => { });
+        using var t = TestCars.VehicleHost(_ => { });
         var lone = new GameObject("lone");
         var com = lone.AddComponent<SetCOMRB>();
         var aero = lone.AddComponent<AerodynamicForce>();
@@ -119,10 +119,10 @@ public class VehicleControllerTests
     {
         VehicleController car = null!;
         Camera cam = null!;
-        using var t = VehicleKit.Host(_ =>
+        using var t = TestCars.VehicleHost(_ =>
         {
-            VehicleKit.Ground();
-            car = VehicleKit.Car(new Vector3(0, 0.6f, 0));
+            TestCars.FlatGround();
+            car = TestCars.Vehicle(new Vector3(0, 0.6f, 0));
             var go = new GameObject("cam") { tag = "MainCamera" };
             go.transform.position = new Vector3(0, 2, -10);
             cam = go.AddComponent<Camera>();

@@ -9,7 +9,7 @@ public class WheelTests
     public void A_wheel_in_the_air_reads_no_slip_default_ground_and_cools()
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => { VehicleKit.Ground(); car = VehicleKit.Car(new Vector3(0, 0.7f, 0)); });
+        using var t = TestCars.VehicleHost(_ => { TestCars.FlatGround(); car = TestCars.Vehicle(new Vector3(0, 0.7f, 0)); });
         t.Host.RunFor(TimeSpan.FromSeconds(1));
         var w = car.Wheels[2];
         Assert.True(w.IsGrounded);
@@ -29,7 +29,7 @@ public class WheelTests
     public void Brakes_build_up_over_steps_release_at_once_and_the_hand_brake_is_only_for_its_wheels()
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => { VehicleKit.Ground(); car = VehicleKit.Car(new Vector3(0, 0.7f, 0)); });
+        using var t = TestCars.VehicleHost(_ => { TestCars.FlatGround(); car = TestCars.Vehicle(new Vector3(0, 0.7f, 0)); });
         t.Host.RunFor(TimeSpan.FromSeconds(0.5));
         var w = car.Wheels[0];
         w.SetBrakeTorque(1f);
@@ -58,7 +58,7 @@ public class WheelTests
     public void Commands_reach_only_the_wheels_they_are_for()
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => { VehicleKit.Ground(); car = VehicleKit.Car(new Vector3(0, 0.7f, 0)); });
+        using var t = TestCars.VehicleHost(_ => { TestCars.FlatGround(); car = TestCars.Vehicle(new Vector3(0, 0.7f, 0)); });
         foreach (var w in car.Wheels) { w.SetMotorTorque(200f); w.SetSteerAngle(20f); }
         Assert.Equal([0f, 0f, 200f, 200f], car.Wheels.Select(w => w.WheelCollider.motorTorque));
         Assert.Equal([20f, 20f, 0f, 0f], car.Wheels.Select(w => w.WheelCollider.steerAngle));
@@ -70,7 +70,7 @@ public class WheelTests
     public void Hits_bend_the_view_a_dead_wheel_falls_off_and_a_restore_puts_it_back()
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => { VehicleKit.Ground(); car = VehicleKit.Car(new Vector3(0, 0.7f, 0)); });
+        using var t = TestCars.VehicleHost(_ => { TestCars.FlatGround(); car = TestCars.Vehicle(new Vector3(0, 0.7f, 0)); });
         t.Host.RunFor(TimeSpan.FromSeconds(1));
         var w = car.Wheels[1];
         var tyre = w.WheelView!.GetChild(0);
@@ -101,7 +101,7 @@ public class WheelTests
         Assert.Same(w.transform, w.WheelView.parent);
         Assert.Null(w.WheelView.GetComponent<Rigidbody>());
         Assert.Equal(initial, tyre.localRotation);
-        Assert.Equal(VehicleKit.WheelSpots[1], w.transform.localPosition);
+        Assert.Equal(Pieces.WheelSpots[1], w.transform.localPosition);
         t.Host.RunFor(TimeSpan.FromSeconds(1));
         Assert.True(w.IsGrounded, $"car at {car.transform.position} up {car.transform.up}, wheel collider enabled {w.WheelCollider.enabled} active {w.WheelCollider.isActiveAndEnabled}, others {string.Join(",", car.Wheels.Select(x => x.IsGrounded))}");
     }
@@ -110,7 +110,7 @@ public class WheelTests
     public void Lateral_grip_falls_to_thirty_percent_at_twice_the_extremum_slip()
     {
         VehicleController car = null!;
-        using var t = VehicleKit.Host(_ => { VehicleKit.Ground(2000f); car = VehicleKit.Car(new Vector3(0, 0.7f, -800)); });
+        using var t = TestCars.VehicleHost(_ => { TestCars.FlatGround(2000f); car = TestCars.Vehicle(new Vector3(0, 0.7f, -800)); });
         t.Host.RunFor(TimeSpan.FromSeconds(1));
         var w = car.Wheels[2];
         Assert.Equal(1f, w.WheelCollider.sidewaysFriction.stiffness, 2); // rolling: full grip on asphalt

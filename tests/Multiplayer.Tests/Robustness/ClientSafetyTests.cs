@@ -23,7 +23,8 @@ public sealed class ClientSafetyTests
             rogue.Send(peer, w.Span, channel);
         }
 
-        using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "mp-tests", Guid.NewGuid().ToString("N")) });
+        using var temp = new TempFolder("client");
+        using var host = new HeadlessHost(new HostOptions { DataDir = temp.Path });
         host.Scenes.Register("Lobby", _ => { });
         host.Resources.RegisterTemplate(Car, () => { var go = new GameObject("TestCar"); go.AddComponent<NetworkObject>(); go.AddComponent<TestCarSync>(); return go; });
         host.Start("Lobby");

@@ -6,7 +6,7 @@ using Infrastructure.Bootstrap;
 using Infrastructure.States;
 using Kavra.SceneManagement;
 
-namespace Game.Tests.Bootstrap;
+namespace Testing;
 
 /// <summary>
 /// A headless host with the framework's start-up code, the application context's template with the composition
@@ -14,15 +14,15 @@ namespace Game.Tests.Bootstrap;
 /// injected). It starts in "Start", which the framework does not leave by itself; <see cref="Boot"/> brings up the
 /// application context and with it the boot chain.
 /// </summary>
-public sealed class BootHost : IDisposable
+public sealed class CompositionFixture : IDisposable
 {
-    public HeadlessHost Host { get; }
-    public string DataDir { get; }
+    private readonly HostFixture test;
+    public HeadlessHost Host => test.Host;
+    public string DataDir => test.DataDir;
 
-    public BootHost(string? dataDir = null, Action<HeadlessHost>? setup = null)
+    public CompositionFixture(string? dataDir = null, Action<HeadlessHost>? setup = null)
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "game-tests", Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new HostOptions { DataDir = DataDir, Seed = 1, ResourcesDir = GameTestHost.ShippedResources });
+        test = new HostFixture(dataDir, HostFixture.ShippedResources, label: "boot");
         Host.MakeCurrent();
         Host.AddStartupAssembly(typeof(SceneLoaderBase).Assembly);
         Host.Resources.RegisterTemplate(ProjectContext.ResourcePath, () =>
@@ -48,7 +48,7 @@ public sealed class BootHost : IDisposable
     public void Boot()
     {
         ProjectContext.EnsureIsInitialized();
-        Assert.True(Settle(), "the boot chain did not reach its start scene");
+        if (!Settle()) throw new TimeoutException("the boot chain did not reach its start scene");
     }
 
     /// <summary>Runs frames until the loader is idle; false when it did not become idle.</summary>
@@ -64,5 +64,5 @@ public sealed class BootHost : IDisposable
 
     public int Count(string text) => Host.Log.Count(l => l.Message.Contains(text, StringComparison.Ordinal));
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => test.Dispose();
 }

@@ -1,15 +1,10 @@
-namespace Engine.Tests.Physics;
+using Engine;
 
-/// <summary>Small scene pieces for physics tests: ground, boxes, a four-wheel car, and a recorder of callbacks.</summary>
-internal static class PhysicsKit
+namespace Testing;
+
+/// <summary>Small scene pieces for engine-level tests: static ground, boxes, a box mesh and a bare four-wheel body.</summary>
+public static class Pieces
 {
-    public static TestHost Host(Action<Engine.Scenes.Scene> build)
-    {
-        var h = new TestHost().Scene("Test", build);
-        h.Host.Start("Test");
-        return h;
-    }
-
     /// <summary>A static box whose top face is at y = 0.</summary>
     public static GameObject Ground(float size = 400f)
     {
@@ -40,13 +35,25 @@ internal static class PhysicsKit
         return rb;
     }
 
+    /// <summary>A closed box mesh of the given size around the origin, outward faces.</summary>
+    public static Mesh BoxMesh(Vector3 size)
+    {
+        var h = size / 2;
+        var m = new Mesh();
+        m.vertices = [new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z)];
+        m.triangles = [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 6, 2, 3, 7, 6, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5];
+        m.RecalculateBounds();
+        return m;
+    }
+
+    /// <summary>Where the bare body's wheels sit: front left, front right, rear left, rear right.</summary>
     public static readonly Vector3[] WheelSpots = [new(-0.8f, 0, 1.3f), new(0.8f, 0, 1.3f), new(-0.8f, 0, -1.3f), new(0.8f, 0, -1.3f)];
 
     /// <summary>
-    /// A car: a box body of <paramref name="mass"/> kg with four wheels (radius 0.35, spring 35,000, damper
-    /// 4,500, travel 0.3, target 0.5). At rest its origin stands about 0.5 m above the ground.
+    /// A bare car body: a box of <paramref name="mass"/> kg with four wheel colliders (radius 0.35, spring 35,000,
+    /// damper 4,500, travel 0.3, target 0.5). At rest its origin stands about 0.5 m above the ground.
     /// </summary>
-    public static (Rigidbody body, WheelCollider[] wheels) Car(Vector3 pos, float mass = 1200f)
+    public static (Rigidbody body, WheelCollider[] wheels) WheelBox(Vector3 pos, float mass = 1200f)
     {
         var go = new GameObject("Car");
         go.transform.position = pos;
@@ -81,28 +88,4 @@ internal static class PhysicsKit
         float c = w.center.Y, d = w.suspensionDistance;
         return Math.Clamp((y - (c - d)) / d, 0f, 1f);
     }
-}
-
-/// <summary>Counts the collision and trigger callbacks its object receives and keeps the last reports.</summary>
-internal sealed class PhysicsRecorder : Component
-{
-    public int Enter, Stay, Exit, TriggerEnter, TriggerStay, TriggerExit, JointBreaks;
-    public Collision? LastEnter;
-    public Collider? LastTriggerOther;
-    public float LastBreakForce;
-    public Vector3 VelocityBeforeStep;
-    public readonly List<Vector3> StayImpulses = new();
-
-    protected internal override void FixedUpdate()
-    {
-        if (GetComponent<Rigidbody>() is { } rb) VelocityBeforeStep = rb.velocity;
-    }
-
-    protected internal override void OnCollisionEnter(Collision c) { Enter++; LastEnter = c; }
-    protected internal override void OnCollisionStay(Collision c) { Stay++; StayImpulses.Add(c.impulse); }
-    protected internal override void OnCollisionExit(Collision c) => Exit++;
-    protected internal override void OnTriggerEnter(Collider other) { TriggerEnter++; LastTriggerOther = other; }
-    protected internal override void OnTriggerStay(Collider other) => TriggerStay++;
-    protected internal override void OnTriggerExit(Collider other) => TriggerExit++;
-    protected internal override void OnJointBreak(float breakForce) { JointBreaks++; LastBreakForce = breakForce; }
 }

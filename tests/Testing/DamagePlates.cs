@@ -1,26 +1,25 @@
 using Engine;
 using Engine.Hosting;
-using Game.Tests.Vehicle;
 using Tarvo;
 
-namespace Game.Tests.Damage;
+namespace Testing;
 
 /// <summary>
 /// A floating test body for the damage model: two flat plates of 1 m grid (front at z +1, back at z −1, so the
 /// damage centre is the origin), no gravity, no noise or bending, a straight 1 − x falloff.
 /// </summary>
-internal sealed class DamageKit : IDisposable
+public sealed class DamagePlates : IDisposable
 {
-    public readonly SceneTestHost Test;
+    public readonly HostFixture Test;
     public HeadlessHost Host => Test.Host;
     public GameObject Car = null!;
     public VehicleDamageController Damage = null!;
     public Rigidbody Body = null!;
     public Transform Front = null!, Back = null!;
 
-    public DamageKit(Action<DamageKit>? build = null, Action<VehicleDamageController>? tune = null, float mass = 1000f)
+    public DamagePlates(Action<DamagePlates>? build = null, Action<VehicleDamageController>? tune = null, float mass = 1000f)
     {
-        Test = new SceneTestHost().Scene("Damage", _ =>
+        Test = new HostFixture(label: "damage").Scene("Damage", _ =>
         {
             Car = new GameObject("Car");
             Body = Car.AddComponent<Rigidbody>();

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Infrastructure.StaticData;
 using Tarvo;
 
-namespace Game.Tests.Vehicle;
+namespace Testing;
 
 /// <summary>What one dyno run of a car measured.</summary>
 public sealed record DynoResult(
@@ -35,17 +35,18 @@ public static class DynoRun
     /// <summary>Steps a grounded wheel must stand still while the car moves to count as locked (0.3 s).</summary>
     public const int LockSteps = 15;
 
-    public static DynoResult Run(CarType type, string config = "Stock", CarKit.CarBuilder? builder = null, float maxSeconds = 90f)
+    public static DynoResult Run(CarType type, string config = "Stock", TestCars.CarBuilder? builder = null, float maxSeconds = 90f)
     {
         CarController car = null!;
-        ScriptedControl control = null!;
+        ScriptedDriver control = null!;
         CarConfig cfg = null!;
-        using var host = CarKit.Host(_ =>
+        using var test = TestCars.Host(_ =>
         {
-            CarKit.Ground();
-            cfg = CarKit.Config(type, config);
-            (car, control) = CarKit.Car(Vector3.Zero, cfg, builder);
+            TestCars.Road();
+            cfg = TestCars.Config(type, config);
+            (car, control) = TestCars.Car(Vector3.Zero, cfg, builder);
         });
+        var host = test.Host;
         Settle(host);
 
         var shifts = new List<(int gear, float rpm)>();
@@ -88,15 +89,16 @@ public static class DynoRun
     }
 
     /// <summary>A fresh car of the type driven up to <paramref name="fromKmh"/> and braked to a stop: distance (−1 when it does not stop) and whether a wheel locked.</summary>
-    public static (float distance, bool locked) Braking(CarType type, string config = "Stock", CarKit.CarBuilder? builder = null, float? abs = null, float fromKmh = 100f)
+    public static (float distance, bool locked) Braking(CarType type, string config = "Stock", TestCars.CarBuilder? builder = null, float? abs = null, float fromKmh = 100f)
     {
         CarController car = null!;
-        ScriptedControl control = null!;
-        using var host = CarKit.Host(_ =>
+        ScriptedDriver control = null!;
+        using var test = TestCars.Host(_ =>
         {
-            CarKit.Ground();
-            (car, control) = CarKit.Car(Vector3.Zero, CarKit.Config(type, config), builder);
+            TestCars.Road();
+            (car, control) = TestCars.Car(Vector3.Zero, TestCars.Config(type, config), builder);
         });
+        var host = test.Host;
         if (abs is { } a) car.Steer.ABS = a;
         Settle(host);
         return BrakeFrom(host, car, control, fromKmh * Kmh);
@@ -113,20 +115,20 @@ public static class DynoRun
     /// until the car stops; the distance covered while braking and whether a wheel locked (stopped turning while the
     /// car still ran above 3 m/s).
     /// </summary>
-    public static (float distance, bool locked) BrakeFrom(HeadlessHost host, CarController car, ScriptedControl control, float speed)
+    public static (float distance, bool locked) BrakeFrom(HeadlessHost host, CarController car, ScriptedDriver control, float speed)
     {
         if (car.CurrentSpeed > speed)
         {
             control.Release();
-            CarKit.RunUntil(host, () => car.CurrentSpeed <= speed, 60f);
+            host.PhysicsUntil(() => car.CurrentSpeed <= speed, 60f);
         }
-        else CarKit.DriveUpTo(host, car, control, speed);
+        else TestCars.DriveUpTo(host, car, control, speed);
         control.Release();
         control.BrakeReverse = 1f;
         var start = car.transform.position;
         bool locked = false;
         var stopped = new int[car.Wheels.Length];
-        float t = CarKit.RunUntil(host, () =>
+        float t = host.PhysicsUntil(() =>
         {
             for (int i = 0; i < stopped.Length; i++)
             {

@@ -1,10 +1,10 @@
-using Engine.Hosting;
+using Engine;
 using Engine.UI;
 
-namespace Engine.Tests.UI;
+namespace Testing;
 
 /// <summary>Builds small interfaces on an overlay canvas for tests; positions in window pixels, origin top left.</summary>
-internal static class UiTestKit
+public static class UiPieces
 {
     public static Canvas Canvas(int sortingOrder = 0, string name = "Canvas")
     {
@@ -23,20 +23,5 @@ internal static class UiTestKit
         var rt = Rect(parent, name, x, y, w, h);
         rt.gameObject.AddComponent<Image>();
         return rt.gameObject.AddComponent<Button>();
-    }
-
-    public static void Drag(HeadlessHost host, Vector2 from, Vector2 to, int steps = 5)
-    {
-        host.MoveMouse(from.X, from.Y);
-        host.Press(KeyCode.Mouse0);
-        host.Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / (float)steps);
-            host.MoveMouse(p.X, p.Y);
-            host.Step();
-        }
-        host.Release(KeyCode.Mouse0);
-        host.Step();
     }
 }

@@ -5,18 +5,18 @@ using Engine.Scenes;
 using Kavra.SceneManagement;
 using Tarvo;
 
-namespace Content.Tests.Player;
+namespace Testing;
 
 /// <summary>A headless game with the shipped content, started in the test track or in a scene built by the test.</summary>
-public sealed class RigHost : IDisposable
+public sealed class PlayerFixture : IDisposable
 {
-    public HeadlessHost Host { get; }
+    private readonly HostFixture test;
+    public HeadlessHost Host => test.Host;
+    public string DataDir => test.DataDir;
 
-    public RigHost(string scene = PrototypeScene.Name, Action<Scene>? build = null, Action? beforeStart = null, PlatformProfile profile = PlatformProfile.Phone)
+    public PlayerFixture(string scene = PrototypeScene.Name, Action<Scene>? build = null, Action? beforeStart = null, PlatformProfile profile = PlatformProfile.Phone)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 3, Profile = profile });
-        GameContent.Install(Host);
+        test = HostFixture.WithContent(seed: 3, profile: profile);
         if (build is not null) Host.Scenes.Register(scene, build);
         beforeStart?.Invoke();
         Host.Start(scene);
@@ -37,5 +37,5 @@ public sealed class RigHost : IDisposable
 
     public bool Settle(int maxFrames = 600) => Host.RunUntil(() => !SceneLoaderBase.IsLoadingLevel(), maxFrames);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => test.Dispose();
 }

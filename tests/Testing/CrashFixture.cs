@@ -1,27 +1,28 @@
 using Content.Cars;
 using Engine;
+using Content;
 using Engine.Hosting;
 using Tarvo;
 
-namespace Content.Tests.Damage;
+namespace Testing;
 
 /// <summary>A car on the test track in front of the crash wall, and a way to drive it into the wall.</summary>
-internal sealed class CrashRig : IDisposable
+public sealed class CrashFixture : IDisposable
 {
     /// <summary>The crash wall's near face (the wall stands at z 60, 1.5 m thick, 20 m wide around x 30).</summary>
     public const float WallFaceZ = 59.25f;
 
-    public readonly HeadlessHost Host;
+    private readonly HostFixture test;
+    public HeadlessHost Host => test.Host;
     public readonly VehicleController Car;
     public readonly VehicleDamageController Damage;
     public readonly List<(string name, Vector3[] verts)> Before = new();
     public readonly bool Reverse;
 
-    public CrashRig(string type = "CityHatch", float gap = 6f, Action<VehicleDamageController>? tune = null, bool reverse = false)
+    public CrashFixture(string type = "CityHatch", float gap = 6f, Action<VehicleDamageController>? tune = null, bool reverse = false)
     {
         Reverse = reverse;
-        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N")) });
-        GameContent.Install(Host);
+        test = HostFixture.WithContent();
         Host.Start(PrototypeScene.Name);
         var template = Resources.Load<GameObject>(CarModels.TemplatePath(type))!;
         var info = template.GetComponent<CarModelInfo>()!;
@@ -67,5 +68,5 @@ internal sealed class CrashRig : IDisposable
 
     public Vector3[] InitialOf(string name) => Before.First(b => b.name == name).verts;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => test.Dispose();
 }

@@ -1,0 +1,159 @@
+namespace Engine;
+
+/// <summary>
+/// Joins submeshes placed by matrices into one single-submesh mesh, taking only the vertices their triangles use
+/// (a part's other materials stay out). Normals follow the inverse transpose of each matrix, a mirroring matrix
+/// turns its triangles, missing normals become smooth ones, missing texture coordinates zero and missing colours
+/// white.
+/// </summary>
+internal static class MeshJoiner
+{
+    [ThreadStatic] private static int[]? remap;
+
+    public static void Join(List<(Mesh mesh, int sub, Matrix4x4 m)> parts, Mesh into)
+    {
+        bool anyUv = false, anyColor = false;
+        int vertices = 0, indices = 0;
+        foreach (var (mesh, sub, _) in parts)
+        {
+            int n = mesh.vertexCount;
+            anyUv |= mesh.UvSpan.Length == n && n > 0;
+            anyColor |= mesh.ColorSpan.Length == n && n > 0;
+            var tris = mesh.TriangleSpan(sub);
+            indices += tris.Length;
+            vertices += Math.Min(n, tris.Length);
+        }
+        var pos = new List<Vector3>(vertices);
+        var nrm = new List<Vector3>(vertices);
+        var uv = anyUv ? new List<Vector2>(vertices) : null;
+        var col = anyColor ? new List<Color>(vertices) : null;
+        var tri = new List<int>(indices);
+        Span<int> corner = stackalloc int[3];
+        foreach (var (mesh, sub, m) in parts)
+        {
+            int n = mesh.vertexCount;
+            var src = mesh.VertexSpan;
+            var normals = mesh.NormalSpan.Length == n ? mesh.NormalSpan : SmoothNormals(mesh);
+            var uvs = mesh.UvSpan.Length == n ? mesh.UvSpan : default;
+            var cols = mesh.ColorSpan.Length == n ? mesh.ColorSpan : default;
+            var map = remap is { } r && r.Length >= n ? r : remap = new int[Math.Max(n, 1024)];
+            Array.Fill(map, -1, 0, n);
+            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+            bool flip = Determinant3(m) < 0f;
+            var tris = mesh.TriangleSpan(sub);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                corner[0] = a; corner[1] = b; corner[2] = c;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = corner[k];
+                    if (map[v] < 0)
+                    {
+                        map[v] = pos.Count;
+                        pos.Add(Vector3.Transform(src[v], m));
+                        nrm.Add(Mathf.Normalized(Vector3.TransformNormal(normals[v], normalMatrix)));
+                        uv?.Add(uvs.IsEmpty ? default : uvs[v]);
+                        col?.Add(cols.IsEmpty ? Color.white : cols[v]);
+                    }
+                    corner[k] = map[v];
+                }
+                tri.Add(corner[0]);
+                if (flip) { tri.Add(corner[2]); tri.Add(corner[1]); } else { tri.Add(corner[1]); tri.Add(corner[2]); }
+            }
+        }
+        into.Clear();
+        into.indexFormat = pos.Count > Mesh.MaxVerticesUInt16 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        into.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pos));
+        into.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nrm));
+        if (uv is not null) into.uv = uv.ToArray();
+        if (col is not null) into.colors = col.ToArray();
+        into.triangles = tri.ToArray();
+        into.RecalculateBounds();
+    }
+
+    private static float Determinant3(in Matrix4x4 m)
+        => m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    private static Vector3[] SmoothNormals(Mesh mesh)
+    {
+        var copy = new Mesh();
+        copy.SetVertices(mesh.VertexSpan);
+        var all = new List<int>();
+        for (int s = 0; s < mesh.subMeshCount; s++) all.AddRange(mesh.TriangleSpan(s).ToArray());
+        copy.triangles = all.ToArray();
+        copy.RecalculateNormals();
+        return copy.normals;
+    }
+}
+
+/// <summary>
+/// A coarse copy of a mesh for drawing far away: vertices on one grid cell that face about the same way become
+/// one (their average), and triangles left without area are dropped.
+/// </summary>
+internal static class MeshWelder
+{
+    public static void Weld(Mesh source, Mesh into, float cell)
+    {
+        int n = source.vertexCount;
+        var src = source.VertexSpan;
+        var normals = source.NormalSpan;
+        var uvs = source.UvSpan.Length == n ? source.UvSpan : default;
+        var cols = source.ColorSpan.Length == n ? source.ColorSpan : default;
+        float inv = 1f / MathF.Max(cell, 1e-4f);
+        var cells = new Dictionary<(int, int, int, int), int>(n / 2 + 1);
+        var sums = new List<(Vector3 p, Vector3 nrm, int count, int first)>();
+        var map = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = src[i];
+            var nv = normals.Length == n ? normals[i] : Vector3.UnitY;
+            // The facing (one of 26 directions) keeps the two sides of a thin panel and the faces at a sharp edge apart.
+            int face = Dir(nv.X) * 9 + Dir(nv.Y) * 3 + Dir(nv.Z);
+            var key = ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv), (int)MathF.Floor(p.Z * inv), face);
+            if (!cells.TryGetValue(key, out int id))
+            {
+                id = sums.Count;
+                cells[key] = id;
+                sums.Add((p, nv, 1, i));
+            }
+            else
+            {
+                var s = sums[id];
+                sums[id] = (s.p + p, s.nrm + nv, s.count + 1, s.first);
+            }
+            map[i] = id;
+        }
+        var pos = new Vector3[sums.Count];
+        var nrm = new Vector3[sums.Count];
+        var uv = uvs.IsEmpty ? null : new Vector2[sums.Count];
+        var col = cols.IsEmpty ? null : new Color[sums.Count];
+        for (int i = 0; i < sums.Count; i++)
+        {
+            var s = sums[i];
+            pos[i] = s.p / s.count;
+            nrm[i] = Mathf.Normalized(s.nrm);
+            if (uv is not null) uv[i] = uvs[s.first];
+            if (col is not null) col[i] = cols[s.first];
+        }
+        var tris = source.TriangleSpan(0);
+        var kept = new List<int>(tris.Length / 2);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = map[tris[t]], b = map[tris[t + 1]], c = map[tris[t + 2]];
+            if (a == b || b == c || a == c) continue;
+            kept.Add(a); kept.Add(b); kept.Add(c);
+        }
+        into.Clear();
+        into.indexFormat = pos.Length > Mesh.MaxVerticesUInt16 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        into.SetVertices(pos);
+        into.SetNormals(nrm);
+        if (uv is not null) into.uv = uv;
+        if (col is not null) into.colors = col;
+        into.triangles = kept.ToArray();
+        into.RecalculateBounds();
+    }
+
+    private static int Dir(float v) => v > 0.38f ? 2 : v < -0.38f ? 0 : 1;
+}

@@ -1,0 +1,429 @@
+namespace Engine;
+
+/// <summary>
+/// Joins what one moving body draws into one mesh per material, in the body's own frame, so a car of forty parts
+/// costs a handful of draws. A part that moves against its body (a swinging door, a spinning wheel), changes its
+/// mesh (a dent) or its materials (a lamp switched on) leaves the batch at once and is drawn alone; after
+/// <see cref="StillFrames"/> frames without a change it joins again. Only the materials whose parts changed are
+/// joined anew. A batch far enough from the camera that a coarse copy's grid cell covers at most
+/// <see cref="CoarsePixels"/> pixels is drawn from that coarse copy of all its parts (moving ones included at their
+/// pose when the copy was made): its parts are then not drawn alone at all. CPU side only: the window presenter uploads and draws the meshes. Main thread only.
+/// </summary>
+internal sealed class RenderBatcher
+{
+    /// <summary>Frames a part must stay unchanged before it joins its body's batch again.</summary>
+    public const int StillFrames = 20;
+    /// <summary>Cells of the coarse copies, as shares of the batch's radius, finest first.</summary>
+    public static readonly float[] CoarseCellShares = [1f / 40f, 1f / 20f, 1f / 10f];
+    /// <summary>A coarse copy is drawn once its cell covers at most this many pixels on the screen.</summary>
+    public const float CoarsePixels = 3.5f;
+
+    /// <summary>What the batch does with an offered part this frame.</summary>
+    public enum Use { Alone, Joined, Covered }
+
+    internal sealed class Member
+    {
+        public MeshRenderer Renderer = null!;
+        public Mesh Mesh = null!;
+        public int VertexVersion, TopologyVersion;
+        public Material?[] Materials = [];
+        /// <summary>The part's matrix in its body's frame (world = local × body's world matrix).</summary>
+        public Matrix4x4 Local;
+        public int Delta;
+        public int Still;
+        public bool Batched;
+        public int Seen;
+    }
+
+    internal sealed class Group
+    {
+        public Material Material = null!;
+        public bool Dirty = true;
+        public readonly bool[] CoarseDirty = [true, true, true];
+        public bool Empty = true;
+        public SharedMesh? Joined;
+        public readonly SharedMesh?[] CoarseCopies = new SharedMesh?[3];
+
+        /// <summary>The joined still parts (empty before the first join).</summary>
+        public Mesh Mesh => Joined?.Mesh ?? EmptyMesh;
+
+        public void Release()
+        {
+            Joined?.Drop();
+            Joined = null;
+            for (int i = 0; i < CoarseCopies.Length; i++) { CoarseCopies[i]?.Drop(); CoarseCopies[i] = null; }
+        }
+    }
+
+    private static readonly Mesh EmptyMesh = new() { name = "Batch (empty)" };
+
+    /// <summary>
+    /// A joined or coarse mesh with the parts it was made of: bodies whose groups are made of the same meshes at the
+    /// same places (copies of one car template, parked or driving with their wheels at rest) share one mesh, so it
+    /// is made, kept and uploaded once.
+    /// </summary>
+    internal sealed class SharedMesh
+    {
+        public readonly Mesh Mesh = new() { name = "Batch" };
+        public Key Of = null!;
+        public int Users;
+        public Dictionary<Key, SharedMesh> Pool = null!;
+
+        public void Drop()
+        {
+            if (--Users > 0) return;
+            Pool.Remove(Of);
+            EngineObject.DestroyImmediate(Mesh);
+        }
+    }
+
+    /// <summary>What a shared mesh is made of: a material, a coarse level and cell, and the parts (mesh, version, submesh, place).</summary>
+    internal sealed class Key : IEquatable<Key>
+    {
+        public Material Material = null!;
+        public int Level;
+        public float Cell;
+        public (Mesh mesh, int vertex, int topology, int sub, Matrix4x4 m)[] Parts = [];
+        private int hash;
+
+        public void Seal()
+        {
+            var h = new HashCode();
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+            h.Add(Level);
+            h.Add(Cell);
+            foreach (var p in Parts)
+            {
+                h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.mesh));
+                h.Add(p.vertex); h.Add(p.topology); h.Add(p.sub);
+                h.Add(p.m.M41); h.Add(p.m.M42); h.Add(p.m.M43); h.Add(p.m.M11); h.Add(p.m.M13);
+            }
+            hash = h.ToHashCode();
+        }
+
+        public override int GetHashCode() => hash;
+        public override bool Equals(object? obj) => obj is Key k && Equals(k);
+
+        public bool Equals(Key? k)
+        {
+            if (k is null || k.hash != hash || !ReferenceEquals(k.Material, Material) || k.Level != Level || k.Cell != Cell || k.Parts.Length != Parts.Length) return false;
+            for (int i = 0; i < Parts.Length; i++)
+            {
+                var a = Parts[i]; var b = k.Parts[i];
+                if (!ReferenceEquals(a.mesh, b.mesh) || a.vertex != b.vertex || a.topology != b.topology || a.sub != b.sub || a.m != b.m) return false;
+            }
+            return true;
+        }
+    }
+
+    internal sealed class Batch
+    {
+        public Transform Root = null!;
+        public readonly Dictionary<MeshRenderer, Member> Members = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Group> Groups = new();
+        /// <summary>Box of the joined geometry in the body's frame (valid when <see cref="HasGeometry"/>).</summary>
+        public Bounds LocalBounds;
+        public bool HasGeometry;
+        public int Seen;
+        /// <summary>Some part of the body casts shadows (this frame).</summary>
+        public bool CastsShadow;
+        /// <summary>Set by the drawer when the batch was drawn this frame (not culled).</summary>
+        public bool Drawn;
+        /// <summary>Drawn from the coarse copies this frame (far from the camera).</summary>
+        public bool Coarse => Level > 0;
+        /// <summary>0: the joined parts; 1…: the coarse copy of that level (see <see cref="CoarseCellShares"/>).</summary>
+        public int Level;
+
+        public Group GroupFor(Material m)
+        {
+            foreach (var g in Groups)
+                if (ReferenceEquals(g.Material, m)) return g;
+            var n = new Group { Material = m };
+            Groups.Add(n);
+            return n;
+        }
+
+        public void MarkDirty(Member m)
+        {
+            foreach (var mat in m.Materials)
+                if (mat is not null) GroupFor(mat).Dirty = true;
+        }
+
+        /// <summary>The coarse copies hold every part: they change with a part's mesh, materials or membership, not its pose.</summary>
+        public void MarkCoarseDirty(Member m)
+        {
+            foreach (var mat in m.Materials)
+                if (mat is not null) Array.Fill(GroupFor(mat).CoarseDirty, true);
+        }
+    }
+
+    private readonly Dictionary<Transform, Batch> batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Batch> live = new();
+    private readonly List<Member> scratchMembers = new();
+    private readonly List<MeshRenderer> scratchGone = new();
+    private readonly List<Transform> scratchRoots = new();
+    private int frame;
+    private Vector3 eye;
+    private float metresPerPixel;
+
+    /// <summary>The batches offered parts this frame (after <see cref="End"/>: joined and ready to draw).</summary>
+    public IReadOnlyList<Batch> Live => live;
+
+    /// <summary>Parts joined anew since start (tests and the overlay read it).</summary>
+    public int Joins { get; private set; }
+
+    /// <summary>
+    /// Starts a frame seen from <paramref name="camera"/>, where one pixel covers <paramref name="metresPerPixelAt1m"/>
+    /// metres one metre away (0: nothing is drawn coarse).
+    /// </summary>
+    public void Begin(Vector3 camera, float metresPerPixelAt1m)
+    {
+        frame++;
+        eye = camera;
+        metresPerPixel = metresPerPixelAt1m;
+        live.Clear();
+    }
+
+    /// <summary>
+    /// Offers one part of the body whose object is <paramref name="root"/>: joined (the batch draws it), covered (the
+    /// batch is drawn coarse, with the part in it) or alone (it must be drawn by itself this frame).
+    /// </summary>
+    public Use Offer(MeshRenderer r, Mesh mesh, Transform root)
+    {
+        if (!batches.TryGetValue(root, out var b))
+        {
+            b = new Batch { Root = root };
+            batches[root] = b;
+        }
+        if (b.Seen != frame)
+        {
+            b.Seen = frame;
+            live.Add(b);
+            b.Level = b.HasGeometry ? LevelFor(b) : 0;
+            b.CastsShadow = false;
+            b.Drawn = false;
+        }
+        if (r.castShadows) b.CastsShadow = true;
+        var t = r.transform;
+        int delta = unchecked(t.version - root.version);
+        var mats = r.MaterialsForDrawing;
+        if (!b.Members.TryGetValue(r, out var m))
+        {
+            // A new part joins at once: a scene starts out joined.
+            m = new Member { Renderer = r, Mesh = mesh, VertexVersion = mesh.vertexVersion, TopologyVersion = mesh.topologyVersion, Materials = Copy(mats), Local = LocalIn(t, root), Delta = delta, Still = StillFrames, Batched = true };
+            b.Members[r] = m;
+            b.MarkDirty(m);
+            b.MarkCoarseDirty(m);
+        }
+        else
+        {
+            bool changed = false;
+            if (delta != m.Delta)
+            {
+                m.Delta = delta;
+                var local = LocalIn(t, root);
+                if (!Same(local, m.Local)) { m.Local = local; changed = true; }
+            }
+            if (!ReferenceEquals(mesh, m.Mesh) || mesh.vertexVersion != m.VertexVersion || mesh.topologyVersion != m.TopologyVersion)
+            {
+                if (m.Batched) b.MarkDirty(m);
+                b.MarkCoarseDirty(m);
+                m.Mesh = mesh; m.VertexVersion = mesh.vertexVersion; m.TopologyVersion = mesh.topologyVersion;
+                changed = true;
+            }
+            if (!SameMaterials(mats, m.Materials))
+            {
+                if (m.Batched) b.MarkDirty(m);
+                b.MarkCoarseDirty(m);
+                m.Materials = Copy(mats);
+                b.MarkCoarseDirty(m);   // the groups of the new materials too
+                changed = true;
+            }
+            if (changed)
+            {
+                m.Still = 0;
+                if (m.Batched) { m.Batched = false; b.MarkDirty(m); }
+            }
+            else if (!m.Batched && ++m.Still >= StillFrames)
+            {
+                m.Batched = true;
+                b.MarkDirty(m);
+            }
+        }
+        m.Seen = frame;
+        return b.Coarse ? Use.Covered : m.Batched ? Use.Joined : Use.Alone;
+    }
+
+    /// <summary>The coarsest copy whose cell covers at most <see cref="CoarsePixels"/> pixels where the batch is.</summary>
+    private int LevelFor(Batch b)
+    {
+        if (!(metresPerPixel > 0f)) return 0;
+        var model = b.Root.localToWorldMatrix;
+        var centre = Vector3.Transform(b.LocalBounds.center, model);
+        float radius = b.LocalBounds.extents.Length() * MaxScale(model);
+        // Measured to the batch's near side, so a long bus seen end on keeps the detail of its near end.
+        float distance = MathF.Max(Vector3.Distance(centre, eye) - radius, 0f);
+        float allowed = distance * metresPerPixel * CoarsePixels;
+        for (int level = CoarseCellShares.Length; level >= 1; level--)
+            if (radius * CoarseCellShares[level - 1] <= allowed) return level;
+        return 0;
+    }
+
+    internal static float MaxScale(in Matrix4x4 m)
+        => MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
+    /// <summary>
+    /// The coarse copy of a group at the batch's level: every part of the batch with its material, welded (made when
+    /// first needed after a change of its parts' meshes, materials or membership).
+    /// </summary>
+    public Mesh CoarseOf(Batch b, Group g)
+    {
+        int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
+        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i]) return known.Mesh;
+        g.CoarseDirty[i] = false;
+        parts.Clear();
+        foreach (var m in b.Members.Values)
+            for (int s = 0; s < m.Materials.Length && s < m.Mesh.subMeshCount; s++)
+                if (ReferenceEquals(m.Materials[s], g.Material)) parts.Add((m.Mesh, s, m.Local));
+        joined ??= new Mesh { name = "Batch (all parts)" };
+        var previous = g.CoarseCopies[i];
+        // The cell in whole millimetres, so copies of one car whose boxes differ by a hair share their coarse meshes.
+        float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] * 1000f), 1f) / 1000f;
+        g.CoarseCopies[i] = Take(g.Material, i + 1, cell, joined);
+        previous?.Drop();
+        return g.CoarseCopies[i]!.Mesh;
+    }
+
+    private Mesh? joined;
+
+    /// <summary>Drops parts and bodies not offered this frame and joins the material groups that changed.</summary>
+    public void End()
+    {
+        foreach (var b in live)
+        {
+            scratchGone.Clear();
+            foreach (var (r, m) in b.Members)
+                if (m.Seen != frame) { scratchGone.Add(r); if (m.Batched) b.MarkDirty(m); b.MarkCoarseDirty(m); }
+            foreach (var r in scratchGone) b.Members.Remove(r);
+            bool rebuilt = false;
+            foreach (var g in b.Groups)
+            {
+                if (!g.Dirty) continue;
+                Join(b, g);
+                rebuilt = true;
+            }
+            if (rebuilt)
+            {
+                b.Groups.RemoveAll(g => { if (!g.Empty || HasPartWith(b, g.Material)) return false; g.Release(); return true; });
+                UpdateBounds(b);
+            }
+        }
+        // Bodies not seen this frame (destroyed, switched off, out of the scene) give their meshes back.
+        scratchRoots.Clear();
+        foreach (var (root, b) in batches)
+            if (b.Seen != frame) scratchRoots.Add(root);
+        foreach (var root in scratchRoots)
+        {
+            foreach (var g in batches[root].Groups) g.Release();
+            batches.Remove(root);
+        }
+    }
+
+    private readonly List<(Mesh mesh, int sub, Matrix4x4 m)> parts = new();
+
+    private readonly Dictionary<Key, SharedMesh> pool = new();
+
+    /// <summary>Distinct joined and coarse meshes alive (copies of one car share theirs).</summary>
+    public int SharedMeshes => pool.Count;
+
+    private void Join(Batch b, Group g)
+    {
+        g.Dirty = false;
+        parts.Clear();
+        foreach (var m in b.Members.Values)
+        {
+            if (!m.Batched) continue;
+            for (int s = 0; s < m.Materials.Length && s < m.Mesh.subMeshCount; s++)
+                if (ReferenceEquals(m.Materials[s], g.Material)) parts.Add((m.Mesh, s, m.Local));
+        }
+        g.Empty = parts.Count == 0;
+        var previous = g.Joined;
+        g.Joined = g.Empty ? null : Take(g.Material, 0, 0f, null);
+        previous?.Drop();
+    }
+
+    /// <summary>The shared mesh made of <see cref="parts"/> (joined, then welded for a coarse level), made when no body has it yet.</summary>
+    private SharedMesh Take(Material material, int level, float cell, Mesh? scratch)
+    {
+        var key = new Key { Material = material, Level = level, Cell = cell, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m)).ToArray() };
+        key.Seal();
+        if (pool.TryGetValue(key, out var known)) { known.Users++; return known; }
+        var made = new SharedMesh { Of = key, Users = 1, Pool = pool };
+        if (level == 0) MeshJoiner.Join(parts, made.Mesh);
+        else
+        {
+            MeshJoiner.Join(parts, scratch!);
+            MeshWelder.Weld(scratch!, made.Mesh, cell);
+            made.Mesh.name = "Batch (coarse)";
+        }
+        pool[key] = made;
+        Joins++;
+        return made;
+    }
+
+    private static bool HasPartWith(Batch b, Material mat)
+    {
+        foreach (var m in b.Members.Values)
+            if (Array.IndexOf(m.Materials, mat) >= 0) return true;
+        return false;
+    }
+
+    private static void UpdateBounds(Batch b)
+    {
+        b.HasGeometry = false;
+        foreach (var g in b.Groups)
+        {
+            if (g.Empty || g.Mesh.vertexCount == 0) continue;
+            var gb = g.Mesh.bounds;
+            if (!b.HasGeometry) { b.LocalBounds = gb; b.HasGeometry = true; }
+            else b.LocalBounds.Encapsulate(gb);
+        }
+    }
+
+    /// <summary>The part's matrix in the frame of <paramref name="root"/>, composed from the local poses between them.</summary>
+    internal static Matrix4x4 LocalIn(Transform t, Transform root)
+    {
+        var m = Matrix4x4.Identity;
+        for (var x = t; x is not null && !ReferenceEquals(x, root); x = x.parentTransform)
+            m *= Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition);
+        return m;
+    }
+
+    /// <summary>Equal within 0.1 mm and a hundredth of a degree: a wheel creeping on a parked car stays joined.</summary>
+    private static bool Same(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
+            && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
+            && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
+            && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+    }
+
+    private static bool SameMaterials(Material[] now, Material?[] was)
+    {
+        if (now.Length != was.Length) return false;
+        for (int i = 0; i < now.Length; i++)
+        {
+            var x = now[i] is { IsAlive: true } a ? a : null;
+            if (!ReferenceEquals(x, was[i])) return false;
+        }
+        return true;
+    }
+
+    private static Material?[] Copy(Material[] mats)
+    {
+        var c = new Material?[mats.Length];
+        for (int i = 0; i < mats.Length; i++) c[i] = mats[i] is { IsAlive: true } a ? a : null;
+        return c;
+    }
+}

@@ -1,0 +1,148 @@
+namespace Engine.Tests.Rendering;
+
+/// <summary>Joining a body's parts into one mesh per material, and letting the moving ones out.</summary>
+public sealed class RenderBatcherTests
+{
+    private static readonly Material Paint = new(new Color(0.8f, 0.1f, 0.1f)) { name = "Paint" };
+    private static readonly Material Chrome = new(new Color(0.9f, 0.9f, 0.9f)) { name = "Chrome" };
+
+    /// <summary>A body with a box part in paint, a door (paint) and a bumper whose second submesh is chrome.</summary>
+    private sealed class Car
+    {
+        public readonly GameObject Root = new("Car");
+        public readonly MeshRenderer Shell, Door, Bumper;
+        public readonly Mesh ShellMesh = PrimitiveMeshes.Box(new Vector3(2f, 1f, 4f));
+        public readonly Mesh BumperMesh = PrimitiveMeshes.Box(new Vector3(2f, 0.3f, 0.3f));
+
+        public Car(Vector3 at)
+        {
+            Root.transform.position = at;
+            Root.AddComponent<Rigidbody>().isKinematic = true;
+            Shell = Part("Shell", ShellMesh, Vector3.Zero, Paint);
+            Door = Part("Door", PrimitiveMeshes.Box(new Vector3(0.1f, 0.8f, 1f)), new Vector3(1.05f, 0f, 0.3f), Paint);
+            // The bumper's last two faces are its chrome strip.
+            var tris = BumperMesh.triangles;
+            BumperMesh.subMeshCount = 2;
+            BumperMesh.SetTriangles(tris[..^12], 0);
+            BumperMesh.SetTriangles(tris[^12..], 1);
+            Bumper = Part("Bumper", BumperMesh, new Vector3(0f, -0.3f, 2.1f), Paint, Chrome);
+        }
+
+        private MeshRenderer Part(string name, Mesh mesh, Vector3 at, params Material[] mats)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(Root.transform, false);
+            go.transform.localPosition = at;
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterials = mats;
+            return r;
+        }
+
+        public MeshRenderer[] Parts => [Shell, Door, Bumper];
+    }
+
+    private static RenderBatcher.Use[] Frame(RenderBatcher b, Car car, Vector3 eye, float metresPerPixel = 0f, params MeshRenderer[] skip)
+    {
+        b.Begin(eye, metresPerPixel);
+        var uses = car.Parts.Where(p => !skip.Contains(p)).Select(p => b.Offer(p, p.GetComponent<MeshFilter>()!.sharedMesh!, car.Root.transform)).ToArray();
+        b.End();
+        return uses;
+    }
+
+    private static RenderBatcher.Group GroupOf(RenderBatcher b, Material m) => b.Live.Single().Groups.Single(g => ReferenceEquals(g.Material, m));
+
+    private static HostFixture Scene()
+    {
+        var t = new HostFixture().Scene("S", _ => { });
+        t.Host.Start("S");
+        return t;
+    }
+
+    [Fact]
+    public void Still_parts_join_into_one_mesh_per_material_in_the_body_s_frame()
+    {
+        using var t = Scene();
+        var car = new Car(new Vector3(500f, 0f, -300f));
+        var b = new RenderBatcher();
+        Assert.All(Frame(b, car, Vector3.Zero), u => Assert.Equal(RenderBatcher.Use.Joined, u));
+
+        var paint = GroupOf(b, Paint);
+        var chrome = GroupOf(b, Chrome);
+        // Paint: the shell, the door and the bumper's painted faces; chrome: only the strip's eight corners.
+        int bumperPaintVerts = car.BumperMesh.GetTriangles(0).Distinct().Count();
+        Assert.Equal(car.ShellMesh.vertexCount + 24 + bumperPaintVerts, paint.Mesh.vertexCount);
+        Assert.Equal(car.BumperMesh.GetTriangles(1).Distinct().Count(), chrome.Mesh.vertexCount);
+        // Drawn with the body's matrix, every joined vertex lies where the part draws it.
+        var root = car.Root.transform.localToWorldMatrix;
+        var doorWorld = car.Door.GetComponent<MeshFilter>()!.sharedMesh!.vertices.Select(v => car.Door.transform.TransformPoint(v)).ToList();
+        var joinedWorld = paint.Mesh.vertices.Select(v => Vector3.Transform(v, root)).ToList();
+        Assert.All(doorWorld, w => Assert.Contains(joinedWorld, j => Vector3.Distance(j, w) < 1e-3f));
+
+        // Moving the whole body rejoins nothing.
+        int joins = b.Joins;
+        car.Root.transform.SetPositionAndRotation(new Vector3(520f, 0f, -280f), Mathf.Euler(0, 40, 0));
+        Assert.All(Frame(b, car, Vector3.Zero), u => Assert.Equal(RenderBatcher.Use.Joined, u));
+        Assert.Equal(joins, b.Joins);
+    }
+
+    [Fact]
+    public void A_part_that_moves_changes_material_or_mesh_is_drawn_alone_until_it_has_been_still_a_while()
+    {
+        using var t = Scene();
+        var car = new Car(Vector3.Zero);
+        var b = new RenderBatcher();
+        Frame(b, car, Vector3.Zero);
+        int paintVerts = GroupOf(b, Paint).Mesh.vertexCount;
+
+        // The door swings: it is drawn alone at once and the paint is joined without it; the chrome is not touched.
+        var chromeMesh = GroupOf(b, Chrome).Mesh;
+        int chromeTopology = chromeMesh.topologyVersion;
+        car.Door.transform.localRotation = Mathf.Euler(0, 30, 0);
+        var uses = Frame(b, car, Vector3.Zero);
+        Assert.Equal([RenderBatcher.Use.Joined, RenderBatcher.Use.Alone, RenderBatcher.Use.Joined], uses);
+        Assert.Equal(paintVerts - 24, GroupOf(b, Paint).Mesh.vertexCount);
+        Assert.Equal(chromeTopology, chromeMesh.topologyVersion);
+        for (int i = 1; i < RenderBatcher.StillFrames; i++) Assert.Equal(RenderBatcher.Use.Alone, Frame(b, car, Vector3.Zero)[1]);
+        Assert.Equal(RenderBatcher.Use.Joined, Frame(b, car, Vector3.Zero)[1]);
+        Assert.Equal(paintVerts, GroupOf(b, Paint).Mesh.vertexCount);
+
+        // A lamp switched on (a new material) and a dent (new vertices) each take their part out too.
+        car.Bumper.sharedMaterials = [Paint, Paint];
+        Assert.Equal(RenderBatcher.Use.Alone, Frame(b, car, Vector3.Zero)[2]);
+        var v = car.ShellMesh.vertices;
+        v[0] += new Vector3(0f, -0.1f, 0f);
+        car.ShellMesh.vertices = v;
+        Assert.Equal(RenderBatcher.Use.Alone, Frame(b, car, Vector3.Zero)[0]);
+    }
+
+    [Fact]
+    public void Far_away_the_batch_covers_even_its_moving_parts_with_a_coarse_copy_and_a_body_gone_gives_back_its_meshes()
+    {
+        using var t = Scene();
+        var car = new Car(Vector3.Zero);
+        var b = new RenderBatcher();
+        float mpp = 2f * MathF.Tan(30f * Mathf.Deg2Rad) / 720f;
+        Frame(b, car, new Vector3(0, 2, -10f), mpp);
+        car.Door.transform.localRotation = Mathf.Euler(0, 30, 0);
+        Assert.Equal(RenderBatcher.Use.Alone, Frame(b, car, new Vector3(0, 2, -10f), mpp)[1]);
+
+        var uses = Frame(b, car, new Vector3(0, 2, -400f), mpp);
+        Assert.All(uses, u => Assert.Equal(RenderBatcher.Use.Covered, u));
+        var batch = b.Live.Single();
+        Assert.True(batch.Level > 0);
+        var paint = GroupOf(b, Paint);
+        var coarse = b.CoarseOf(batch, paint);
+        Assert.InRange(coarse.vertexCount, 1, paint.Mesh.vertexCount + 24);
+        Assert.True(coarse.bounds.size.Z > 4f, "the coarse copy keeps the car's length");
+
+        // The door came off (no longer offered), then the whole car went: its meshes are given back.
+        Frame(b, car, new Vector3(0, 2, -10f), mpp, skip: car.Door);
+        Assert.Equal(car.ShellMesh.vertexCount + car.BumperMesh.GetTriangles(0).Distinct().Count(), GroupOf(b, Paint).Mesh.vertexCount);
+        var meshes = b.Live.Single().Groups.Select(g => g.Mesh).ToList();
+        b.Begin(Vector3.Zero, mpp);
+        b.End();
+        Assert.Empty(b.Live);
+        Assert.All(meshes, m => Assert.False(m.IsAlive));
+    }
+}

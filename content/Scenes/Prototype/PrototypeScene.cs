@@ -1,16 +1,20 @@
 using Content.Cars;
 using Content.Kit;
+using Content.Levels;
 using Content.Player;
 using Content.Vehicles;
 using Engine;
 using Engine.Scenes;
+using Game.TestTrack;
+using Infrastructure.StaticData;
 using Tarvo;
 
 namespace Content;
 
 /// <summary>
 /// The test track: a large asphalt pad with a dirt patch, a gravel strip and a sand pit, a ramp, kerbs, walls
-/// around it and a crash wall, start positions tagged "Respawn", the player's car and the game controller.
+/// around it and a crash wall, start positions tagged "Respawn", and the level's set-up (the player's car as
+/// configured, the game controller, the HUD through the player rig) under the free-driving track manager.
 /// </summary>
 public static class PrototypeScene
 {
@@ -32,7 +36,9 @@ public static class PrototypeScene
         light.intensity = 1.1f;
         light.color = new Color(1f, 0.96f, 0.88f);
 
-        EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
+        // The level's services, controller and configurator: the player's car (the default car until one is
+        // chosen) is spawned at the first start position.
+        LevelScene.Basics(StartPositions[0] with { Y = 0.15f }, 0f, Enum.Parse<CarType>(DefaultCar));
 
         var asphalt = Mat("Asphalt", new Color(0.22f, 0.23f, 0.25f), 0.25f);
         Slab("Asphalt", new Vector3(0, 0, 0), new Vector3(240, 1, 240), asphalt, GroundType.Asphalt, 0f);
@@ -65,17 +71,20 @@ public static class PrototypeScene
         Prop("WallWest", new Vector3(-120, 1.5f, 0), new Vector3(1, 3, 240), wall).layer = GameLayers.Obstacle;
         Prop("CrashWall", new Vector3(30, 1.5f, 60), new Vector3(20, 3, 1.5f), Mat("CrashWall", new Color(0.85f, 0.55f, 0.15f), 0.2f)).layer = GameLayers.Obstacle;
 
+        Transform? first = null;
         for (int i = 0; i < StartPositions.Length; i++)
         {
             var s = new GameObject($"Start{i}") { tag = "Respawn" };
             s.transform.position = StartPositions[i];
+            first ??= s.transform;
         }
 
-        // The car the level hands to the player (as the scene configuration does in the game's levels); the game
-        // controller takes it, makes the player rig with its camera and binds the input to it.
-        var car = EngineObject.Instantiate(Resources.Load<GameObject>(CarModels.TemplatePath(DefaultCar))!, StartPositions[0] with { Y = 0.15f }, Quaternion.Identity);
-        car.name = DefaultCar;
-        new GameObject("GameController").AddComponent<GameController>();
+        // The test track is a free-driving track of the track manager: its one track starts at the first start position.
+        var track = new GameObject("Track 1");
+        var level = track.AddComponent<TrackLevels>();
+        level.index = 1;
+        level.startPos = first;
+        new GameObject("TrackLevelManager").AddComponent<TrackLevelManager>().trackLevels.Add(level);
     }
 
     public const string DefaultCar = "SportHatch";

@@ -20,6 +20,8 @@ public class SceneConfigurator : Component
 {
     public CarConfiguration? carConfiguration;
     public Transform? spawnPoint;
+    /// <summary>The car of a player who has not chosen one yet; with none set, the catalogue's first free car.</summary>
+    public CarType fallbackCar = CarType.None;
 
     private ICarSpecificationService? _carSpecificationService;
     private IStaticDataProvider? _staticDataProvider;
@@ -49,6 +51,7 @@ public class SceneConfigurator : Component
             return;
         }
         _currentCarType = _carSpecificationService.LoadCar();
+        if (_currentCarType == CarType.None) _currentCarType = FallbackCar();
         string startCar = "StartCar_" + _currentCarType;
         AnalyticsManager.Log(AnalyticsEvents.Custom, startCar);
         Debug.Log(startCar);
@@ -62,12 +65,22 @@ public class SceneConfigurator : Component
         ConfigureUI();
     }
 
+    /// <summary>The car a player without a choice drives: <see cref="fallbackCar"/>, else the first free car of the catalogue.</summary>
+    private CarType FallbackCar()
+    {
+        var type = fallbackCar != CarType.None ? fallbackCar
+            : _staticDataProvider!.GetCarsData()?.CarsDataList.FirstOrDefault(c => c.CarProductData?.PriceType == PriceType.Free)?.CarType ?? CarType.None;
+        Debug.Log($"SceneConfigurator :: no car chosen yet; {type} is driven");
+        return type;
+    }
+
     public void LoadSceneConfiguration() => _sceneData = _staticDataProvider!.GetSceneConfigurationData(SceneLoader.GetCurrentScene());
 
     public void SpawnCar()
     {
         var at = spawnPoint is not null && spawnPoint ? spawnPoint : transform;
         _car = _sceneData!.HaveHeal ? _carFactory!.CreateCarWithHealth(_currentCarType, at) : _carFactory!.CreateSimpleCar(_currentCarType, at);
+        _car.name = _currentCarType.ToString();
         if (_car.GetComponent<VehicleDamageController>() is { } damage) damage.DamageFactor = _sceneData.DamageFactor;
         carConfiguration?.InitCarConfig(_car);
         _uiFactory!.CreateBoosterInfo(transform);

@@ -3,17 +3,19 @@ using Engine;
 namespace Game.SkillTest;
 
 /// <summary>
-/// Times a run on the wall clock (not game time: it runs on while the game is slowed or paused). Idle (zero), then
-/// running from <see cref="StartTimer"/> (which restarts the count), then stopped at <see cref="StopTimer"/>.
+/// Times a run in real time, not game time: it runs on while the game is slowed or paused. Idle (zero), then
+/// running from <see cref="StartTimer"/> (which restarts the count), then stopped at <see cref="StopTimer"/>. The
+/// clock is the engine's real-time clock, which only moves forward (a wall-clock date would jump when the device's
+/// clock or time zone changes and could give a run a negative or hour-long time).
 /// </summary>
 public class Stopwatch : Component
 {
-    private DateTime _startTime;
-    private DateTime _endTime;
+    private double _startTime;
+    private double _endTime;
     private bool _isRunning;
 
-    /// <summary>The wall clock; tests may replace it.</summary>
-    public Func<DateTime> Clock = () => DateTime.Now;
+    /// <summary>Seconds of real time; tests may replace it.</summary>
+    public Func<double> Clock = () => Time.realtimeSinceStartupAsDouble;
 
     public bool IsRunning => _isRunning;
 
@@ -31,5 +33,5 @@ public class Stopwatch : Component
         _isRunning = false;
     }
 
-    public TimeSpan GetElapsedTime() => _isRunning ? Clock() - _startTime : _endTime - _startTime;
+    public TimeSpan GetElapsedTime() => TimeSpan.FromSeconds(Math.Max(0.0, (_isRunning ? Clock() : _endTime) - _startTime));
 }

@@ -13,6 +13,8 @@ public class InternetConnectionErrorPanel : Component
     public Button[] _closebuttons = [];
     public GameObject? _mainPanel;
     public float timer = 1f;
+    /// <summary>The panel's message, written in the current language each time it shows.</summary>
+    public TextLabel? message;
 
     private Action? m_confirmAction;
 
@@ -35,6 +37,7 @@ public class InternetConnectionErrorPanel : Component
     public void Show()
     {
         SetConfirm(false);
+        if (message is not null && message) message.text = Kavra.KavraTexts.Get(Kavra.KavraTexts.TryLater);
         if (_mainPanel is not null && _mainPanel) _mainPanel.SetActive(true);
     }
 

@@ -16,7 +16,7 @@ namespace Content.Levels;
 /// </summary>
 public static class LevelScene
 {
-    public static SceneConfigurator Basics(Vector3 spawnPosition, float spawnYaw, CarType fallbackCar = CarType.None)
+    public static SceneConfigurator Basics(Vector3 spawnPosition, float spawnYaw, CarType fallbackCar = CarType.None, Kavra.Scenes configuredScene = Kavra.Scenes.None)
     {
         new GameObject("SceneContext").AddComponent<SceneContext>();
         UiBuilder.EnsureEventSystem();
@@ -30,6 +30,7 @@ public static class LevelScene
         configurator.carConfiguration = go.AddComponent<CarConfiguration>();
         configurator.spawnPoint = spawn.transform;
         configurator.fallbackCar = fallbackCar;
+        configurator.configuredScene = configuredScene;
         return configurator;
     }
 }

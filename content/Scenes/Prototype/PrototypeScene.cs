@@ -38,7 +38,7 @@ public static class PrototypeScene
 
         // The level's services, controller and configurator: the player's car (the default car until one is
         // chosen) is spawned at the first start position.
-        LevelScene.Basics(StartPositions[0] with { Y = 0.15f }, 0f, Enum.Parse<CarType>(DefaultCar));
+        LevelScene.Basics(StartPositions[0] with { Y = 0.15f }, 0f, Enum.Parse<CarType>(DefaultCar), Kavra.Scenes.PrototypeScene);
 
         var asphalt = Mat("Asphalt", new Color(0.22f, 0.23f, 0.25f), 0.25f);
         Slab("Asphalt", new Vector3(0, 0, 0), new Vector3(240, 1, 240), asphalt, GroundType.Asphalt, 0f);
@@ -71,19 +71,16 @@ public static class PrototypeScene
         Prop("WallWest", new Vector3(-120, 1.5f, 0), new Vector3(1, 3, 240), wall).layer = GameLayers.Obstacle;
         Prop("CrashWall", new Vector3(30, 1.5f, 60), new Vector3(20, 3, 1.5f), Mat("CrashWall", new Color(0.85f, 0.55f, 0.15f), 0.2f)).layer = GameLayers.Obstacle;
 
-        Transform? first = null;
         for (int i = 0; i < StartPositions.Length; i++)
         {
             var s = new GameObject($"Start{i}") { tag = "Respawn" };
             s.transform.position = StartPositions[i];
-            first ??= s.transform;
         }
 
-        // The test track is a free-driving track of the track manager: its one track starts at the first start position.
+        // The test track is the one free-driving track of the track manager; the car starts where it is spawned.
         var track = new GameObject("Track 1");
         var level = track.AddComponent<TrackLevels>();
         level.index = 1;
-        level.startPos = first;
         new GameObject("TrackLevelManager").AddComponent<TrackLevelManager>().trackLevels.Add(level);
     }
 

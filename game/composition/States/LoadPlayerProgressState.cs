@@ -4,6 +4,8 @@ using Infrastructure.SaveLoad;
 using Infrastructure.Services;
 using Kavra.SceneManagement;
 using Engine;
+using Engine.DI;
+using Engine.Scenes;
 
 namespace Infrastructure.States;
 
@@ -11,7 +13,7 @@ namespace Infrastructure.States;
 /// Loads the saved progress (or starts a fresh record when there is none or it could not be read), gives every
 /// missing sub-record its defaults, and moves on to loading the start scene: <see cref="GameRunner.DebugScene"/>
 /// when set, else the scene named in the record's game data ("MainMenu"). When the game was started straight in
-/// another scene (the chain comes up there with no scene change running), it stays in that scene.
+/// a scene with a scene context (which brings the chain up there, with no scene change running), it stays in it.
 /// </summary>
 public sealed class LoadPlayerProgressState : IState
 {
@@ -19,6 +21,7 @@ public sealed class LoadPlayerProgressState : IState
     private readonly IPlayerProgressService _progressService;
     private readonly ISaveLoadService _saveLoadService;
     private readonly IFactoryContainer _factoryContainer;
+    private bool _firstEntry = true;
 
     public LoadPlayerProgressState(IGameStateMachine stateMachine, IPlayerProgressService progressService, ISaveLoadService saveLoadService, IFactoryContainer factoryContainer)
     {
@@ -43,22 +46,25 @@ public sealed class LoadPlayerProgressState : IState
     }
 
     /// <summary>
-    /// Whether the boot chain came up in a scene other than the start scene while no scene change runs and no
-    /// debug scene is set: the game was started in that scene. A game scene started so plays its first level
-    /// when the level selection names another scene.
+    /// Whether this first run of the boot chain was brought up by the scene context of the active scene while no
+    /// scene change runs and no debug scene is set: the game was started in that scene. One of the game's scenes
+    /// (a <see cref="Kavra.Scenes"/> value) started so plays its first level when the level selection names
+    /// another scene.
     /// </summary>
     private bool StartedInAScene(out string scene)
     {
         scene = SceneLoaderBase.GetCurrentSceneName();
-        if (!string.IsNullOrEmpty(GameRunner.DebugScene) || scene == SceneLoaderBase.zero_scene || SceneLoaderBase.IsLoadingLevel()) return false;
-        if (Enum.TryParse<Kavra.Scenes>(scene, out var value) && value != Kavra.Scenes.None && Enum.IsDefined(value))
+        bool first = _firstEntry;
+        _firstEntry = false;
+        if (!first || !string.IsNullOrEmpty(GameRunner.DebugScene) || SceneLoaderBase.IsLoadingLevel()) return false;
+        // The scene's own context brought the application up: the scene was started by itself.
+        if (SceneContext.For(SceneManager.GetActiveScene()) is null) return false;
+        if (!Enum.TryParse<Kavra.Scenes>(scene, out var value) || value == Kavra.Scenes.None || !Enum.IsDefined(value)) return true;
+        var selection = _progressService.Progress.SceneLevelSelectionData ??= new SceneLevelSelectionData();
+        if (selection.Scenes != value)
         {
-            var selection = _progressService.Progress.SceneLevelSelectionData ??= new SceneLevelSelectionData();
-            if (selection.Scenes != value)
-            {
-                selection.Scenes = value;
-                selection.Index = DirectStartLevelIndex;
-            }
+            selection.Scenes = value;
+            selection.Index = DirectStartLevelIndex;
         }
         return true;
     }

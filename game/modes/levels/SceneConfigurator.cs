@@ -20,6 +20,8 @@ public class SceneConfigurator : Component
 {
     public CarConfiguration? carConfiguration;
     public Transform? spawnPoint;
+    /// <summary>The scene whose configuration entry the level uses; <see cref="Scenes.None"/> for the active scene (a scene built under another name, as tests do, names its own).</summary>
+    public Scenes configuredScene = Scenes.None;
     /// <summary>The car of a player who has not chosen one yet; with none set, the catalogue's first free car.</summary>
     public CarType fallbackCar = CarType.None;
 
@@ -74,13 +76,16 @@ public class SceneConfigurator : Component
         return type;
     }
 
-    public void LoadSceneConfiguration() => _sceneData = _staticDataProvider!.GetSceneConfigurationData(SceneLoader.GetCurrentScene());
+    public void LoadSceneConfiguration()
+        => _sceneData = _staticDataProvider!.GetSceneConfigurationData(configuredScene != Scenes.None ? configuredScene : SceneLoader.GetCurrentScene());
 
     public void SpawnCar()
     {
         var at = spawnPoint is not null && spawnPoint ? spawnPoint : transform;
         _car = _sceneData!.HaveHeal ? _carFactory!.CreateCarWithHealth(_currentCarType, at) : _carFactory!.CreateSimpleCar(_currentCarType, at);
         _car.name = _currentCarType.ToString();
+        // The game controller takes this car as the player's, whatever other cars the scene holds.
+        if (GameControllerBase.Instance is { } game && (game.PlayerCar1 is null || !game.PlayerCar1)) game.PlayerCar1 = _car;
         if (_car.GetComponent<VehicleDamageController>() is { } damage) damage.DamageFactor = _sceneData.DamageFactor;
         carConfiguration?.InitCarConfig(_car);
         _uiFactory!.CreateBoosterInfo(transform);

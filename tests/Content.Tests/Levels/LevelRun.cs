@@ -38,16 +38,28 @@ internal sealed class LevelRun : IDisposable
     {
         Resolve<ISceneLevelSelectionService>().SaveLevelIndex(scene, index);
         Resolve<ISceneLoaderService>().SwitchToScene(scene);
-        if (!Host.RunUntil(() => Idle(scene.ToString()) && GameController.Instance?.Player1?.IsInitialized == true, TimeSpan.FromSeconds(10)))
+        // Until the fade has cleared the screen it takes the taps.
+        if (!Host.RunUntil(() => Idle(scene.ToString()) && GameController.Instance?.Player1?.IsInitialized == true && !Fading, TimeSpan.FromSeconds(10)))
             throw new TimeoutException($"{scene} did not come up with a player");
     }
 
+    private static bool Fading => EngineObject.FindObjectsOfType<Kavra.ServiceFade>().Any(f => f.isActiveAndEnabled);
+
     public CarController Car => GameController.Instance!.PlayerCar1!;
 
+    /// <summary>The HUD's canvas group (the whole HUD fades with it).</summary>
+    public CanvasGroup Hud => PlayerController.Instance!.GetComponentInChildren<Game.Ui.HideUi>(true)!.canvasGroup!;
+
+    public T InHud<T>() where T : Component => PlayerController.Instance!.GetComponentInChildren<T>(true)
+        ?? throw new InvalidOperationException($"the HUD has no {typeof(T).Name}");
+
     /// <summary>The screen pixel (origin top left) of an interface element's centre.</summary>
-    public Vector2 PixelOf(Component c)
+    public static Vector2 PixelOf(Component c)
     {
-        var p = RectTransformUtility.WorldToScreenPoint(null, c.transform.position);
+        var corners = new Vector3[4];
+        ((RectTransform)c.transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        var p = RectTransformUtility.WorldToScreenPoint(null, centre);
         return new Vector2(p.X, Screen.height - p.Y);
     }
 

@@ -33,6 +33,9 @@ public sealed class SkillTestFlowTests
             Assert.True(run.Host.RunUntil(() => LevelRun.ShownPanel() is not null, TimeSpan.FromSeconds(40)), "the car never reached the finish");
             run.Host.Release(KeyCode.W);
             var panel = LevelRun.ShownPanel()!;
+            // The finish held the car where it crossed, and the HUD has faded out under the panel.
+            Assert.True(run.Car.RB.constraints.HasFlag(RigidbodyConstraints.FreezePosition));
+            Assert.Equal(0f, run.Hud.alpha);
 
             reward = run.Resolve<IStaticDataProvider>().GetSkillTestRewarded()!.GetRewardedForIndex(1);
             Assert.True(reward > 0);

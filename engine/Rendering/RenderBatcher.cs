@@ -14,9 +14,9 @@ internal sealed class RenderBatcher
     /// <summary>Frames a part must stay unchanged before it joins its body's batch again.</summary>
     public const int StillFrames = 20;
     /// <summary>Cells of the coarse copies, as shares of the batch's radius, finest first.</summary>
-    public static readonly float[] CoarseCellShares = [1f / 40f, 1f / 20f, 1f / 10f];
+    public static readonly float[] CoarseCellShares = [1f / 24f, 1f / 12f, 1f / 6f];
     /// <summary>A coarse copy is drawn once its cell covers at most this many pixels on the screen.</summary>
-    public const float CoarsePixels = 3.5f;
+    public const float CoarsePixels = 5f;
 
     /// <summary>What the batch does with an offered part this frame.</summary>
     public enum Use { Alone, Joined, Covered }

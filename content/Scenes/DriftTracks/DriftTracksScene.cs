@@ -1,15 +1,15 @@
+using Content.Kit;
 using Content.Levels;
 using Engine;
 using Engine.Scenes;
 using Game.TestTrack;
-using Tarvo;
 
 namespace Content.Scenes.DriftTracks;
 
 /// <summary>
-/// The free-driving drift tracks: three closed circuits of tyre-red barriers on one wide asphalt lot, each round
-/// grass islands, with a start line; the selected track is shown and the car is put on its start line. Nothing
-/// ends a run (AI cars join with the race mode).
+/// The free-driving drift tracks: three closed circuits of concrete barriers on one wide asphalt lot, each round a
+/// grass island inside a kerb, with a start line; the selected track is shown and the car is put on its start
+/// line. Nothing ends a run (AI cars join with the race mode).
 /// </summary>
 public static class DriftTracksScene
 {
@@ -32,54 +32,40 @@ public static class DriftTracksScene
 
     public static void Build(Scene scene)
     {
-        LevelPieces.Sun();
+        var lot = new LevelBuilder("Lot");
+        lot.Sky(SkyPreset.Evening);
         LevelScene.Basics(StartOf(1), 90f);
-        var asphalt = LevelPieces.Mat("LotAsphalt", new Color(0.2f, 0.21f, 0.23f), 0.3f);
-        var grass = LevelPieces.Mat("Infield", new Color(0.3f, 0.5f, 0.24f), 0.05f);
-        var red = LevelPieces.Mat("Barrier", new Color(0.78f, 0.12f, 0.1f), 0.35f);
-        var white = LevelPieces.Mat("BarrierWhite", new Color(0.92f, 0.92f, 0.9f), 0.35f);
-        LevelPieces.Slab("Lot", new Vector3(0f, 0f, 0f), new Vector3(820f, 1f, 260f), asphalt, GroundType.Asphalt, 0f);
-        LevelPieces.Slab("Surround", new Vector3(0f, 0f, 0f), new Vector3(1400f, 1f, 900f), grass, GroundType.Ground, -0.05f);
+        lot.Ground(Surface.Grass);
+        lot.Slab("Asphalt", Vector3.Zero, new Vector2(820f, 260f), Surface.Asphalt);
+        lot.Finish();
 
-        var managerGo = new GameObject("TrackLevelManager");
-        var manager = managerGo.AddComponent<TrackLevelManager>();
+        var manager = new GameObject("TrackLevelManager").AddComponent<TrackLevelManager>();
         for (int i = 0; i < Tracks.Length; i++)
         {
             var (c, outer, lane) = Tracks[i];
-            var track = new GameObject($"Track {i + 1}");
-            track.SetActive(false);
-            var t = track.transform;
-            var level = track.AddComponent<TrackLevels>();
+            var track = new LevelBuilder($"Track {i + 1}");
+            track.Root.SetActive(false);
+            var level = track.Root.AddComponent<TrackLevels>();
             level.index = i + 1;
-            var start = new GameObject("Start");
-            start.transform.SetParent(t, false);
-            start.transform.SetPositionAndRotation(StartOf(i + 1), Mathf.Euler(0f, 90f, 0f));
-            level.startPos = start.transform;
+            level.startPos = track.Spawn(StartOf(i + 1), 90f, "Start").transform;
 
-            // The outer barrier, in red and white blocks.
             float hx = outer.X * 0.5f, hz = outer.Y * 0.5f;
-            Barrier(t, $"North{i}", new Vector3(c.X, 0.5f, c.Z + hz), outer.X, 0f, red, white);
-            Barrier(t, $"South{i}", new Vector3(c.X, 0.5f, c.Z - hz), outer.X, 0f, red, white);
-            Barrier(t, $"East{i}", new Vector3(c.X + hx, 0.5f, c.Z), outer.Y, 90f, red, white);
-            Barrier(t, $"West{i}", new Vector3(c.X - hx, 0.5f, c.Z), outer.Y, 90f, red, white);
-            // The island the cars drift around, grass inside a low kerb.
-            var island = new Vector2(outer.X - 2f * lane, outer.Y - 2f * lane);
-            LevelPieces.Box($"Island{i}", new Vector3(c.X, 0.15f, c.Z), new Vector3(island.X, 0.3f, island.Y), grass, parent: t).layer = Vehicles.GameLayers.Obstacle;
-            LevelPieces.Box($"StartLine{i}", new Vector3(StartOf(i + 1).X + 4f, 0.008f, StartOf(i + 1).Z), new Vector3(1f, 0.014f, lane - 1f), white, collide: false, parent: t);
+            Vector3 P(float x, float z) => new(c.X + x, 0f, c.Z + z);
+            track.Wall($"North{i}", P(-hx, hz), P(hx, hz), 1.2f, 1f);
+            track.Wall($"South{i}", P(-hx, -hz), P(hx, -hz), 1.2f, 1f);
+            track.Wall($"East{i}", P(hx, -hz), P(hx, hz), 1.2f, 1f);
+            track.Wall($"West{i}", P(-hx, -hz), P(-hx, hz), 1.2f, 1f);
+            // The island the cars drift round: grass inside a red and white kerb.
+            float ix = hx - lane, iz = hz - lane;
+            track.Slab($"Island{i}", P(0f, 0f) with { Y = 0.04f }, new Vector2(2f * ix, 2f * iz), Surface.Grass);
+            track.Kerb(null, P(-ix, -iz), P(ix, -iz));
+            track.Kerb(null, P(ix, -iz), P(ix, iz));
+            track.Kerb(null, P(ix, iz), P(-ix, iz));
+            track.Kerb(null, P(-ix, iz), P(-ix, -iz));
+            var start = StartOf(i + 1) with { Y = 0f };
+            track.Line(start + new Vector3(4f, 0f, -lane * 0.5f + 0.5f), start + new Vector3(4f, 0f, lane * 0.5f - 0.5f), 0.8f);
+            track.Finish();
             manager.trackLevels.Add(level);
-        }
-    }
-
-    /// <summary>A straight barrier of <paramref name="length"/> along its heading, in alternating blocks.</summary>
-    private static void Barrier(Transform parent, string name, Vector3 centre, float length, float yaw, Material a, Material b)
-    {
-        const float block = 4f;
-        int n = Math.Max(1, (int)MathF.Round(length / block));
-        var dir = yaw == 0f ? Vector3.UnitX : Vector3.UnitZ;
-        for (int k = 0; k < n; k++)
-        {
-            var p = centre + dir * (-length * 0.5f + block * (k + 0.5f));
-            LevelPieces.Wall($"{name}_{k}", p, new Vector3(yaw == 0f ? block : 1f, 1f, yaw == 0f ? 1f : block), k % 2 == 0 ? a : b, parent: parent);
         }
     }
 }

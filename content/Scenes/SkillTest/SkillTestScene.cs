@@ -1,15 +1,17 @@
+using Content.Kit;
 using Content.Levels;
 using Engine;
 using Engine.Scenes;
 using Game.SkillTest;
+using Tarvo;
 
 namespace Content.Scenes.SkillTest;
 
 /// <summary>
-/// The skill-test scene: ten courses of raised decks over a canyon, one shown at a time (the selected one), each
-/// leaving the shared start pad northwards and ending at a chequered finish gate. Ramps, jumps over gaps, narrow
-/// bridges, climbs and bends get harder course by course. A car that falls off lands in the respawn zone below,
-/// which reloads the level.
+/// The skill-test scene: ten courses of raised decks over a sandy canyon floor, one shown at a time (the selected
+/// one), each leaving the shared start pad northwards and ending at a chequered finish gate. Ramps, jumps over
+/// gaps, narrow bridges, climbs and bends get harder course by course. A car that falls off drops into the respawn
+/// zone above the floor, which reloads the level.
 /// </summary>
 public static class SkillTestScene
 {
@@ -22,34 +24,29 @@ public static class SkillTestScene
 
     public static void Build(Scene scene)
     {
-        LevelPieces.Sun(0.0025f);
+        var world = new LevelBuilder("Canyon");
+        world.Sky(SkyPreset.Afternoon);
         LevelScene.Basics(Spawn, 0f);
-        var m = new CourseMaterials();
-
-        // The canyon floor far below and the start pad.
-        LevelPieces.Box("CanyonFloor", new Vector3(0f, FloorY - 0.5f, 250f), new Vector3(900f, 1f, 1100f), m.Floor);
-        var pad = LevelPieces.Box("StartPad", new Vector3(0f, -CourseBuilder.DeckThickness * 0.5f, -1f), new Vector3(16f, CourseBuilder.DeckThickness, 26f), m.Pad);
-        pad.AddComponent<Tarvo.ObjectGroundEntity>().GroundType = Tarvo.GroundType.Asphalt;
-        LevelPieces.Box("StartLine", new Vector3(0f, 0.008f, 4f), new Vector3(12f, 0.014f, 0.6f), m.Paint, collide: false);
-
+        world.Ground(Surface.Sand, top: FloorY);
+        world.Box("StartPad", new Vector3(0f, -CourseBuilder.DeckThickness * 0.5f, -1f), new Vector3(16f, CourseBuilder.DeckThickness, 26f), Surface.Asphalt,
+            layer: LevelBuilder.GroundLayer, kind: GroundType.Asphalt);
+        world.Box(null, new Vector3(0f, -CourseBuilder.DeckThickness - 0.5f, -1f), new Vector3(15.4f, 1f, 26f), Surface.Concrete, solid: false);
+        world.Line(new Vector3(-6f, 0f, 4f), new Vector3(6f, 0f, 4f), 0.5f);
         // Falling off the course: the zone above the floor reloads the level.
-        var respawn = new GameObject("RespawnZone");
-        respawn.transform.position = new Vector3(0f, FloorY + 3f, 250f);
-        var zone = respawn.AddComponent<BoxCollider>();
-        zone.size = new Vector3(900f, 4f, 1100f);
-        zone.isTrigger = true;
-        respawn.AddComponent<RespawnZone>();
+        world.Trigger("RespawnZone", new Vector3(0f, FloorY + 3f, 250f), new Vector3(1200f, 4f, 1400f)).AddComponent<RespawnZone>();
+        world.Finish();
 
         var managerGo = new GameObject("SkillTestLevelManager");
         var manager = managerGo.AddComponent<SkillTestLevelManager>();
         manager.stopwatch = managerGo.AddComponent<Stopwatch>();
         for (int i = 1; i <= CourseCount; i++)
         {
-            var course = new GameObject($"Course {i}");
-            course.SetActive(false);
-            course.AddComponent<SkillTestLevel>().index = i;
-            Lay(i, new CourseBuilder(course.transform, m, new Vector3(0f, 0f, CourseStartZ)));
-            manager.skillTestLevels.Add(course.GetComponent<SkillTestLevel>()!);
+            var level = new LevelBuilder($"Course {i}");
+            level.Root.SetActive(false);
+            manager.skillTestLevels.Add(level.Root.AddComponent<SkillTestLevel>());
+            manager.skillTestLevels[^1].index = i;
+            Lay(i, new CourseBuilder(level, new Vector3(0f, 0f, CourseStartZ)));
+            level.Finish();
         }
     }
 

@@ -73,25 +73,3 @@ public sealed class Material : EngineObject, ICloneableAsset
 
     public EngineObject CloneAsset() => new Material(this) { name = name + " (Instance)" };
 }
-
-/// <summary>An RGBA picture in memory (CPU side); the presenter uploads it when drawn.</summary>
-public sealed class Texture2D : EngineObject
-{
-    public Texture2D(int width, int height)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
-        this.width = width; this.height = height;
-        pixels = new Color32[width * height];
-    }
-
-    public int width { get; }
-    public int height { get; }
-    public int version { get; private set; }
-    internal Color32[] pixels;
-    public ReadOnlySpan<Color32> Pixels => pixels;
-
-    public void SetPixel(int x, int y, Color c) => pixels[y * width + x] = c;
-    public Color GetPixel(int x, int y) => pixels[y * width + x];
-    public void SetPixels32(Color32[] data) { if (data.Length != pixels.Length) throw new ArgumentException("Pixel count differs.", nameof(data)); data.CopyTo(pixels, 0); }
-    public void Apply() => version++;
-}

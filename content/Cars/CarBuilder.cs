@@ -16,7 +16,7 @@ namespace Content.Cars;
 public static class CarBuilder
 {
     // Material slots of body-coloured meshes.
-    private const int SlotPaint = 0, SlotTrim = 1, SlotChrome = 2, SlotLivery = 3, SlotInterior = 4, SlotCount = 5;
+    private const int SlotPaint = 0, SlotTrim = 1, SlotChrome = 2, SlotLivery = 3, SlotInterior = 4, SlotLining = 5, SlotCount = 6;
 
     // Section coordinates of the parts that lie on a loft.
     private const float DoorS0 = 1.8f, DoorS1 = 3.0f, SideGlassS0 = 3.08f, SideGlassS1 = 3.9f;
@@ -356,7 +356,7 @@ public static class CarBuilder
                 : p with { Z0 = p.Z0 - dz, Z1 = p.Z1 + dz, S0 = MathF.Min(p.S0, p.S1) - 0.05f, S1 = MathF.Max(p.S0, p.S1) + 0.05f };
         }
 
-        private Material[] BodyMaterials() => [m.Paint, m.Trim, m.Chrome, m.Livery, m.Interior];
+        private Material[] BodyMaterials() => [m.Paint, m.Trim, m.Chrome, m.Livery, m.Interior, m.Lining];
 
         private void AddChassis(MeshData mesh)
         {
@@ -588,7 +588,7 @@ public static class CarBuilder
 
         private GameObject AddPanel(string name, CarPanelKind kind, LoftPatch patch, Vector3 pivot, Vector3 axis, float min, float max, int nu, int nt, int slot, float mass, MeshData? extra = null)
         {
-            var mesh = patch.Panel(nu, nt, PanelLift, PanelThickness, pivot, slot, SlotTrim, SlotCount);
+            var mesh = patch.Panel(nu, nt, PanelLift, PanelThickness, pivot, slot, SlotLining, SlotCount);
             if (extra is not null) mesh.Append(extra, Vector3.Zero);
             var checks = new List<Vector3>();
             foreach (var (u, t) in new[] { (0.5f, 0.5f), (0.15f, 0.5f), (0.85f, 0.5f), (0.5f, 0.15f), (0.5f, 0.85f) })

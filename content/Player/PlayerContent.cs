@@ -47,7 +47,8 @@ public static class PlayerContent
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var c = go.AddComponent<Camera>();
         c.fieldOfView = 60f;
-        c.nearClipPlane = 0.1f;
+        // Close enough for a camera pulled up to a wall (0.1 m in front of it) or sitting in the driver's seat.
+        c.nearClipPlane = 0.05f;
         c.farClipPlane = 600f;
         return go;
     }
@@ -87,7 +88,7 @@ public static class PlayerContent
         cam.HorizontalRotation = horizontal.transform;
         cam.VerticalRotation = vertical.transform;
         cam.CameraParentTransform = parent.transform;
-        cam.ObstacleMask = (1 << 0) | (1 << GameLayers.Obstacle);
+        cam.ObstacleMask = GameLayers.LevelSolids;
 
         var v = vertical.transform;
         cam.CameraPresets =

@@ -12,6 +12,12 @@ public static class GameLayers
     public const int DestroyObject = 11;
     public const int AIDetection = 12;
 
+    /// <summary>
+    /// The layers of solid level geometry (ground, ramps, walls, props): what a car can hit that is not another car.
+    /// The follow camera pulls itself in front of these; level pieces must be on one of them.
+    /// </summary>
+    public const int LevelSolids = (1 << 0) | (1 << Obstacle);
+
     public static void Install(EngineHost host)
     {
         host.MakeCurrent();

@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
         public Vector3 EnterRelVelocity; // velocity of Body2 minus Body1 at the first contact, before the solver ran
         public bool HasEnterVelocity;
         public bool Fresh;               // begun during the current step
+        public ulong Key1, Key2;         // the shape pair, the order in which contacts are visited
+        public long Order;               // when it was listed, among contacts of one shape pair
     }
 
     private sealed class PairState
@@ -31,7 +33,7 @@ public sealed partial class PhysicsWorld
         public bool Seen;
     }
 
-    private readonly Dictionary<Arbiter, ArbiterInfo> arbiters = new(ReferenceEqualityComparer.Instance);
+    private readonly ArbiterSet arbiters = new();
     private readonly Dictionary<long, PairState> pairs = new();
     private readonly Dictionary<long, TriggerPair> triggers = new();
     private readonly List<(Collider a, Collider b)> triggerHits = new();
@@ -58,8 +60,8 @@ public sealed partial class PhysicsWorld
     {
         // Raised once per body of the pair; Jitter2 may also hand out a recycled arbiter, so always start afresh.
         if (arbiters.TryGetValue(a, out var known) && known.Fresh) return;
-        var info = new ArbiterInfo { Fresh = true };
         ref var cd = ref a.Handle.Data;
+        var info = new ArbiterInfo { Fresh = true, Key1 = cd.Key.Key1, Key2 = cd.Key.Key2 };
         if (cd.UsageMask != 0)
         {
             var c = FirstContact(ref cd);
@@ -68,7 +70,7 @@ public sealed partial class PhysicsWorld
             info.EnterRelVelocity = PointVelocity(b2, p.V()) - PointVelocity(b1, p.V());
             info.HasEnterVelocity = true;
         }
-        arbiters[a] = info;
+        arbiters.Set(a, info);
     }
 
     private void OnEndCollide(Arbiter a) => arbiters.Remove(a);
@@ -89,7 +91,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++) joints[i].AccumulateImpulses();
         DropFreedArbiters();
         ClampDepenetration(dt);
-        foreach (var (a, info) in arbiters)
+        foreach (var (a, info) in arbiters.InOrder())
         {
             ref var cd = ref a.Handle.Data;
             uint m = cd.UsageMask;
@@ -110,7 +112,7 @@ public sealed partial class PhysicsWorld
 
     private void DropFreedArbiters()
     {
-        foreach (var a in arbiters.Keys)
+        foreach (var (a, _) in arbiters.InOrder())
             if (a.Handle.IsZero) freedArbiters.Add(a);
         if (freedArbiters.Count == 0) return;
         foreach (var a in freedArbiters) arbiters.Remove(a);
@@ -124,7 +126,7 @@ public sealed partial class PhysicsWorld
 
     private void BeginContactStep()
     {
-        foreach (var info in arbiters.Values) { info.Impulse = Vector3.Zero; info.Fresh = false; }
+        foreach (var (_, info) in arbiters.InOrder()) { info.Impulse = Vector3.Zero; info.Fresh = false; }
         triggerHits.Clear();
     }
 
@@ -238,7 +240,7 @@ public sealed partial class PhysicsWorld
     {
         filterDirty = false;
         List<Arbiter>? drop = null;
-        foreach (var a in arbiters.Keys)
+        foreach (var (a, _) in arbiters.InOrder())
         {
             if (!ArbiterColliders(a, out var ca, out var cb)) continue;
             if (!CanCollide(ca, cb) || ca.isTrigger || cb.isTrigger) (drop ??= new()).Add(a);
@@ -311,7 +313,7 @@ public sealed partial class PhysicsWorld
     {
         DropFreedArbiters();
         foreach (var p in pairs.Values) p.Touched = false;
-        foreach (var (a, info) in arbiters)
+        foreach (var (a, info) in arbiters.InOrder())
         {
             ref var cd = ref a.Handle.Data;
             if (cd.UsageMask == 0) continue;
@@ -483,6 +485,12 @@ public sealed partial class PhysicsWorld
         FindKinematicTriggers();
         foreach (var t in triggers.Values) t.Seen = false;
         var entered = new List<TriggerPair>();
+        // Found in the narrow phase's order, which differs between processes: taken in the order of the pairs.
+        triggerHits.Sort(static (x, y) =>
+        {
+            int c = PairKey(x.a, x.b).CompareTo(PairKey(y.a, y.b));
+            return c != 0 ? c : x.a.GetInstanceID().CompareTo(y.a.GetInstanceID());
+        });
         foreach (var (a, b) in triggerHits)
         {
             long k = PairKey(a, b);

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
     {
         substepStamp++;
         DropFreedArbiters();
-        foreach (var a in arbiters.Keys)
+        foreach (var (a, _) in arbiters.InOrder())
         {
             if (!StaticPair(a, out var body, out _)) continue;
             if (body.Tag is not PhysicsBody { Owner: { } rb } || rb.substepStamp == substepStamp) continue;
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0f)) return;
         float limit = maxDepenetrationSpeed;
         deepContacts.Clear();
-        foreach (var a in arbiters.Keys)
+        foreach (var (a, _) in arbiters.InOrder())
         {
             if (a.Handle.IsZero) continue;
             ref var cd = ref a.Handle.Data;

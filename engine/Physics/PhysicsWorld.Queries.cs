@@ -62,16 +62,32 @@ public sealed partial class PhysicsWorld
         qAll = null;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         qTriangleSeen = false;
-        if (!World.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
+        bool found = World.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        if (qTriangleSeen)
         {
-            // A ray exactly along the shared edge of two triangles misses both; try again a hair to the side.
-            if (!qTriangleSeen) return false;
-            var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-            var nudge = Mathf.Normalized(Vector3.Cross(dir, side)) * 1e-4f;
-            if (!World.DynamicTree.RayCast((origin + nudge).J(), dir.J(), max, rayPre, rayPost, out proxy, out normal, out lambda)) return false;
+            // A ray exactly along the shared edge of two triangles misses both, and goes on to whatever lies behind
+            // them (the ground under a road or a ramp): try again a hair to the side and keep the nearer hit.
+            var nudge = Nudge(dir);
+            if (World.DynamicTree.RayCast((origin + nudge).J(), dir.J(), max, rayPre, rayPost, out var p2, out var n2, out var l2) && (!found || l2 < lambda - 1e-4f))
+            {
+                found = true; proxy = p2; normal = n2; lambda = l2;
+            }
         }
+        if (!found) return false;
         hit = new RaycastHit { point = origin + dir * lambda, normal = normal.V(), distance = lambda, hitCollider = OwnerOf((RigidBodyShape)proxy!) };
         return true;
+    }
+
+    /// <summary>
+    /// A tenth of a millimetre across a ray, off both axes of the plane across it (and off their diagonals), so a
+    /// ray through a vertex where a grid of triangles meets is not moved onto one of its edges.
+    /// </summary>
+    private static Vector3 Nudge(Vector3 dir)
+    {
+        var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var a = Mathf.Normalized(Vector3.Cross(dir, side));
+        var b = Mathf.Normalized(Vector3.Cross(dir, a));
+        return a * 1e-4f + b * 0.37e-4f;
     }
 
     private bool CollectRay(DynamicTree.RayCastResult r)
@@ -216,13 +232,16 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-12f) return false;
         var dir = direction / len;
-        if (GroupNearest(origin, dir, maxDistance, mask, ref hit)) return true;
-        if (!groupTriangleSeen) return false;
-        var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-        var nudge = Mathf.Normalized(Vector3.Cross(dir, side)) * 1e-4f;
-        if (!GroupNearest(origin + nudge, dir, maxDistance, mask, ref hit)) return false;
+        bool found = GroupNearest(origin, dir, maxDistance, mask, ref hit);
+        if (!groupTriangleSeen) return found;
+        // Through the seam of two triangles a ray reaches what lies behind them: the nearer of two hits holds.
+        var nudge = Nudge(dir);
+        var other = default(RaycastHit);
+        if (!GroupNearest(origin + nudge, dir, maxDistance, mask, ref other)) return found;
+        if (found && other.distance >= hit.distance - 1e-4f) return true;
         // Reported from the ray as cast.
-        hit.point -= nudge;
+        other.point -= nudge;
+        hit = other;
         return true;
     }
 

@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         World = new World();
         World.SubstepCount = DefaultSubsteps;
+        // Jitter2 creates contacts in an order seeded anew in every process; the regular solver follows that order.
+        World.SolveMode = SolveMode.Deterministic;
         World.Gravity = new JVector(0f, -9.81f, 0f);
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new ContactFilter(this);

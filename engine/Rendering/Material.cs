@@ -14,7 +14,7 @@ public sealed class Material : EngineObject, ICloneableAsset
         name = source.name;
         color = source.color; metallic = source.metallic; smoothness = source.smoothness;
         emissionColor = source.emissionColor; mainTexture = source.mainTexture; transparent = source.transparent;
-        unlit = source.unlit; renderQueue = source.renderQueue;
+        unlit = source.unlit; renderQueue = source.renderQueue; doubleSided = source.doubleSided;
         foreach (var (k, v) in source.colors) colors[k] = v;
         foreach (var (k, v) in source.floats) floats[k] = v;
         foreach (var k in source.keywords) keywords.Add(k);
@@ -28,6 +28,8 @@ public sealed class Material : EngineObject, ICloneableAsset
     public bool transparent { get; set; }
     public bool unlit { get; set; }
     public int renderQueue { get; set; } = 2000;
+    /// <summary>Drawn from both sides (a shell seen from inside, such as a car's cabin); the far side is lit as if it faced the viewer.</summary>
+    public bool doubleSided { get; set; }
 
     public void SetColor(string property, Color value)
     {
@@ -70,26 +72,4 @@ public sealed class Material : EngineObject, ICloneableAsset
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
     public EngineObject CloneAsset() => new Material(this) { name = name + " (Instance)" };
-}
-
-/// <summary>An RGBA picture in memory (CPU side); the presenter uploads it when drawn.</summary>
-public sealed class Texture2D : EngineObject
-{
-    public Texture2D(int width, int height)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
-        this.width = width; this.height = height;
-        pixels = new Color32[width * height];
-    }
-
-    public int width { get; }
-    public int height { get; }
-    public int version { get; private set; }
-    internal Color32[] pixels;
-    public ReadOnlySpan<Color32> Pixels => pixels;
-
-    public void SetPixel(int x, int y, Color c) => pixels[y * width + x] = c;
-    public Color GetPixel(int x, int y) => pixels[y * width + x];
-    public void SetPixels32(Color32[] data) { if (data.Length != pixels.Length) throw new ArgumentException("Pixel count differs.", nameof(data)); data.CopyTo(pixels, 0); }
-    public void Apply() => version++;
 }

@@ -14,9 +14,9 @@ internal sealed class RenderBatcher
     /// <summary>Frames a part must stay unchanged before it joins its body's batch again.</summary>
     public const int StillFrames = 20;
     /// <summary>Cells of the coarse copies, as shares of the batch's radius, finest first.</summary>
-    public static readonly float[] CoarseCellShares = [1f / 40f, 1f / 20f, 1f / 10f];
+    public static readonly float[] CoarseCellShares = [1f / 24f, 1f / 12f, 1f / 6f];
     /// <summary>A coarse copy is drawn once its cell covers at most this many pixels on the screen.</summary>
-    public const float CoarsePixels = 3.5f;
+    public const float CoarsePixels = 5f;
 
     /// <summary>What the batch does with an offered part this frame.</summary>
     public enum Use { Alone, Joined, Covered }
@@ -38,17 +38,81 @@ internal sealed class RenderBatcher
     internal sealed class Group
     {
         public Material Material = null!;
-        public readonly Mesh Mesh = new() { name = "Batch" };
         public bool Dirty = true;
         public readonly bool[] CoarseDirty = [true, true, true];
         public bool Empty = true;
-        public readonly Mesh?[] CoarseMeshes = new Mesh?[3];
+        public SharedMesh? Joined;
+        public readonly SharedMesh?[] CoarseCopies = new SharedMesh?[3];
+
+        /// <summary>The joined still parts (empty before the first join).</summary>
+        public Mesh Mesh => Joined?.Mesh ?? EmptyMesh;
 
         public void Release()
         {
+            Joined?.Drop();
+            Joined = null;
+            for (int i = 0; i < CoarseCopies.Length; i++) { CoarseCopies[i]?.Drop(); CoarseCopies[i] = null; }
+        }
+    }
+
+    private static readonly Mesh EmptyMesh = new() { name = "Batch (empty)" };
+
+    /// <summary>
+    /// A joined or coarse mesh with the parts it was made of: bodies whose groups are made of the same meshes at the
+    /// same places (copies of one car template, parked or driving with their wheels at rest) share one mesh, so it
+    /// is made, kept and uploaded once.
+    /// </summary>
+    internal sealed class SharedMesh
+    {
+        public readonly Mesh Mesh = new() { name = "Batch" };
+        public Key Of = null!;
+        public int Users;
+        public Dictionary<Key, SharedMesh> Pool = null!;
+
+        public void Drop()
+        {
+            if (--Users > 0) return;
+            Pool.Remove(Of);
             EngineObject.DestroyImmediate(Mesh);
-            foreach (var c in CoarseMeshes)
-                if (c is not null) EngineObject.DestroyImmediate(c);
+        }
+    }
+
+    /// <summary>What a shared mesh is made of: a material, a coarse level and cell, and the parts (mesh, version, submesh, place).</summary>
+    internal sealed class Key : IEquatable<Key>
+    {
+        public Material Material = null!;
+        public int Level;
+        public float Cell;
+        public (Mesh mesh, int vertex, int topology, int sub, Matrix4x4 m)[] Parts = [];
+        private int hash;
+
+        public void Seal()
+        {
+            var h = new HashCode();
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+            h.Add(Level);
+            h.Add(Cell);
+            foreach (var p in Parts)
+            {
+                h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.mesh));
+                h.Add(p.vertex); h.Add(p.topology); h.Add(p.sub);
+                h.Add(p.m.M41); h.Add(p.m.M42); h.Add(p.m.M43); h.Add(p.m.M11); h.Add(p.m.M13);
+            }
+            hash = h.ToHashCode();
+        }
+
+        public override int GetHashCode() => hash;
+        public override bool Equals(object? obj) => obj is Key k && Equals(k);
+
+        public bool Equals(Key? k)
+        {
+            if (k is null || k.hash != hash || !ReferenceEquals(k.Material, Material) || k.Level != Level || k.Cell != Cell || k.Parts.Length != Parts.Length) return false;
+            for (int i = 0; i < Parts.Length; i++)
+            {
+                var a = Parts[i]; var b = k.Parts[i];
+                if (!ReferenceEquals(a.mesh, b.mesh) || a.vertex != b.vertex || a.topology != b.topology || a.sub != b.sub || a.m != b.m) return false;
+            }
+            return true;
         }
     }
 
@@ -215,17 +279,19 @@ internal sealed class RenderBatcher
     public Mesh CoarseOf(Batch b, Group g)
     {
         int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
-        if (g.CoarseMeshes[i] is { } known && !g.CoarseDirty[i]) return known;
+        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i]) return known.Mesh;
         g.CoarseDirty[i] = false;
         parts.Clear();
         foreach (var m in b.Members.Values)
             for (int s = 0; s < m.Materials.Length && s < m.Mesh.subMeshCount; s++)
                 if (ReferenceEquals(m.Materials[s], g.Material)) parts.Add((m.Mesh, s, m.Local));
         joined ??= new Mesh { name = "Batch (all parts)" };
-        MeshJoiner.Join(parts, joined);
-        var into = g.CoarseMeshes[i] ??= new Mesh { name = "Batch (coarse)" };
-        MeshWelder.Weld(joined, into, b.LocalBounds.extents.Length() * CoarseCellShares[i]);
-        return into;
+        var previous = g.CoarseCopies[i];
+        // The cell in whole millimetres, so copies of one car whose boxes differ by a hair share their coarse meshes.
+        float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] * 1000f), 1f) / 1000f;
+        g.CoarseCopies[i] = Take(g.Material, i + 1, cell, joined);
+        previous?.Drop();
+        return g.CoarseCopies[i]!.Mesh;
     }
 
     private Mesh? joined;
@@ -265,6 +331,11 @@ internal sealed class RenderBatcher
 
     private readonly List<(Mesh mesh, int sub, Matrix4x4 m)> parts = new();
 
+    private readonly Dictionary<Key, SharedMesh> pool = new();
+
+    /// <summary>Distinct joined and coarse meshes alive (copies of one car share theirs).</summary>
+    public int SharedMeshes => pool.Count;
+
     private void Join(Batch b, Group g)
     {
         g.Dirty = false;
@@ -276,8 +347,28 @@ internal sealed class RenderBatcher
                 if (ReferenceEquals(m.Materials[s], g.Material)) parts.Add((m.Mesh, s, m.Local));
         }
         g.Empty = parts.Count == 0;
-        MeshJoiner.Join(parts, g.Mesh);
+        var previous = g.Joined;
+        g.Joined = g.Empty ? null : Take(g.Material, 0, 0f, null);
+        previous?.Drop();
+    }
+
+    /// <summary>The shared mesh made of <see cref="parts"/> (joined, then welded for a coarse level), made when no body has it yet.</summary>
+    private SharedMesh Take(Material material, int level, float cell, Mesh? scratch)
+    {
+        var key = new Key { Material = material, Level = level, Cell = cell, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m)).ToArray() };
+        key.Seal();
+        if (pool.TryGetValue(key, out var known)) { known.Users++; return known; }
+        var made = new SharedMesh { Of = key, Users = 1, Pool = pool };
+        if (level == 0) MeshJoiner.Join(parts, made.Mesh);
+        else
+        {
+            MeshJoiner.Join(parts, scratch!);
+            MeshWelder.Weld(scratch!, made.Mesh, cell);
+            made.Mesh.name = "Batch (coarse)";
+        }
+        pool[key] = made;
         Joins++;
+        return made;
     }
 
     private static bool HasPartWith(Batch b, Material mat)

@@ -10,13 +10,15 @@ namespace Engine;
 public sealed class DataCheck
 {
     private readonly List<string> problems;
+    private readonly HashSet<string> failedFields;
     private readonly string prefix;
 
-    public DataCheck() : this(new List<string>(), "") { }
+    public DataCheck() : this(new List<string>(), new HashSet<string>(StringComparer.Ordinal), "") { }
 
-    private DataCheck(List<string> problems, string prefix)
+    private DataCheck(List<string> problems, HashSet<string> failedFields, string prefix)
     {
         this.problems = problems;
+        this.failedFields = failedFields;
         this.prefix = prefix;
     }
 
@@ -26,12 +28,18 @@ public sealed class DataCheck
     public bool IsValid => problems.Count == 0;
 
     /// <summary>A check whose field paths start with <paramref name="field"/> (for a nested record).</summary>
-    public DataCheck In(string field) => new(problems, Path(field) + ".");
+    public DataCheck In(string field) => new(problems, failedFields, Path(field) + ".");
 
     /// <summary>A check for one item of a list field.</summary>
-    public DataCheck In(string field, int index) => new(problems, Path(field) + "[" + index.ToString(CultureInfo.InvariantCulture) + "].");
+    public DataCheck In(string field, int index) => new(problems, failedFields, Path(field) + "[" + index.ToString(CultureInfo.InvariantCulture) + "].");
 
-    public void Fail(string field, string problem) => problems.Add(Path(field) + " " + problem);
+    /// <summary>Notes a problem of <paramref name="field"/>; a field is named once, with the first thing found wrong with it.</summary>
+    public void Fail(string field, string problem) => Add(Path(field), problem);
+
+    private void Add(string path, string problem)
+    {
+        if (failedFields.Add(path)) problems.Add(path + " " + problem);
+    }
 
     /// <summary>The record is there (not null); false, with a problem noted, when it is missing.</summary>
     public bool Present(string field, object? value)
@@ -90,10 +98,10 @@ public sealed class DataCheck
         switch (value)
         {
             case float f:
-                if (!float.IsFinite(f)) problems.Add(prefix + path + " is " + Show(f) + "; it must be a finite number");
+                if (!float.IsFinite(f)) Add(prefix + path, "is " + Show(f) + "; it must be a finite number");
                 return;
             case double d:
-                if (!double.IsFinite(d)) problems.Add(prefix + path + " is " + d.ToString(CultureInfo.InvariantCulture) + "; it must be a finite number");
+                if (!double.IsFinite(d)) Add(prefix + path, "is " + d.ToString(CultureInfo.InvariantCulture) + "; it must be a finite number");
                 return;
             case string or Enum or bool or int or long or short or byte or uint or ulong or ushort or sbyte or char or decimal:
                 return;

@@ -29,6 +29,26 @@ internal static class Pictures
         return n;
     }
 
+    /// <summary>
+    /// True when a picture shows almost nothing: few distinct colours, or one colour over most of it (a black frame,
+    /// or the clear colour alone).
+    /// </summary>
+    public static bool IsBlank(Color32[] px, out string why)
+    {
+        var counts = new Dictionary<int, int>();
+        foreach (var p in px)
+        {
+            int key = (p.r << 16) | (p.g << 8) | p.b;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        float top = counts.Values.Max() / (float)px.Length;
+        why = $"{counts.Count} colours, the commonest on {top:P0} of the picture";
+        return counts.Count < 40 || top > 0.8f;
+    }
+
+    /// <summary>Pixels of the asphalt's grey: neutral, neither dark nor bright.</summary>
+    public static int RoadPixels(Color32[] px) => px.Count(p => Math.Abs(p.r - p.g) < 14 && Math.Abs(p.g - p.b) < 16 && p.r is > 35 and < 150);
+
     /// <summary>The test track in a hidden window, started, in a fresh data folder deleted with it.</summary>
     public static TrackWindow OpenTrack(string title)
     {

@@ -1,6 +1,5 @@
 using Content.Cars;
 using Content.Kit;
-using Content.Player;
 using Content.Vehicles;
 using Engine;
 using Engine.Scenes;
@@ -10,97 +9,98 @@ namespace Content;
 
 /// <summary>
 /// The test track: a large asphalt pad with a dirt patch, a gravel strip and a sand pit, a ramp, kerbs, walls
-/// around it and a crash wall, start positions tagged "Respawn", the player's car and the game controller.
+/// around it and a crash wall, start positions tagged "Respawn", the player's car and the game controller; grass
+/// out to the horizon around it.
 /// </summary>
 public static class PrototypeScene
 {
     public const string Name = "PrototypeScene";
     public static readonly Vector3[] StartPositions = [new(0, 0.6f, -60), new(6, 0.6f, -60), new(-6, 0.6f, -60)];
-
-    public static void Build(Scene scene)
-    {
-        RenderSettings.skyColor = new Color(0.45f, 0.65f, 0.9f);
-        RenderSettings.horizonColor = new Color(0.86f, 0.9f, 0.94f);
-        RenderSettings.ambientLight = new Color(0.38f, 0.4f, 0.45f);
-        RenderSettings.fog = true;
-        RenderSettings.fogDensity = 0.003f;
-
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathf.Euler(50, -35, 0);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = 1.1f;
-        light.color = new Color(1f, 0.96f, 0.88f);
-
-        EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
-
-        var asphalt = Mat("Asphalt", new Color(0.22f, 0.23f, 0.25f), 0.25f);
-        Slab("Asphalt", new Vector3(0, 0, 0), new Vector3(240, 1, 240), asphalt, GroundType.Asphalt, 0f);
-        Slab("DirtPatch", new Vector3(-60, 0, 40), new Vector3(50, 1, 50), Mat("Dirt", new Color(0.42f, 0.3f, 0.2f), 0.1f), GroundType.Dirt, 0.03f);
-        Slab("GravelStrip", new Vector3(60, 0, 0), new Vector3(16, 1, 120), Mat("Gravel", new Color(0.55f, 0.53f, 0.5f), 0.15f), GroundType.Gravel, 0.03f);
-        Slab("SandPit", new Vector3(-60, 0, -50), new Vector3(40, 1, 30), Mat("Sand", new Color(0.83f, 0.74f, 0.52f), 0.05f), GroundType.Sand, 0.03f);
-
-        // Lane lines on the start straight.
-        var white = Mat("Paint", new Color(0.92f, 0.92f, 0.9f), 0.3f);
-        for (int i = 0; i < 12; i++)
-            Prop($"LaneMark{i}", new Vector3(3, 0.005f, -90 + i * 10), new Vector3(0.2f, 0.01f, 4), white, collide: false);
-
-        // The ramp: a closed wedge climbing north from its low edge at z 20 (12 degrees, 2.9 m high at the back).
-        var concrete = Mat("Concrete", new Color(0.62f, 0.62f, 0.6f), 0.2f);
-        Ramp.Build("Ramp", RampLowEdge, 0f, 8f, RampLength, RampHeight, concrete, GroundType.Asphalt);
-
-        // Kerbs along the start straight, red and white.
-        var red = Mat("KerbRed", new Color(0.8f, 0.12f, 0.1f), 0.3f);
-        for (int i = 0; i < 20; i++)
-        {
-            var k = Prop($"Kerb{i}", new Vector3(-10, 0.075f, -100 + i * 2), new Vector3(0.6f, 0.15f, 2f), i % 2 == 0 ? red : white);
-            k.AddComponent<ObjectGroundEntity>().GroundType = GroundType.Asphalt;
-        }
-
-        // Walls around the pad and a crash wall.
-        var wall = Mat("Wall", new Color(0.7f, 0.68f, 0.64f), 0.15f);
-        Prop("WallNorth", new Vector3(0, 1.5f, 120), new Vector3(240, 3, 1), wall).layer = GameLayers.Obstacle;
-        Prop("WallSouth", new Vector3(0, 1.5f, -120), new Vector3(240, 3, 1), wall).layer = GameLayers.Obstacle;
-        Prop("WallEast", new Vector3(120, 1.5f, 0), new Vector3(1, 3, 240), wall).layer = GameLayers.Obstacle;
-        Prop("WallWest", new Vector3(-120, 1.5f, 0), new Vector3(1, 3, 240), wall).layer = GameLayers.Obstacle;
-        Prop("CrashWall", new Vector3(30, 1.5f, 60), new Vector3(20, 3, 1.5f), Mat("CrashWall", new Color(0.85f, 0.55f, 0.15f), 0.2f)).layer = GameLayers.Obstacle;
-
-        for (int i = 0; i < StartPositions.Length; i++)
-        {
-            var s = new GameObject($"Start{i}") { tag = "Respawn" };
-            s.transform.position = StartPositions[i];
-        }
-
-        // The car the level hands to the player (as the scene configuration does in the game's levels); the game
-        // controller takes it, makes the player rig with its camera and binds the input to it.
-        var car = EngineObject.Instantiate(Resources.Load<GameObject>(CarModels.TemplatePath(DefaultCar))!, StartPositions[0] with { Y = 0.15f }, Quaternion.Identity);
-        car.name = DefaultCar;
-        new GameObject("GameController").AddComponent<GameController>();
-    }
-
     public const string DefaultCar = "SportHatch";
 
     /// <summary>The ramp: centre of its low edge, ground length and height of its vertical back face.</summary>
     public static readonly Vector3 RampLowEdge = new(0, 0, 20);
     public const float RampLength = 13.7f, RampHeight = 2.9f;
 
-    private static Material Mat(string name, Color c, float smoothness) => new(c) { name = name, smoothness = smoothness };
-
-    /// <summary>A ground slab whose top face sits at <paramref name="top"/>.</summary>
-    private static GameObject Slab(string name, Vector3 center, Vector3 size, Material m, GroundType kind, float top)
+    /// <summary>
+    /// A corner of town along the north wall: an avenue across the pad with a crossing and a roundabout, a street
+    /// running south into the pad, sidewalks with trees, and a row of houses and offices against the wall.
+    /// </summary>
+    private static void Town(LevelBuilder level)
     {
-        var go = Prop(name, new Vector3(center.X, top - size.Y / 2, center.Z), size, m);
-        go.AddComponent<ObjectGroundEntity>().GroundType = kind;
-        return go;
+        var avenue = RoadStyle.Avenue;
+        float q = avenue.OuterHalfWidth;
+        // West to east at z 92: a T-crossing at x −40 with a street south, a roundabout at x 45 with a stub south.
+        var crossing = level.Junction(level.Road(new RoadPose(new Vector3(-119.5f, 0, 92), 90), 79.5f - q, avenue), avenue, JunctionArms.Ahead | JunctionArms.Back | JunctionArms.Right);
+        level.Road(crossing.Exit(JunctionArms.Right), 10, RoadStyle.Street with { Sidewalk = 4 });
+        var ring = level.Roundabout(new Vector3(45, 0, 92), 14, new RoadStyle(2, 3.5f, 0.5f, 0, OneWay: true), avenue, [90, 180, 270], armLength: 0);
+        var east = crossing.Exit(JunctionArms.Ahead);
+        level.Road(east, ring.Exit(270).Position.X - east.Position.X, avenue);
+        level.Road(ring.Exit(90), 119.5f - ring.Exit(90).Position.X, avenue);
+        level.Road(ring.Exit(180), 8, avenue);
+        level.Tree(new Vector3(45, 0.2f, 92), 9);
+        level.Tree(new Vector3(41, 0.2f, 95), 6);
+
+        // Trees along the south sidewalk, clear of the crossing and the ring.
+        for (float x = -112; x <= 112; x += 14)
+            if (MathF.Abs(x + 40) > q + 3 && MathF.Abs(x - 45) > 26) level.Tree(new Vector3(x, 0.2f, 92 - avenue.HalfWidth - 2.2f), 7);
+
+        // Houses and offices against the north wall, leaving the roundabout's sidewalk clear.
+        (float x, float width, float height, BuildingStyle style)[] row =
+        [
+            (-104, 27, 12, BuildingStyle.Brick), (-80, 18, 21, BuildingStyle.Plaster), (-57, 24, 30, BuildingStyle.Office),
+            (-32, 21, 15, BuildingStyle.Brick), (-8, 24, 9, BuildingStyle.Plaster), (12, 12, 18, BuildingStyle.Brick),
+            (81, 18, 24, BuildingStyle.Office), (103, 24, 12, BuildingStyle.Brick),
+        ];
+        foreach (var (x, width, height, style) in row)
+            level.Building(null, new Vector3(x, 0, 92 + q + 1.5f + 6.5f), new Vector2(width, 13), height, 0, style);
     }
 
-    private static GameObject Prop(string name, Vector3 pos, Vector3 size, Material m, bool collide = true)
+    public static void Build(Scene scene)
     {
-        var go = new GameObject(name);
-        go.transform.position = pos;
-        go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(size);
-        go.AddComponent<MeshRenderer>().sharedMaterial = m;
-        if (collide) go.AddComponent<BoxCollider>().size = size;
-        return go;
+        var level = new LevelBuilder();
+        level.Sky(SkyPreset.Afternoon);
+        EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
+
+        level.Ground(Surface.Grass);
+        level.Slab("Asphalt", Vector3.Zero, new Vector2(240, 240), Surface.Asphalt);
+        level.Slab("DirtPatch", new Vector3(-60, 0.03f, 40), new Vector2(50, 50), Surface.Dirt);
+        level.Slab("GravelStrip", new Vector3(60, 0.03f, 0), new Vector2(16, 120), Surface.Gravel);
+        level.Slab("SandPit", new Vector3(-60, 0.03f, -50), new Vector2(40, 30), Surface.Sand);
+
+        // The start straight: a dashed centre line, solid edge lines and a start grid box for each place.
+        level.Line(new Vector3(3, 0, -92), new Vector3(3, 0, 18), 0.2f, dash: 4, gap: 6);
+        level.Line(new Vector3(-9, 0, -100), new Vector3(-9, 0, 18), 0.2f);
+        level.Line(new Vector3(15, 0, -100), new Vector3(15, 0, 18), 0.2f);
+        foreach (var p in StartPositions)
+        {
+            level.Line(p with { Y = 0, X = p.X - 1.4f, Z = p.Z + 3f }, p with { Y = 0, X = p.X + 1.4f, Z = p.Z + 3f }, 0.25f);
+            level.Line(p with { Y = 0, X = p.X - 1.4f, Z = p.Z + 3f }, p with { Y = 0, X = p.X - 1.4f, Z = p.Z + 0.5f }, 0.2f);
+            level.Line(p with { Y = 0, X = p.X + 1.4f, Z = p.Z + 3f }, p with { Y = 0, X = p.X + 1.4f, Z = p.Z + 0.5f }, 0.2f);
+        }
+
+        // The ramp: a closed concrete wedge climbing north from its low edge at z 20 (12 degrees, 2.9 m high at the back).
+        level.Ramp("Ramp", RampLowEdge, 0, 8, RampLength, RampHeight);
+
+        // Kerbs along the start straight, red and white.
+        level.Kerb("Kerb", new Vector3(-10, 0, -101), new Vector3(-10, 0, -61));
+
+        // Walls around the pad and a crash wall.
+        level.Wall("WallNorth", new Vector3(-120, 0, 120), new Vector3(120, 0, 120), 3, 1);
+        level.Wall("WallSouth", new Vector3(-120, 0, -120), new Vector3(120, 0, -120), 3, 1);
+        level.Wall("WallEast", new Vector3(120, 0, -120), new Vector3(120, 0, 120), 3, 1);
+        level.Wall("WallWest", new Vector3(-120, 0, -120), new Vector3(-120, 0, 120), 3, 1);
+        level.Wall("CrashWall", new Vector3(20, 0, 60), new Vector3(40, 0, 60), 3, 1.5f, Surface.Warning);
+
+        Town(level);
+
+        foreach (var p in StartPositions) level.Spawn(p);
+        level.Finish();
+
+        // The car the level hands to the player (as the scene configuration does in the game's levels); the game
+        // controller takes it, makes the player rig with its camera and binds the input to it.
+        var car = EngineObject.Instantiate(Resources.Load<GameObject>(CarModels.TemplatePath(DefaultCar))!, StartPositions[0] with { Y = 0.15f }, Quaternion.Identity);
+        car.name = DefaultCar;
+        new GameObject("GameController").AddComponent<GameController>();
     }
 }

@@ -78,11 +78,12 @@ public sealed partial class RaylibPresenter : IDisposable
         try
         {
             var cam = MainCamera();
-            if (cam is not null)
+            if (cam is not null && TryViewOf(cam, out var view))
             {
-                ClearFor(cam);
-                DrawWorld(cam);
+                ClearFor(cam, view);
+                DrawWorld(view);
             }
+            else if (cam is not null) ClearFor(cam, null);
             else Raylib.ClearBackground(RlColor.Black);
             DrawOverlay();
             if (screenshotPath is { } path)
@@ -147,7 +148,7 @@ public sealed partial class RaylibPresenter : IDisposable
         return best;
     }
 
-    private void ClearFor(Camera cam)
+    private void ClearFor(Camera cam, ViewPose? view)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         switch (cam.clearFlags)
@@ -158,16 +159,8 @@ public sealed partial class RaylibPresenter : IDisposable
             case CameraClearFlags.Skybox:
             {
                 Raylib.ClearBackground(ToRl(RenderSettings.horizonColor, 1f));
-                // Sky above the horizon line, fading into the horizon colour towards it.
-                var fwd = cam.transform.forward;
-                var flat = new Vector3(fwd.X, 0, fwd.Z);
-                int hy = h;
-                if (flat.LengthSquared() > 1e-6f)
-                {
-                    var p = cam.WorldToViewportPoint(cam.transform.position + Vector3.Normalize(flat) * 1000f);
-                    hy = p.Z > 0 ? (int)Math.Clamp((1f - p.Y) * h, 0, h) : (fwd.Y > 0 ? h : 0);
-                }
-                else if (fwd.Y < 0) hy = 0;
+                // Sky above the horizon line, fading into the horizon colour towards it (all sky without a view).
+                int hy = view is { } v ? HorizonRow(v, h) : h;
                 if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, ToRl(RenderSettings.skyColor, 1f), ToRl(RenderSettings.horizonColor, 1f));
                 Rlgl.DrawRenderBatchActive();
                 break;
@@ -178,20 +171,18 @@ public sealed partial class RaylibPresenter : IDisposable
         }
     }
 
-    private void DrawWorld(Camera cam)
+    private void DrawWorld(ViewPose pose)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        var ct = cam.transform;
-        var eye = ct.position;
-        float near = Math.Max(cam.nearClipPlane, 0.001f);
-        float far = Math.Max(cam.farClipPlane, near + 0.01f);
-        var view = Matrix4x4.CreateLookAt(eye, eye + ct.forward, ct.up);
-        var proj = cam.orthographic
-            ? MirroredOrthographic(cam.orthographicSize, (float)w / h, near, far)
-            : MirroredPerspective(cam.fieldOfView, (float)w / h, near, far);
+        var eye = pose.Eye;
+        float near = pose.Near, far = pose.Far;
+        var view = Matrix4x4.CreateLookAt(eye, eye + pose.Forward, pose.Up);
+        var proj = pose.Orthographic
+            ? MirroredOrthographic(pose.Size, (float)w / h, near, far)
+            : MirroredPerspective(pose.Fov, (float)w / h, near, far);
 
         SetFrustum(view * proj);
-        metresPerPixel = cam.orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad) / h;
+        metresPerPixel = pose.Orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(pose.Fov, 1f, 179f) * 0.5f * Mathf.Deg2Rad) / h;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -435,12 +426,20 @@ public sealed partial class RaylibPresenter : IDisposable
         material.Maps[0].Color = ToRl(m.color, m.color.a);
         material.Maps[0].Texture = m.mainTexture is { } tex && tex.IsAlive ? textures.Get(tex, frame) : white;
         var rlModel = Matrix4x4.Transpose(model);
-        foreach (var ch in chunks)
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        try
         {
-            if (!Visible(model, ch.Centre, ch.Radius)) { Culled++; continue; }
-            Raylib.DrawMesh(ch.Gpu, material, rlModel);
-            DrawCalls++;
-            VerticesDrawn += ch.Source.Length;
+            foreach (var ch in chunks)
+            {
+                if (!Visible(model, ch.Centre, ch.Radius)) { Culled++; continue; }
+                Raylib.DrawMesh(ch.Gpu, material, rlModel);
+                DrawCalls++;
+                VerticesDrawn += ch.Source.Length;
+            }
+        }
+        finally
+        {
+            if (m.doubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
 

@@ -11,7 +11,7 @@ namespace Tarvo;
 /// turn the view, looks back while reversing, widens the view with speed and boost, shakes at speed and pulls
 /// itself in front of walls that would hide the car. The chosen preset is remembered per player.
 /// </summary>
-public class CameraController : InitializePlayer
+public partial class CameraController : InitializePlayer
 {
     public const string PrefsKey = "CameraIndex";
 
@@ -404,7 +404,8 @@ public class CameraController : InitializePlayer
         PrevCarSpeed = speed;
     }
 
-    protected override void LateUpdate()
+    /// <summary>The frame step of <see cref="LateUpdate"/>: follows the car with the active preset.</summary>
+    private void Follow()
     {
         if (Car is null || !Car || ActivePreset is null || HorizontalRotation is null || VerticalRotation is null || CameraParentTransform is null) return;
         var preset = ActivePreset;

@@ -94,6 +94,7 @@ public sealed class DriveDataRecoveryTests : IDisposable
         Assert.True(car.CurrentSpeed > 8f, $"{kind}: the car reached only {car.CurrentSpeed:0.0} m/s");
         var error = Assert.Single(host.Log, l => l.IsError);
         Assert.Contains($"Data asset '{Config}' is refused: {field}", error.Message);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(error.Message, System.Text.RegularExpressions.Regex.Escape(field) + " "));
         Assert.Contains("The copy the game shipped with is used instead.", error.Message);
     }
 

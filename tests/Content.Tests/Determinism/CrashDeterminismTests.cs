@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Content.Tests.Determinism;
 
-/// <summary>The simulation depends on nothing but its inputs: the same crash run ends the same in two processes.</summary>
+/// <summary>The simulation depends on nothing but its inputs: the same crash run ends the same in every process.</summary>
 public class CrashDeterminismTests
 {
     private const int Steps = 3000;
@@ -20,26 +20,46 @@ public class CrashDeterminismTests
         return path;
     }
 
-    private static string[] RunInOwnProcess()
+    /// <summary>
+    /// How the runs differ besides the hash seed that every process draws for itself: the JIT's tiers (quick code
+    /// first, then optimised code once a method is hot, at a moment that depends on the machine's load) must not
+    /// change a result.
+    /// </summary>
+    private static readonly (string name, (string key, string value)[] env)[] Runs =
+    [
+        ("default", []),
+        ("default again", []),
+        ("optimised from the start", [("DOTNET_TieredCompilation", "0")]),
+        ("optimised after the first call", [("DOTNET_TC_CallCountThreshold", "1"), ("DOTNET_TC_CallCountingDelayMs", "0")]),
+    ];
+
+    private static async Task<string[]> RunInOwnProcess((string key, string value)[] env)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Runner(), Steps.ToString(), (Steps - 10).ToString(), Steps.ToString() }) start.ArgumentList.Add(a);
+        foreach (var (key, value) in env) start.Environment[key] = value;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the scenario run did not end within two minutes");
-        Assert.True(p.ExitCode == 0, $"the scenario run failed ({p.ExitCode}): {stderr.Result}");
-        return stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the scenario run did not end within three minutes");
+        }
+        Assert.True(p.ExitCode == 0, $"the scenario run failed ({p.ExitCode}): {await stderr}");
+        return (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
-    [Fact(Skip = "Not repeatable yet: two processes part at the car's first contact with the wall (about one run in "
-        + "two; turning tiered compilation off is not enough). Run tests/Determinism with hashes after every step to see it.")]
-    public void A_driven_car_that_crashes_ends_with_the_same_pose_hash_after_3000_steps_in_two_processes()
+    [Fact]
+    public async Task A_driven_car_that_crashes_ends_with_the_same_pose_hash_after_3000_steps_in_every_process()
     {
-        var first = RunInOwnProcess();
-        var second = RunInOwnProcess();
+        var results = await Task.WhenAll(Runs.Select(r => RunInOwnProcess(r.env)));
+        var first = results[0];
         Assert.Equal(3, first.Length);
-        Assert.Equal(first, second);
+        for (int i = 1; i < Runs.Length; i++)
+            Assert.True(first.SequenceEqual(results[i]), $"the run \"{Runs[i].name}\" ended otherwise:\n{string.Join("\n", results[i])}\nthan the first:\n{string.Join("\n", first)}");
         // The car still drives its circles at the end, so the hash reads poses that change from step to step.
         Assert.NotEqual(first[0], first[1]);
         // And it did crash: the wall dented it.

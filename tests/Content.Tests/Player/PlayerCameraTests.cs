@@ -199,4 +199,31 @@ public class PlayerCameraTests
         t.Host.Release(KeyCode.W);
         Assert.True(MathF.Abs(t.Camera.TargetHorizontalRotation) < 10f, $"yaw {t.Camera.TargetHorizontalRotation}");
     }
+
+    [Fact]
+    public void A_non_finite_step_keeps_the_camera_where_it_was_and_is_reported_once()
+    {
+        using var t = new PlayerFixture();
+        t.Host.RunFrames(10);
+        var main = Camera.main!;
+        var before = main.transform.position;
+        float fov = main.fieldOfView;
+        var preset = t.Camera.ActivePreset!;
+        float speed = preset.SetRotationSpeed, standard = preset.StandardFOV;
+        preset.SetRotationSpeed = float.NaN;   // one bad value upstream
+        preset.StandardFOV = float.NaN;
+        t.Host.RunFrames(30);
+        Assert.Equal(before, main.transform.position);
+        Assert.Equal(fov, main.fieldOfView);
+        Assert.Single(t.Host.Log, l => l.IsError && l.Message.StartsWith("CameraController:"));
+
+        // Once the value is good again the camera follows the car as before.
+        preset.SetRotationSpeed = speed;
+        preset.StandardFOV = standard;
+        t.Car.RB.position += new Vector3(0, 0, 5);
+        t.Host.RunFrames(30);
+        Assert.True(main.transform.position.Z > before.Z + 4f, $"the camera stayed at {main.transform.position}");
+        var toCar = Vector3.Normalize(t.Car.transform.position - main.transform.position);
+        Assert.True(Vector3.Dot(main.transform.forward, toCar) > 0.9f);
+    }
 }

@@ -1,5 +1,6 @@
 using Content.Cars;
 using Content.Kit;
+using Content.Vehicles;
 using Engine;
 using Engine.Hosting;
 using Tarvo;
@@ -104,5 +105,31 @@ public class RampTests
         Assert.Equal(GroundType.Dirt, kicker.GetComponent<ObjectGroundEntity>()!.GroundType);
         Assert.Equal(9, kicker.layer);
         Assert.Throws<ArgumentOutOfRangeException>(() => Ramp.Build("Flat", Vector3.Zero, 0f, 4f, 6f, 0f, new Material(Color.gray)));
+    }
+
+    [Fact]
+    public void The_chase_camera_pulls_in_front_of_the_ramp_when_the_car_backs_up_to_it()
+    {
+        using var t = new PlayerFixture();
+        float half = t.Car.GetComponent<CarModelInfo>()!.Length * 0.5f;
+        t.Car.RB.position = new Vector3(0f, 0.2f, BackZ + 0.6f + half);
+        t.Car.RB.rotation = Quaternion.Identity;
+        t.Host.RunFrames(90);
+        Assert.True(t.Camera.ActivePreset!.CheckObstacles);
+        var eye = Camera.main!.transform.position;
+        Assert.True(DepthInside(eye) < 0f, $"the camera at {eye} is inside the ramp");
+        Assert.True(eye.Z > BackZ, $"the camera at {eye} is behind the ramp's back face");
+    }
+
+    [Fact]
+    public void Every_solid_piece_of_the_track_is_on_a_layer_the_camera_pulls_in_front_of()
+    {
+        using var t = new PlayerFixture();
+        int mask = t.Camera.ObstacleMask;
+        Assert.Equal(GameLayers.LevelSolids, mask & GameLayers.LevelSolids);
+        var pieces = EngineObject.FindObjectsOfType<Collider>().Where(c => !c.isTrigger && c.attachedRigidbody is null && c is not WheelCollider).ToList();
+        Assert.Contains(pieces, c => c.name == "Ramp");
+        foreach (var c in pieces)
+            Assert.True((mask & (1 << c.gameObject.layer)) != 0, $"{c.name} is on layer {c.gameObject.layer}, which the camera does not see");
     }
 }

@@ -105,6 +105,54 @@ public class RobustnessTests
         Assert.Equal(3f, hit.distance, 3);
     }
 
+    /// <summary>A static 2 × 2 grid of quads (a vertex in the middle, edges along both axes and diagonals) at height 1 over a box ground.</summary>
+    private static GameObject PlateOverGround()
+    {
+        Pieces.Ground();
+        var mesh = new Mesh();
+        var v = new List<Vector3>();
+        for (int j = 0; j < 3; j++) for (int i = 0; i < 3; i++) v.Add(new Vector3(-2 + 2 * i, 1, -2 + 2 * j));
+        mesh.vertices = v.ToArray();
+        var t = new List<int>();
+        for (int j = 0; j < 2; j++)
+            for (int i = 0; i < 2; i++)
+            {
+                int a = j * 3 + i, b = a + 1, c = a + 3, d = c + 1;
+                t.AddRange([a, c, d, a, d, b]);
+            }
+        mesh.triangles = t.ToArray();
+        var g = new GameObject("Plate");
+        g.AddComponent<MeshCollider>().sharedMesh = mesh;
+        return g;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]      // the vertex four quads share
+    [InlineData(0f, 1f)]      // an edge along Z
+    [InlineData(1f, 0f)]      // an edge along X
+    [InlineData(1f, 1f)]      // a quad's diagonal
+    [InlineData(0.7f, 1.3f)]  // inside a triangle
+    public void A_ray_down_a_seam_of_a_triangle_mesh_stops_on_it_rather_than_on_the_ground_below(float x, float z)
+    {
+        Rigidbody body = null!; WheelCollider[] wheels = null!;
+        using var h = HostFixture.InScene(_ =>
+        {
+            PlateOverGround();
+            // A wheel box whose front-left wheel stands over the same point.
+            (body, wheels) = Pieces.WheelBox(new Vector3(x, 1.5f, z) - Pieces.WheelSpots[0]);
+            body.isKinematic = true;
+        });
+        h.Host.Step(0.02);
+        // From between the plate and the wheel box's body above it.
+        Assert.True(Engine.Physics.Raycast(new Vector3(x, 1.3f, z), -Vector3.UnitY, out var hit));
+        Assert.Equal("Plate", hit.collider!.name);
+        Assert.Equal(0.3f, hit.distance, 3);
+        Assert.Equal(new Vector3(x, 1, z), hit.point);
+        Assert.True(wheels[0].GetGroundHit(out var ground), "the wheel over the seam is not grounded");
+        Assert.Equal("Plate", ground.collider!.name);
+        Assert.Equal(1f, ground.point.Y, 3);
+    }
+
     [Fact]
     public void Hulls_of_one_shared_mesh_are_each_body_s_own_and_follow_the_mesh_when_rebuilt()
     {

@@ -172,6 +172,68 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(img.Find(p => p.b > 200 && p.r < 60 && p.g < 60).count > 5000, "the changed texture is not drawn");
     }
 
+    /// <summary>A flat quad facing −Z (towards a camera on −Z), <paramref name="size"/> across, with UVs 0…<paramref name="tiles"/>.</summary>
+    private static Mesh Quad(float size, float tiles)
+    {
+        float h = size / 2;
+        var m = new Mesh { name = "Quad" };
+        m.vertices = [new(-h, -h, 0), new(h, -h, 0), new(h, h, 0), new(-h, h, 0)];
+        m.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        m.uv = [new(0, 0), new(tiles, 0), new(tiles, tiles), new(0, tiles)];
+        m.triangles = [0, 2, 1, 0, 3, 2];
+        m.RecalculateBounds();
+        return m;
+    }
+
+    [SkippableFact]
+    public void A_repeating_texture_tiles_past_its_edge_and_a_mip_chain_blends_a_fine_pattern_seen_small()
+    {
+        using var host = OpenHost(_ =>
+        {
+            // Left: a red | green texture repeated four times across the quad, drawn as sharp stripes.
+            var stripes = new Texture2D(2, 1) { filterMode = FilterMode.Point };
+            stripes.SetPixel(0, 0, new Engine.Color(1, 0, 0)); stripes.SetPixel(1, 0, new Engine.Color(0, 1, 0));
+            stripes.Apply();
+            var left = Solid("Stripes", Quad(3, 4), Engine.Color.white, new Vector3(-2, 0, 0));
+            left.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = stripes, unlit = true };
+            // Right: a red/green checker of two-pixel cells, far smaller on screen than in the texture: the mip chain gives its mean.
+            var checker = new Texture2D(256, 256, mipChain: true);
+            for (int y = 0; y < 256; y++) for (int x = 0; x < 256; x++) checker.SetPixel(x, y, (x / 2 + y / 2) % 2 == 0 ? new Engine.Color(1, 0, 0) : new Engine.Color(0, 1, 0));
+            checker.Apply();
+            var right = Solid("Checker", Quad(0.4f, 1), Engine.Color.white, new Vector3(2, 0, 0));
+            right.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = checker, unlit = true };
+            CameraLookingAtOrigin(new Vector3(0, 0, -6));
+        });
+        host.RunFrames(2);
+        var path = Path.Combine(dir, "tiles.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        var img = ScreenImage.Load(path);
+        // Colour changes along the middle row across the left quad: eight stripes give seven inner edges.
+        int edges = 0; bool? wasRed = null;
+        for (int x = 0; x < img.Width / 2; x++)
+        {
+            var p = img.At(x, img.Height / 2);
+            bool red = p.r > 200 && p.g < 60, green = p.g > 200 && p.r < 60;
+            if (!red && !green) continue;
+            if (wasRed is { } w && w != red) edges++;
+            wasRed = red;
+        }
+        Assert.Equal(7, edges);
+        Assert.True(img.Find(p => (p.r > 220 && p.g < 40) || (p.g > 220 && p.r < 40)).count > 20000, "the stripes are missing");
+        // On the right half: nearly every pixel of the small checker shows the mean of its colours, none a pure cell.
+        int blended = 0, pure = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = img.Width / 2; x < img.Width; x++)
+            {
+                var p = img.At(x, y);
+                if (p.b > 40) continue;
+                if (p.r is > 90 and < 170 && p.g is > 90 and < 170) blended++;
+                else if ((p.r > 200 && p.g < 60) || (p.g > 200 && p.r < 60)) pure++;
+            }
+        Assert.True(blended > 1000 && blended > 9 * pure, $"{blended} blended and {pure} pure pixels in the small checker");
+    }
+
     [SkippableFact]
     public void Meshes_outside_the_view_are_not_drawn()
     {
@@ -258,5 +320,38 @@ public sealed class WindowHostTests : IDisposable
         Assert.Equal((1024, 576), (Screen.width, Screen.height));
         Assert.True(Application.isFocused);
         Assert.True(host.HasDevices);
+    }
+
+    [SkippableFact]
+    public void A_camera_whose_pose_turns_non_finite_is_drawn_from_its_last_good_view()
+    {
+        using var host = OpenHost(_ =>
+        {
+            Solid("Ground", PrimitiveMeshes.Plane(40, 40), new Engine.Color(0.5f, 0.5f, 0.5f), Vector3.Zero);
+            Solid("Red", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.9f, 0.1f, 0.1f), new Vector3(0, 0.5f, 0));
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 3, -9));
+        });
+        host.RunFrames(3);
+        var cam = Camera.main!;
+        (float meanX, int count) RedInShot(string name)
+        {
+            var path = Path.Combine(dir, name);
+            host.RequestScreenshot(path);
+            host.RunFrames(1);
+            var img = ScreenImage.Load(path);
+            Assert.True(img.DistinctColours() > 20, $"{name}: only {img.DistinctColours()} colours");
+            return img.Find(p => p.r > 2 * p.g + 40 && p.r > 2 * p.b + 40);
+        }
+        var before = RedInShot("good.png");
+        Assert.True(before.count > 500);
+
+        cam.transform.position = new Vector3(float.NaN, 3, -9);
+        host.RunFrames(3);
+        cam.fieldOfView = float.PositiveInfinity;
+        var after = RedInShot("broken.png");
+        Assert.InRange(after.count, before.count * 0.9f, before.count * 1.1f);
+        Assert.Equal(before.meanX, after.meanX, 0);
+        Assert.Single(host.Log, e => e.IsError && e.Message.StartsWith("Presenter: camera"));
     }
 }

@@ -1,0 +1,4 @@
+namespace Content.Kit;
+
+/// <summary>The facade of a simple building: brick flats, a glass-and-concrete office, or plastered houses.</summary>
+public enum BuildingStyle { Brick, Office, Plaster }

@@ -1,0 +1,188 @@
+using Content.Vehicles;
+using Engine;
+using Tarvo;
+
+namespace Content.Kit;
+
+/// <summary>
+/// Builds a level into the current scene from short calls — sky, camera, ground slabs, walls, boxes, ramps, gates,
+/// kerbs, paint, road pieces, sidewalks, buildings, trees, spawn points and trigger volumes — each setting its own
+/// layer and ground kind. Geometry collects per material and is merged into a few meshes per material by
+/// <see cref="Finish"/> (one draw per material and cell of <see cref="CellSize"/> metres), and what the wheels run on
+/// is merged into static triangle meshes per ground kind. Box-shaped solids keep box colliders of their own, named
+/// when the caller names them, so game code and tests can find a wall by its name. The same calls always build
+/// the same level. Call <see cref="Finish"/> once at the end of the scene builder.
+/// </summary>
+public sealed partial class LevelBuilder
+{
+    private readonly Dictionary<Surface, Material> surfaces = new();
+    private readonly Dictionary<Material, (LevelMesh mesh, Vector2 tile)> draw = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Material> drawOrder = new();
+    private readonly Dictionary<(int layer, GroundType? kind), LevelMesh> collision = new();
+    private readonly Transform solids, markers;
+    private int unnamed;
+
+    public LevelBuilder(string name = "Level")
+    {
+        Root = new GameObject(name);
+        Root.AddComponent<LevelGuard>().Builder = this;
+        solids = Child("Solids");
+        markers = Child("Markers");
+    }
+
+    /// <summary>The level's root object; its children hold the merged meshes, the solids and the markers.</summary>
+    public GameObject Root { get; }
+
+    /// <summary>Side of the square cells merged geometry is cut into, so the view can leave far cells out. Default 200 m.</summary>
+    public float CellSize { get; set; } = 200f;
+
+    public bool Finished { get; private set; }
+
+    /// <summary>Layer of what wheels drive on (0, "Default").</summary>
+    public const int GroundLayer = 0;
+    /// <summary>Layer of walls, buildings and props a car crashes into.</summary>
+    public const int ObstacleLayer = GameLayers.Obstacle;
+    /// <summary>Layer of trigger volumes ("Ignore Raycast"): ray casts and the camera pass through them.</summary>
+    public const int TriggerLayer = 2;
+
+    /// <summary>The level's material of a surface (one per level, made on first use).</summary>
+    public Material Material(Surface surface)
+    {
+        if (!surfaces.TryGetValue(surface, out var m))
+        {
+            m = SurfaceLook.Of(surface).CreateMaterial();
+            surfaces[surface] = m;
+        }
+        return m;
+    }
+
+    /// <summary>Where drawn geometry of a surface collects (merged at <see cref="Finish"/>).</summary>
+    public LevelMesh Geometry(Surface surface) => Geometry(Material(surface), SurfaceLook.Of(surface).Tile);
+
+    /// <summary>Where drawn geometry of any material collects; <paramref name="tile"/> is what its world-projected texture repeats over.</summary>
+    public LevelMesh Geometry(Material material, Vector2? tile = null)
+    {
+        EnsureOpen();
+        if (!draw.TryGetValue(material, out var entry))
+        {
+            entry = (new LevelMesh(), tile ?? Vector2.One);
+            draw[material] = entry;
+            drawOrder.Add(material);
+        }
+        return entry.mesh;
+    }
+
+    internal Vector2 TileOf(Material material) => draw.TryGetValue(material, out var e) ? e.tile : Vector2.One;
+
+    /// <summary>Where collision triangles of a layer and ground kind collect (one static triangle mesh each at <see cref="Finish"/>).</summary>
+    public LevelMesh Collision(int layer = GroundLayer, GroundType? kind = GroundType.Asphalt)
+    {
+        EnsureOpen();
+        if (!collision.TryGetValue((layer, kind), out var mesh)) collision[(layer, kind)] = mesh = new LevelMesh();
+        return mesh;
+    }
+
+    /// <summary>
+    /// A box collider of its own under the level, on <paramref name="layer"/>, carrying <paramref name="kind"/> as its
+    /// ground when given. <paramref name="center"/> is the box's middle.
+    /// </summary>
+    public GameObject SolidBox(string? name, Vector3 center, Vector3 size, Quaternion rotation, int layer, GroundType? kind)
+    {
+        EnsureOpen();
+        var go = new GameObject(name ?? $"Solid {unnamed++}");
+        go.transform.SetParent(solids, false);
+        go.transform.SetPositionAndRotation(center, rotation);
+        go.layer = layer;
+        go.AddComponent<BoxCollider>().size = size;
+        if (kind is { } k) go.AddComponent<ObjectGroundEntity>().GroundType = k;
+        return go;
+    }
+
+    /// <summary>An empty object under the level's markers (spawn points, triggers, gates).</summary>
+    public GameObject Marker(string name, Vector3 position, float yaw = 0)
+    {
+        EnsureOpen();
+        var go = new GameObject(name);
+        go.transform.SetParent(markers, false);
+        go.transform.SetPositionAndRotation(position, Mathf.Euler(0, yaw, 0));
+        return go;
+    }
+
+    /// <summary>
+    /// Merges what was built: one mesh object per material and cell for drawing (under "Geometry"), one static
+    /// triangle-mesh collider per layer and ground kind (under "Collision"). Further building calls are refused.
+    /// </summary>
+    public void Finish()
+    {
+        EnsureOpen();
+        DrawFlats();
+        Finished = true;
+        var geometry = Child("Geometry");
+        foreach (var material in drawOrder)
+        {
+            var mesh = draw[material].mesh;
+            if (mesh.TriangleCount == 0) continue;
+            foreach (var (cell, tris) in whole.Contains(material) ? [(null, Enumerable.Range(0, mesh.TriangleCount).ToList())] : Cells(mesh))
+            {
+                var go = new GameObject(cell is { } c ? $"{material.name} {c.x},{c.z}" : material.name);
+                go.transform.SetParent(geometry, false);
+                go.AddComponent<MeshFilter>().sharedMesh = mesh.ToMesh(go.name, tris);
+                var r = go.AddComponent<MeshRenderer>();
+                r.sharedMaterial = material;
+                r.castShadows = !decals.Contains(material);
+            }
+        }
+        var colliders = Child("Collision");
+        foreach (var ((layer, kind), mesh) in collision.OrderBy(e => e.Key.layer).ThenBy(e => (int?)e.Key.kind ?? -1))
+        {
+            if (mesh.TriangleCount == 0) continue;
+            var go = new GameObject(kind is { } k ? $"{k} Surface" : $"Layer {layer} Surface");
+            go.transform.SetParent(colliders, false);
+            go.layer = layer;
+            go.AddComponent<MeshCollider>().sharedMesh = mesh.ToMesh(go.name);
+            if (kind is { } gk) go.AddComponent<ObjectGroundEntity>().GroundType = gk;
+        }
+    }
+
+    /// <summary>Triangles grouped by the cell their middle lies in (one group without a cell when all share one).</summary>
+    private List<((int x, int z)? cell, List<int> tris)> Cells(LevelMesh mesh)
+    {
+        var byCell = new SortedDictionary<(int x, int z), List<int>>();
+        float size = MathF.Max(CellSize, 1f);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var m = (mesh.Positions[mesh.Triangles[t * 3]] + mesh.Positions[mesh.Triangles[t * 3 + 1]] + mesh.Positions[mesh.Triangles[t * 3 + 2]]) / 3f;
+            // Cells centred on the origin, where levels are built round: pieces near it stay in one mesh.
+            var key = ((int)MathF.Floor(m.X / size + 0.5f), (int)MathF.Floor(m.Z / size + 0.5f));
+            if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<int>();
+            list.Add(t);
+        }
+        if (byCell.Count == 1) return [(null, byCell.First().Value)];
+        return byCell.Select(e => ((int x, int z)?)e.Key).Zip(byCell.Values, (k, v) => (k, v)).ToList();
+    }
+
+    private Transform Child(string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(Root.transform, false);
+        return go.transform;
+    }
+
+    private void EnsureOpen()
+    {
+        if (Finished) throw new InvalidOperationException($"The level '{Root.name}' is finished; build everything before Finish.");
+    }
+
+    /// <summary>Finishes a level its builder forgot to finish, with a logged error, before the first frame.</summary>
+    private sealed class LevelGuard : Component
+    {
+        [NonSerialized] public LevelBuilder? Builder;
+
+        protected override void Start()
+        {
+            if (Builder is null || Builder.Finished) return;
+            Debug.LogError($"The level '{Builder.Root.name}' was not finished by its scene builder; it is finished now, a frame late.");
+            Builder.Finish();
+        }
+    }
+}

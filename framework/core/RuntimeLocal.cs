@@ -8,7 +8,7 @@ namespace Kavra;
 /// <typeparamref name="T"/>, so a second host in the same process (a restart, the next test) starts clean.
 /// Without a running host one process-wide instance stands in. Safe from any thread.
 /// </summary>
-internal static class RuntimeLocal<T> where T : class, new()
+public static class RuntimeLocal<T> where T : class, new()
 {
     private static readonly ConditionalWeakTable<EngineRuntime, T> table = new();
     private static readonly T detached = new();

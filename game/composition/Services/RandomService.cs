@@ -1,4 +1,4 @@
-using Engine;
+using Additions.RandomWeight;
 
 namespace Infrastructure.Services;
 
@@ -14,38 +14,19 @@ public sealed class RandomService : IRandomService
 
     public int RandomIntWithWeight(WeightType<int>[] weightTypes)
     {
-        int i = Choose(weightTypes.Select(w => w.weight).ToArray());
+        int i = RandomExtensions.PickIndex(weightTypes, static w => w.weight);
         return i < 0 ? 0 : weightTypes[i].value;
     }
 
     public WeightedAction? RandomWithWeight(WeightedAction[] weightedActions)
     {
-        int i = Choose(weightedActions.Select(w => w.Weight).ToArray());
+        int i = RandomExtensions.PickIndex(weightedActions, static w => w.Weight);
         return i < 0 ? null : weightedActions[i];
     }
 
     public Func<T>? RandomWithWeight<T>((Func<T> function, int weight)[] weightedActions)
     {
-        int i = Choose(weightedActions.Select(w => w.weight).ToArray());
+        int i = RandomExtensions.PickIndex(weightedActions, static w => w.weight);
         return i < 0 ? null : weightedActions[i].function;
-    }
-
-    /// <summary>The index chosen by one draw below the total weight, or −1. Negative weights count as 0.</summary>
-    private static int Choose(int[] weights)
-    {
-        CalculateBaseValues(weights, out _, out int r);
-        for (int i = 0; i < weights.Length; i++)
-        {
-            int w = Math.Max(0, weights[i]);
-            if (r < w) return i;
-            r -= w;
-        }
-        return -1;
-    }
-
-    private static void CalculateBaseValues(int[] weights, out long totalWeight, out int result)
-    {
-        totalWeight = weights.Sum(w => (long)Math.Max(0, w));
-        result = totalWeight <= 0 ? 0 : Rand.Range(0, (int)Math.Min(totalWeight, int.MaxValue));
     }
 }

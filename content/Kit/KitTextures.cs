@@ -16,6 +16,9 @@ public static class KitTextures
     /// <summary>The shared texture of a surface (the paints share one, tinted by their material).</summary>
     public static Texture2D Get(Surface surface) => Cache[surface == Surface.YellowPaint ? Surface.Paint : surface].Value;
 
+    /// <summary>A new texture of a surface, painted now (the shared one comes from <see cref="Get"/>).</summary>
+    public static Texture2D Create(Surface surface) => Make(surface == Surface.YellowPaint ? Surface.Paint : surface);
+
     private static Texture2D Make(Surface s) => s switch
     {
         Surface.Asphalt => Paint("Asphalt", 512, 512, Asphalt),

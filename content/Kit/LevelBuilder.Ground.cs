@@ -5,7 +5,7 @@ namespace Content.Kit;
 
 public sealed partial class LevelBuilder
 {
-    /// <summary>Below this, level surfaces lie apart by height steps the depth buffer still tells apart.</summary>
+    /// <summary>How far paint lies above what it is painted on: enough for the depth buffer to keep them apart a few hundred metres off.</summary>
     public const float PaintLift = 0.02f;
 
     /// <summary>
@@ -19,7 +19,7 @@ public sealed partial class LevelBuilder
         float h = size / 2;
         // A material of its own, drawn as one mesh: cut into cells it would cost a draw per cell to the horizon.
         var material = new Material(Material(surface)) { name = $"{surface} Ground" };
-        Geometry(material, look.Tile);
+        Geometry(material);
         whole.Add(material);
         Flat(material, look.Tile, -h, -h, h, h, top, MathF.Max(size / 60f, 4f));
         return SolidBox("Ground", new Vector3(0, top - 1f, 0), new Vector3(size, 2f, size), Quaternion.Identity, GroundLayer, look.Ground);
@@ -54,7 +54,7 @@ public sealed partial class LevelBuilder
     /// <summary>A level top face, drawn at <see cref="Finish"/> without the parts that higher flat faces cover (they would fight in the distance).</summary>
     private void Flat(Material material, Vector2 tile, float x0, float z0, float x1, float z1, float y, float cell)
     {
-        Geometry(material, tile);
+        Geometry(material);
         flats.Add(new FlatArea(material, tile, x0, z0, x1, z1, y, cell));
     }
 
@@ -63,7 +63,7 @@ public sealed partial class LevelBuilder
         foreach (var f in flats)
         {
             var tile = f.Tile;
-            var g = Geometry(f.Material, tile);
+            var g = Geometry(f.Material);
             var above = flats.Where(o => o.Y > f.Y && o.X0 < f.X1 && o.X1 > f.X0 && o.Z0 < f.Z1 && o.Z1 > f.Z0).ToList();
             if (above.Count == 0) { g.Top(f.X0, f.Z0, f.X1, f.Z1, f.Y, tile, f.Cell, Mottle); continue; }
             // Cut the face along every covering edge; keep the pieces whose middle nothing higher covers.

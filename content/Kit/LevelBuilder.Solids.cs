@@ -19,7 +19,7 @@ public sealed partial class LevelBuilder
     {
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) throw new ArgumentOutOfRangeException(nameof(size), "A box's sides must be positive.");
         var rot = Mathf.Euler(0, yaw, 0);
-        Geometry(material, tile).Box(center, size, rot, tile);
+        Geometry(material).Box(center, size, rot, tile);
         return solid ? SolidBox(name, center, size, rot, layer, kind) : null;
     }
 

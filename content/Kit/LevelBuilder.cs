@@ -16,7 +16,7 @@ namespace Content.Kit;
 public sealed partial class LevelBuilder
 {
     private readonly Dictionary<Surface, Material> surfaces = new();
-    private readonly Dictionary<Material, (LevelMesh mesh, Vector2 tile)> draw = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Material, LevelMesh> draw = new(ReferenceEqualityComparer.Instance);
     private readonly List<Material> drawOrder = new();
     private readonly Dictionary<(int layer, GroundType? kind), LevelMesh> collision = new();
     private readonly Transform solids, markers;
@@ -57,22 +57,20 @@ public sealed partial class LevelBuilder
     }
 
     /// <summary>Where drawn geometry of a surface collects (merged at <see cref="Finish"/>).</summary>
-    public LevelMesh Geometry(Surface surface) => Geometry(Material(surface), SurfaceLook.Of(surface).Tile);
+    public LevelMesh Geometry(Surface surface) => Geometry(Material(surface));
 
-    /// <summary>Where drawn geometry of any material collects; <paramref name="tile"/> is what its world-projected texture repeats over.</summary>
-    public LevelMesh Geometry(Material material, Vector2? tile = null)
+    /// <summary>Where drawn geometry of any material collects (merged at <see cref="Finish"/>).</summary>
+    public LevelMesh Geometry(Material material)
     {
         EnsureOpen();
-        if (!draw.TryGetValue(material, out var entry))
+        if (!draw.TryGetValue(material, out var mesh))
         {
-            entry = (new LevelMesh(), tile ?? Vector2.One);
-            draw[material] = entry;
+            mesh = new LevelMesh();
+            draw[material] = mesh;
             drawOrder.Add(material);
         }
-        return entry.mesh;
+        return mesh;
     }
-
-    internal Vector2 TileOf(Material material) => draw.TryGetValue(material, out var e) ? e.tile : Vector2.One;
 
     /// <summary>Where collision triangles of a layer and ground kind collect (one static triangle mesh each at <see cref="Finish"/>).</summary>
     public LevelMesh Collision(int layer = GroundLayer, GroundType? kind = GroundType.Asphalt)
@@ -120,7 +118,7 @@ public sealed partial class LevelBuilder
         var geometry = Child("Geometry");
         foreach (var material in drawOrder)
         {
-            var mesh = draw[material].mesh;
+            var mesh = draw[material];
             if (mesh.TriangleCount == 0) continue;
             foreach (var (cell, tris) in whole.Contains(material) ? [(null, Enumerable.Range(0, mesh.TriangleCount).ToList())] : Cells(mesh))
             {

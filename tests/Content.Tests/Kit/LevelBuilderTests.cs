@@ -217,6 +217,30 @@ public class LevelBuilderTests
         Assert.Equal(Fingerprint(), Fingerprint());
     }
 
+    [Fact]
+    public void The_gallery_floor_reaches_past_everything_the_camera_sees_and_its_far_edge_is_lost_in_the_fog()
+    {
+        using var t = HostFixture.WithContent().Start(CarGallery.SceneName);
+        var cam = Camera.main!;
+        // Every view ray that comes down to the ground within the far plane finds the ground there.
+        for (float vx = 0; vx <= 1; vx += 0.125f)
+            for (float vy = 0; vy <= 1; vy += 0.125f)
+            {
+                var ray = cam.ViewportPointToRay(new Vector3(vx, vy, 0));
+                if (ray.direction.Y >= -1e-3f) continue;
+                float along = -ray.origin.Y / ray.direction.Y;
+                if (along > cam.farClipPlane) continue;
+                Assert.True(Physics.Raycast(ray.origin, ray.direction, out var hit, cam.farClipPlane), $"no floor under the view at {vx:0.00}, {vy:0.00}");
+                Assert.True(hit.point.Y > -0.1f, $"the view at {vx:0.00}, {vy:0.00} looks past the floor's edge");
+            }
+        // Where the ground ends, the fog has turned it wholly into the horizon's colour.
+        var ground = GameObject.Find("Level/Solids/Ground")!.GetComponent<BoxCollider>()!;
+        float edge = ground.size.X / 2 - new Vector2(cam.transform.position.X, cam.transform.position.Z).Length();
+        float seen = MathF.Exp(-MathF.Pow(RenderSettings.fogDensity * MathF.Min(edge, cam.farClipPlane), 2));
+        Assert.True(RenderSettings.fog && seen < 0.02f, $"{seen:P1} of the ground's colour is left at its edge");
+        Assert.Equal(RenderSettings.horizonColor, RenderSettings.fogColor);
+    }
+
     private sealed class TriggerCounter : Component
     {
         public int Entered;

@@ -30,6 +30,14 @@ public sealed class WindowHostTests : IDisposable
         return go;
     }
 
+    /// <summary>An unlit solid showing <paramref name="texture"/> as it is.</summary>
+    private static GameObject Textured(string name, Mesh mesh, Texture2D texture, Vector3 position)
+    {
+        var go = Solid(name, mesh, Engine.Color.white, position);
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = texture, unlit = true };
+        return go;
+    }
+
     private static void CameraLookingAtOrigin(Vector3 from)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -149,8 +157,7 @@ public sealed class WindowHostTests : IDisposable
             tex.SetPixel(0, 0, new Engine.Color(1, 0, 0));
             tex.SetPixel(1, 0, new Engine.Color(0, 1, 0));
             tex.Apply();
-            var quad = Solid("Quad", PrimitiveMeshes.Box(new Vector3(8, 4, 0.1f)), Engine.Color.white, Vector3.Zero);
-            quad.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = tex, unlit = true };
+            Textured("Quad", PrimitiveMeshes.Box(new Vector3(8, 4, 0.1f)), tex, Vector3.Zero);
             CameraLookingAtOrigin(new Vector3(0, 0, -6));
         });
         host.RunFrames(2);
@@ -194,14 +201,12 @@ public sealed class WindowHostTests : IDisposable
             var stripes = new Texture2D(2, 1) { filterMode = FilterMode.Point };
             stripes.SetPixel(0, 0, new Engine.Color(1, 0, 0)); stripes.SetPixel(1, 0, new Engine.Color(0, 1, 0));
             stripes.Apply();
-            var left = Solid("Stripes", Quad(3, 4), Engine.Color.white, new Vector3(-2, 0, 0));
-            left.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = stripes, unlit = true };
+            Textured("Stripes", Quad(3, 4), stripes, new Vector3(-2, 0, 0));
             // Right: a red/green checker of two-pixel cells, far smaller on screen than in the texture: the mip chain gives its mean.
             var checker = new Texture2D(256, 256, mipChain: true);
             for (int y = 0; y < 256; y++) for (int x = 0; x < 256; x++) checker.SetPixel(x, y, (x / 2 + y / 2) % 2 == 0 ? new Engine.Color(1, 0, 0) : new Engine.Color(0, 1, 0));
             checker.Apply();
-            var right = Solid("Checker", Quad(0.4f, 1), Engine.Color.white, new Vector3(2, 0, 0));
-            right.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Engine.Color.white) { mainTexture = checker, unlit = true };
+            Textured("Checker", Quad(0.4f, 1), checker, new Vector3(2, 0, 0));
             CameraLookingAtOrigin(new Vector3(0, 0, -6));
         });
         host.RunFrames(2);

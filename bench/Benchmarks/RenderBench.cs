@@ -64,6 +64,7 @@ public static class RenderBench
         }
         host.Start(scene);
         for (int i = 0; i < 90; i++) host.Step();
+        int joinsBefore = host.Presenter!.BatchJoins;
         var times = new double[frames];
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -79,7 +80,7 @@ public static class RenderBench
         int calls = host.Presenter!.DrawCalls;
         Console.WriteLine($"| {scene} | {cars} | {P(0.5):0.0} | {P(0.99):0.0} | {times[^1]:0.0} | {calls} | {rss:0} | {peak:0} |");
         var pr = host.Presenter!;
-        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows");
+        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames");
         var errors = host.Log.Where(e => e.IsError).Select(e => e.Message).Take(3).ToList();
         foreach (var e in errors) Details.Add($"  {scene} error: {e}");
         return errors.Count == 0 ? 0 : 1;

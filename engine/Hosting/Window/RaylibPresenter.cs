@@ -317,6 +317,8 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Parts drawn in joined batches in the last frame, and the batches drawn coarse (far away).</summary>
     public int BatchedParts { get; private set; }
     public int CoarseBatches { get; private set; }
+    /// <summary>Material groups joined (or coarse copies made) since start: steady when nothing moves against its body.</summary>
+    public int BatchJoins => batcher.Joins;
 
     private float metresPerPixel;
 

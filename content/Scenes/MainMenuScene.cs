@@ -1,9 +1,10 @@
+using Content.Framework;
 using Engine;
 using Engine.Scenes;
 
 namespace Content;
 
-/// <summary>The main menu: a camera for now; the menus come later.</summary>
+/// <summary>The main menu: a camera and the quit menu (Escape asks whether to quit) for now; the menus come later.</summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
@@ -14,5 +15,6 @@ public static class MainMenuScene
         var c = cam.AddComponent<Camera>();
         c.clearFlags = CameraClearFlags.SolidColor;
         c.backgroundColor = new Color(0.12f, 0.16f, 0.22f);
+        if (Resources.Load<GameObject>(FrameworkContent.QuitMenuPath) is { } quit) EngineObject.Instantiate(quit);
     }
 }

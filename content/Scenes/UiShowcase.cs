@@ -3,7 +3,10 @@ using Engine.UI;
 
 namespace Content;
 
-/// <summary>Every widget of the UI toolkit on one screen, with a language panel (<c>--scene UiShowcase</c>).</summary>
+/// <summary>
+/// Every widget of the UI toolkit on one page, with a language panel, and the framework's boxes, dialogs, pause and
+/// quality menu on a second page; tabs at the top right switch them (<c>--scene UiShowcase</c>).
+/// </summary>
 public static class UiShowcase
 {
     public static void Build(Engine.Scenes.Scene scene)
@@ -13,5 +16,9 @@ public static class UiShowcase
         cam.transform.position = new Vector3(0, 2, -10);
         var canvas = UiGallery.Build();
         canvas.gameObject.AddComponent<ShowcaseLanguageRow>();
+        var pages = new GameObject("Showcase Pages");
+        pages.SetActive(false);
+        pages.AddComponent<ShowcaseFrameworkPage>().gallery = canvas.gameObject;
+        pages.SetActive(true);
     }
 }

@@ -11,6 +11,9 @@ public sealed class ScreenState
     public Rect? safeArea;
     public int sleepTimeout = -2;
     public bool fullScreen;
+    /// <summary>The orientations the screen may turn to by itself (the game is made for landscape).</summary>
+    public bool autorotateToPortrait, autorotateToPortraitUpsideDown;
+    public bool autorotateToLandscapeLeft = true, autorotateToLandscapeRight = true;
 }
 
 public static class Screen
@@ -23,6 +26,10 @@ public static class Screen
     public static ScreenOrientation orientation { get => S.orientation; set => S.orientation = value; }
     public static int sleepTimeout { get => S.sleepTimeout; set => S.sleepTimeout = value; }
     public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
+    public static bool autorotateToPortrait { get => S.autorotateToPortrait; set => S.autorotateToPortrait = value; }
+    public static bool autorotateToPortraitUpsideDown { get => S.autorotateToPortraitUpsideDown; set => S.autorotateToPortraitUpsideDown = value; }
+    public static bool autorotateToLandscapeLeft { get => S.autorotateToLandscapeLeft; set => S.autorotateToLandscapeLeft = value; }
+    public static bool autorotateToLandscapeRight { get => S.autorotateToLandscapeRight; set => S.autorotateToLandscapeRight = value; }
     public static void SetResolution(int w, int h, bool full) { S.width = w; S.height = h; S.fullScreen = full; }
 }
 

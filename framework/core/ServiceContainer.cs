@@ -13,6 +13,8 @@ public static class ServiceContainer
     public const string CanvasName = "ServiceCanvas";
     /// <summary>One below the highest order, so a view that must cover everything can still go above.</summary>
     public const int CanvasSortingOrder = 32766;
+    /// <summary>The canvas size the overlay canvas scales from (it fits into the screen whole).</summary>
+    public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     private sealed class State
     {
@@ -91,6 +93,8 @@ public static class ServiceContainer
         var s = S;
         if (s.canvas_container) return;
         var rect = CanvasConstructor.CreateCanvas(CanvasName, Engine.UI.RenderMode.ScreenSpaceOverlay, CanvasSortingOrder);
+        // The framework's boxes are laid out in the same units as every code-built screen.
+        if (rect.GetComponent<Engine.UI.CanvasScaler>() is { } scaler) scaler.referenceResolution = ReferenceResolution;
         rect.SetParent(s.container!.transform, false);
         s.canvas_container = rect;
     }

@@ -19,9 +19,18 @@ public static class KavraTexts
     public const string WifiOnlyToggle = "kavra_wifi_only_toggle";
     /// <summary>The quit question; the quit menu asks "Do you want to quit ?" when the table has no text for it.</summary>
     public const string QuitDialogue = "quit_dialogue";
+    /// <summary>The message of the box shown when no scene can be loaded.</summary>
+    public const string NoConnection = "kavra_no_connection";
+    public const string Ok = "kavra_ok";
+    public const string Cancel = "kavra_cancel";
+    public const string Retry = "kavra_retry";
+    public const string Quit = "kavra_quit";
+    public const string Paused = "kavra_paused";
+    public const string Resume = "kavra_resume";
 
     /// <summary>Every key above, in the order the text tables list them.</summary>
-    public static IReadOnlyList<string> Keys { get; } = [UpdateDownloading, TryLater, UpdateTitle, UpdateMessage, PleaseWait, WaitNetwork, WifiOnly, WifiOnlyToggle, QuitDialogue];
+    public static IReadOnlyList<string> Keys { get; } = [UpdateDownloading, TryLater, UpdateTitle, UpdateMessage, PleaseWait, WaitNetwork, WifiOnly, WifiOnlyToggle, QuitDialogue,
+        NoConnection, Ok, Cancel, Retry, Quit, Paused, Resume];
 
     /// <summary>The message of <paramref name="key"/> in the loaded table, else the built-in one for the current language.</summary>
     public static string Get(string key)
@@ -54,6 +63,13 @@ public static class KavraTexts
             WifiOnly => ru ? "Рекомендуется использовать только сеть WiFi" : "Recommended to use WiFi only",
             WifiOnlyToggle => ru ? "Использовать WiFi сеть" : "Using WiFi only",
             QuitDialogue => "Do you want to quit ?",
+            NoConnection => ru ? "Нет соединения. Проверьте подключение к интернету и попробуйте снова." : "No connection. Check your internet connection and try again.",
+            Ok => ru ? "ОК" : "OK",
+            Cancel => ru ? "Отмена" : "Cancel",
+            Retry => ru ? "Повторить" : "Retry",
+            Quit => ru ? "Выйти" : "Quit",
+            Paused => ru ? "Пауза" : "Paused",
+            Resume => ru ? "Продолжить" : "Resume",
             _ => "",
         };
     }

@@ -23,6 +23,14 @@ public class LanguageTextKey : Component
 
     protected override void OnDisable() => LocalizationManager.OnLanguageLoaded -= Refresh;
 
+    /// <summary>Binds the label to <paramref name="key"/>, shown as <paramref name="fallback"/> while no table has it, and rewrites it now.</summary>
+    public void SetKey(string key, string fallback)
+    {
+        text_key = key;
+        defaultValue = fallback;
+        Refresh(Language.None);
+    }
+
     /// <summary>Rewrites the label (the argument is not used).</summary>
     public void Refresh(Language any_lang)
     {

@@ -21,11 +21,10 @@ public sealed class LoadResources : IEnumerator
     private bool continueLoad = true;
     private float done_percent;
     private readonly string loading_message;
-    private Engine.UI.TextLabel? service_mes;
+    private ServiceMessage? service_mes;
 
     public const string MessageRussian = " Пожалуйста, подождите, скачивается обновление.";
     public const string MessageEnglish = " Please wait, the update is downloading.";
-    public const string NoticeName = "LoadingNotice";
 
     internal LoadResources(List<ILoadable> registry)
     {
@@ -147,26 +146,18 @@ public sealed class LoadResources : IEnumerator
             return;
         }
         if (service_mes is null || !service_mes)
-        {
-            var root = Kavra.CanvasConstructor.AddObject(NoticeName, ServiceContainer.canvas, out var rect,
-                new Vector4(0.1f, 0f, 0.9f, 0f), new Rect(0, 40, 0, 60), 0.5f, 0f);
-            rect.SetAsLastSibling();
-            service_mes = root.AddComponent<Engine.UI.TextLabel>();
-            service_mes.color = Color.white;
-            service_mes.fontSize = 22;
-            service_mes.alignment = Engine.UI.TextAnchor.UpperRight;
-        }
-        service_mes.text = text + loading_message;
+            service_mes = ServiceMessage.Show(loading_message, 0).SetPosition(Engine.UI.TextAnchor.LowerCenter).SetAlligment(Engine.UI.TextAnchor.UpperRight);
+        service_mes.SetMessage(text + loading_message);
     }
 
     private void HideNotice()
     {
-        if (service_mes is not null && service_mes) EngineObject.Destroy(service_mes.gameObject);
+        if (service_mes is not null) ServiceMessage.Hide(0);
         service_mes = null;
     }
 
     /// <summary>The notice being shown, or null.</summary>
-    internal Engine.UI.TextLabel? Notice => service_mes is not null && service_mes ? service_mes : null;
+    internal ServiceMessage? Notice => service_mes is not null && service_mes ? service_mes : null;
 
     /// <summary>Moves the reported value toward this loadable's share at no more than one unit per second of real time.</summary>
     private void UpdateLoadPercent(float progress)

@@ -261,7 +261,7 @@ public abstract class TransitionHandler
 
     /// <summary>
     /// Starts loading the target, falling back to the first scene. When neither is in the build, the change ends:
-    /// the overlay clears, the loader becomes idle and the no-connection box offers to try the first scene again.
+    /// the overlay clears, the loader becomes idle and the no-connection box offers to try the first scene again or to quit.
     /// </summary>
     protected AsyncOperation? LoadTargetWithFallback()
     {
@@ -292,6 +292,16 @@ public abstract class TransitionHandler
         StopTasks();
         fade_out_duration = 0f;
         Complete();
-        NoConnectionBox.Show(() => SceneLoaderBase.SwithToFirstScene());
+        ShowNoConnection();
+    }
+
+    /// <summary>The no-connection box, above everything: retry asks for the first scene again, quit ends the game.</summary>
+    private static void ShowNoConnection()
+    {
+        WarningPanel.ShowNoConnection(true, true)
+            .SetMessage(KavraTexts.Get(KavraTexts.NoConnection))
+            .SetButtonTexts(KavraTexts.Retry, KavraTexts.Quit)
+            .OnAccept(() => SceneLoaderBase.SwithToFirstScene(), true)
+            .OnCancel(Application.Quit, true);
     }
 }

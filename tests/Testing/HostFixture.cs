@@ -141,6 +141,8 @@ public sealed class HostFixture : IDisposable
 
     public void Click(float x, float y) => Host.Click(x, y);
 
+    public void ClickOn(Component element) => Host.ClickOn(element);
+
     public string ActiveScene => SceneManager.GetActiveScene().name;
 
     public IEnumerable<LogEntry> Lines(LogType type) => Host.Lines(type);

@@ -77,6 +77,13 @@ public static class HostSteps
         host.Step();
     }
 
+    /// <summary>Clicks the centre of an element of an overlay canvas with the mouse (press and release over two frames).</summary>
+    public static void ClickOn(this HeadlessHost host, Component element)
+    {
+        var p = UiPieces.WindowPoint(element);
+        host.Click(p.X, p.Y);
+    }
+
     /// <summary>True when a log line so far contains <paramref name="text"/>.</summary>
     public static bool Logged(this EngineHost host, string text) => host.Log.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
 

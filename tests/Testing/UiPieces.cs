@@ -24,4 +24,14 @@ public static class UiPieces
         rt.gameObject.AddComponent<Image>();
         return rt.gameObject.AddComponent<Button>();
     }
+
+    /// <summary>The centre of <paramref name="element"/> on an overlay canvas, in window pixels (origin top left), after a layout pass.</summary>
+    public static Vector2 WindowPoint(Component element)
+    {
+        UiSystem.Current?.UpdateLayout();
+        var corners = new Vector3[4];
+        ((RectTransform)element.transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        return new Vector2(centre.X, Screen.height - centre.Y);
+    }
 }

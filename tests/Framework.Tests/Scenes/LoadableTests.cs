@@ -210,7 +210,7 @@ public class LoadableTests
         int framesWithNoticeDuringSilent = 0;
         Assert.True(h.RunUntil(() =>
         {
-            var notice = EngineObject.FindObjectsOfType<Engine.UI.TextLabel>().FirstOrDefault(t => t.name == LoadResources.NoticeName);
+            var notice = ServiceMessage.IsShown ? ServiceMessage.Current!.message : null;
             if (notice is not null && !sized.isDone) seen = notice.text;
             if (sized.isDone && !silent.isDone && notice is not null) framesWithNoticeDuringSilent++;
             return !SceneLoaderBase.IsLoadingLevel();
@@ -220,7 +220,7 @@ public class LoadableTests
         Assert.EndsWith(LoadResources.MessageEnglish, seen);
         Assert.InRange(framesWithNoticeDuringSilent, 0, 2);
         h.Step();
-        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Engine.UI.TextLabel>(), t => t.name == LoadResources.NoticeName);
+        Assert.False(ServiceMessage.IsShown);
     }
 
     [Theory]

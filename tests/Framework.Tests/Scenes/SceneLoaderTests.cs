@@ -173,16 +173,38 @@ public class SceneLoaderTests
         Assert.Equal("Level", h.ActiveScene);
         h.Frames(5);
         Assert.False(ServiceFade.IsOverlayActive);
-        Assert.True(NoConnectionBox.IsShown);
-        var box = NoConnectionBox.Box!;
+        Assert.True(WarningPanel.IsShown);
+        var box = WarningPanel.Current!;
         Assert.True(box.transform.GetSiblingIndex() > ServiceFade.Existing!.transform.GetSiblingIndex());
+        Assert.True(box.image!.gameObject.activeSelf && box.image.sprite?.name == WarningPanel.NoInternetSprite);
+        Assert.Equal("Retry", box.accept_button!.GetComponentInChildren<Engine.UI.TextLabel>()!.text);
+
+        // Retrying while the first scene is still missing ends the same way: a new box, the loader idle again.
+        h.ClickOn(box.accept_button);
+        Assert.True(box.disposed);
+        Assert.True(h.RunUntil(() => WarningPanel.Current is { } b && !ReferenceEquals(b, box) && Idle(), 120));
+        h.Frames(40);
+        Assert.False(box);
 
         // A later change is possible again; the box's retry asks for the first scene.
         KavraSettings.settings.first_scene_name = "MainMenu";
-        var button = box.GetComponentInChildren<Engine.UI.Button>()!;
-        button.onClick.Invoke();
-        Assert.False(NoConnectionBox.IsShown);
+        var second = WarningPanel.Current!;
+        h.ClickOn(second.accept_button!);
+        Assert.False(WarningPanel.IsShown);
         Assert.True(h.RunUntil(() => Idle() && h.ActiveScene == "MainMenu", 120));
+    }
+
+    [Fact]
+    public void The_no_connection_box_can_also_quit_the_game()
+    {
+        using var h = HostFixture.Framework(writeResources: d => File.WriteAllText(Path.Combine(d, "ProjectSettings.json"),
+            "{ \"first_scene_name\": \"Missing\" }")).WithStandardScenes();
+        h.Start("InitScene");
+        Assert.True(h.RunUntil(() => WarningPanel.IsShown && Idle(), 120));
+        var box = WarningPanel.Current!;
+        Assert.Equal("Quit", box.cancel_button!.GetComponentInChildren<Engine.UI.TextLabel>()!.text);
+        h.ClickOn(box.cancel_button);
+        Assert.True(h.Host.Runtime.QuitRequested);
     }
 
     [Fact]

@@ -1,0 +1,8 @@
+namespace Kavra.Linker;
+
+/// <summary>The concrete component that older scenes reference; it behaves as its base.</summary>
+[Obsolete("Deprecated")]
+public class DialoguePanel : Kavra.DialoguePanel
+{
+    public LinkerWarning? lm;
+}

@@ -1,0 +1,5 @@
+namespace Kavra.Linker;
+
+/// <summary>The concrete component that older scenes reference; it behaves as its base.</summary>
+[Obsolete("Deprecated")]
+public class SmartAspectRatio : Kavra.SmartAspectRatio { }

@@ -33,8 +33,11 @@ public sealed partial class LevelBuilder
     /// <summary>The level's root object; its children hold the merged meshes, the solids and the markers.</summary>
     public GameObject Root { get; }
 
-    /// <summary>Side of the square cells merged geometry is cut into, so the view can leave far cells out. Default 200 m.</summary>
-    public float CellSize { get; set; } = 200f;
+    /// <summary>
+    /// Side of the square cells merged geometry is cut into (the middle cell centred on the origin), so the view can
+    /// leave far cells out. Default 250 m: a level of that size round the origin draws each material once.
+    /// </summary>
+    public float CellSize { get; set; } = 250f;
 
     public bool Finished { get; private set; }
 

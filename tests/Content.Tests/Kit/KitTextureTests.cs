@@ -9,23 +9,29 @@ public class KitTextureTests
 
     private static float Luma(Color32 c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
 
-    /// <summary>Brightness of a pixel averaged with its neighbours (wrapping), so that per-pixel grain evens out.</summary>
-    private static float Smoothed(Texture2D t, int x, int y)
+    /// <summary>Brightness of every pixel averaged with its eight neighbours (wrapping), so that per-pixel grain evens out.</summary>
+    private static float[,] Smoothed(Texture2D t)
     {
-        float sum = 0;
-        for (int dy = -1; dy <= 1; dy++)
-            for (int dx = -1; dx <= 1; dx++)
-                sum += Luma(t.Pixels[((y + dy + t.height) % t.height) * t.width + (x + dx + t.width) % t.width]);
-        return sum / 9;
+        var px = t.Pixels;
+        var l = new float[t.width, t.height];
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+            {
+                float sum = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        sum += Luma(px[((y + dy + t.height) % t.height) * t.width + (x + dx + t.width) % t.width]);
+                l[x, y] = sum / 9;
+            }
+        return l;
     }
 
     /// <summary>Mean brightness step between neighbouring columns (or rows) <paramref name="a"/> and <paramref name="b"/> of the smoothed picture.</summary>
-    private static float Step(Texture2D t, int a, int b, bool columns)
+    private static float Step(float[,] l, int a, int b, bool columns)
     {
-        int n = columns ? t.height : t.width;
+        int n = l.GetLength(columns ? 1 : 0);
         float sum = 0;
-        for (int i = 0; i < n; i++)
-            sum += columns ? MathF.Abs(Smoothed(t, a, i) - Smoothed(t, b, i)) : MathF.Abs(Smoothed(t, i, a) - Smoothed(t, i, b));
+        for (int i = 0; i < n; i++) sum += columns ? MathF.Abs(l[a, i] - l[b, i]) : MathF.Abs(l[i, a] - l[i, b]);
         return sum / n;
     }
 
@@ -46,13 +52,14 @@ public class KitTextureTests
 
         // Across the wrap (last column to first) the picture changes no more than it does from one column to the
         // next anywhere inside it (joints and window frames inside count, grain is smoothed away).
+        var smooth = Smoothed(t);
         foreach (bool columns in new[] { true, false })
         {
             int size = columns ? t.width : t.height;
             float inside = 0;
             // Steps next to the wrap are left out: smoothing over the wrap blurs a seam into them.
-            for (int i = 3; i < size - 2; i++) inside = MathF.Max(inside, Step(t, i - 1, i, columns));
-            float seam = Step(t, size - 1, 0, columns);
+            for (int i = 3; i < size - 2; i++) inside = MathF.Max(inside, Step(smooth, i - 1, i, columns));
+            float seam = Step(smooth, size - 1, 0, columns);
             Assert.True(seam <= inside * 1.1f + 1f, $"{surface}: a seam of {seam:0.0} against at most {inside:0.0} inside, {(columns ? "left to right" : "bottom to top")}");
         }
     }

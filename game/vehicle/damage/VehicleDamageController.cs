@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Kavra.Utility;
 using Engine.Tasks;
 
 namespace Tarvo;
@@ -247,9 +248,19 @@ public partial class VehicleDamageController : Component
             LogAndStoreGizmo(contact.point, force, normal);
         }
         LogCollision(relativeSpeed, impulseMagnitude, fromStayCollision);
+        // One line per crash: the first hit of it, not every contact report of the pile-up that follows.
+        if (!fromStayCollision && Time.time - lastCrashLogTime >= CrashLogInterval)
+        {
+            lastCrashLogTime = Time.time;
+            KavraDebug.Game.Log($"Crash: {name} hit {collision.gameObject?.name ?? "?"} at {relativeSpeed:0.0} m/s, body health {BodyHealth:0.00}");
+        }
         inHitMeshAnimation = true;
         StartCoroutine(IE_FinalizeDamage());
     }
+
+    /// <summary>Seconds within which further hits count as the same crash in the log.</summary>
+    public const float CrashLogInterval = 0.5f;
+    [NonSerialized] private float lastCrashLogTime = float.NegativeInfinity;
 
     private static Vector3 ClampLength(Vector3 v, float max)
     {

@@ -139,20 +139,19 @@ public class PlayerInputTests
     [Fact]
     public void A_car_driven_by_a_race_driver_keeps_it_when_the_player_rig_binds_to_it_again()
     {
-        RaceAIControl driver = null!;
+        AIPath path = null!;
         using var t = new PlayerFixture("Driven", s =>
         {
             PrototypeScene.Build(s);
-            var path = Content.Kit.AIRoute.Build("Route", [new(new Vector3(0, 0, -60)), new(new Vector3(0, 0, 100))], looped: false);
-            var car = GameObject.Find(PrototypeScene.DefaultCar)!;
-            driver = car.AddComponent<RaceAIControl>();
-            driver.AIPath = path;
-            driver.AIConfigAsset = new RaceAIConfigAsset { name = "Test" };
+            path = Content.Kit.AIRoute.Build("Route", [new(new Vector3(0, 0, -60)), new(new Vector3(0, 0, 100))], looped: false);
         });
-        t.Run(1f);
-        Assert.Same(driver, t.Car.CarControl);
-        // The rig binds to the car again (as after a switch of cars) once the driver has taken it over.
         var car = t.Car;
+        var driver = car.gameObject.AddComponent<RaceAIControl>();
+        driver.AIPath = path;
+        driver.AIConfigAsset = new RaceAIConfigAsset { name = "Test" };
+        t.Run(1f);
+        Assert.Same(driver, car.CarControl);
+        // The rig binds to the car again (as after a switch of cars) once the driver has taken it over.
         t.Rig.Uninitialize();
         Assert.True(t.Rig.Initialize(car));
         t.Run(1f);

@@ -142,7 +142,7 @@ public sealed class CityRaceFlowTests
         Assert.InRange((watch.GetElapsedTime() - stopped).TotalSeconds, 0.1, 1.05);
 
         // Wrecked again once the restore's guard has passed: Reward instead of Continue.
-        run.Host.RunFor(TimeSpan.FromSeconds(CarHeals.DestroyGuardSeconds + 0.5));
+        Assert.True(run.Host.RunUntil(() => !heals.IsDestroyed, TimeSpan.FromSeconds(10)), "the restore's guard never ended");
         Wreck(run, heals);
         Assert.True(run.Host.RunUntil(() => LevelRun.ShownPanel() is not null, TimeSpan.FromSeconds(3)));
         Assert.Equal([WinPanelButtonsEnum.Menu, WinPanelButtonsEnum.Restart, WinPanelButtonsEnum.Reward], Buttons(LevelRun.ShownPanel()!));

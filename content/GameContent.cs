@@ -21,5 +21,7 @@ public static class GameContent
             KavraDebugExtensions.SetAllChannelsAtStart(true);
         CarModels.Register(host);
         Damage.DamageContent.Register(host);
+        Audio.GameSounds.Register(host);
+        RateMe.RateMeContent.Register(host);
     }
 }

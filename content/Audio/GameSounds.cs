@@ -68,7 +68,8 @@ public static class GameSounds
             low += (x - low) * 0.2f;
             float breath = (x - low) * MathF.Exp(-t * 400f) * 0.5f;
             float attack = MathF.Min(1f, t * 3000f);
-            pcm[i] = (tick + knock + breath) * attack;
+            float release = MathF.Min(1f, (pcm.Length - i) / (0.01f * rate));
+            pcm[i] = (tick + knock + breath) * attack * release;
         }
         return SoundSynth.Master(pcm, 0.75f);
     }

@@ -164,6 +164,10 @@ public class AudioHandler
     public bool Loop() => loop;
     public float Pitch() => pitch;
     public float Volume() => volume;
+    /// <summary>The request's clips, in order (empty for a request without clips).</summary>
+    public IReadOnlyList<AudioClip?> Clips() => audio_clips ?? [];
+    /// <summary>The pause before each clip (one more: after the last), or null for none.</summary>
+    public IReadOnlyList<float>? Pauses() => intervals;
 
     // ---- starting ----
 

@@ -36,10 +36,14 @@ public sealed class AudioSequenceStream : IEnumerator
         if (delayNow && intervals is not null && index < intervals.Length)
         {
             float pause = intervals[index];
-            bool realtime = stream && stream.src!.ignoreListenerPause;
-            Current = realtime ? new WaitForSecondsRealtime(pause) : new WaitForSeconds(pause);
             delayNow = false;
-            return true;
+            // No pause (the usual first entry) costs no frame: the clip starts in this step.
+            if (pause > 0f)
+            {
+                bool realtime = stream && stream.src!.ignoreListenerPause;
+                Current = realtime ? new WaitForSecondsRealtime(pause) : new WaitForSeconds(pause);
+                return true;
+            }
         }
         if (index < clips.Length)
         {

@@ -48,10 +48,10 @@ namespace Kavra
         public bool locking_capture_aspects;
         /// <summary>
         /// The developer menu's access code, never in clear: its PBKDF2-SHA256 hash and salt (Base64) and the hash's
-        /// iterations. With no hash the menu's gate accepts no code.
+        /// iterations. With no hash the menu's gate accepts no code. The testers are given the code itself.
         /// </summary>
-        public string hidden_menu_code_hash = "";
-        public string hidden_menu_code_salt = "";
+        public string hidden_menu_code_hash = "MukQYw1An85TlgMIAz7Nza8YVsMfKrD7dGWrG9qcqxo=";
+        public string hidden_menu_code_salt = "rOFfwIHLkXxZHCTnX1U7fw==";
         public int hidden_menu_code_iterations = Kavra.Utility.AccessCode.DefaultIterations;
 
         public uint global_assets_version => custom_global_assets_version switch

@@ -95,6 +95,10 @@ public partial class HiddenInformation : Component, IPointerClickHandler
         var leftName = left.name;
         var menu = SceneManager.CreateScene(MenuSceneName);
         SceneManager.SetActiveScene(menu);
+        // The left scene's input event system goes with it: the menu's scene has one of its own.
+        var events = new GameObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<StandaloneInputModule>().forceModuleActive = true;
         if (left.IsValid()) SceneManager.UnloadSceneAsync(left);
         var cam = new GameObject("Camera");
         cam.AddComponent<Engine.Audio.AudioListener>();

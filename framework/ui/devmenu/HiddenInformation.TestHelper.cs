@@ -109,7 +109,8 @@ public partial class HiddenInformation
             if (Time.unscaledTime < nextUpdateTime) return;
             nextUpdateTime = Time.unscaledTime + 1f;
             float dt = Time.unscaledDeltaTime;
-            lastFPS = dt > 0f ? (int)(1f / dt) : 0;
+            // The whole part of 1 / frame time; the small allowance keeps 1 / (1/30 s) at 30 despite rounding.
+            lastFPS = dt > 0f ? (int)(1.0 / dt + 1e-4) : 0;
             if (open) totalSystemInfo = BuildInfo();
         }
 

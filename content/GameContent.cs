@@ -21,6 +21,8 @@ public static class GameContent
             KavraDebugExtensions.SetAllChannelsAtStart(true);
         CarModels.Register(host);
         Damage.DamageContent.Register(host);
+        Levels.LevelContent.Register(host);
+        Enemies.EnemyContent.Register(host);
         Audio.GameSounds.Register(host);
         RateMe.RateMeContent.Register(host);
     }

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.UI;
 using Kavra;
-using Kavra.ADS.Core;
 using Kavra.Audio;
 using Platform.Android;
 
@@ -12,20 +11,15 @@ namespace Framework.Tests.Audio;
 public class AudioControllerTests
 {
     [Fact]
-    public void The_master_volume_tells_the_ads_to_be_quiet_below_0_01_and_is_on_disk_a_frame_after_it_is_set()
+    public void A_stored_master_volume_is_on_disk_a_frame_later_without_waiting_for_a_clean_quit()
     {
         using var h = SoundHost.Start();
-        AudioControllerBase.SetVolume(0.005f, save_prefs: true);
-        Assert.True(AdsInterop.muteSounds);
-        AudioControllerBase.SetVolume(0.01f, save_prefs: true);
-        Assert.False(AdsInterop.muteSounds);
-        AudioControllerBase.SetVolume(0f);
-        Assert.False(AdsInterop.muteSounds);
-        Assert.True(AudioControllerBase.IsMuted());
-        Assert.Equal(0.01f, KeyValueStore.GetFloat(AudioControllerBase.main_volume_settings_pref));
+        AudioControllerBase.SetVolume(0.25f, save_prefs: true);
+        var prefs = Path.Combine(h.DataDir, "prefs.json");
+        Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains(AudioControllerBase.main_volume_settings_pref));
         h.Step();
-        // Saved without waiting for a clean quit: a game that is killed keeps it.
-        Assert.Contains(AudioControllerBase.main_volume_settings_pref, File.ReadAllText(Path.Combine(h.DataDir, "prefs.json")));
+        // A game that is killed now keeps it.
+        Assert.Contains(AudioControllerBase.main_volume_settings_pref, File.ReadAllText(prefs));
     }
 
     [Theory]

@@ -95,7 +95,7 @@ public static class RateMePanelBuilder
         var back = ui.Button(canvas.transform, "Menu", null, UiTone.Secondary).Anchor(UiAnchor.TopLeft, 180, 56, 20, 20);
         back.name = "Back";
         FrameworkLook.BindLabel(back, "MENU", "Menu");
-        back.gameObject.AddComponent<GoToSceneButton>().target = Scenes.MainMenu;
+        back.gameObject.AddComponent<GoToSceneButton>().target = Kavra.Scenes.MainMenu;
         back.gameObject.AddComponent<ButtonClickSound>();
     }
 }

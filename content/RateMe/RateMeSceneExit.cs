@@ -18,7 +18,7 @@ public sealed class RateMeSceneExit : Component
 
     private void Closed(bool positive) => NextFrameCall.Add(() =>
     {
-        if (SceneLoaderBase.IsLoadingLevel() || SceneManager.GetActiveScene().name != nameof(Scenes.RateMe)) return;
+        if (SceneLoaderBase.IsLoadingLevel() || SceneManager.GetActiveScene().name != nameof(Kavra.Scenes.RateMe)) return;
         SceneLoaderBase.SwitchToScene(SceneLoaderBase.first_scene, -1f);
     });
 }

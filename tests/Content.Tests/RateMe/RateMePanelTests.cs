@@ -33,6 +33,29 @@ public class RateMePanelTests
     }
 
     [Fact]
+    public void Coming_back_from_SkillTest_the_first_and_third_time_opens_the_panel_and_four_stars_open_no_store_page()
+    {
+        var clock = new ManualClock();
+        using var run = new Levels.LevelRun(configure: o => o.Clock = clock);
+        var opened = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            clock.Advance(61);
+            run.Enter(Kavra.Scenes.SkillTest, 0);
+            // What the level's menu buttons do: the game's scene service takes the player back.
+            run.Resolve<Infrastructure.Services.ISceneLoaderService>().SwitchToScene(Kavra.Scenes.MainMenu);
+            Assert.True(run.Host.RunUntil(() => run.Idle(nameof(Kavra.Scenes.MainMenu)), TimeSpan.FromSeconds(10)));
+            opened.Add(PanelOpen);
+            if (i < 2) Panel.CloseRateMePanel();
+        }
+        Assert.Equal([true, false, true], opened);
+        run.Test.RunFor(0.7); // the fade has gone
+        run.Click(Panel.rateMeStars[3]);
+        Assert.StartsWith(UrlOpener.StoreNotOpened, UrlOpener.Journal[^1]);
+        Assert.Empty(run.Host.Runtime.OpenedUrls);
+    }
+
+    [Fact]
     public void Back_from_a_level_the_panel_opens_the_first_and_third_time_and_never_after_the_fourth()
     {
         var clock = new ManualClock();

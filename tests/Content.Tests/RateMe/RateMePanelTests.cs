@@ -168,7 +168,7 @@ public class RateMePanelTests
     [InlineData("WAR", "MainMenu", 0, true)]
     [InlineData("WAR", "MainMenu", 2, true)]
     [InlineData("WAR", "MainMenu", 1, false)]
-    [InlineData("WAR", "PRO", 0, false)]
+    [InlineData("WAR", "UiShowcase", 0, false)]
     [InlineData("UiShowcase", "MainMenu", 0, false)]
     public void The_interstitial_can_ask_ahead_whether_the_panel_opens_in_the_menu(string from, string to, int count, bool next)
     {

@@ -88,15 +88,15 @@ public class RateMeDialogTests
     }
 
     /// <summary>The game's offer, had it a level in its list.</summary>
-    private sealed class AfterWar : RateMeOffer
+    private sealed class AfterLevel : RateMeOffer
     {
-        public AfterWar() => rate_me_after_end.Add("WAR");
+        public AfterLevel(string level) => rate_me_after_end.Add(level);
     }
 
-    /// <summary>A plain offer of the module after "WAR".</summary>
-    private sealed class ModuleOffer : RataMeBaseOffer
+    /// <summary>A plain offer of the module after a level.</summary>
+    private sealed class ModuleOffer(string level) : RataMeBaseOffer
     {
-        public override ISet<string>? ScenesList() => new HashSet<string> { "WAR" };
+        public override ISet<string>? ScenesList() => new HashSet<string> { level };
         public override string? OfferScene() => RateMeScenes.DialogScene;
     }
 
@@ -105,13 +105,14 @@ public class RateMeDialogTests
     {
         var h = HostFixture.WithContent();
         using var _ = h;
-        h.MarkedScene("WAR").InMainMenu();
-        SceneLoaderBase.AddOffer(new AfterWar());
+        var level = LevelStandIn.Add(h);
+        h.InMainMenu();
+        SceneLoaderBase.AddOffer(new AfterLevel(level));
         var seen = new List<bool>();
         for (int i = 0; i < 3; i++)
         {
             h.RunFor(66); // the offer rests 65 s of game time after each showing
-            To(h, "WAR");
+            To(h, level);
             SceneLoaderBase.SwitchToScene("MainMenu");
             bool dialog = h.RunUntil(() => h.ActiveScene == RateMeScenes.DialogScene && !SceneLoaderBase.IsLoadingLevel(), 400);
             seen.Add(dialog);
@@ -132,14 +133,14 @@ public class RateMeDialogTests
         using (var h = HostFixture.WithContent().InMainMenu())
         {
             KeyValueStore.SetInt(RateMeModule.prefCloseCountKey, 3);
-            var offer = new ModuleOffer();
-            Assert.False(offer.CanBeShown("WAR"));
+            var offer = new ModuleOffer("SkillTest");
+            Assert.False(offer.CanBeShown("SkillTest"));
             Assert.True(h.Logged("Rate me dialogue display limits exceeded. Clear Player prefs to reset limits."));
             Assert.False(RateMeModule.CanShow(float.MaxValue));
         }
         using (var h = HostFixture.WithContent(profile: PlatformProfile.Desktop).InMainMenu())
         {
-            Assert.True(new AfterWar().IsEmpty());
+            Assert.True(new AfterLevel("SkillTest").IsEmpty());
             Assert.False(RateMeModule.SetDialogueState(RateMeModule.DialogState.ShowWithScene));
             Assert.False(RateMeModule.ShowDialogue(true, true, false));
         }

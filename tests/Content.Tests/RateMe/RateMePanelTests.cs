@@ -12,11 +12,14 @@ namespace Content.Tests.RateMe;
 /// <summary>The game's rate-me panel: when the main menu opens it after a level, and what its stars and buttons do.</summary>
 public class RateMePanelTests
 {
-    /// <summary>The game in its main menu, on a wall clock the test moves, with a stand-in level scene of the given name.</summary>
-    private static HostFixture Game(ManualClock clock, string level = "WAR", string? dataDir = null)
+    /// <summary>
+    /// The game in its main menu, on a wall clock the test moves; <paramref name="level"/> is the scene the test
+    /// comes back from, "level" for one the panel follows (<see cref="LevelStandIn"/>).
+    /// </summary>
+    private static HostFixture Game(ManualClock clock, out string level, string scene = "level", string? dataDir = null)
     {
         var h = HostFixture.WithContent(dataDir: dataDir, configure: o => o.Clock = clock);
-        if (h.Host.Scenes.IndexOf(level) < 0) h.MarkedScene(level);
+        level = scene == "level" ? LevelStandIn.Add(h) : scene;
         return h.InMainMenu();
     }
 
@@ -59,13 +62,13 @@ public class RateMePanelTests
     public void Back_from_a_level_the_panel_opens_the_first_and_third_time_and_never_after_the_fourth()
     {
         var clock = new ManualClock();
-        using var h = Game(clock);
+        using var h = Game(clock, out var level);
         Assert.False(PanelOpen); // a start in the menu is no return from a level
         var opened = new List<bool>();
         for (int i = 0; i < 5; i++)
         {
             clock.Advance(61);
-            BackFrom(h, "WAR");
+            BackFrom(h, level);
             opened.Add(PanelOpen);
             Panel.CloseRateMePanel();
         }
@@ -75,12 +78,12 @@ public class RateMePanelTests
 
     [Theory]
     [InlineData("UiShowcase", true, 61)]    // not a level the panel follows
-    [InlineData("WAR", false, 61)]           // no internet
-    [InlineData("WAR", true, 59)]            // too soon after the last opening
-    public void Nothing_changes_after_other_scenes_without_internet_or_within_a_minute_of_the_last_opening(string level, bool online, double later)
+    [InlineData("level", false, 61)]         // no internet
+    [InlineData("level", true, 59)]          // too soon after the last opening
+    public void Nothing_changes_after_other_scenes_without_internet_or_within_a_minute_of_the_last_opening(string scene, bool online, double later)
     {
         var clock = new ManualClock();
-        using var h = Game(clock, level);
+        using var h = Game(clock, out var level, scene);
         KeyValueStore.SetString(RateMeLoader.LastShowTimeKey, WallClock.UnixSeconds.ToString());
         if (!online) h.Host.Options.Reachability = NetworkReachability.NotReachable;
         clock.Advance(later);
@@ -94,20 +97,20 @@ public class RateMePanelTests
     {
         var clock = new ManualClock();
         using var dir = new TempFolder("rateme");
-        using (var h = Game(clock, dataDir: dir.Path))
+        using (var h = Game(clock, out var level, dataDir: dir.Path))
         {
-            BackFrom(h, "WAR");
+            BackFrom(h, level);
             Assert.True(PanelOpen);
             KeyValueStore.SetInt(RateMeLoader.ShowTriesCountKey, 2); // the next return is a third one
         }
         clock.Advance(30);
-        using (var h = Game(clock, dataDir: dir.Path))
+        using (var h = Game(clock, out var level, dataDir: dir.Path))
         {
-            BackFrom(h, "WAR");
+            BackFrom(h, level);
             Assert.False(PanelOpen);
             Assert.Equal(2, KeyValueStore.GetInt(RateMeLoader.ShowTriesCountKey));
             clock.Advance(31);
-            BackFrom(h, "WAR");
+            BackFrom(h, level);
             Assert.True(PanelOpen);
         }
     }
@@ -165,16 +168,16 @@ public class RateMePanelTests
     }
 
     [Theory]
-    [InlineData("WAR", "MainMenu", 0, true)]
-    [InlineData("WAR", "MainMenu", 2, true)]
-    [InlineData("WAR", "MainMenu", 1, false)]
-    [InlineData("WAR", "UiShowcase", 0, false)]
+    [InlineData("level", "MainMenu", 0, true)]
+    [InlineData("level", "MainMenu", 2, true)]
+    [InlineData("level", "MainMenu", 1, false)]
+    [InlineData("level", "UiShowcase", 0, false)]
     [InlineData("UiShowcase", "MainMenu", 0, false)]
     public void The_interstitial_can_ask_ahead_whether_the_panel_opens_in_the_menu(string from, string to, int count, bool next)
     {
         var clock = new ManualClock();
         using var h = HostFixture.WithContent(configure: o => o.Clock = clock);
-        foreach (var s in new[] { from, to }) if (h.Host.Scenes.IndexOf(s) < 0) h.MarkedScene(s);
+        if (from == "level") from = LevelStandIn.Add(h);
         h.InMainMenu();
         SceneLoaderBase.SwitchToScene(from);
         Assert.True(h.RunUntil(() => h.ActiveScene == from && !SceneLoaderBase.IsLoadingLevel(), 300));

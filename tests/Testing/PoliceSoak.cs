@@ -14,21 +14,24 @@ namespace Testing;
 
 /// <summary>
 /// Police kept round a driven player in the shipped game's city race: race 6 entered as the menu enters it (its
-/// patrols ahead and behind), its gates switched off so the race never ends, and the player's car handed to a race
-/// driver lapping the race's streets. <see cref="Run"/> watches every physics step: how many patrol cars are alive
-/// against the spawners' cap, whether any car's pose, speed or driver input stops being a finite number, and what
-/// errors and exceptions the game logs.
+/// patrols ahead and behind), its gates and the player's arrest trigger switched off so the race never ends, and the
+/// player's car handed to a race driver lapping the race's streets. <see cref="Run"/> watches every physics step: how
+/// many patrol cars are alive against the spawners' cap (the spawners bring none while the player is slower than
+/// their patrol speed, so the time below the cap is also counted only while the player is at that speed), whether
+/// any car's pose, speed or driver input stops being a finite number, and what errors and exceptions the game logs.
 /// </summary>
 public sealed class PoliceSoak : IDisposable
 {
     public const int Race = 6;
 
-    public sealed record Result(int Cap, int MostAlive, float AtCapShare, float UnderCapLongest, int Spawned, int Deaths, int BadValues, string? FirstBad, int Errors, string? FirstError);
+    public sealed record Result(int Cap, int MostAlive, float AtCapShare, float UnderCapLongest, float UnderCapAtSpeedLongest, int Spawned, int Deaths, int BadValues, string? FirstBad, int Errors, string? FirstError);
 
     public HostFixture Test { get; }
     public HeadlessHost Host => Test.Host;
     public IReadOnlyList<EnemySpawner> Spawners { get; }
     public CarController Player { get; }
+
+    private bool arrestOff;
 
     private PoliceSoak(int seed)
     {
@@ -57,8 +60,9 @@ public sealed class PoliceSoak : IDisposable
     public Result Run(double seconds)
     {
         int cap = Spawners.Sum(s => s.enemyCount);
+        float patrolSpeed = Spawners.Count == 0 ? 0f : Spawners.Max(s => s.minPlayerSpeed);
         int most = 0, atCap = 0, steps = 0, bad = 0, deaths = 0;
-        float under = 0f, longestUnder = 0f;
+        float under = 0f, longestUnder = 0f, underAtSpeed = 0f, longestUnderAtSpeed = 0f;
         string? firstBad = null;
         int logStart = Host.Log.Count;
         int spawnedStart = Host.Count("Enemy Spawn");
@@ -70,6 +74,12 @@ public sealed class PoliceSoak : IDisposable
         for (double t = 0; t < seconds; t += dt)
         {
             Host.Step(dt);
+            // The trigger is fitted to the car a moment after the start: an arrest would end the race.
+            if (!arrestOff && Player.GetComponentInChildren<Game.AI.ArrestCountdown>() is { } arrest)
+            {
+                arrest.gameObject.SetActive(false);
+                arrestOff = true;
+            }
             var police = EngineObject.FindObjectsOfType<EnemyCarController>().Where(e => e && !e.ThisCarDie).ToList();
             foreach (var cop in police)
             {
@@ -90,12 +100,16 @@ public sealed class PoliceSoak : IDisposable
             if (t < settle) continue;
             steps++;
             most = Math.Max(most, police.Count);
-            if (police.Count >= cap) { atCap++; under = 0f; }
-            else longestUnder = MathF.Max(longestUnder, under += dt);
+            if (police.Count >= cap) { atCap++; under = underAtSpeed = 0f; }
+            else
+            {
+                longestUnder = MathF.Max(longestUnder, under += dt);
+                if (Player.CurrentSpeed >= patrolSpeed) longestUnderAtSpeed = MathF.Max(longestUnderAtSpeed, underAtSpeed += dt);
+            }
         }
         EnemyCarHealthManager.OnAnyCarDie -= Died;
         var errors = Host.Log.Skip(logStart).Where(l => l.IsError || l.Type == LogType.Exception).ToList();
-        return new Result(cap, most, steps > 0 ? (float)atCap / steps : 0f, longestUnder, Host.Count("Enemy Spawn") - spawnedStart, deaths,
+        return new Result(cap, most, steps > 0 ? (float)atCap / steps : 0f, longestUnder, longestUnderAtSpeed, Host.Count("Enemy Spawn") - spawnedStart, deaths,
             bad, firstBad, errors.Count, errors.Count > 0 ? errors[0].Message : null);
     }
 

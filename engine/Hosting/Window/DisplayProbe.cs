@@ -42,31 +42,26 @@ public static class DisplayProbe
             reason = $"no X library: libX11.so.6 cannot be loaded (install libx11-6) for DISPLAY={display}";
             return false;
         }
-        try
+        // The library stays loaded: once it has opened a display it may have left process-wide hooks behind (thread
+        // keys, handlers), and the window loads it again anyway. Unloading it would leave those pointing nowhere.
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            reason = "no X library: libX11.so.6 lacks XOpenDisplay";
+            return false;
+        }
+        unsafe
+        {
+            var xOpen = (delegate* unmanaged<byte*, nint>)open;
+            var xClose = (delegate* unmanaged<nint, int>)close;
+            nint conn = xOpen(null);
+            if (conn == 0)
             {
-                reason = "no X library: libX11.so.6 lacks XOpenDisplay";
+                reason = $"no display: the X display '{display}' does not answer";
                 return false;
             }
-            unsafe
-            {
-                var xOpen = (delegate* unmanaged<byte*, nint>)open;
-                var xClose = (delegate* unmanaged<nint, int>)close;
-                nint conn = xOpen(null);
-                if (conn == 0)
-                {
-                    reason = $"no display: the X display '{display}' does not answer";
-                    return false;
-                }
-                xClose(conn);
-            }
-            reason = "";
-            return true;
+            xClose(conn);
         }
-        finally
-        {
-            NativeLibrary.Free(lib);
-        }
+        reason = "";
+        return true;
     }
 }

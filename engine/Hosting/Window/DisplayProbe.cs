@@ -42,26 +42,31 @@ public static class DisplayProbe
             reason = $"no X library: libX11.so.6 cannot be loaded (install libx11-6) for DISPLAY={display}";
             return false;
         }
-        // The library stays loaded: once it has opened a display it may have left process-wide hooks behind (thread
-        // keys, handlers), and the window loads it again anyway. Unloading it would leave those pointing nowhere.
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+        try
         {
-            reason = "no X library: libX11.so.6 lacks XOpenDisplay";
-            return false;
-        }
-        unsafe
-        {
-            var xOpen = (delegate* unmanaged<byte*, nint>)open;
-            var xClose = (delegate* unmanaged<nint, int>)close;
-            nint conn = xOpen(null);
-            if (conn == 0)
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             {
-                reason = $"no display: the X display '{display}' does not answer";
+                reason = "no X library: libX11.so.6 lacks XOpenDisplay";
                 return false;
             }
-            xClose(conn);
+            unsafe
+            {
+                var xOpen = (delegate* unmanaged<byte*, nint>)open;
+                var xClose = (delegate* unmanaged<nint, int>)close;
+                nint conn = xOpen(null);
+                if (conn == 0)
+                {
+                    reason = $"no display: the X display '{display}' does not answer";
+                    return false;
+                }
+                xClose(conn);
+            }
+            reason = "";
+            return true;
         }
-        reason = "";
-        return true;
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
     }
 }

@@ -64,7 +64,6 @@ public sealed class WindowHost : EngineHost
             error = "the window could not be created (no usable OpenGL 3.3 driver?)";
             return false;
         }
-        GlDriverPin.PinLoadedDriver();
         // Raylib adds configuration flags to those of earlier windows of the process instead of replacing them:
         // a window opened after a hidden one would open hidden too.
         if (!Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

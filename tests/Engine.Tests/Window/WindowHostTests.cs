@@ -311,23 +311,6 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_closed_window_leaves_its_GL_driver_loaded_for_the_next_window()
-    {
-        string[] loaded;
-        using (var first = OpenHost(_ => CameraLookingAtOrigin(new Vector3(0, 2, -5))))
-        {
-            first.RunFrames(2);
-            loaded = GlDriverPin.MappedGlLibraries().ToArray();
-        }
-        Skip.If(loaded.Length == 0, "no GL library shows in /proc/self/maps here");
-        // Unloaded, the driver could come back at another address while dispatch entries still point at the old one.
-        Assert.Equal(loaded.Order(), GlDriverPin.MappedGlLibraries().Where(loaded.Contains).Order());
-        using var second = OpenHost(_ => CameraLookingAtOrigin(new Vector3(0, 2, -5)));
-        second.RunFrames(2);
-        Assert.Equal(2, second.FramesRun);
-    }
-
-    [SkippableFact]
     public void The_window_and_the_screen_size_follow_each_other_and_the_window_keeps_focus()
     {
         using var host = OpenHost(_ => CameraLookingAtOrigin(new Vector3(0, 2, -5)));

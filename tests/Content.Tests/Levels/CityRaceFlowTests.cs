@@ -64,6 +64,7 @@ public sealed class CityRaceFlowTests
 
             DriveRace(run, 1);
             Assert.True(run.Host.RunUntil(() => race.CounterPoint == 1, TimeSpan.FromSeconds(20)), "the first gate was not passed");
+            Assert.True(race.audioSource!.isPlaying, "no sound for the gate passed");
             // Something of the player's driving back into the first gate, now passed, changes no count.
             var first = race.CheckPoints[0];
             var probe = new GameObject("Probe") { tag = "Player" };

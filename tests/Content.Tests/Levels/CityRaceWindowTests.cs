@@ -6,7 +6,7 @@ using Tarvo;
 
 namespace Content.Tests.Levels;
 
-/// <summary>The city race in a real (hidden) window: the town, the live gate and the race HUD are drawn, and the pointer's arrow points where the gate is.</summary>
+/// <summary>The city race in a real (hidden) window: the race HUD is drawn over the town, and the pointer's arrow points where the gate is.</summary>
 public sealed class CityRaceWindowTests
 {
     private static bool Gold(Color32 p) => p.r > 200 && p.g > 150 && p.g < 230 && p.b < 90;
@@ -30,7 +30,7 @@ public sealed class CityRaceWindowTests
     }
 
     [SkippableFact]
-    public void The_race_hud_and_the_live_gate_are_drawn_and_the_pointer_points_at_the_gate()
+    public void The_race_hud_is_drawn_over_the_town_and_its_pointer_points_at_the_gate()
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var folder = new TempFolder("cityrace-window");
@@ -51,6 +51,14 @@ public sealed class CityRaceWindowTests
         host.Run(1);
         var a = Pictures.Load(ahead, out int w, out int h);
         Assert.False(Pictures.IsBlank(a, out var blank), blank);
+        // The gate counter's gold figures (" 0/4") on its panel.
+        var counter = EngineObject.FindObjectOfType<CheckPointInfo>()!.texts!;
+        var at = UiPieces.WindowPoint(counter);
+        int figures = 0;
+        for (int y = (int)at.Y - 14; y <= at.Y + 14; y++)
+            for (int x = (int)at.X - 120; x <= at.X + 120; x++)
+                if (x >= 0 && y >= 0 && x < w && y < h && Gold(a[y * w + x])) figures++;
+        Assert.True(figures > 40, $"only {figures} gold pixels where the gate counter is");
         // The gate straight ahead: the arrow points up the screen.
         var up = ArrowHalves(a, w, h, disc, 30);
         Assert.True(up.up > 1.4f * up.down && up.left < 1.3f * up.right && up.right < 1.3f * up.left, $"arrow pixels {up} with the gate ahead");

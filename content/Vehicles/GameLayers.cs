@@ -11,7 +11,7 @@ public static class GameLayers
     public const int NonCollision = 10;
     public const int DestroyObject = 11;
     public const int AIDetection = 12;
-    /// <summary>The police arrest volume on the player's car: it meets cars, and the police spawner's sight ray passes it.</summary>
+    /// <summary>The police arrest volume on the player's car: it meets only cars, and the police spawner's sight ray passes it.</summary>
     public const int ArrestTrigger = 21;
 
     /// <summary>
@@ -35,5 +35,9 @@ public static class GameLayers
         Physics.IgnoreLayerCollision(NonCollision, DestroyObject);
         // The AI-detection boxes are sensors only.
         for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(AIDetection, i);
+        // The arrest volume reaches metres beyond the car and rides on its body: gates, pick-ups and other level
+        // triggers would take it for the car itself.
+        for (int i = 0; i < 32; i++)
+            if (i != Vehicle && i != NonCollision) Physics.IgnoreLayerCollision(ArrestTrigger, i);
     }
 }

@@ -21,5 +21,6 @@ public static class GameContent
             KavraDebugExtensions.SetAllChannelsAtStart(true);
         CarModels.Register(host);
         Damage.DamageContent.Register(host);
+        Kit.PropSounds.Register(host);
     }
 }

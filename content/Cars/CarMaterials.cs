@@ -36,7 +36,8 @@ public sealed class CarMaterials
             Trim = new Material(new Color(0.07f, 0.07f, 0.08f)) { name = "Trim", metallic = 0f, smoothness = 0.25f, doubleSided = true },
             Chrome = new Material(new Color(0.86f, 0.87f, 0.9f)) { name = "Chrome", metallic = 1f, smoothness = 0.95f, doubleSided = true },
             Glass = new Material(new Color(0.12f, 0.16f, 0.2f, 0.45f)) { name = "Glass", transparent = true, metallic = 0.1f, smoothness = 0.97f, renderQueue = 3000 },
-            BrokenGlass = new Material(new Color(0.55f, 0.6f, 0.65f, 0.7f)) { name = "Glass Broken", transparent = true, smoothness = 0.4f, renderQueue = 3000 },
+            // Cracks drawn over the tinted glass; the texture carries both colours and their see-through.
+            BrokenGlass = new Material(Color.white) { name = "Glass Broken", mainTexture = Damage.GlassCracks.Build(), transparent = true, smoothness = 0.4f, renderQueue = 3000 },
             Rubber = new Material(new Color(0.05f, 0.05f, 0.05f)) { name = "Tyre", smoothness = 0.15f },
             Alloy = new Material(new Color(0.72f, 0.73f, 0.76f)) { name = "Rim", metallic = 0.9f, smoothness = 0.8f },
             Interior = new Material(new Color(0.02f, 0.02f, 0.025f)) { name = "Interior", smoothness = 0.1f },

@@ -120,13 +120,11 @@ public static class PlayerContent
             },
         ];
 
-        // The dashboard's place; the dashboard joins InitializeObjects once it is part of the rig.
-        Child(root.transform, "Dashboard");
-        var touch = Child(root.transform, "MobileUI");
-        touch.SetActive(mobile);
-        player.MobileUI = touch.transform;
+        // The HUD: gauges, coins, health and the repair button on both rigs; the touch layouts show on the phone.
+        var hud = Content.Levels.HudTemplate.Build(root.transform, input, player);
+        root.GetComponent<DesktopCarInput>()!.RestoreButton = hud.Restore;
         player.CameraController = cam;
-        player.InitializeObjects = [cam, input];
+        player.InitializeObjects = [cam, input, hud.Gauges];
         return root;
     }
 }

@@ -14,5 +14,7 @@ public static class SceneList
         host.Scenes.Register("PhysicsShowcase", PhysicsShowcase.Build);
         host.Scenes.Register(PrototypeScene.Name, PrototypeScene.Build);
         host.Scenes.Register(CarGallery.SceneName, CarGallery.Build);
+        host.Scenes.Register(Scenes.SkillTest.SkillTestScene.Name, Scenes.SkillTest.SkillTestScene.Build);
+        host.Scenes.Register(Scenes.DriftTracks.DriftTracksScene.Name, Scenes.DriftTracks.DriftTracksScene.Build);
     }
 }

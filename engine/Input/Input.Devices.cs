@@ -17,6 +17,8 @@ public static partial class Input
 
     /// <summary>The (emulated) accelerometer: gravity in device space, in g.</summary>
     public static Vector3 acceleration => S.Acceleration;
+    /// <summary>Whether the arrow and A/D keys tilt the emulated accelerometer (see <see cref="InputState.EmulateTiltWithKeys"/>).</summary>
+    public static bool emulateTiltWithKeys { get => S.EmulateTiltWithKeys; set => S.EmulateTiltWithKeys = value; }
     public static DeviceOrientation deviceOrientation => DeviceOrientation.LandscapeLeft;
 
     public static Vector2 mousePositionDelta => S.MouseDelta;

@@ -45,6 +45,16 @@ public sealed partial class InputState
     public bool EmulateTouchesWithMouse;
     private int mouseFinger;
 
+    /// <summary>
+    /// The arrow and A/D keys tilt the emulated device sideways (for a tilt-steered HUD played on a desktop):
+    /// held, the sideways tilt moves toward ±<see cref="KeyTilt"/> g at <see cref="KeyTiltRate"/> g per second,
+    /// released, back to level. While no tilt key is held and the tilt is level, <see cref="Acceleration"/> is
+    /// left as the host or a test set it.
+    /// </summary>
+    public bool EmulateTiltWithKeys;
+    public const float KeyTilt = 0.5f, KeyTiltRate = 2f, KeyTiltReturnRate = 3f;
+    private float keyTilt;
+
     /// <summary>The seconds of this frame (for touch delta times).</summary>
     internal float FrameTime;
 
@@ -115,6 +125,8 @@ public sealed partial class InputState
             }
             else mouseFinger = 0;
         }
+        if (EmulateTiltWithKeys) TiltWithKeys();
+        else keyTilt = 0f;
         touchesThisFrame.Clear();
         foreach (var f in fingers.Values.OrderBy(f => f.id))
         {
@@ -127,6 +139,15 @@ public sealed partial class InputState
             });
         }
         UpdateVirtualAxes();
+    }
+
+    private void TiltWithKeys()
+    {
+        float target = ((GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D)) ? KeyTilt : 0f) - ((GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A)) ? KeyTilt : 0f);
+        if (target == 0f && keyTilt == 0f) return;
+        float rate = target == 0f || MathF.Sign(target) != MathF.Sign(keyTilt) && keyTilt != 0f ? KeyTiltReturnRate : KeyTiltRate;
+        keyTilt = Mathf.MoveTowards(keyTilt, target, rate * MathF.Max(FrameTime, 0f));
+        Acceleration = new Vector3(keyTilt, Acceleration.Y, Acceleration.Z);
     }
 
     private void UpdateVirtualAxes()

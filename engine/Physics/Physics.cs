@@ -118,6 +118,18 @@ public static class Physics
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => OverlapSphere(position, radius, layerMask, queryTriggerInteraction).Length > 0;
 
+    /// <summary>
+    /// Whether <paramref name="body"/>, placed at <paramref name="position"/> and <paramref name="rotation"/>, would
+    /// sink more than <paramref name="tolerance"/> metres into anything its colliders collide with (the layer matrix
+    /// and ignores apply; its own colliders do not count). A repair or a spawn uses it to find a free place first.
+    /// </summary>
+    public static bool BodyOverlaps(Rigidbody body, Vector3 position, Quaternion rotation, out Collider? other, float tolerance = 0.02f)
+    {
+        other = null;
+        if (body is null || !body) { Debug.LogError("BodyOverlaps needs a rigid body."); return false; }
+        return World.BodyOverlaps(body, position, rotation, MathF.Max(0f, tolerance), out other);
+    }
+
     // ---- collision matrix ----
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World.IgnoreLayerCollision(layer1, layer2, ignore);

@@ -45,16 +45,33 @@ public sealed partial class PhysicsWorld
 
     private readonly List<DeepContact> deepContacts = new();
     private readonly List<Rigidbody> deepBodies = new();
+    // Contacts with static geometry deep enough, at the start of the step, that the solver may push faster than
+    // the limit; only their bodies are watched through the step's substeps.
+    private readonly List<Arbiter> deepCandidates = new();
+    private bool scanDeepContacts;
     private int substepStamp;
 
-    /// <summary>Records the pose and velocity of every dynamic body touching static geometry before the substep moves it.</summary>
+    /// <summary>
+    /// Before the first substep of a step: finds the contacts with static geometry whose overlap could make the
+    /// solver push faster than the limit. Before every substep: records the pose and velocity of their bodies.
+    /// </summary>
     private void BeforeSubStep()
     {
-        substepStamp++;
-        DropFreedArbiters();
-        foreach (var (a, _) in arbiters.InOrder())
+        if (scanDeepContacts)
         {
-            if (!StaticPair(a, out var body, out _)) continue;
+            scanDeepContacts = false;
+            deepCandidates.Clear();
+            // The solver asks for BiasFactor / step × (depth − allowed); half the depth that reaches the limit
+            // leaves room for what the substeps add.
+            float depth = 0.5f * (maxDepenetrationSpeed * lastDt / ContactData.Contact.BiasFactor + ContactData.Contact.AllowedPenetration);
+            foreach (var (a, _) in arbiters.InOrder())
+                if (!a.Handle.IsZero && StaticPair(a, out _, out _) && DeepestPenetration(a) > depth) deepCandidates.Add(a);
+        }
+        if (deepCandidates.Count == 0) return;
+        substepStamp++;
+        foreach (var a in deepCandidates)
+        {
+            if (a.Handle.IsZero || !StaticPair(a, out var body, out _)) continue;
             if (body.Tag is not PhysicsBody { Owner: { } rb } || rb.substepStamp == substepStamp) continue;
             rb.substepStamp = substepStamp;
             ref var d = ref body.Data;
@@ -64,6 +81,23 @@ public sealed partial class PhysicsWorld
             rb.substepAng = d.AngularVelocity.V();
         }
     }
+
+    /// <summary>The largest overlap among an arbiter's contacts, from their points as the narrow phase left them.</summary>
+    private static float DeepestPenetration(Arbiter a)
+    {
+        ref var cd = ref a.Handle.Data;
+        uint m = cd.UsageMask;
+        var p1 = a.Body1.Position.V(); var p2 = a.Body2.Position.V();
+        float deepest = float.NegativeInfinity;
+        if ((m & ContactData.MaskContact0) != 0) deepest = MathF.Max(deepest, Penetration(cd.Contact0, p1, p2));
+        if ((m & ContactData.MaskContact1) != 0) deepest = MathF.Max(deepest, Penetration(cd.Contact1, p1, p2));
+        if ((m & ContactData.MaskContact2) != 0) deepest = MathF.Max(deepest, Penetration(cd.Contact2, p1, p2));
+        if ((m & ContactData.MaskContact3) != 0) deepest = MathF.Max(deepest, Penetration(cd.Contact3, p1, p2));
+        return deepest;
+    }
+
+    private static float Penetration(in ContactData.Contact c, Vector3 p1, Vector3 p2)
+        => Vector3.Dot(p1 + c.RelativePosition1.V() - (p2 + c.RelativePosition2.V()), c.Normal.V());
 
     /// <summary>The dynamic body of a dynamic-versus-static arbiter, and the sign that turns the contact normal into "out of the static surface".</summary>
     private static bool StaticPair(Arbiter a, out RigidBody body, out float sign)
@@ -80,7 +114,8 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0f)) return;
         float limit = maxDepenetrationSpeed;
         deepContacts.Clear();
-        foreach (var (a, _) in arbiters.InOrder())
+        if (deepCandidates.Count == 0) return;
+        foreach (var a in deepCandidates)
         {
             if (a.Handle.IsZero) continue;
             ref var cd = ref a.Handle.Data;

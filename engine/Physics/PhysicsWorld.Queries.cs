@@ -187,6 +187,49 @@ public sealed partial class PhysicsWorld
         return result.ToArray();
     }
 
+    /// <summary>
+    /// Whether <paramref name="rb"/>'s solid colliders, were the body at <paramref name="position"/> and
+    /// <paramref name="rotation"/>, would sink deeper than <paramref name="tolerance"/> into anything they collide
+    /// with (its own colliders and bodies it may not touch left out). <paramref name="other"/> is the deepest one.
+    /// </summary>
+    internal bool BodyOverlaps(Rigidbody rb, Vector3 position, Quaternion rotation, float tolerance, out Collider? other)
+    {
+        other = null;
+        SyncForQuery();
+        if (rb.pbody is not { } pb || !PhysicsConvert.IsFinite(position) || !PhysicsConvert.IsFinite(rotation)) return false;
+        var own = pb.Body;
+        rotation = Quaternion.Normalize(rotation);
+        var bq = rotation.J();
+        var bpos = (position + Vector3.Transform(rb.com, rotation)).J();
+        float deepest = tolerance;
+        foreach (var c in pb.Colliders)
+        {
+            if (c.isTrigger || !c.enabled) continue;
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(in bq, in bpos, out var box);
+                qCandidates.Clear();
+                World.DynamicTree.Query(qCandidates, in box);
+                foreach (var proxy in qCandidates)
+                {
+                    if (proxy is not RigidBodyShape o || ReferenceEquals(o.RigidBody, own)) continue;
+                    var oc = OwnerOf(o);
+                    if (oc.isTrigger || !CanCollide(c, oc)) continue;
+                    var ob = o.RigidBody;
+                    var oq = ob.Orientation; var op = ob.Position;
+                    if (NarrowPhase.MprEpa(s, o, in bq, in oq, in bpos, in op, out _, out _, out _, out float depth)
+                        && depth > deepest)
+                    {
+                        deepest = depth;
+                        other = oc;
+                    }
+                }
+            }
+        }
+        qCandidates.Clear();
+        return other is not null;
+    }
+
     // ---- grouped short rays (the wheels of one body) ----
 
     private readonly List<IDynamicTreeProxy> groupProxies = new();

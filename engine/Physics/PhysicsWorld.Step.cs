@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         foreach (var j in joints) { j.ResetImpulses(); j.PreStep(dt); }
         ApplyForces(dt);
         BeginContactStep();
+        scanDeepContacts = true;
         World.Step(dt, false);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBodiesToTransforms(dt);

@@ -21,6 +21,7 @@ public sealed partial class EngineRuntime
         ts.deltaTime = (float)(capped * ts.timeScale);
         ts.time += ts.deltaTime;
 
+        Input.FrameTime = (float)unscaledDelta;
         Input.BeginFrame();
         while (posted.TryDequeue(out var action))
         {

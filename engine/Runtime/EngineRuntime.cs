@@ -16,18 +16,18 @@ namespace Engine;
 public sealed partial class EngineRuntime
 {
     private static readonly AsyncLocal<EngineRuntime?> current = new();
-    private static EngineRuntime? global;
 
-    /// <summary>The runtime of this flow (falls back to the last one made current process-wide, for worker threads).</summary>
-    public static EngineRuntime? Current => current.Value ?? global;
+    /// <summary>
+    /// The runtime of this async flow (the host made or driven last in it), or null. There is no process-wide
+    /// fallback: a flow without a host (a worker thread, a test that has not made its host yet) must not log into,
+    /// or read the time of, whichever host another flow touched last. Work handed to another thread captures its
+    /// runtime and comes back through <see cref="Post"/>.
+    /// </summary>
+    public static EngineRuntime? Current => current.Value;
 
     public static EngineRuntime Require() => Current ?? throw new InvalidOperationException("No engine host is running.");
 
-    internal static void MakeCurrent(EngineRuntime? rt)
-    {
-        current.Value = rt;
-        global = rt;
-    }
+    internal static void MakeCurrent(EngineRuntime? rt) => current.Value = rt;
 
     public HostOptions Options { get; }
     public EngineHost Host { get; }

@@ -36,8 +36,9 @@ public sealed class Font : EngineObject
 
     /// <summary>
     /// The characters the window uploads of every font, in ascending order: printable ASCII, Latin-1 and the Latin
-    /// extensions, Greek, Cyrillic, and common punctuation, currency and arrow symbols. Any other character draws as
-    /// the fallback glyph.
+    /// extensions, Greek, Cyrillic, common punctuation, currency and arrow symbols, and the few symbols the game's
+    /// HUD uses as icons (triangles, a circular arrow, an up arrow, a house, an eye, a note, a cross, a star, a flash, a heart, a gear).
+    /// Any other character draws as the fallback glyph.
     /// </summary>
     public static IReadOnlyList<int> WindowCharacters { get; } = BuildWindowCharacters();
 
@@ -49,7 +50,8 @@ public sealed class Font : EngineObject
         for (int i = 32; i < 127; i++) list.Add(i);
         for (int i = 160; i < 0x250; i++) list.Add(i);
         for (int i = 0x370; i < 0x530; i++) list.Add(i);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF,
+            0x21BB, 0x21E7, 0x2302, 0x25B6, 0x25C9, 0x25C0, 0x2605, 0x2630, 0x2665, 0x266A, 0x2699, 0x26A1, 0x271A]);
         list.Sort();
         return list.ToArray();
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Cars;
 using Infrastructure.AssetManagement;
 using Infrastructure.StaticData;
 using Tarvo;
@@ -38,7 +39,10 @@ public sealed class CarFactory : ICarFactory
         var car = CreateSimpleCar(type, at);
         try
         {
-            _assetProvider.Instantiate<GameObject>(GameAssetPath.CarHeals, car.transform);
+            var heals = _assetProvider.Instantiate<GameObject>(GameAssetPath.CarHeals, car.transform).GetComponent<CarHeals>()
+                ?? throw new InvalidOperationException($"The health template at {GameAssetPath.CarHeals} has no CarHeals.");
+            // Bound at once: the health listens to the car's engine, wheels and body from the start.
+            heals.Init(car);
         }
         catch
         {

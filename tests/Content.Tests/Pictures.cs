@@ -50,7 +50,8 @@ internal static class Pictures
     public static int RoadPixels(Color32[] px) => px.Count(p => Math.Abs(p.r - p.g) < 14 && Math.Abs(p.g - p.b) < 16 && p.r is > 35 and < 150);
 
     /// <summary>The test track in a hidden window, started, in a fresh data folder deleted with it.</summary>
-    public static TrackWindow OpenTrack(string title)
+    /// <param name="hud">Keep the driving HUD over the picture; without it the world alone is seen.</param>
+    public static TrackWindow OpenTrack(string title, bool hud = false)
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         var folder = new TempFolder("window");
@@ -58,6 +59,12 @@ internal static class Pictures
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(PrototypeScene.Name);
+        if (!hud)
+        {
+            // The HUD comes with the player rig on the first frame.
+            host.Run(1);
+            foreach (var canvas in EngineObject.FindObjectsOfType<Game.Ui.HideUi>(true)) canvas.gameObject.SetActive(false);
+        }
         return new TrackWindow(host, folder);
     }
 }

@@ -1,16 +1,20 @@
 using Content.Cars;
 using Content.Kit;
+using Content.Levels;
 using Content.Vehicles;
 using Engine;
 using Engine.Scenes;
+using Game.TestTrack;
+using Infrastructure.StaticData;
 using Tarvo;
 
 namespace Content;
 
 /// <summary>
 /// The test track: a large asphalt pad with a dirt patch, a gravel strip and a sand pit, a ramp, kerbs, walls
-/// around it and a crash wall, start positions tagged "Respawn", the player's car and the game controller; grass
-/// out to the horizon around it.
+/// around it and a crash wall, start positions tagged "Respawn", grass out to the horizon around it, and the
+/// level's set-up (the player's car as configured, the game controller, the HUD through the player rig) under the
+/// free-driving track manager.
 /// </summary>
 public static class PrototypeScene
 {
@@ -60,7 +64,9 @@ public static class PrototypeScene
     {
         var level = new LevelBuilder();
         level.Sky(SkyPreset.Afternoon);
-        EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
+        // The level's services, controller and configurator: the player's car (the default car until one is
+        // chosen) is spawned at the first start position.
+        LevelScene.Basics(StartPositions[0] with { Y = 0.15f }, 0f, Enum.Parse<CarType>(DefaultCar), Kavra.Scenes.PrototypeScene);
 
         level.Ground(Surface.Grass);
         level.Slab("Asphalt", Vector3.Zero, new Vector2(240, 240), Surface.Asphalt);
@@ -97,10 +103,10 @@ public static class PrototypeScene
         foreach (var p in StartPositions) level.Spawn(p);
         level.Finish();
 
-        // The car the level hands to the player (as the scene configuration does in the game's levels); the game
-        // controller takes it, makes the player rig with its camera and binds the input to it.
-        var car = EngineObject.Instantiate(Resources.Load<GameObject>(CarModels.TemplatePath(DefaultCar))!, StartPositions[0] with { Y = 0.15f }, Quaternion.Identity);
-        car.name = DefaultCar;
-        new GameObject("GameController").AddComponent<GameController>();
+        // The test track is the one free-driving track of the track manager; the car starts where it is spawned.
+        var track = new GameObject("Track 1");
+        var trackLevel = track.AddComponent<TrackLevels>();
+        trackLevel.index = 1;
+        new GameObject("TrackLevelManager").AddComponent<TrackLevelManager>().trackLevels.Add(trackLevel);
     }
 }

@@ -1,16 +1,22 @@
 using Engine;
+using Game.Environment.Boosters.Ui;
+using Game.Ui;
 
-namespace Game.Levels;
+namespace Infrastructure.Factories.Ui;
 
-/// <summary>Makes the level's panels from their templates through the container, as root objects of the active scene.</summary>
+/// <summary>
+/// Makes the level panels that are not part of a scene, each a copy of its template made through the container
+/// (so the panel's components receive their services), as a root object of the active scene. The parent and the
+/// free-view flag are accepted and not used: every panel ends up at the scene root.
+/// </summary>
 public interface IUiFactory
 {
-    /// <summary>The end-of-level panel ("Prefabs/Ui/WinPanel"); the parent and the free-view flag are not used.</summary>
-    GameObject CreateWinPanel(Transform? parent, bool freeView);
+    /// <summary>The end-of-level panel ("Prefabs/Ui/WinPanel"), hidden until its manager shows it.</summary>
+    Game.Ui.WinPanel.WinPanel CreateWinPanel(Transform? parent, bool freeView);
 
-    /// <summary>The booster display ("Prefabs/Ui/BoosterInfoUi"); the parent is not used.</summary>
-    GameObject CreateBoosterInfo(Transform? parent);
+    /// <summary>The booster pop-up area ("Prefabs/Ui/BoosterInfoUi").</summary>
+    BoosterDisplayArea CreateBoosterInfo(Transform? parent);
 
-    /// <summary>The coin counter ("Prefabs/Ui/MoneyCounterUi"); the parent is not used.</summary>
-    GameObject CreateMoneyDisplay(Transform? parent);
+    /// <summary>The coin counter ("Prefabs/Ui/MoneyCounterUi").</summary>
+    MoneyDisplayPanel CreateMoneyDisplay(Transform? parent);
 }

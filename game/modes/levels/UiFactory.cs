@@ -1,9 +1,11 @@
 using Engine;
+using Game.Environment.Boosters.Ui;
+using Game.Ui;
 using Infrastructure.AssetManagement;
 using Infrastructure.Services;
 using Infrastructure.StaticData;
 
-namespace Game.Levels;
+namespace Infrastructure.Factories.Ui;
 
 /// <summary>The level panels, each copied through the container from its template; a missing template fails with the asset provider's error.</summary>
 public sealed class UiFactory : IUiFactory
@@ -19,11 +21,13 @@ public sealed class UiFactory : IUiFactory
         _recordsService = recordsService;
     }
 
-    public GameObject CreateWinPanel(Transform? parent, bool freeView) => Create(GameAssetPath.WinPanel);
+    public Game.Ui.WinPanel.WinPanel CreateWinPanel(Transform? parent, bool freeView) => Create<Game.Ui.WinPanel.WinPanel>(GameAssetPath.WinPanel);
 
-    public GameObject CreateBoosterInfo(Transform? parent) => Create(GameAssetPath.BoosterInfoUi);
+    public BoosterDisplayArea CreateBoosterInfo(Transform? parent) => Create<BoosterDisplayArea>(GameAssetPath.BoosterInfoUi);
 
-    public GameObject CreateMoneyDisplay(Transform? parent) => Create(GameAssetPath.MoneyDisplay);
+    public MoneyDisplayPanel CreateMoneyDisplay(Transform? parent) => Create<MoneyDisplayPanel>(GameAssetPath.MoneyDisplay);
 
-    private GameObject Create(string path) => _assetProvider.InstantiateContainer<Transform>(path)!.gameObject;
+    private T Create<T>(string path) where T : Component
+        => _assetProvider.InstantiateContainer<T>(path)
+           ?? throw new InvalidOperationException($"The template at {path} has no {typeof(T).Name} on its root.");
 }

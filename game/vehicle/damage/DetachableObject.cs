@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Kavra.Utility;
 using Engine.Tasks;
 
 namespace Tarvo;
@@ -257,6 +258,8 @@ public class DetachableObject : Component
         }
         Hinge = null;
         foreach (var (c, _) in CollidersWithState) if (c is not null && c) c.enabled = true;
+        string car = (Vehicle is not null && Vehicle ? Vehicle.name : null) ?? GetComponentInParent<VehicleController>(true)?.name ?? "?";
+        KavraDebug.Game.Log($"Panel torn off: {car}/{name}");
         TR!.SetParent(null, true);
         OnDetachAction.SafeInvoke();
     }

@@ -79,7 +79,11 @@ public partial class VehicleDamageController
         FinishMeshes();
         foreach (var data in DamageableObjects)
             if (data.DamageableObject is { } part && part) part.RestoreObject(1f);
-        if (body is not null && body) body.isKinematic = false;
+        if (body is not null && body)
+        {
+            MoveClearOfWorld(body);
+            body.isKinematic = false;
+        }
         inHitMeshAnimation = false;
         BodyHealth = 1f;
         OnChangeBodyHealthAction.SafeInvoke(1f);
@@ -137,9 +141,44 @@ public partial class VehicleDamageController
             if (data.DamageableObject is { } part && part) part.RestoreObject(a);
         foreach (var part in MoveObjects)
             if (part is not null && part) part.RestoreObject(a);
+        if (RB is { } body && body) MoveClearOfWorld(body);
         inHitMeshAnimation = false;
         BodyHealth = 1f;
         OnChangeBodyHealthAction.SafeInvoke(1f);
+    }
+
+    /// <summary>How deep (m) the repaired colliders may sit in the world before the car is moved clear.</summary>
+    public const float RestoreClearance = 0.03f;
+
+    /// <summary>Farthest the repair moves the car (m) to find a free place.</summary>
+    public const float MaxRestoreShift = 6f;
+
+    private static readonly Vector3[] ClearDirections =
+    [
+        Vector3.UnitY, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ,
+        Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Normalize(new Vector3(-1, 0, 1)),
+        Vector3.Normalize(new Vector3(1, 0, -1)), Vector3.Normalize(new Vector3(-1, 0, -1)),
+    ];
+
+    /// <summary>
+    /// A repair gives the car back its whole colliders. Where they would sit inside the world (a car repaired against
+    /// a wall or under a ramp), the car is first moved to the nearest free place (upwards first, then sideways), so
+    /// the physics never has to push it out: it is moved, never thrown, and its velocity is left as it was.
+    /// </summary>
+    private void MoveClearOfWorld(Rigidbody body)
+    {
+        var pos = body.position;
+        var rot = body.rotation;
+        if (!Physics.BodyOverlaps(body, pos, rot, out _, RestoreClearance)) return;
+        for (float r = 0.1f; r <= MaxRestoreShift + 1e-4f; r += 0.1f)
+            foreach (var d in ClearDirections)
+            {
+                var at = pos + d * r;
+                if (Physics.BodyOverlaps(body, at, rot, out _, RestoreClearance)) continue;
+                body.position = at;
+                return;
+            }
+        Debug.LogWarning($"[VehicleDamageController] {name}: no free place within {MaxRestoreShift} m of the repaired car; it stays where it is");
     }
 
     private void FinishMeshes()

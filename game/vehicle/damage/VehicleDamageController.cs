@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Kavra.Utility;
 using Engine.Tasks;
 
 namespace Tarvo;
@@ -247,9 +248,19 @@ public partial class VehicleDamageController : Component
             LogAndStoreGizmo(contact.point, force, normal);
         }
         LogCollision(relativeSpeed, impulseMagnitude, fromStayCollision);
+        // One line per crash: the first hit of it, not every contact report of the pile-up that follows.
+        if (!fromStayCollision && Time.time - lastCrashLogTime >= CrashLogInterval)
+        {
+            lastCrashLogTime = Time.time;
+            KavraDebug.Game.Log($"Crash: {name} hit {collision.gameObject?.name ?? "?"} at {relativeSpeed:0.0} m/s, body health {BodyHealth:0.00}");
+        }
         inHitMeshAnimation = true;
         StartCoroutine(IE_FinalizeDamage());
     }
+
+    /// <summary>Seconds within which further hits count as the same crash in the log.</summary>
+    public const float CrashLogInterval = 0.5f;
+    [NonSerialized] private float lastCrashLogTime = float.NegativeInfinity;
 
     private static Vector3 ClampLength(Vector3 v, float max)
     {
@@ -259,8 +270,28 @@ public partial class VehicleDamageController : Component
 
     private float Curve(float x) => DamageDistanceCurve is { length: > 0 } c ? c.Evaluate(x) : 1f - x;
 
+    /// <summary>One hit as the damage steps see it: where, how hard, how much of it counts and how far it reaches.</summary>
+    private readonly record struct HitShape(Vector3 Point, Vector3 Force, float Magnitude, Vector3 Direction, float Factor, float Amount, float Radius, float Scale)
+    {
+        public float Radius2 => Radius * Radius;
+    }
+
     /// <summary>Applies one hit: dents the working vertices, lowers body health and queues part damage.</summary>
     public void SetDamage(DamageData damage)
+    {
+        if (!MeasureHit(damage, out var hit)) return;
+        float bodyLoss = DentMeshes(hit);
+        LowerBodyHealth(bodyLoss);
+        QueuePartDamage(hit);
+        PushMovableParts(hit);
+        HandForcesToDetachables(hit, damage);
+    }
+
+    /// <summary>
+    /// The hit's force (clamped), its direction and how squarely it strikes toward the car's centre; false for a
+    /// glancing hit that does nothing.
+    /// </summary>
+    private bool MeasureHit(DamageData damage, out HitShape hit)
     {
         var P = damage.DamagePoint;
         var N = damage.SurfaceNormal;
@@ -272,14 +303,26 @@ public partial class VehicleDamageController : Component
         float cd = toCenter.Length();
         var C = cd > Epsilon ? toCenter / cd : Vector3.Zero;
         float factor = (MathF.Min(MathF.Abs(Vector3.Dot(N, D)), 1f) * 0.5f + 0.5f) * (Vector3.Dot(D, C) + 1f) * 0.3f;
-        if (factor <= 0.01f) return;
+        if (factor <= 0.01f)
+        {
+            hit = default;
+            return false;
+        }
 
         float amount = m * DamageFactor * damage.MassFactor;
         float R = MaxDeformRadiusInMaxMag * amount / MaxCollisionMagnitude;
-        float R2 = R * R;
         float scale = factor * 0.01f * DamageFactor;
-        float bodyLoss = 0f;
+        hit = new HitShape(P, F, m, D, factor, amount, R, scale);
+        return true;
+    }
 
+    /// <summary>Dents every mesh the hit reaches (falloff, noise and random bending); the body health it costs.</summary>
+    private float DentMeshes(in HitShape hit)
+    {
+        var P = hit.Point;
+        var F = hit.Force;
+        float m = hit.Magnitude, R = hit.Radius, R2 = hit.Radius2, scale = hit.Scale;
+        float bodyLoss = 0f;
         foreach (var rec in DamageableMeshes)
         {
             if (rec.Transform is null || !rec.Transform || rec.Mesh is null) continue;
@@ -322,39 +365,58 @@ public partial class VehicleDamageController : Component
             float mean = count > 0 ? sum / count : 0f;
             bodyLoss += rec.MeshWeight * g * mean * _meshDamageFactor;
         }
+        return bodyLoss;
+    }
 
-        BodyHealth = Math.Clamp(BodyHealth - bodyLoss, 0f, 1f);
+    private void LowerBodyHealth(float loss)
+    {
+        BodyHealth = Math.Clamp(BodyHealth - loss, 0f, 1f);
         OnChangeBodyHealthAction.SafeInvoke(BodyHealth);
+    }
 
+    /// <summary>Queues damage, by distance, for the damageable parts whose centre the hit reaches (applied after the dents).</summary>
+    private void QueuePartDamage(in HitShape hit)
+    {
+        float R2 = hit.Radius2;
         foreach (var data in DamageableObjects)
         {
             var part = data.DamageableObject;
             if (part is null || !part || part.IsDead) continue;
-            float d2 = Vector3.DistanceSquared(part.transform.TransformPoint(part.LocalCenterPoint), P);
-            if (d2 < R2) data.TrySetMaxDamage(factor * amount * Curve(d2 / R2));
+            float d2 = Vector3.DistanceSquared(part.transform.TransformPoint(part.LocalCenterPoint), hit.Point);
+            if (d2 < R2) data.TrySetMaxDamage(hit.Factor * hit.Amount * Curve(d2 / R2));
         }
+    }
 
+    /// <summary>Pushes the movable parts in reach along the hit's direction.</summary>
+    private void PushMovableParts(in HitShape hit)
+    {
+        float R2 = hit.Radius2;
         foreach (var part in MoveObjects)
         {
             if (part is null || !part || part.IsDead) continue;
-            float d2 = Vector3.DistanceSquared(part.transform.TransformPoint(part.LocalCenterPoint), P);
+            float d2 = Vector3.DistanceSquared(part.transform.TransformPoint(part.LocalCenterPoint), hit.Point);
             if (d2 >= R2) continue;
-            var localD = part.transform.InverseTransformDirection(D);
-            part.MoveObject(localD * (Curve(d2 / R2) * scale * m * DeformMultiplier));
+            var localD = part.transform.InverseTransformDirection(hit.Direction);
+            part.MoveObject(localD * (Curve(d2 / R2) * hit.Scale * hit.Magnitude * DeformMultiplier));
         }
+    }
 
+    /// <summary>Hands a force to every detachable panel for each of its check points in reach, a few a frame.</summary>
+    private void HandForcesToDetachables(in HitShape hit, DamageData damage)
+    {
+        float R2 = hit.Radius2;
         var parts = new List<DetachableObject>();
         var forces = new List<float>();
         foreach (var part in DetachableObjects)
         {
             if (part is null || !part) continue;
-            var Lp = part.transform.InverseTransformPoint(P);
+            var Lp = part.transform.InverseTransformPoint(hit.Point);
             foreach (var cp in part.DamageCheckPoints)
             {
                 float d2 = Vector3.DistanceSquared(cp, Lp);
                 if (d2 >= R2) continue;
                 parts.Add(part);
-                forces.Add(factor * amount * Curve(d2 / R2));
+                forces.Add(hit.Factor * hit.Amount * Curve(d2 / R2));
             }
         }
         StartCoroutine(IE_DetachableObjects(parts, forces, damage));

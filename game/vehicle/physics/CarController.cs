@@ -231,38 +231,57 @@ public partial class CarController : VehicleController
         if (probability >= Rand.value) BackFireAction.SafeInvoke();
     }
 
+    /// <summary>The engine's part of a physics step: pedals, traction control, rev limiter, engine speed, turbo and boost.</summary>
     private void EngineStep(float dt)
     {
-        var e = Engine;
         if (!EngineIsOn)
         {
-            // The foot brake works without the engine; only the throttle needs it running.
-            CurrentBrake = CarControl is null || BlockControl ? 0f : Pedal(CarControl.BrakeReverse);
-            if (StartEngineCoroutine is not null) return;
-            EngineRPM = 0f;
-            CurrentTurbo = 0f;
-            CurrentAcceleration = 0f;
-            InBoost = false;
-            if (CarControl is not null && Pedal(CarControl.Acceleration) > StartEngineThrottle) StartEngine();
+            EngineOffStep();
             return;
         }
+        ReadPedals();
+        TractionControlStep();
+        // A damaged engine gives less.
+        CurrentAcceleration *= EngineHealth;
+        CutOffStep(dt);
+        EngineSpeedStep(DriveWheelRpm(), dt);
+        RevLimiterStep();
+        TurboStep(dt);
+        BoostStep(dt);
+    }
 
-        // 1. Inputs.
+    /// <summary>Engine off: the foot brake still works; enough throttle starts the engine.</summary>
+    private void EngineOffStep()
+    {
+        // The foot brake works without the engine; only the throttle needs it running.
+        CurrentBrake = CarControl is null || BlockControl ? 0f : Pedal(CarControl.BrakeReverse);
+        if (StartEngineCoroutine is not null) return;
+        EngineRPM = 0f;
+        CurrentTurbo = 0f;
+        CurrentAcceleration = 0f;
+        InBoost = false;
+        if (CarControl is not null && Pedal(CarControl.Acceleration) > StartEngineThrottle) StartEngine();
+    }
+
+    /// <summary>Throttle and brake from the controls; an automatic gearbox in reverse swaps the pedals of the local car.</summary>
+    private void ReadPedals()
+    {
         if (CarControl is null || BlockControl)
         {
             CurrentAcceleration = 0f;
             CurrentBrake = 0f;
+            return;
         }
-        else
-        {
-            bool swap = IsLocalVehicle && Gearbox.AutomaticGearBox && _CurrentGear == -1;
-            float throttle = swap ? CarControl.BrakeReverse : CarControl.Acceleration;
-            float brake = swap ? CarControl.Acceleration : CarControl.BrakeReverse;
-            CurrentAcceleration = Pedal(throttle);
-            CurrentBrake = Pedal(brake);
-        }
+        bool swap = IsLocalVehicle && Gearbox.AutomaticGearBox && _CurrentGear == -1;
+        float throttle = swap ? CarControl.BrakeReverse : CarControl.Acceleration;
+        float brake = swap ? CarControl.Acceleration : CarControl.BrakeReverse;
+        CurrentAcceleration = Pedal(throttle);
+        CurrentBrake = Pedal(brake);
+    }
 
-        // 2. Traction control.
+    /// <summary>The traction control factor from the drive wheels' mean forward slip (1 when it is off or idle).</summary>
+    private void TractionControlStep()
+    {
         float m = 1f;
         if (Steer.TCS > 0f && CurrentAcceleration > 0.1f && DriveWheels.Length > 0)
         {
@@ -272,26 +291,28 @@ public partial class CarController : VehicleController
             m = Mathf.Clamp01(-2f * (Steer.TCS * 0.5f + s - 2f));
         }
         TCSMultiplayer = m;
+    }
 
-        // 3. A damaged engine gives less.
-        CurrentAcceleration *= EngineHealth;
-
-        // 4. Cut-off in progress.
-        if (InCutOff)
+    /// <summary>A cut-off in progress: the engine speed falls toward the cut-off speed until its time is up.</summary>
+    private void CutOffStep(float dt)
+    {
+        if (!InCutOff) return;
+        var e = Engine;
+        if (CutOffTimer > 0f)
         {
-            if (CutOffTimer > 0f)
-            {
-                CutOffTimer -= dt;
-                EngineRPM = Mathf.Lerp(EngineRPM, e.TargetCutOffRPM, e.RPMEngineToRPMWheelsFast * dt);
-            }
-            else
-            {
-                EngineRPM = e.TargetCutOffRPM;
-                InCutOff = false;
-            }
+            CutOffTimer -= dt;
+            EngineRPM = Mathf.Lerp(EngineRPM, e.TargetCutOffRPM, e.RPMEngineToRPMWheelsFast * dt);
         }
+        else
+        {
+            EngineRPM = e.TargetCutOffRPM;
+            InCutOff = false;
+        }
+    }
 
-        // 5. Wheel speed.
+    /// <summary>The mean speed of the enabled drive wheels (rpm); the idle speed without any.</summary>
+    private float DriveWheelRpm()
+    {
         float wheelRpm = 0f;
         int enabled = 0;
         foreach (var w in DriveWheels)
@@ -300,40 +321,50 @@ public partial class CarController : VehicleController
             wheelRpm += w.RPM;
             enabled++;
         }
-        wheelRpm = enabled > 0 ? wheelRpm / enabled : MinRPM;
+        return enabled > 0 ? wheelRpm / enabled : MinRPM;
+    }
 
-        // 6. Engine speed toward its target.
+    /// <summary>The engine speed toward its target (the wheels through the gear, or free revving), and the load.</summary>
+    private void EngineSpeedStep(float wheelRpm, float dt)
+    {
         EngineLoad = 0f;
-        if (!InCutOff)
-        {
-            float target;
-            if (!Gearbox.HasRGear && _CurrentGear == -1) target = 0f;
-            else if (wheelRpm * _CurrentGear > 0f || InHandBrake) target = MathF.Abs(wheelRpm) * MathF.Abs(AllGearsRatio[_CurrentGear + 1]);
-            else target = (EngineRPM + 1000f) * CurrentAcceleration;
-            TargetRPM = Math.Clamp(target, MinRPM, MathF.Max(MinRPM, MaxRPM));
-            float rate = MathF.Abs(CurrentAcceleration) > 0.1f && TargetRPM > EngineRPM ? e.RPMEngineToRPMWheelsFast : e.RPMEngineToRPMWheelsSlow;
-            EngineLoad = Math.Clamp(TargetRPM - EngineRPM, -300f, 300f) / 300f * CurrentAcceleration;
-            EngineRPM = Mathf.Lerp(EngineRPM, TargetRPM, rate * dt);
-        }
+        if (InCutOff) return;
+        var e = Engine;
+        float target;
+        if (!Gearbox.HasRGear && _CurrentGear == -1) target = 0f;
+        else if (wheelRpm * _CurrentGear > 0f || InHandBrake) target = MathF.Abs(wheelRpm) * MathF.Abs(AllGearsRatio[_CurrentGear + 1]);
+        else target = (EngineRPM + 1000f) * CurrentAcceleration;
+        TargetRPM = Math.Clamp(target, MinRPM, MathF.Max(MinRPM, MaxRPM));
+        float rate = MathF.Abs(CurrentAcceleration) > 0.1f && TargetRPM > EngineRPM ? e.RPMEngineToRPMWheelsFast : e.RPMEngineToRPMWheelsSlow;
+        EngineLoad = Math.Clamp(TargetRPM - EngineRPM, -300f, 300f) / 300f * CurrentAcceleration;
+        EngineRPM = Mathf.Lerp(EngineRPM, TargetRPM, rate * dt);
+    }
 
-        // 7. Rev limiter.
-        if (EngineRPM >= e.CutOffRPM)
-        {
-            PlayBackfireWithProbability();
-            InCutOff = true;
-            CutOffTimer = e.CutOffTime;
-        }
+    /// <summary>At the cut-off speed the limiter cuts in (with a chance of a backfire).</summary>
+    private void RevLimiterStep()
+    {
+        var e = Engine;
+        if (!(EngineRPM >= e.CutOffRPM)) return;
+        PlayBackfireWithProbability();
+        InCutOff = true;
+        CutOffTimer = e.CutOffTime;
+    }
 
-        // 8. Turbo.
-        if (e.EnableTurbo)
-        {
-            float r = e.CutOffRPM > 0f ? Mathf.Clamp01(EngineRPM / e.CutOffRPM) : 0f;
-            float goal = ChangeGearTimer > 0f || CurrentAcceleration < 0.2f ? 0f : r;
-            float turboRate = goal > CurrentTurbo ? r * e.TurboIncreaseSpeed : e.TurboDecreaseSpeed;
-            CurrentTurbo = Mathf.Lerp(CurrentTurbo, goal, turboRate * dt);
-        }
+    /// <summary>The turbo spools up with engine speed under throttle and falls off during gear changes.</summary>
+    private void TurboStep(float dt)
+    {
+        var e = Engine;
+        if (!e.EnableTurbo) return;
+        float r = e.CutOffRPM > 0f ? Mathf.Clamp01(EngineRPM / e.CutOffRPM) : 0f;
+        float goal = ChangeGearTimer > 0f || CurrentAcceleration < 0.2f ? 0f : r;
+        float turboRate = goal > CurrentTurbo ? r * e.TurboIncreaseSpeed : e.TurboDecreaseSpeed;
+        CurrentTurbo = Mathf.Lerp(CurrentTurbo, goal, turboRate * dt);
+    }
 
-        // 9. Boost.
+    /// <summary>Boost while it is asked for and some is left; it runs down by the step's time.</summary>
+    private void BoostStep(float dt)
+    {
+        var e = Engine;
         InBoost = e.EnableBoost && CarControl is not null && CarControl.Boost && BoostAmount > 0f && !BlockControl;
         if (InBoost) BoostAmount = MathF.Max(0f, BoostAmount - dt);
     }

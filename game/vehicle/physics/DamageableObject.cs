@@ -1,4 +1,5 @@
 using Engine;
+using Kavra.Utility;
 
 namespace Tarvo;
 
@@ -65,6 +66,8 @@ public class DamageableObject : Component
         damage = GetClampedDamage(damage);
         if (Health <= 0f) return;
         Health -= damage;
+        if (damage > 0f)
+            KavraDebug.Game.Log($"Part damage: {OwnerName()}/{name} took {damage:0.##}, health {MathF.Max(Health, 0f):0.##} of {InitHealth:0.##}");
         HealthPercent = InitHealth > 0f ? Math.Clamp(Health / InitHealth, 0f, 1f) : 0f;
         OnChangeHealthAction.SafeInvoke(-damage);
         if (Health <= 0f)
@@ -75,6 +78,9 @@ public class DamageableObject : Component
     }
 
     public virtual void DoDeath() { }
+
+    /// <summary>The vehicle this part belongs to, for log lines ("?" for a part on its own).</summary>
+    protected string OwnerName() => GetComponentInParent<VehicleController>(true)?.name ?? "?";
 
     public virtual void RestoreObject(float restoreAmount)
     {

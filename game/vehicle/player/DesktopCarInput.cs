@@ -14,6 +14,8 @@ public class DesktopCarInput : Component
     public const float StickDeadZone = 0.15f;
 
     public CarControllerInput? Target;
+    /// <summary>The HUD's restore button: the restore key presses it (its price and cool-down hold), and off the phone it restores through it.</summary>
+    public Game.MainMenu.RestoreCar? RestoreButton;
     /// <summary>Steering rate of the keys toward full lock and back to centre, per second.</summary>
     public float SteerSpeed = 4f;
     public float SteerReturnSpeed = 6f;
@@ -42,6 +44,26 @@ public class DesktopCarInput : Component
     protected override void Awake()
     {
         if (Target is null || !Target) Target = GetComponent<CarControllerInput>();
+    }
+
+    protected override void Start()
+    {
+        // On the phone the touch HUD connects the restore button to the input; elsewhere this does.
+        if (!GameSettings.IsMobilePlatform && HasRestoreButton && Target is not null) RestoreButton!.OnRestoreCar += Target.RestoreCar;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!GameSettings.IsMobilePlatform && HasRestoreButton && Target is not null) RestoreButton!.OnRestoreCar -= Target.RestoreCar;
+    }
+
+    private bool HasRestoreButton => RestoreButton is not null && RestoreButton;
+
+    /// <summary>The restore key: the HUD's button when the level shows one (it pays or refuses while cooling down), else a plain restore.</summary>
+    private void PressRestore()
+    {
+        if (!HasRestoreButton) { Target!.RestoreCar(); return; }
+        if (RestoreButton!.gameObject.activeInHierarchy) RestoreButton.Restore();
     }
 
     private bool Bound => Target is not null && Target && Target.IsInitialized;
@@ -102,7 +124,7 @@ public class DesktopCarInput : Component
         if (Input.GetKeyDown(LeftBlinker)) t.SwitchLeftTurnSignal();
         if (Input.GetKeyDown(RightBlinker)) t.SwitchRightTurnSignal();
         if (Input.GetKeyDown(Alarm)) t.SwitchAlarm();
-        if (Input.GetKeyDown(Restore)) t.RestoreCar();
+        if (Input.GetKeyDown(Restore)) PressRestore();
         if (Input.GetKeyDown(ChangeView) || Input.GetJoystickButtonDown(PadChangeView)) t.ChangeView();
         if (Input.GetKeyDown(Reset) || Input.GetJoystickButtonDown(PadReset)) TryReset();
         if (Input.GetKeyDown(NextCar)) GameControllerBase.Instance?.SetNextCar();

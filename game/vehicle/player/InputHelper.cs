@@ -7,13 +7,18 @@ public static class InputHelper
 {
     public static Vector3 GetAccelerometerData() => Input.acceleration;
 
-    public static void EnableAccelerometer() { }
-    public static void DisableAccelerometer() { }
+    /// <summary>The desktop has no accelerometer: while a tilt layout is shown, the arrow and A/D keys tilt the emulated one.</summary>
+    public static void EnableAccelerometer() => Input.emulateTiltWithKeys = true;
 
-    /// <summary>The current touch nearest to the point on the phone (zero without touches); the mouse elsewhere.</summary>
+    public static void DisableAccelerometer() => Input.emulateTiltWithKeys = false;
+
+    /// <summary>
+    /// The current touch nearest to the point on the phone; the mouse when there are no touches (the mouse is the
+    /// phone's finger on a desktop) and off the phone.
+    /// </summary>
     public static Vector2 GetNearestTouchPosition(Vector2 point)
     {
-        if (!GameSettings.IsMobilePlatform)
+        if (!GameSettings.IsMobilePlatform || Input.touchCount == 0 && Input.mousePresent)
         {
             var m = Input.mousePosition;
             return new Vector2(m.X, m.Y);

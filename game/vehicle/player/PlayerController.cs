@@ -13,7 +13,7 @@ public class PlayerController : InitializePlayer
     public List<InitializePlayer> InitializeObjects = new();
     public bool NeedAddAudiolistinerToCar = true;
     /// <summary>The touch HUD of the rig (inactive off the phone).</summary>
-    public Component? MobileUI;
+    public Tarvo.UI.MobileUI? MobileUI;
     public CameraController? CameraController;
 
     public bool CanExitFromCar { get; private set; }

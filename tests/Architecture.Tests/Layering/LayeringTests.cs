@@ -59,8 +59,8 @@ public sealed class LayeringTests(GameSources game) : IClassFixture<GameSources>
         "vehicle/physics/Probe.cs (vehicle) uses Tarvo.GameController of modes")]
     [InlineData("composition/Services/Probe.cs", "using Tarvo; static class Probe { static int Layer(Wheel w) => w.gameObject.layer; }",
         "composition/Services/Probe.cs (shared data and services) uses Tarvo.Wheel of vehicle")]
-    [InlineData("ai/Probe.cs", "static class Probe { static bool Picked(Engine.GameObject g) => g.GetComponent<Game.Props.Boosters>() is not null; }",
-        "ai/Probe.cs (ai) uses Game.Props.Boosters of modes")]
+    [InlineData("ai/Probe.cs", "static class Probe { static bool Picked(Engine.GameObject g) => g.GetComponent<Game.Environment.Boosters.Boosters>() is not null; }",
+        "ai/Probe.cs (ai) uses Game.Environment.Boosters.Boosters of modes")]
     [InlineData("modes/Probe.cs", "static class Probe { static System.Type Root() => typeof(Infrastructure.Bootstrap.BootstrapInstaller); }",
         "modes/Probe.cs (modes) uses Infrastructure.Bootstrap.BootstrapInstaller of composition root")]
     public void The_folder_check_reports_a_wrong_way_reference(string path, string source, string expected)
@@ -70,7 +70,7 @@ public sealed class LayeringTests(GameSources game) : IClassFixture<GameSources>
 
     [Theory]
     [InlineData("modes/Probe.cs", "static class Probe { static object? Car() => Tarvo.GameControllerBase.Instance?.PlayerCar1; }")]
-    [InlineData("composition/Bootstrap/Probe.cs", "static class Probe { static object Make() => new Game.Levels.UiFactory(null!, null!, null!); }")]
+    [InlineData("composition/Bootstrap/Probe.cs", "static class Probe { static object Make() => new Infrastructure.Factories.Ui.UiFactory(null!, null!, null!); }")]
     [InlineData("vehicle/player/Probe.cs", "static class Probe { static object Config() => new Infrastructure.StaticData.CarConfig(); }")]
     public void The_folder_check_lets_a_layer_use_the_ones_below(string path, string source)
     {

@@ -63,8 +63,8 @@ public class CarSoakTests
         using var test = Host(scene =>
         {
             PrototypeScene.Build(scene);
-            GameObject.Find(PrototypeScene.DefaultCar)!.SetActive(false);
-            Spawn(type, PrototypeScene.StartPositions[0] with { Y = 0.15f });
+            // The track's configurator spawns this type as the player's car, at the first start position.
+            GameObject.Find("SceneConfigurator")!.GetComponent<Game.SceneConfiguration.SceneConfigurator>()!.fallbackCar = Enum.Parse<Infrastructure.StaticData.CarType>(type);
         });
         var host = test.Host;
         host.RunFrames(3);

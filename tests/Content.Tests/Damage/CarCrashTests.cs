@@ -219,4 +219,63 @@ public class CarCrashTests
         Assert.True(car == null, "the wreck is still in the scene");
         Assert.All(pieces, p => Assert.True(p == null));
     }
+
+    [Fact]
+    public void A_cracked_pane_shows_a_crack_pattern_and_a_shattered_one_no_pane_at_all()
+    {
+        using var rig = new CrashFixture();
+        var glass = rig.Car.GetComponentsInChildren<GlassDO>(includeInactive: true).First(g => g.name == "Glass_Front");
+        var intact = glass.Renderer!.sharedMaterials[glass.GlassMaterialIndex];
+        glass.SetDamage(glass.InitHealth * 0.3f);
+        rig.Host.RunFrames(2);
+        Assert.True(glass.IsCracked);
+        var cracked = glass.Renderer.sharedMaterials[glass.GlassMaterialIndex];
+        Assert.NotSame(intact, cracked);
+        Assert.True(cracked.transparent);
+        var tex = cracked.mainTexture;
+        Assert.NotNull(tex);
+        // Not one flat colour: bright, nearly opaque crack lines over clear tinted glass, in a fair share of the pane.
+        var px = tex!.Pixels.ToArray();
+        int lines = px.Count(p => p.r > 180 && p.a > 200), clear = px.Count(p => p.r < 90 && p.a < 160);
+        Assert.InRange(lines, px.Length / 50, px.Length / 3);
+        Assert.True(clear > px.Length / 2, $"only {clear} of {px.Length} pixels are see-through glass");
+        // Both impacts show: cracks on the left and on the right half of the pane.
+        int w = tex.width;
+        Assert.Contains(Enumerable.Range(0, px.Length), i => i % w < w / 2 && px[i].a > 200);
+        Assert.Contains(Enumerable.Range(0, px.Length), i => i % w > w / 2 && px[i].a > 200);
+
+        glass.SetDamage(glass.InitHealth * 2f);
+        rig.Host.RunFrames(2);
+        Assert.False(glass.Renderer.enabled, "a shattered pane is still drawn");
+    }
+
+    [Fact]
+    public void With_every_log_channel_on_a_crash_a_part_s_damage_a_torn_panel_and_a_restore_write_one_line_each()
+    {
+        using var rig = new CrashFixture();
+        Kavra.Utility.KavraDebugExtensions.SetAllChannels(true);
+        List<string> During(Action act)
+        {
+            int from = rig.Host.Log.Count;
+            act();
+            return rig.Host.Log.Skip(from).Select(l => l.Message).ToList();
+        }
+
+        var crash = During(() => rig.Crash(50f));
+        Assert.Single(crash, l => l.StartsWith("Kavra Game \u25BA Crash: ") && l.Contains("CrashWall"));
+        Assert.DoesNotContain(crash, l => l.Contains("Panel torn off"));
+
+        var glass = rig.Car.GetComponentsInChildren<GlassDO>(includeInactive: true).First(g => g.name == "Glass_Rear");
+        var part = During(() => { glass.SetDamage(1f); rig.Host.RunFrames(2); });
+        Assert.Equal([$"Kavra Game \u25BA Part damage: {rig.Car.name}/Glass_Rear took 1, health {glass.Health:0.##} of {glass.InitHealth:0.##}"], part);
+
+        var bumper = rig.Damage.DetachableObjects.First(d => d.name == "Bumper_Front");
+        var torn = During(() => { bumper.BreakJoint(); rig.Host.RunFrames(2); });
+        Assert.Equal([$"Kavra Game \u25BA Panel torn off: {rig.Car.name}/Bumper_Front"], torn);
+
+        bool repaired = false;
+        rig.Damage.OnRestoreAction += () => repaired = true;
+        var restore = During(() => { rig.Car.RestoreVehicle(); Assert.True(rig.Host.RunUntil(() => repaired, 300)); });
+        Assert.Equal(["RestoreCar"], restore);
+    }
 }

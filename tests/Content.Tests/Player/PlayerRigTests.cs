@@ -76,7 +76,7 @@ public class PlayerRigTests
     {
         using var t = new PlayerFixture(profile: profile);
         // The phone rig carries the touch HUD, the desktop rig does not; both drive from the keyboard.
-        Assert.Equal(profile == PlatformProfile.Phone, ((Transform)t.Rig.MobileUI!).gameObject.activeSelf);
+        Assert.Equal(profile == PlatformProfile.Phone, t.Rig.MobileUI!.gameObject.activeSelf);
         var car = t.Car;
         var start = car.transform.position;
         t.Host.Press(KeyCode.W);

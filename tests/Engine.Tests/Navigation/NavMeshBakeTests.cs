@@ -21,9 +21,9 @@ public class NavMeshBakeTests
         using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
-            NavKit.Slab(level.transform, "Low", 0, 0, 20, 20);
-            NavKit.Slab(level.transform, "High", 20, 0, 40, 20, top: step);
-            NavKit.Surface(level);
+            NavPieces.Slab(level.transform, "Low", 0, 0, 20, 20);
+            NavPieces.Slab(level.transform, "High", 20, 0, 40, 20, top: step);
+            NavPieces.Surface(level);
         });
         Assert.Equal(joined, Joined(new Vector3(5, 0, 10), new Vector3(35, step, 10)));
         // Whatever the step, both floors are walkable at their own height.
@@ -37,14 +37,14 @@ public class NavMeshBakeTests
         using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
-            NavKit.Slab(level.transform, "Ground", 0, 0, 20, 60);
+            NavPieces.Slab(level.transform, "Ground", 0, 0, 20, 60);
             // A 4 m deck, reached by a 14° ramp of 16 m along z (a tilted slab).
-            NavKit.Slab(level.transform, "Deck", 0, 40, 20, 60, top: 4);
+            NavPieces.Slab(level.transform, "Deck", 0, 40, 20, 60, top: 4);
             float angle = MathF.Atan2(4, 16) * Mathf.Rad2Deg;
             float len = MathF.Sqrt(16 * 16 + 4 * 4);
-            var ramp = NavKit.Box(level.transform, "Ramp", new Vector3(10, 2 - 0.25f, 32), new Vector3(20, 0.5f, len + 0.2f), pitch: -angle);
+            var ramp = NavPieces.Box(level.transform, "Ramp", new Vector3(10, 2 - 0.25f, 32), new Vector3(20, 0.5f, len + 0.2f), pitch: -angle);
             // Drawn from the ground's side, the ramp ends at the deck's edge.
-            NavKit.Surface(level);
+            NavPieces.Surface(level);
         });
         var path = new NavMeshPath();
         Assert.True(NavMesh.CalculatePath(new Vector3(10, 0, 5), new Vector3(10, 4, 55), NavMesh.AllAreas, path));
@@ -64,9 +64,9 @@ public class NavMeshBakeTests
         using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
-            NavKit.Slab(level.transform, "Road", 0, 0, 10, 60);
-            NavKit.Box(level.transform, "Beam", new Vector3(5, clearance + 0.5f, 30), new Vector3(30, 1, 4));
-            NavKit.Surface(level);
+            NavPieces.Slab(level.transform, "Road", 0, 0, 10, 60);
+            NavPieces.Box(level.transform, "Beam", new Vector3(5, clearance + 0.5f, 30), new Vector3(30, 1, 4));
+            NavPieces.Surface(level);
         });
         Assert.Equal(open, Joined(new Vector3(5, 0, 5), new Vector3(5, 0, 55)));
         Assert.Equal(open, NavMesh.SamplePosition(new Vector3(5, 0.5f, 30), out var hit, 0.6f, NavMesh.AllAreas));
@@ -82,11 +82,11 @@ public class NavMeshBakeTests
         using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
-            NavKit.Slab(level.transform, "Yard", 0, 0, 60, 60);
+            NavPieces.Slab(level.transform, "Yard", 0, 0, 60, 60);
             // A wall along x at z = 30, with a 6 m gap at x 44..50.
-            NavKit.Box(level.transform, "Wall A", new Vector3(22, 1.5f, 30), new Vector3(44, 3, 0.6f), NavKit.BuildingLayer);
-            NavKit.Box(level.transform, "Wall B", new Vector3(55, 1.5f, 30), new Vector3(10, 3, 0.6f), NavKit.BuildingLayer);
-            NavKit.Surface(level);
+            NavPieces.Box(level.transform, "Wall A", new Vector3(22, 1.5f, 30), new Vector3(44, 3, 0.6f), NavPieces.BuildingLayer);
+            NavPieces.Box(level.transform, "Wall B", new Vector3(55, 1.5f, 30), new Vector3(10, 3, 0.6f), NavPieces.BuildingLayer);
+            NavPieces.Surface(level);
         });
         var path = new NavMeshPath();
         Assert.True(NavMesh.CalculatePath(new Vector3(10, 0, 10), new Vector3(10, 0, 50), NavMesh.AllAreas, path));
@@ -98,7 +98,7 @@ public class NavMeshBakeTests
         Assert.Equal(45f, c[2].X, 0.01f);
         Assert.InRange(c[1].Z, 28f, 30f);
         Assert.InRange(c[2].Z, 30f, 32f);
-        Assert.InRange(NavKit.Clearance(c, [(0, 29.7f, 44, 30.3f), (50, 29.7f, 60, 30.3f)]), 0.6f, 1.5f);
+        Assert.InRange(NavPieces.Clearance(c, [(0, 29.7f, 44, 30.3f), (50, 29.7f, 60, 30.3f)]), 0.6f, 1.5f);
     }
 
     [Fact]
@@ -121,16 +121,16 @@ public class NavMeshBakeTests
             fence.transform.SetParent(level.transform, false);
             fence.AddComponent<MeshCollider>().sharedMesh = steep;
             // A crate left out of the bake, and a roofed block whose roof must not count.
-            var crate = NavKit.Box(level.transform, "Crate", new Vector3(30, 1, 10), new Vector3(4, 2, 4));
+            var crate = NavPieces.Box(level.transform, "Crate", new Vector3(30, 1, 10), new Vector3(4, 2, 4));
             crate.AddComponent<NavMeshModifier>().ignoreFromBuild = true;
-            var block = NavKit.Box(level.transform, "Block", new Vector3(30, 1, 30), new Vector3(8, 2, 8));
+            var block = NavPieces.Box(level.transform, "Block", new Vector3(30, 1, 30), new Vector3(8, 2, 8));
             var m = block.AddComponent<NavMeshModifier>();
             m.overrideArea = true;
             m.area = NavMesh.NotWalkableArea;
             // A moving body and a trigger are not level geometry.
-            var body = NavKit.Box(level.transform, "Body", new Vector3(10, 1, 30), new Vector3(6, 2, 6));
+            var body = NavPieces.Box(level.transform, "Body", new Vector3(10, 1, 30), new Vector3(6, 2, 6));
             body.AddComponent<Rigidbody>().isKinematic = true;
-            NavKit.Box(level.transform, "Trigger", new Vector3(10, 1, 10), new Vector3(6, 2, 6)).GetComponent<BoxCollider>()!.isTrigger = true;
+            NavPieces.Box(level.transform, "Trigger", new Vector3(10, 1, 10), new Vector3(6, 2, 6)).GetComponent<BoxCollider>()!.isTrigger = true;
             level.AddComponent<NavMeshSurface>().BuildNavMesh();
         });
         Assert.False(Joined(new Vector3(10, 0, 20), new Vector3(30, 0, 20)));           // the fence splits the ground

@@ -6,8 +6,8 @@ public class NavMeshQueryTests
     private static HostFixture Road() => HostFixture.InScene(_ =>
     {
         var level = new GameObject("Level");
-        NavKit.Slab(level.transform, "Road", -5, 0, 5, 200);
-        NavKit.Surface(level);
+        NavPieces.Slab(level.transform, "Road", -5, 0, 5, 200);
+        NavPieces.Surface(level);
     });
 
     [Theory]
@@ -60,8 +60,8 @@ public class NavMeshQueryTests
         using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("City");
-            buildings = NavKit.StreetGrid(level.transform, 4);
-            NavKit.Surface(level);
+            buildings = NavPieces.StreetGrid(level.transform, 4);
+            NavPieces.Surface(level);
         });
         var from = new Vector3(6, 0.5f, 6);       // the street corner at one end
         var to = new Vector3(174, 0.5f, 110);     // a street near the other end (streets at 0, 42, 84, 126, 168)
@@ -74,10 +74,10 @@ public class NavMeshQueryTests
         Assert.Equal(new Vector3(174, 0, 110), corners[^1]);
         Assert.All(corners, c => Assert.Equal(0f, c.Y, 0.01f));
         // Never through a building, and at about the agent's radius from them where it passes close.
-        Assert.InRange(NavKit.Clearance(corners, buildings), 0.9f, 12f);
+        Assert.InRange(NavPieces.Clearance(corners, buildings), 0.9f, 12f);
         // Through the streets the shortest way round is no longer than going along two streets.
         float manhattan = MathF.Abs(to.X - from.X) + MathF.Abs(to.Z - from.Z);
-        Assert.InRange(NavKit.Length(corners), Vector2.Distance(new(6, 6), new(174, 110)), manhattan);
+        Assert.InRange(NavPieces.Length(corners), Vector2.Distance(new(6, 6), new(174, 110)), manhattan);
     }
 
     [Fact]
@@ -86,8 +86,8 @@ public class NavMeshQueryTests
         using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("City");
-            NavKit.StreetGrid(level.transform, 3);
-            NavKit.Surface(level);
+            NavPieces.StreetGrid(level.transform, 3);
+            NavPieces.Surface(level);
         });
         var path = new NavMeshPath();
         Assert.True(NavMesh.CalculatePath(new Vector3(48, 0, 2), new Vector3(48, 0, 130), NavMesh.AllAreas, path));
@@ -101,9 +101,9 @@ public class NavMeshQueryTests
         using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
-            NavKit.Slab(level.transform, "Main", 0, 0, 40, 40);
-            NavKit.Slab(level.transform, "Island", 60, 0, 100, 40);   // a 20 m gap
-            NavKit.Surface(level);
+            NavPieces.Slab(level.transform, "Main", 0, 0, 40, 40);
+            NavPieces.Slab(level.transform, "Island", 60, 0, 100, 40);   // a 20 m gap
+            NavPieces.Surface(level);
         });
         var path = new NavMeshPath();
         Assert.True(NavMesh.CalculatePath(new Vector3(10, 0, 20), new Vector3(80, 0, 30), NavMesh.AllAreas, path));
@@ -144,13 +144,13 @@ public class NavMeshQueryTests
         using var h = HostFixture.InScene(_ =>
         {
             var level = new GameObject("Level");
-            NavKit.Slab(level.transform, "Yard", 0, 0, 60, 60);
+            NavPieces.Slab(level.transform, "Yard", 0, 0, 60, 60);
             // A mud strip across the yard, leaving a lane at x 50..60.
-            var mud = NavKit.Box(level.transform, "Mud", new Vector3(25, 0.05f, 30), new Vector3(50, 0.1f, 6));
+            var mud = NavPieces.Box(level.transform, "Mud", new Vector3(25, 0.05f, 30), new Vector3(50, 0.1f, 6));
             var m = mud.AddComponent<NavMeshModifier>();
             m.overrideArea = true;
             m.area = Mud;
-            NavKit.Surface(level);
+            NavPieces.Surface(level);
         });
         var path = new NavMeshPath();
         var from = new Vector3(10, 0, 10);
@@ -164,7 +164,7 @@ public class NavMeshQueryTests
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
         Assert.All(path.corners, c => Assert.False(c.X < 50 && c.Z > 27 && c.Z < 33));
         Assert.True(path.corners.Length >= 4);
-        Assert.True(NavKit.Length(path.corners) > 80f);
+        Assert.True(NavPieces.Length(path.corners) > 80f);
         Assert.True(NavMesh.SamplePosition(new Vector3(25, 0, 30), out var hit, 1f, NavMesh.AllAreas));
         Assert.Equal(1 << Mud, hit.mask);
         Assert.True(NavMesh.SamplePosition(new Vector3(25, 0, 30), out hit, 10f, noMud));

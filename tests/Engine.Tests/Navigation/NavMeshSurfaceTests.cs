@@ -14,7 +14,7 @@ public class NavMeshSurfaceTests
         road.transform.SetParent(go.transform, false);
         road.transform.localPosition = new Vector3(0, -0.25f, 0);
         road.AddComponent<BoxCollider>().size = new Vector3(100, 0.5f, 12);
-        return NavKit.Surface(go, size: new Vector3(100, 0, 20));
+        return NavPieces.Surface(go, size: new Vector3(100, 0, 20));
     }
 
     private static NavMeshPathStatus Status(Vector3 from, Vector3 to, out Vector3[] corners)

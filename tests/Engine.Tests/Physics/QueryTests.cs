@@ -140,4 +140,36 @@ public class QueryTests
         Assert.Equal(10f, rb.position.Y, 3);
         Assert.Equal(Vector3.Zero, Engine.Physics.gravity);
     }
+
+    [Theory]
+    [InlineData(false, -1.0f, 0f, false, null)]       // clear of the wall
+    [InlineData(false, 0.01f, 0f, false, null)]       // touching within the tolerance (the wall's face is at x = 0.5)
+    [InlineData(false, 0.3f, 0f, true, "Wall")]       // 0.3 m in a box collider
+    [InlineData(true, 0.3f, 0f, true, "Wall")]        // 0.3 m in a static triangle mesh
+    [InlineData(false, 0.3f, 3f, false, null)]        // the same place lifted over the wall
+    [InlineData(false, 0.3f, 0f, false, "ignored")]   // a wall on a layer the body does not collide with
+    public void BodyOverlaps_tests_a_bodys_own_colliders_at_a_pose_it_is_not_at(bool mesh, float x, float lift, bool expected, string? wall)
+    {
+        Rigidbody box = null!;
+        using var h = HostFixture.InScene(_ =>
+        {
+            var g = new GameObject("Wall");
+            g.transform.position = new Vector3(2.5f, 1f, 0f);
+            if (mesh) g.AddComponent<MeshCollider>().sharedMesh = Pieces.BoxMesh(new Vector3(4f, 2f, 4f));
+            else g.AddComponent<BoxCollider>().size = new Vector3(4f, 2f, 4f);
+            if (wall == "ignored") { g.layer = 9; Engine.Physics.IgnoreLayerCollision(9, 0); }
+            // The body itself stands far away: only the pose asked about counts, never where it is.
+            box = Pieces.Box(new Vector3(0, 1, 20), size: 1f);
+            box.useGravity = false;
+            var child = new GameObject("Second collider");
+            child.transform.SetParent(box.transform, false);
+            child.transform.localPosition = new Vector3(0, 0, 0.6f);
+            child.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+        });
+        h.Step();
+        bool overlaps = Engine.Physics.BodyOverlaps(box, new Vector3(x, 1f + lift, 0f), Quaternion.Identity, out var other, 0.02f);
+        Assert.Equal(expected, overlaps);
+        Assert.Equal(expected ? wall : null, other?.name);
+        Assert.Equal(new Vector3(0, 1, 20), box.position);
+    }
 }

@@ -3,8 +3,8 @@ using Engine;
 using Engine.DI;
 using Engine.Scenes;
 using Game.AI;
-using Game.Levels;
-using Game.Props;
+using Infrastructure.Factories.Ui;
+using Game.Environment.Boosters;
 using Infrastructure.AssetManagement;
 using Infrastructure.Bootstrap;
 using Infrastructure.Data;
@@ -38,7 +38,10 @@ public sealed class CompositionRootTests
         protected override void Awake() => Order.Add(Currency is null ? "Awake without services" : "Awake");
     }
 
-    public sealed class SpeedBooster : Boosters;
+    public sealed class SpeedBooster : Boosters
+    {
+        public override void UseBooster() { }
+    }
 
     private static CompositionFixture WithProbeScenes() => new(setup: h =>
     {

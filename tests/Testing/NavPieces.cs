@@ -1,7 +1,9 @@
-namespace Engine.Tests.Navigation;
+using Engine;
+
+namespace Testing;
 
 /// <summary>Small levels for navigation tests: static boxes and slabs, a street grid, and checks of a path against them.</summary>
-internal static class NavKit
+public static class NavPieces
 {
     public const int BuildingLayer = 8;
 
@@ -58,7 +60,7 @@ internal static class NavKit
         return sum;
     }
 
-    /// <summary>How close the path's segments come to the inside of any of the rectangles (negative: they enter it by that much).</summary>
+    /// <summary>How close the path's segments come to any of the rectangles (x0, z0, x1, z1) seen from above (negative: they enter one by that much).</summary>
     public static float Clearance(Vector3[] corners, IEnumerable<(float x0, float z0, float x1, float z1)> rects)
     {
         float min = float.PositiveInfinity;

@@ -1,4 +1,4 @@
-using Game.Props;
+using Game.Environment.Boosters;
 
 namespace Infrastructure.Signals;
 

@@ -22,37 +22,12 @@ public sealed partial class LevelBuilder
     /// </summary>
     public Catapult Catapult(string name, Vector3 foot, float yaw, float length = 9f, float width = 4.4f)
     {
-        var rot = Mathf.Euler(0, yaw, 0);
-        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        var frameTop = CatapultDeck - 0.35f;
-        // A ramp up to the arm, and the frame the arm rests on.
-        Ramp($"{name} Ramp", foot - fwd * 3.2f, yaw, width, 3.2f, CatapultDeck - 0.05f, Surface.Warning);
-        Box($"{name} Frame", foot + fwd * (length * 0.3f) + new Vector3(0, frameTop / 2, 0), new Vector3(width - 0.6f, frameTop, length * 0.5f), Surface.Metal, yaw);
-        Box($"{name} Pivot", foot + fwd * (length - 0.3f) + new Vector3(0, frameTop / 2, 0), new Vector3(width + 1f, frameTop, 0.8f), Surface.Concrete, yaw);
-
-        var arm = Piece($"{name} Arm", foot + fwd * (length / 2) + new Vector3(0, CatapultDeck - 0.175f, 0), rot, layer: GroundLayer);
-        var plank = Tinted(Surface.Metal, new Color(0.95f, 0.55f, 0.12f));
-        PieceBox(arm, Vector3.Zero, new Vector3(width, 0.35f, length), plank, new Vector2(2, 2), name: "Plank")!.gameObject.AddComponent<ObjectGroundEntity>().GroundType = GroundType.Asphalt;
-        // Side rails and a back stop that keep the car on the arm as it rises.
-        PieceBox(arm, new Vector3(-width / 2 + 0.15f, 0.35f, 0), new Vector3(0.3f, 0.4f, length), Surface.Warning);
-        PieceBox(arm, new Vector3(width / 2 - 0.15f, 0.35f, 0), new Vector3(0.3f, 0.4f, length), Surface.Warning);
-        var body = arm.AddComponent<Rigidbody>();
-        body.mass = 6000f;
-        body.angularDrag = 0.5f;
-        var hinge = arm.AddComponent<HingeJoint>();
-        hinge.anchor = new Vector3(0, -0.175f, length / 2);
-        hinge.axis = Vector3.UnitX;
-        hinge.limits = new JointLimits { min = -2f, max = 65f };
-        hinge.useLimits = true;
-
+        var fwd = Vector3.Transform(Vector3.UnitZ, Mathf.Euler(0, yaw, 0));
+        var hinge = CatapultArm($"{name} Arm", foot, yaw, length, width).GetComponent<HingeJoint>()!;
         var pad = Trigger(name, foot + fwd * (length * 0.3f) + new Vector3(0, CatapultDeck + 1.2f, 0), new Vector3(width - 0.6f, 2f, length * 0.5f), yaw);
         var catapult = pad.AddComponent<Catapult>();
         catapult.hingeJoint = hinge;
         catapult.trigger = pad.GetComponent<BoxCollider>();
-        var launch = PropSounds.Source(arm, PropSounds.Launch, volume: 0.9f);
-        var cue = arm.AddComponent<SoundCue>();
-        cue.Source = launch;
-        cue.Active = () => hinge is not null && hinge && hinge.useMotor;
         return catapult;
     }
 
@@ -107,6 +82,12 @@ public sealed partial class LevelBuilder
         var rb = prop.AddComponent<Rigidbody>();
         rb.mass = mass;
         rb.isKinematic = true;
+        // The sensor: half a metre round the prop, so a car at speed breaks it before they touch.
+        var solid = prop.GetComponent<BoxCollider>()!;
+        var sensor = prop.AddComponent<BoxCollider>();
+        sensor.isTrigger = true;
+        sensor.center = solid.center;
+        sensor.size = solid.size + new Vector3(1f, 0.2f, 1f);
         return prop.AddComponent<DestructibleOnCollision>();
     }
 

@@ -5,9 +5,12 @@ namespace Game.Environment;
 
 /// <summary>
 /// A prop that breaks when hit hard enough: the first contact whose relative speed is above
-/// <see cref="destructionForce"/> switches off its "DC_Collider" mesh colliders, gives it a rigid body on the
-/// <see cref="destroyLayerName"/> layer, kicks it along the hit, and after <see cref="delayBeforeScale"/> seconds
-/// shrinks it away over <see cref="scaleDuration"/> and removes it. It breaks once.
+/// <see cref="destructionForce"/> switches off its "DC_Collider" mesh colliders, makes its body dynamic (adding one
+/// when it has none) on the <see cref="destroyLayerName"/> layer, kicks it along the hit, and after
+/// <see cref="delayBeforeScale"/> seconds shrinks it away over <see cref="scaleDuration"/> and removes it. It
+/// breaks once. A trigger collider on the prop, a little larger than it, is a sensor: a body coming into it that
+/// fast breaks the prop a step before they touch, so a car ploughs through a loose prop instead of crashing into
+/// a solid one (contacts are reported after the solver has already stopped the car).
 /// </summary>
 public class DestructibleOnCollision : Component
 {
@@ -23,6 +26,13 @@ public class DestructibleOnCollision : Component
     public bool IsBroken => _destructible;
 
     protected override void OnCollisionEnter(Collision collision) => Hit(collision.relativeVelocity);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_destructible || other.attachedRigidbody is not { } body || !body || body.isKinematic) return;
+        var own = GetComponent<Rigidbody>();
+        Hit(body.velocity - (own is not null && own ? own.velocity : Vector3.Zero));
+    }
 
     /// <summary>Breaks the prop for a hit of relative velocity <paramref name="relativeVelocity"/> (other minus this), once.</summary>
     public void Hit(Vector3 relativeVelocity)

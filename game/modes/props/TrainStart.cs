@@ -2,7 +2,11 @@ using Engine;
 
 namespace Game.Props;
 
-/// <summary>One passing train: it runs at <see cref="speed"/> along <see cref="trainVector"/> (backwards when <see cref="dir"/>) and removes itself after <see cref="destroyTime"/> seconds.</summary>
+/// <summary>
+/// One passing train: it runs at <see cref="speed"/> along <see cref="trainVector"/> in its own axes (backwards
+/// when <see cref="dir"/>), so trains turned round on the other track run the other way, and removes itself after
+/// <see cref="destroyTime"/> seconds.
+/// </summary>
 public class TrainStart : Component
 {
     public float speed;
@@ -16,12 +20,14 @@ public class TrainStart : Component
     {
         if (dir) speed = -speed;
         rg ??= GetComponent<Rigidbody>();
-        if (rg is not null && rg) rg.velocity = speed * trainVector;
+        Drive();
         Destroy(gameObject, destroyTime);
     }
 
-    protected override void Update()
+    protected override void Update() => Drive();
+
+    private void Drive()
     {
-        if (rg is not null && rg) rg.velocity = speed * trainVector;
+        if (rg is not null && rg) rg.velocity = speed * transform.TransformDirection(trainVector);
     }
 }

@@ -18,6 +18,16 @@ internal static class StuntArena
     public static PlayerFixture Start(Action<LevelBuilder> pieces, Vector3? car = null, float yaw = 0f, string carType = PrototypeScene.DefaultCar)
         => new(Name, _ => Build(pieces, car ?? new Vector3(0, 0.15f, -40f), yaw, carType));
 
+    /// <summary>Gives the car an engine part of 100 health (the shipped cars are built without one).</summary>
+    public static DamageableObject GiveEngine(CarController car)
+    {
+        var go = new GameObject("Engine");
+        go.transform.SetParent(car.transform, false);
+        var engine = go.AddComponent<DamageableObject>();
+        car.EngineDamageableObject = engine;
+        return engine;
+    }
+
     private static void Build(Action<LevelBuilder> pieces, Vector3 car, float yaw, string carType)
     {
         var level = new LevelBuilder();

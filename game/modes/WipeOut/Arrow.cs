@@ -10,10 +10,13 @@ public class Arrow : Component, IDestroyableObstacle
 
     protected override void Awake() => rigidBody ??= GetComponent<Rigidbody>();
 
-    /// <summary>Frees the arrow and gives it an impulse of <paramref name="force"/> along its backward axis.</summary>
+    public bool Shot { get; private set; }
+
+    /// <summary>Frees the arrow and gives it an impulse of <paramref name="force"/> along its backward axis; an arrow in flight is not shot again.</summary>
     public void Shoot(float force)
     {
-        if (rigidBody is not { } body || !body) return;
+        if (Shot || rigidBody is not { } body || !body) return;
+        Shot = true;
         body.isKinematic = false;
         body.useGravity = true;
         // A body just made dynamic is moved into the solver at the next step: the impulse goes in as a velocity.

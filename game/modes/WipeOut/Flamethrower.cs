@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Effects;
 using Engine.Tasks;
+using Game.Cars;
 using Tarvo;
 
 namespace Game.WipeOut;
@@ -103,7 +104,9 @@ public class Flamethrower : Component
             yield return new WaitForSeconds(damageTicDelay);
             if (!_playerInside || !Burning) continue;
             var car = _player is not null && _player ? _player.GetComponentInParent<CarController>() : null;
-            if (car?.EngineDamageableObject is { } engine && engine) engine.SetDamage(damageValue);
+            if (car is null || !car) continue;
+            if (car.GetComponentInChildren<CarHeals>() is { } heals && heals) heals.AddDamage(damageValue);
+            else if (car.EngineDamageableObject is { } engine && engine) engine.SetDamage(damageValue);
         }
         _damage = null;
     }

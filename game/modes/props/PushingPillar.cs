@@ -30,7 +30,8 @@ public class PushingPillar : Component
         _isActive = true;
         _scaleTween?.Complete();
         _scaleTween = bouncePart.TweenScale(maxScale, scaleDuration)
-            .SetLoops(2, LoopType.Yoyo)
+            // Out and back: one yoyo loop of the engine's tweens is both ways.
+            .SetLoops(1, LoopType.Yoyo)
             .OnComplete(() => _isActive = false);
     }
 

@@ -23,5 +23,6 @@ public static class GameContent
         Damage.DamageContent.Register(host);
         Kit.PropSounds.Register(host);
         Levels.LevelContent.Register(host);
+        Enemies.EnemyContent.Register(host);
     }
 }

@@ -17,7 +17,8 @@ public sealed partial class PhysicsWorld
         public long Order;               // when it was listed, among contacts of one shape pair
         // The contact as the last substep of the step left it. Jitter2 drops the points of a contact with a
         // moving kinematic body at the end of the step and finds them again at the next one, so after the step
-        // the pair of a press and what it presses shows no points; the report is made from this copy.
+        // the pair of a press and what it presses shows no points; the report of such a pair is made from this
+        // copy (contacts with static geometry keep being reported as the step left them).
         public ContactData Live;
         public bool HasLive;
     }
@@ -323,7 +324,7 @@ public sealed partial class PhysicsWorld
         {
             if (a.Handle.IsZero) continue;
             ref var now = ref a.Handle.Data;
-            ref var cd = ref (now.UsageMask & ContactData.MaskContactAll) == 0 && info.HasLive ? ref info.Live : ref now;
+            ref var cd = ref (now.UsageMask & ContactData.MaskContactAll) == 0 && info.HasLive && WithKinematic(a) ? ref info.Live : ref now;
             if (cd.UsageMask == 0) continue;
             if (!ArbiterColliders(a, out var c1, out var c2)) continue;
             long key = PairKey(c1, c2);
@@ -385,6 +386,8 @@ public sealed partial class PhysicsWorld
             Report(p, 2);
         }
     }
+
+    private static bool WithKinematic(Arbiter a) => a.Body1.MotionType == MotionType.Kinematic || a.Body2.MotionType == MotionType.Kinematic;
 
     private static bool AnyActive(Collider a, Collider b)
         => a.body is { } x && x.Body.IsActive && x.Body.MotionType == MotionType.Dynamic

@@ -24,5 +24,7 @@ public static class GameContent
         Kit.PropSounds.Register(host);
         Levels.LevelContent.Register(host);
         Enemies.EnemyContent.Register(host);
+        Audio.GameSounds.Register(host);
+        RateMe.RateMeContent.Register(host);
     }
 }

@@ -11,6 +11,8 @@ public static class GameLayers
     public const int NonCollision = 10;
     public const int DestroyObject = 11;
     public const int AIDetection = 12;
+    /// <summary>The police arrest volume on the player's car: it meets cars, and the police spawner's sight ray passes it.</summary>
+    public const int ArrestTrigger = 21;
 
     /// <summary>
     /// The layers of solid level geometry (ground, ramps, walls, props): what a car can hit that is not another car.
@@ -26,6 +28,7 @@ public static class GameLayers
         LayerMask.SetLayerName(NonCollision, "NonCollision");
         LayerMask.SetLayerName(DestroyObject, "DestroyObject");
         LayerMask.SetLayerName(AIDetection, "AIDetection");
+        LayerMask.SetLayerName(ArrestTrigger, "ArrestTrigger");
         // A car that goes on after a crash passes through other cars and wreck pieces, not through the world.
         Physics.IgnoreLayerCollision(NonCollision, Vehicle);
         Physics.IgnoreLayerCollision(NonCollision, NonCollision);

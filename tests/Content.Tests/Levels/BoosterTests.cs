@@ -42,4 +42,14 @@ public sealed class BoosterTests
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<PopupText>(), p => p.gameObject.activeInHierarchy);
         Assert.Equal(before + 10, run.Coins);
     }
+
+    [Fact]
+    public void A_nitro_pick_up_shows_only_to_a_car_that_can_boost()
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.SkillTest, 5);
+        var nitro = EngineObject.FindObjectsOfType<NitroBoosters>(true).Single(n => n.transform.IsChildOf(GameObject.Find("Course 5")!.transform));
+        run.Host.RunFor(TimeSpan.FromSeconds(0.6));
+        Assert.Equal(run.Car.Engine.EnableBoost, nitro.gameObject.activeSelf);
+    }
 }

@@ -91,6 +91,30 @@ public sealed class SkillTestRulesTests
     }
 
     [Fact]
+    public void Next_goes_on_to_the_next_course_paying_the_reward_on_the_way_and_a_fall_reloads_the_same_course()
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.SkillTest, 1);
+        run.Resolve<SignalBus>().Fire<FinishTriggerSignal>();
+        Assert.True(run.Host.RunUntil(() => LevelRun.ShownPanel() is not null, TimeSpan.FromSeconds(3)));
+        int reward = run.Resolve<ICurrencyService>().CurrentRewarded!.Count;
+        var first = Manager();
+        run.Click(LevelRun.ShownPanel()!.buttons!.winPanelButtons.First(b => b.ButtonsType == WinPanelButtonsEnum.Next));
+        Assert.True(run.Host.RunUntil(() => run.Idle("SkillTest") && Manager() != first && GameController.Instance?.Player1?.IsInitialized == true, TimeSpan.FromSeconds(10)));
+        Assert.Equal(reward, run.Coins);
+        Assert.Equal(2, run.Resolve<ISceneLevelSelectionService>().GetIndex());
+        Assert.Equal([2], Manager().skillTestLevels.Where(l => l.gameObject.activeSelf).Select(l => l.index));
+
+        // Off the deck and down into the canyon: the same course again.
+        var before = Manager();
+        run.Car.RB.position = new Vector3(40f, -10f, 40f);
+        Assert.True(run.Host.RunUntil(() => run.Idle("SkillTest") && EngineObject.FindObjectsOfType<SkillTestLevelManager>().FirstOrDefault() is { } m && m != before
+            && GameController.Instance?.Player1?.IsInitialized == true, TimeSpan.FromSeconds(10)));
+        Assert.Equal([2], Manager().skillTestLevels.Where(l => l.gameObject.activeSelf).Select(l => l.index));
+        Assert.Equal(reward, run.Coins);
+    }
+
+    [Fact]
     public void Opened_with_another_scene_selected_the_mode_shows_no_course_and_still_reports_the_load()
     {
         using var run = new LevelRun();

@@ -28,9 +28,10 @@ public static class CarModels
             host.Resources.RegisterTemplate(TemplatePath(name), () =>
             {
                 var car = CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name)));
-                CarPhysics.Assemble(car);
+                var vehicle = CarPhysics.Assemble(car);
                 Damage.CarDamageAssembler.Assemble(car);
                 Vehicles.CarPresentationAssembler.Assemble(car);
+                if (vehicle is Tarvo.CarController driven) Vehicles.TowHitch.Fit(driven);
                 return car;
             });
         }

@@ -14,7 +14,8 @@ public class CarSoundTests
     [Fact]
     public void At_full_throttle_the_engine_pitch_rises_with_the_revs_and_drops_at_each_upshift()
     {
-        using var t = new PlayerFixture();
+        var rec = new RecordingAudioBackend();
+        using var t = new PlayerFixture(beforeStart: () => AudioSystem.Require().UseBackend(rec));
         var sfx = SoundOf(t.Car);
         Assert.Equal(3, sfx.EngineSources.Count);
         Assert.Equal([0.3f, 0.6f, 1f], sfx.EngineSourcesRanges);
@@ -26,9 +27,17 @@ public class CarSoundTests
             samples.Add((sfx.EngineSources[0].pitch, t.Car.EngineRPM, t.Car.CurrentGear));
         }
         t.Host.Release(KeyCode.W);
-        // Every source plays the one pitch that the revs give.
+        // Every source plays the one pitch that the revs give, and what the sound device is told follows it.
         float r = sfx.NormalizedRpm;
         Assert.All(sfx.EngineSources, s => Assert.Equal(sfx.MinEnginePitch + (sfx.MaxEnginePitch - sfx.MinEnginePitch) * r, s.pitch, 3));
+        var heard = sfx.EngineSources.Where(s => s.isPlaying).ToList();
+        Assert.NotEmpty(heard);
+        foreach (var s in heard)
+        {
+            var voice = rec.Voices.Last(v => v.Clip == s.clip && !v.Stopped);
+            Assert.Equal(s.pitch, voice.Pitch, 3);
+            Assert.True(voice.Volume > 0.3f * s.volume, $"{s.clip!.name} reaches the device at {voice.Volume:0.00} for a source at {s.volume:0.00}");
+        }
         var running = samples.SkipWhile(s => s.gear < 1).ToList();
         Assert.True(running.Count > 100, "the car never drove off");
         var shifts = Enumerable.Range(1, running.Count - 1).Where(i => running[i].gear > running[i - 1].gear).ToList();

@@ -137,14 +137,16 @@ public class VehicleVFX : Component
         foreach (var w in Vehicle.Wheels)
         {
             if (w is null || !w) continue;
+            // A wheel thrown off by an explosion is switched off and reads stale slips: it draws nothing.
+            bool working = w.isActiveAndEnabled && !w.IsDead;
             bool slipping = w.HasForwardSlip || w.HasSideSlip;
             var config = w.CurrentGroundConfig;
-            if (show && !w.IsDead && config is not null)
+            if (show && working && config is not null)
             {
                 var ps = GroundSystem(slipping ? config.SlipParticles : config.IdleParticles);
                 if (ps is not null) EmitGround(ps, w, config, u);
             }
-            bool drawing = show && !w.IsDead && !w.StopEmitFX && w.IsGrounded && slipping;
+            bool drawing = show && working && !w.StopEmitFX && w.IsGrounded && slipping;
             UpdateTrail(w, drawing);
         }
     }

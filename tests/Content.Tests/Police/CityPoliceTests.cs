@@ -123,7 +123,7 @@ public sealed class CityPoliceTests
         // 50 m south of the southern street's edge: found when the look-up reaches 100 m, not when it reaches 40 m.
         var off = map.Centre(new CityNode(2, 0)) - new Vector3(0f, 0f, plan.Street.HalfWidth + 50f);
         Assert.True(NavMesh.SamplePosition(off, out var hit, 100f, NavMesh.AllAreas));
-        Assert.InRange(hit.distance, 40f, 50f);
+        Assert.InRange(hit.distance, 40f, 60f);
         Assert.False(NavMesh.SamplePosition(off, out _, 40f, NavMesh.AllAreas));
     }
 

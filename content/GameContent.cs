@@ -22,5 +22,6 @@ public static class GameContent
         CarModels.Register(host);
         Damage.DamageContent.Register(host);
         Levels.LevelContent.Register(host);
+        Traffic.TrafficCars.Register(host);
     }
 }

@@ -11,6 +11,8 @@ public static class GameLayers
     public const int NonCollision = 10;
     public const int DestroyObject = 11;
     public const int AIDetection = 12;
+    /// <summary>The traffic's sensors (the "Stop" boxes of red lights): seen by traffic cars' rays, touched by nothing.</summary>
+    public const int TrafficSensor = 22;
 
     /// <summary>
     /// The layers of solid level geometry (ground, ramps, walls, props): what a car can hit that is not another car.
@@ -26,11 +28,13 @@ public static class GameLayers
         LayerMask.SetLayerName(NonCollision, "NonCollision");
         LayerMask.SetLayerName(DestroyObject, "DestroyObject");
         LayerMask.SetLayerName(AIDetection, "AIDetection");
+        LayerMask.SetLayerName(TrafficSensor, "TrafficSensor");
         // A car that goes on after a crash passes through other cars and wreck pieces, not through the world.
         Physics.IgnoreLayerCollision(NonCollision, Vehicle);
         Physics.IgnoreLayerCollision(NonCollision, NonCollision);
         Physics.IgnoreLayerCollision(NonCollision, DestroyObject);
         // The AI-detection boxes are sensors only.
         for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(AIDetection, i);
+        for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(TrafficSensor, i);
     }
 }

@@ -223,12 +223,7 @@ public class TrafficSystem : Component
         foreach (var point in candidates)
         {
             if (placed >= maxVehiclesSpawn) break;
-            var way = point.wayScript;
-            if (way is not null && way && IaCars.Length > 0)
-            {
-                var p = way.AvanceNode(point.side, point.node, point.locate) + Vector3.UnitY * 0.1f;
-                if (CanSpawnVehicle(p) && Place(way, point, p)) placed++;
-            }
+            if (SpawnAt(point) is not null) placed++;
             if (delay > 0f) yield return new WaitForSeconds(delay);
             else yield return null;
         }
@@ -237,10 +232,18 @@ public class TrafficSystem : Component
         if (ts.Length == 0) Debug.Log("Need to generate the city again to use the updated traffic system");
     }
 
-    private bool Place(OstrelWaypointsContainer way, WpDataSpawn point, Vector3 p)
+    /// <summary>
+    /// Places one car of a random template at <paramref name="point"/> when its spawn box is free: from the pool,
+    /// under the car container, on the point's lane, started but not yet moving. Null when nothing was placed.
+    /// </summary>
+    public TrafficCar? SpawnAt(WpDataSpawn point)
     {
+        var way = point.wayScript;
+        if (way is null || !way || IaCars.Length == 0) return null;
+        var p = way.AvanceNode(point.side, point.node, point.locate) + Vector3.UnitY * 0.1f;
+        if (!CanSpawnVehicle(p)) return null;
         var template = IaCars.GetRandomElement();
-        if (template is null || !template) return false;
+        if (template is null || !template) return null;
         var car = TrafficPool.Instance.Pop(template, _carContainer is not null && _carContainer ? _carContainer.transform : null);
         car.gameObject.SetActive(false);
         car.transform.SetPositionAndRotation(p, point.rotation);
@@ -257,7 +260,7 @@ public class TrafficSystem : Component
         car.gameObject.SetActive(true);
         car.Init();
         nVehicles++;
-        return true;
+        return car;
     }
 
     /// <summary>True when no collider on <see cref="_obstacleLayer"/> overlaps the spawn box round <paramref name="point"/>.</summary>

@@ -133,6 +133,46 @@ public sealed class TrafficSystemTests
         Assert.Single(EngineObject.FindObjectsOfType<Transform>(true), t => t.name == "CarContainer_Traffic");
     }
 
+    [Fact]
+    public void A_car_leaving_the_road_frees_the_lane_entries_it_holds_whether_pushed_disabled_or_destroyed()
+    {
+        using var h = HostFixture.InScene(_ => { });
+        var (system, ring, _) = Ring();
+        system.InitTraffic(null);
+        system.maxVehiclesSpawn = 3;
+        system.SpawnCar(true, null);
+        h.RunFor(1);
+        var cars = system.Cars.ToArray();
+        for (int i = 0; i < 3; i++) Assert.True(ring[i + 1].SetNodeZero(1, ring[i].transform, cars[i].transform, false));
+        cars[0].Push();
+        cars[1].gameObject.SetActive(false);
+        EngineObject.Destroy(cars[2].gameObject);
+        h.Frames(1);
+        // No car that left holds a lane entry: the next car gets each of them at once.
+        var next = new GameObject("Next").transform;
+        for (int i = 1; i <= 3; i++) Assert.True(ring[i].SetNodeZero(1, null, next, false), ring[i].name);
+    }
+
+    [Fact]
+    public void Every_start_draws_a_fresh_update_interval_so_restarts_never_make_it_drift()
+    {
+        using var h = HostFixture.InScene(_ => { });
+        var (system, _, _) = Ring();
+        system.InitTraffic(null);
+        system.maxVehiclesSpawn = 1;
+        system.SpawnCar(true, null);
+        h.RunFor(0.5);
+        var car = system.Cars[0];
+        var seen = new List<float>();
+        for (int i = 0; i < 400; i++)
+        {
+            car.Init();
+            seen.Add(car._checkInterval);
+        }
+        Assert.All(seen, v => Assert.InRange(v, TrafficCar.BaseCheckInterval - TrafficCar.CheckJitter, TrafficCar.BaseCheckInterval + TrafficCar.CheckJitter));
+        Assert.True(seen.Distinct().Count() > 100);
+    }
+
     [Theory]
     [InlineData(0, true, false)]
     [InlineData(1, false, true)]

@@ -22,6 +22,7 @@ public static class GameContent
         CarModels.Register(host);
         Damage.DamageContent.Register(host);
         Levels.LevelContent.Register(host);
+        Enemies.EnemyContent.Register(host);
         Traffic.TrafficCars.Register(host);
     }
 }

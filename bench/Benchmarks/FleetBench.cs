@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Content;
 using Content.Cars;
 using Content.Damage;
+using Content.Kit;
 using Engine;
 using Engine.Hosting;
 using Game.Cars;
@@ -19,8 +20,11 @@ namespace Benchmarks;
 /// a flat asphalt pad. The spawn frame is timed apart. Prints CPU time (all threads of the process) and wall time
 /// in ms per car per simulated second at 1, 10, 30 and 50 cars, and, in the same run, the same figures for the
 /// bare floor: Jitter2 alone with a box body and four suspension rays per car, and the ratio to it.
+/// With <c>--ai</c> every fleet runs a second time with race AI drivers in place of the scripted control, spaced
+/// round one 2.1 km stadium loop (rays, route lookups and following included), and the table gains its figures
+/// and the AI drivers' own share (AI fleet minus scripted fleet).
 /// Options: <c>--type CarType</c> (default CityHatch), <c>--mixed</c> (every catalogue car in turn),
-/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--threads</c> (CPU time per thread of the largest fleet).
+/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>.
 /// <c>dotnet run -c Release --project bench/Benchmarks -- fleet</c>
 /// </summary>
 public static class FleetBench
@@ -31,7 +35,7 @@ public static class FleetBench
     public static int Run(string[] args)
     {
         string type = "CityHatch";
-        bool mixed = false, threads = false;
+        bool mixed = false, threads = false, ai = false;
         int[] counts = [1, 10, 30, 50];
         double seconds = 10;
         for (int i = 0; i < args.Length; i++)
@@ -41,6 +45,7 @@ public static class FleetBench
                 case "--type" when i + 1 < args.Length: type = args[++i]; break;
                 case "--mixed": mixed = true; break;
                 case "--threads": threads = true; break;
+                case "--ai": ai = true; break;
                 case "--cars" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
@@ -52,31 +57,52 @@ public static class FleetBench
         Console.WriteLine($"fleet: {what} with health, full throttle, sinusoidal steer, {seconds:0.#} s of {Frame} s frames; ms per car per simulated second");
         Console.WriteLine($"  (CPU = all threads of the process; {Environment.ProcessorCount} cores; floor = bare Jitter2 box + 4 rays, same steps)");
 
-        // Warm-up: the JIT compiles both paths before anything is timed.
-        Fleet(10, type, mixed, 500, false, out _);
+        // Warm-up: the JIT compiles every path before anything is timed.
+        Fleet(10, type, mixed, 500, false, false, out _);
+        if (ai) Fleet(10, type, mixed, 500, false, true, out _);
         Floor(10, 500);
 
-        Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | floor CPU | floor wall | ours/floor (CPU) | ours/floor (wall) | speed after (km/h) |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        if (ai)
+        {
+            Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | AI CPU | AI wall | AI driver share (CPU) | floor CPU | floor wall | AI/floor (CPU) | speed after, AI (km/h) |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        }
+        else
+        {
+            Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | floor CPU | floor wall | ours/floor (CPU) | ours/floor (wall) | speed after (km/h) |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        }
         int failures = 0;
         string? threadReport = null;
         foreach (int n in counts)
         {
             // Best of three runs of each, interleaved, so a busy machine shows in neither figure alone.
             (double spawnMs, double cpuMs, double wallMs) ours = (double.MaxValue, double.MaxValue, double.MaxValue);
+            (double spawnMs, double cpuMs, double wallMs) driven = (double.MaxValue, double.MaxValue, double.MaxValue);
             (double cpuMs, double wallMs) floor = (double.MaxValue, double.MaxValue);
-            (double meanKmh, string? error, string? threadReport) info = default;
+            (double meanKmh, string? error, string? threadReport) info = default, aiInfo = default;
             for (int run = 0; run < Repeats; run++)
             {
-                var o = Fleet(n, type, mixed, frames, threads && n == counts.Max() && run == 0, out var i);
+                var o = Fleet(n, type, mixed, frames, threads && n == counts.Max() && run == 0, false, out var i);
                 if (run == 0) info = i;
                 else if (i.error is not null) info.error ??= i.error;
                 ours = (Math.Min(ours.spawnMs, o.spawnMs), Math.Min(ours.cpuMs, o.cpuMs), Math.Min(ours.wallMs, o.wallMs));
+                if (ai)
+                {
+                    var a = Fleet(n, type, mixed, frames, false, true, out var j);
+                    if (run == 0) aiInfo = j;
+                    else if (j.error is not null) aiInfo.error ??= j.error;
+                    driven = (Math.Min(driven.spawnMs, a.spawnMs), Math.Min(driven.cpuMs, a.cpuMs), Math.Min(driven.wallMs, a.wallMs));
+                }
                 var f = Floor(n, frames);
                 floor = (Math.Min(floor.cpuMs, f.cpuMs), Math.Min(floor.wallMs, f.wallMs));
             }
             double perCar(double ms) => ms / n / seconds;
-            Console.WriteLine($"| {n} | {ours.spawnMs:0.0} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(floor.cpuMs):0.000} | {perCar(floor.wallMs):0.000} | {ours.cpuMs / floor.cpuMs:0.00} | {ours.wallMs / floor.wallMs:0.00} | {info.meanKmh:0} |");
+            if (ai)
+                Console.WriteLine($"| {n} | {ours.spawnMs:0.0} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(driven.cpuMs):0.000} | {perCar(driven.wallMs):0.000} | {perCar(driven.cpuMs - ours.cpuMs):0.000} | {perCar(floor.cpuMs):0.000} | {perCar(floor.wallMs):0.000} | {driven.cpuMs / floor.cpuMs:0.00} | {aiInfo.meanKmh:0} |");
+            else
+                Console.WriteLine($"| {n} | {ours.spawnMs:0.0} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(floor.cpuMs):0.000} | {perCar(floor.wallMs):0.000} | {ours.cpuMs / floor.cpuMs:0.00} | {ours.wallMs / floor.wallMs:0.00} | {info.meanKmh:0} |");
+            if (aiInfo.error is not null) { failures++; Console.WriteLine($"  error in the AI run: {aiInfo.error}"); }
             if (info.error is not null) { failures++; Console.WriteLine($"  error in the run: {info.error}"); }
             threadReport ??= info.threadReport;
         }
@@ -84,7 +110,10 @@ public static class FleetBench
         return failures == 0 ? 0 : 1;
     }
 
-    private static (double spawnMs, double cpuMs, double wallMs) Fleet(int n, string type, bool mixed, int frames, bool threads, out (double meanKmh, string? error, string? threadReport) info)
+    /// <summary>Length of the AI fleet's loop: straights of 600 m and bends of 150 m radius.</summary>
+    private const float LoopStraight = 600f, LoopRadius = 150f;
+
+    private static (double spawnMs, double cpuMs, double wallMs) Fleet(int n, string type, bool mixed, int frames, bool threads, bool ai, out (double meanKmh, string? error, string? threadReport) info)
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "fleet-bench", Guid.NewGuid().ToString("N")), Seed = 1 });
         GameContent.Install(host);
@@ -95,8 +124,11 @@ public static class FleetBench
             g.AddComponent<BoxCollider>().size = new Vector3(4000, 1, 4000);
             g.AddComponent<ObjectGroundEntity>().GroundType = GroundType.Asphalt;
             EngineObject.Instantiate(Resources.Load<GameObject>(Content.Vehicles.VehicleContent.GroundDetectionPath)!);
+            if (ai) AIRoute.Build("Loop", AIRoute.Line(AIRoute.Stadium(Vector3.Zero, LoopStraight, LoopRadius), looped: true, top: 30f));
         });
         host.Start("FleetBench");
+        var loop = ai ? AIPath.FirstPath! : null;
+        var tuning = new RaceAIConfigAsset { name = "FleetRace" };
         var names = CarCatalog.TypeNames;
         var templates = (mixed ? names : [type]).Select(t => Resources.Load<GameObject>(CarModels.TemplatePath(t))!).ToArray();
         var healsTemplate = Resources.Load<GameObject>(DamageContent.CarHealsPath)!;
@@ -110,8 +142,22 @@ public static class FleetBench
         {
             // Lanes 14 m apart, rows 60 m apart: room to weave for 10 s without meeting.
             var pos = new Vector3((i % side) * 14f - side * 7f, 0.15f, (i / side) * 60f - side * 30f);
-            var car = EngineObject.Instantiate(templates[i % templates.Length], pos, Quaternion.Identity).GetComponent<CarController>()!;
-            car.CarControl = new SweepDriver();
+            var rot = Quaternion.Identity;
+            if (loop is not null)
+            {
+                // Spaced evenly round the loop, each on its line and heading along it.
+                var at = loop.GetRoutePoint(loop.Length * i / n);
+                pos = at.Position + new Vector3(0, 0.15f, 0);
+                rot = Mathf.LookRotation(at.Direction, Vector3.UnitY);
+            }
+            var car = EngineObject.Instantiate(templates[i % templates.Length], pos, rot).GetComponent<CarController>()!;
+            if (loop is null) car.CarControl = new SweepDriver();
+            else
+            {
+                var driver = car.gameObject.AddComponent<RaceAIControl>();
+                driver.AIPath = loop;
+                driver.AIConfigAsset = tuning;
+            }
             var heals = EngineObject.Instantiate(healsTemplate, car.transform).GetComponent<CarHeals>()!;
             heals.Init(car);
             cars.Add(car);

@@ -117,9 +117,12 @@ internal static class WinPanelTemplate
         img.color = color;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
-        s.Text(rt, symbol, 22).Anchor(UiAnchor.Left, 30, 30, 12);
         var label = s.Localized(rt, caption, 20);
-        label.Rect().offsetMin = new Vector2(30, 0);
+        if (symbol.Length > 0)
+        {
+            s.Text(rt, symbol, 22).Anchor(UiAnchor.Left, 30, 30, 12);
+            label.Rect().offsetMin = new Vector2(30, 0);
+        }
         if (ad) AdTag(s, rt);
         var b = rt.gameObject.AddComponent<T>();
         b.buttonsType = kind;
@@ -135,7 +138,7 @@ internal static class WinPanelTemplate
 
     private static WinPanelRewardedButton RewardButton(HudStyle s, Transform row, InternetConnectionErrorPanel noConnection)
     {
-        var b = Button<WinPanelRewardedButton>(s, row, WinPanelButtonsEnum.Reward, "$", AliasNames.REWARD_X2, s.Theme.Secondary, ad: true);
+        var b = Button<WinPanelRewardedButton>(s, row, WinPanelButtonsEnum.Reward, "", AliasNames.REWARD_X2, s.Theme.Secondary, ad: true);
         b.internetConnectionErrorPanel = noConnection;
         // A glare sweeps across the offer now and then.
         var mask = UiBuilder.Fill("Shine", b.transform).gameObject.AddComponent<RectMask2D>();

@@ -11,6 +11,8 @@ public static class GameLayers
     public const int NonCollision = 10;
     public const int DestroyObject = 11;
     public const int AIDetection = 12;
+    /// <summary>The police arrest volume on the player's car: it meets cars, and the police spawner's sight ray passes it.</summary>
+    public const int ArrestTrigger = 21;
     /// <summary>The traffic's sensors (the "Stop" boxes of red lights): seen by traffic cars' rays, touched by nothing.</summary>
     public const int TrafficSensor = 22;
 
@@ -28,6 +30,7 @@ public static class GameLayers
         LayerMask.SetLayerName(NonCollision, "NonCollision");
         LayerMask.SetLayerName(DestroyObject, "DestroyObject");
         LayerMask.SetLayerName(AIDetection, "AIDetection");
+        LayerMask.SetLayerName(ArrestTrigger, "ArrestTrigger");
         LayerMask.SetLayerName(TrafficSensor, "TrafficSensor");
         // A car that goes on after a crash passes through other cars and wreck pieces, not through the world.
         Physics.IgnoreLayerCollision(NonCollision, Vehicle);

@@ -32,11 +32,14 @@ public static class TestCars
         return t;
     }
 
-    /// <summary>A host with the vehicle settings, the game's layers and the shipped data, running "PrototypeScene" built by <paramref name="build"/>.</summary>
+    /// <summary>
+    /// A host with the vehicle settings (the cars' AI sensor boxes on the game's AI detection layer), the game's
+    /// layers and the shipped data, running "PrototypeScene" built by <paramref name="build"/>.
+    /// </summary>
     public static HostFixture Host(Action<Scene> build, int seed = 1)
     {
         var t = new HostFixture(resourcesDir: HostFixture.ShippedResources, seed: seed, label: "cars");
-        t.Host.Resources.RegisterAsset("Settings", () => new Settings());
+        t.Host.Resources.RegisterAsset("Settings", () => new Settings { GameSettings = new GameSettings { LayerForAiDetection = new Layer(AIDetectionLayer) } });
         GameLayers.Install(t.Host);
         t.Host.Scenes.Register(SceneName, build);
         t.Host.Start(SceneName);

@@ -26,6 +26,8 @@ public partial class CarController : VehicleController
     [NonSerialized] public ICarControl? CarControl;
     public bool BlockControl;
     public bool UseBaseReset = true;
+    /// <summary>The car's health, when the car was made with one (the car factory and the arena set-up set it).</summary>
+    public Game.Cars.CarHeals? CarHeals;
     [NonSerialized] private int _originalLayer;
     [NonSerialized] private int _nonCollisionLayer;
     [NonSerialized] private bool _isNonCollisionLayer;

@@ -41,12 +41,18 @@ public class CarControllerInput : InitializePlayer, ICarControl
         base.Initialize(vehicle);
         if (!IsInitialized) return false;
         _carRigidbody = Vehicle!.GetComponent<Rigidbody>();
-        if (Car is not null && !IsPositioningDriver(Car.GetComponent<ICarControl>())) Car.CarControl = this;
+        if (Car is not null && !Car.GetComponents<ICarControl>().Any(IsPositioningDriver)) Car.CarControl = this;
         return IsInitialized;
     }
 
-    // A car that carries a positioning driver keeps it as its control source.
-    private static bool IsPositioningDriver(ICarControl? control) => control?.GetType().Name == "PositioningAIControl";
+    // A car that carries a positioning driver (the race and drift drivers are ones) keeps it as its control
+    // source. The AI layer sits above the vehicle, so the driver kind is known here by its name only.
+    private static bool IsPositioningDriver(ICarControl control)
+    {
+        for (var t = control.GetType(); t is not null; t = t.BaseType)
+            if (t.Name == "PositioningAIControl") return true;
+        return false;
+    }
 
     public override void Uninitialize()
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.DI;
+using Engine.Hosting;
 using Game.Cars;
 using Game.MainMenu;
 using Game.Ui;
@@ -79,9 +80,27 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void The_repair_button_repairs_a_dented_car_for_its_price_then_refuses_for_thirty_seconds()
+    public void The_sound_button_mutes_the_game_and_the_choice_is_kept()
     {
         using var run = new LevelRun();
+        run.Enter(GameScenes.PrototypeScene, 1);
+        var sound = run.InHud<SoundToggle>();
+        run.Click(sound);
+        Assert.True(Kavra.Audio.AudioControllerBase.IsMuted());
+        Assert.Equal(0f, KeyValueStore.GetFloat(Kavra.Audio.AudioControllerBase.main_volume_settings_pref, 1f));
+        Assert.True(sound.offIcon!.activeSelf);
+        Assert.False(sound.onIcon!.activeSelf);
+        run.Click(sound);
+        Assert.Equal(1f, Kavra.Audio.AudioControllerBase.GetVolume());
+        Assert.True(sound.onIcon.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(PlatformProfile.Phone)]
+    [InlineData(PlatformProfile.Desktop)]
+    public void The_repair_button_repairs_a_dented_car_for_its_price_then_refuses_for_thirty_seconds(PlatformProfile profile)
+    {
+        using var run = new LevelRun(profile: profile);
         run.Enter(GameScenes.PrototypeScene, 1);
         var currency = run.Resolve<ICurrencyService>();
         currency.IncreaseCurrency(CurrencyType.Dollar, 150);

@@ -21,9 +21,10 @@ internal sealed class LevelRun : IDisposable
     public HostFixture Test { get; }
     public HeadlessHost Host => Test.Host;
 
-    public LevelRun(string? dataDir = null, PlatformProfile profile = PlatformProfile.Phone)
+    public LevelRun(string? dataDir = null, PlatformProfile profile = PlatformProfile.Phone, NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
     {
         Test = dataDir is null ? HostFixture.WithContent(profile: profile) : HostFixture.WithContent(profile: profile, dataDir: dataDir);
+        Test.Host.Options.Reachability = reachability;
         Test.InMainMenu();
     }
 
@@ -53,19 +54,9 @@ internal sealed class LevelRun : IDisposable
     public T InHud<T>() where T : Component => PlayerController.Instance!.GetComponentInChildren<T>(true)
         ?? throw new InvalidOperationException($"the HUD has no {typeof(T).Name}");
 
-    /// <summary>The screen pixel (origin top left) of an interface element's centre.</summary>
-    public static Vector2 PixelOf(Component c)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)c.transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) * 0.5f;
-        var p = RectTransformUtility.WorldToScreenPoint(null, centre);
-        return new Vector2(p.X, Screen.height - p.Y);
-    }
-
     public void Click(Component c)
     {
-        var p = PixelOf(c);
+        var p = UiPieces.WindowPoint(c);
         Host.Click(p.X, p.Y);
     }
 

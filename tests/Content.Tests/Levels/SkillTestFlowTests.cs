@@ -26,6 +26,9 @@ public sealed class SkillTestFlowTests
             run.Enter(GameScenes.SkillTest, 1);
             var course = GameObject.Find("Course 1")!;
             Assert.True(course.activeInHierarchy);
+            // The skill test's configuration: no health, half the damage.
+            Assert.Null(run.Car.GetComponentInChildren<Game.Cars.CarHeals>());
+            Assert.Equal(0.5f, run.Car.GetComponent<VehicleDamageController>()!.DamageFactor);
             Assert.False(GameObject.Find("Course 2") is { activeInHierarchy: true });
 
             // The driver holds the throttle from the start pad until the finish stops the car.

@@ -136,6 +136,29 @@ public class PlayerInputTests
         Assert.DoesNotContain(t.Host.Log, l => l.IsError);
     }
 
+    [Fact]
+    public void A_car_driven_by_a_race_driver_keeps_it_when_the_player_rig_binds_to_it_again()
+    {
+        AIPath path = null!;
+        using var t = new PlayerFixture("Driven", s =>
+        {
+            PrototypeScene.Build(s);
+            path = Content.Kit.AIRoute.Build("Route", [new(new Vector3(0, 0, -60)), new(new Vector3(0, 0, 100))], looped: false);
+        });
+        var car = t.Car;
+        var driver = car.gameObject.AddComponent<RaceAIControl>();
+        driver.AIPath = path;
+        driver.AIConfigAsset = new RaceAIConfigAsset { name = "Test" };
+        t.Run(1f);
+        Assert.Same(driver, car.CarControl);
+        // The rig binds to the car again (as after a switch of cars) once the driver has taken it over.
+        t.Rig.Uninitialize();
+        Assert.True(t.Rig.Initialize(car));
+        t.Run(1f);
+        Assert.Same(driver, car.CarControl);
+        Assert.True(car.CurrentSpeed > 1f, "the race driver did not drive the car");
+    }
+
     private sealed class Selection : ISceneLevelSelectionService
     {
         public readonly Dictionary<GameScene, int> Saved = new();

@@ -19,5 +19,7 @@ public static class SceneList
         host.Scenes.Register(Scenes.CityRace.CityRaceScene.Name, Scenes.CityRace.CityRaceScene.Build);
         host.Scenes.Register(Scenes.PRO.ProScene.Name, Scenes.PRO.ProScene.Build);
         host.Scenes.Register(Scenes.War.WarScene.Name, Scenes.War.WarScene.Build);
+        host.Scenes.Register(RateMeScenes.DialogScene, RateMeScenes.BuildDialogScene);
+        host.Scenes.Register(RateMeScenes.PanelScene, RateMeScenes.BuildPanelScene);
     }
 }

@@ -24,6 +24,7 @@ public static class GameContent
         Levels.LevelContent.Register(host);
         Enemies.EnemyContent.Register(host);
         Traffic.TrafficCars.Register(host);
+        Scenes.Traffic.EndlessRoad.Register(host);
         Audio.GameSounds.Register(host);
         RateMe.RateMeContent.Register(host);
     }

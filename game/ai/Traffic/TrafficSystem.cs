@@ -56,6 +56,16 @@ public class TrafficSystem : Component
     public List<OstrelWaypointsContainer> priorWayPoint = new();
     public OstrelWaypointsContainer[] ts = [];
     public LayerMask _obstacleLayer;
+    /// <summary>
+    /// Systems whose ways meet this one's end to end (the pieces of a road laid in a row): a rebuild links the lane
+    /// ends and lane starts across them too, and relinks theirs.
+    /// </summary>
+    public List<TrafficSystem> joinedSystems = new();
+    /// <summary>
+    /// The ways' open lane ends are where another system's ways will join (the front piece of an endless road):
+    /// they get spawn points although nothing continues them yet.
+    /// </summary>
+    public bool openEnds;
     [NonSerialized] public GameObject? _carContainer;
     [NonSerialized] private readonly List<WpDataSpawn> _wpDataSpawn = new();
     [NonSerialized] private readonly List<TrafficCar> _allCar = new();
@@ -126,14 +136,46 @@ public class TrafficSystem : Component
             way.ClearSlots();
         }
         GetWpData();
-        var linked = active.Where(w => w.transform.childCount > 1).ToList();
-        foreach (var way in linked) way.wpData = _wpData;
+        LinkWays(JoinedData());
+        foreach (var other in joinedSystems)
+            if (other is not null && other && other != this) other.RelinkWays();
+    }
+
+    /// <summary>
+    /// Links this system's ways again against its own and its joined systems' lane starts, keeping the entry slots
+    /// (a joined piece moved); a car held at a lane end that now goes on drives on.
+    /// </summary>
+    public void RelinkWays()
+    {
+        foreach (var way in GetComponentsInChildren<OstrelWaypointsContainer>()) way.ResetWay();
+        LinkWays(JoinedData());
+        foreach (var car in _allCar)
+        {
+            if (car is null || !car || !car.gameObject.activeInHierarchy || car.status != StatusCar.bloked) continue;
+            if (car.atualWayScript is { } w && w && !w.bloked) car.Init();
+        }
+    }
+
+    private void LinkWays(WpData data)
+    {
+        var linked = GetComponentsInChildren<OstrelWaypointsContainer>().Where(w => w.transform.childCount > 1).ToList();
+        foreach (var way in linked) way.wpData = data;
         foreach (var way in linked) way.NextWaysCloseOnly();
         foreach (var way in linked) way.NextWays();
     }
 
+    /// <summary>The lane-start table of this system's ways followed by its joined systems' (only its own without any).</summary>
+    private WpData JoinedData()
+    {
+        var others = joinedSystems.Where(o => o is not null && o && o != this && o.isActiveAndEnabled).ToList();
+        if (others.Count == 0) return _wpData;
+        return BuildWpData(ts.Concat(others.SelectMany(o => o.ts)).ToArray());
+    }
+
     /// <summary>Fills the lane-start table from <see cref="ts"/>.</summary>
-    public void GetWpData()
+    public void GetWpData() => _wpData = BuildWpData(ts);
+
+    private static WpData BuildWpData(OstrelWaypointsContainer[] ts)
     {
         int n = ts.Length * 2;
         var d = new WpData
@@ -161,7 +203,7 @@ public class TrafficSystem : Component
                 if (hasLane) d.tf01[e] = way.Node(side, 0, 0f);
             }
         }
-        _wpData = d;
+        return d;
     }
 
     /// <summary>Lays out the spawn points: one per <see cref="SpawnSpacing"/> metres of each segment of every way that is not a dead end, on a random lane.</summary>
@@ -175,7 +217,7 @@ public class TrafficSystem : Component
         _wpDataSpawn.Clear();
         foreach (var way in ts)
         {
-            if (way is null || !way || way.bloked || way.waypoints.Count <= 1) continue;
+            if (way is null || !way || (way.bloked && !openEnds) || way.waypoints.Count <= 1) continue;
             bool block = blockWayPoint.Contains(way);
             bool priority = priorWayPoint.Contains(way);
             for (int i = 0; i < way.waypoints.Count - 1; i++)
@@ -290,6 +332,36 @@ public class TrafficSystem : Component
             if (car is not null && car && car.gameObject.activeSelf) car.Push();
         _allCar.Clear();
         nVehicles = 0;
+    }
+
+    /// <summary>
+    /// Every car on this system's ways goes back to the pool, whichever system placed it (the piece of road is
+    /// leaving); cars of this system that drove on to a joined system's ways stay there. The spawn routine stops.
+    /// </summary>
+    public void ClearCarsOnWays()
+    {
+        if (_spawnRoutine is not null)
+        {
+            StopCoroutine(_spawnRoutine);
+            _spawnRoutine = null;
+        }
+        foreach (var system in joinedSystems.Prepend(this).Distinct())
+        {
+            if (system is null || !system) continue;
+            foreach (var car in system._allCar.ToArray())
+            {
+                if (car is null || !car)
+                {
+                    system.RemoveCar(car!);
+                    continue;
+                }
+                var w = car.atualWayScript;
+                bool mine = w is null || !w ? system == this : w.trafficSystem == this;
+                if (!mine) continue;
+                if (car.gameObject.activeSelf) car.Push();
+                system.RemoveCar(car);
+            }
+        }
     }
 
     /// <summary>Called by a car that went back to the pool by itself.</summary>

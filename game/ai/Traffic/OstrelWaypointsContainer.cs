@@ -240,6 +240,8 @@ public class OstrelWaypointsContainer : Component
             widthToUse = 0f;
             bloked = nextWay0.Length == 0 && nextWay1.Length == 0;
         }
+        // Where another system's ways will join, a lane end that nothing continues yet is no dead end.
+        if (bloked && trafficSystem is not null && trafficSystem && trafficSystem.openEnds) bloked = false;
     }
 
     public Transform? GetNodeZeroCar(int side) => side == 0 ? nodeZeroCar0 : nodeZeroCar1;

@@ -428,8 +428,9 @@ public class TrafficCar : ComponentPoolObject
         var (next, nextSides) = Successors(way, sideAtual);
         if (next.Length == 0)
         {
-            // A lane that nothing continues is a dead end: stop here for good and keep later cars off this way.
-            way.bloked = true;
+            // A lane that nothing continues is a dead end: stop here for good and keep later cars off this way. Where
+            // another system's ways will join (an endless road's front), the car only waits: the way stays open.
+            if (way.trafficSystem is not { openEnds: true }) way.bloked = true;
             brake2 = DeadEndBrake;
             status = StatusCar.bloked;
             return;

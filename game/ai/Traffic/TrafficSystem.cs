@@ -62,8 +62,8 @@ public class TrafficSystem : Component
     /// </summary>
     public List<TrafficSystem> joinedSystems = new();
     /// <summary>
-    /// The ways' open lane ends are where another system's ways will join (the front piece of an endless road):
-    /// they get spawn points although nothing continues them yet.
+    /// The ways' open lane ends are where another system's ways will join (the pieces of an endless road): a way
+    /// is not a dead end for a lane end that nothing continues yet; a car that gets there waits until one does.
     /// </summary>
     public bool openEnds;
     [NonSerialized] public GameObject? _carContainer;
@@ -149,10 +149,14 @@ public class TrafficSystem : Component
     {
         foreach (var way in GetComponentsInChildren<OstrelWaypointsContainer>()) way.ResetWay();
         LinkWays(JoinedData());
-        foreach (var car in _allCar)
+        foreach (var system in joinedSystems.Prepend(this).Distinct())
         {
-            if (car is null || !car || !car.gameObject.activeInHierarchy || car.status != StatusCar.bloked) continue;
-            if (car.atualWayScript is { } w && w && !w.bloked) car.Init();
+            if (system is null || !system) continue;
+            foreach (var car in system._allCar)
+            {
+                if (car is null || !car || !car.gameObject.activeInHierarchy || car.status != StatusCar.bloked) continue;
+                if (car.atualWayScript is { } w && w && w.trafficSystem == this && !w.bloked) car.Init();
+            }
         }
     }
 
@@ -217,7 +221,7 @@ public class TrafficSystem : Component
         _wpDataSpawn.Clear();
         foreach (var way in ts)
         {
-            if (way is null || !way || (way.bloked && !openEnds) || way.waypoints.Count <= 1) continue;
+            if (way is null || !way || way.bloked || way.waypoints.Count <= 1) continue;
             bool block = blockWayPoint.Contains(way);
             bool priority = priorWayPoint.Contains(way);
             for (int i = 0; i < way.waypoints.Count - 1; i++)

@@ -31,7 +31,7 @@ public static class EndlessRoad
     public const int Pieces = 4;
     public const float BehindBeforeJump = 150f;
     /// <summary>Traffic cars each piece places at each start.</summary>
-    public const int CarsPerPiece = 15;
+    public const int CarsPerPiece = 20;
     /// <summary>Where the first piece starts.</summary>
     public const float RoadStart = -PieceLength;
     public static readonly RoadStyle Style = RoadStyle.Avenue;
@@ -54,7 +54,7 @@ public static class EndlessRoad
 
     public static void Register(Engine.Hosting.EngineHost host)
     {
-        host.Resources.RegisterTemplate(BarrierPath, () => Barricade("Barrier", new Vector3(2.6f, 1.0f, 0.5f), Surface.Warning));
+        host.Resources.RegisterTemplate(BarrierPath, () => Barricade("Barrier", new Vector3(0.5f, 1.0f, 2.6f), Surface.Warning));
         host.Resources.RegisterTemplate(RoadblockPath, () => Barricade("Roadblock", new Vector3(1.8f, 0.9f, 1.8f), Surface.Concrete));
     }
 
@@ -158,8 +158,10 @@ public static class EndlessRoad
     }
 
     /// <summary>
-    /// A barricade: a solid block on the obstacle layer (the player crashes into it, no traffic car is placed on
-    /// it) inside a wider trigger that takes traffic cars off the road before they reach it.
+    /// A barricade across a lane (<paramref name="size"/>: along the road, up, across): a solid block on the
+    /// obstacle layer (the player crashes into it, no traffic car is placed on it) inside a trigger a little larger
+    /// that takes off the road a traffic car that runs into it, and a sensor reaching 3 m before and after it that
+    /// traffic cars see as something in the lane, so that most stop short of it.
     /// </summary>
     private static GameObject Barricade(string name, Vector3 size, Surface surface)
     {
@@ -168,10 +170,17 @@ public static class EndlessRoad
         root.layer = LevelBuilder.TriggerLayer;
         var trigger = root.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(size.X + 1.5f, 2f, size.Z + 3f);
+        trigger.size = new Vector3(size.X + 0.6f, 2f, size.Z + 0.3f);
         trigger.center = new Vector3(0f, 1f, 0f);
         var barricade = root.AddComponent<ObstacleTrigger>();
         barricade.text = name;
+
+        var sensor = new GameObject("Sensor") { layer = GameLayers.TrafficSensor };
+        sensor.transform.SetParent(root.transform, false);
+        var box = sensor.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(size.X + 6f, 1.2f, size.Z);
+        box.center = new Vector3(0f, 0.8f, 0f);
 
         var block = new GameObject("Block");
         block.transform.SetParent(root.transform, false);

@@ -16,7 +16,17 @@ namespace TrafficMod.RushTime;
 public class FuelSystem : TrafficModeManager
 {
     /// <summary>The enabled fuel manager, or null when none is (fuel pick-ups fill its tank).</summary>
-    public static FuelSystem? instanse { get; private set; }
+    public static FuelSystem? instanse
+    {
+        get => Kavra.RuntimeLocal<Slot>.Value.manager is { } m && m ? m : null;
+        private set => Kavra.RuntimeLocal<Slot>.Value.manager = value;
+    }
+
+    /// <summary>Kept per running game, so that two games in one process (tests) never reach each other's manager.</summary>
+    private sealed class Slot
+    {
+        public FuelSystem? manager;
+    }
 
     public GasBar? _gasBarUI;
     /// <summary>Consumption factor over the normalised engine speed (0 at idle, 1 at the limiter).</summary>

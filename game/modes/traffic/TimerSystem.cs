@@ -13,7 +13,17 @@ namespace Game.Race;
 public class TimerSystem : TrafficModeManager
 {
     /// <summary>The enabled timer manager, or null when none is (bonus gates add time to it).</summary>
-    public static TimerSystem? instance { get; private set; }
+    public static TimerSystem? instance
+    {
+        get => Kavra.RuntimeLocal<Slot>.Value.manager is { } m && m ? m : null;
+        private set => Kavra.RuntimeLocal<Slot>.Value.manager = value;
+    }
+
+    /// <summary>Kept per running game, so that two games in one process (tests) never reach each other's manager.</summary>
+    private sealed class Slot
+    {
+        public TimerSystem? manager;
+    }
 
     public float _maxTimer = 100f;
     public ReverseTimer? _Timer;

@@ -174,10 +174,10 @@ public static class SceneBench
         var r = soak.Run(seconds, Speed, every: 30);
         Console.WriteLine();
         Console.WriteLine($"soak: {seconds:0} simulated s on the endless road of {scene}, {r.Jumps} piece jumps, {wall.Elapsed.TotalSeconds:0} s wall; NaN positions {r.NaNs}, errors logged {r.Errors}");
-        Console.WriteLine("| t (s) | x (m) | traffic in use | traffic pooled | car containers | scene objects | police | managed (MB) | resident (MB) |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| t (s) | x (m) | traffic in use | traffic pooled | car containers | scene objects | not of traffic cars | police | managed (MB) | resident (MB) |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var s in r.Samples)
-            Console.WriteLine($"| {s.Seconds:0} | {s.X:0} | {s.TrafficInUse} | {s.TrafficIdle} | {s.Containers} | {s.Objects} | {s.Police} | {s.ManagedMb:0.0} | {s.ResidentMb:0} |");
+            Console.WriteLine($"| {s.Seconds:0} | {s.X:0} | {s.TrafficInUse} | {s.TrafficIdle} | {s.Containers} | {s.Objects} | {s.OtherObjects} | {s.Police} | {s.ManagedMb:0.0} | {s.ResidentMb:0} |");
         if (r.FirstNaN is not null) Console.WriteLine($"  first NaN: {r.FirstNaN}");
         if (r.FirstError is not null) Console.WriteLine($"  first error: {r.FirstError}");
         bool ok = r.NaNs == 0 && r.Errors == 0 && r.MaxTrafficInUse <= 120 && r.MaxContainers <= 4 && r.Growth(s => s.ResidentMb) < 100;

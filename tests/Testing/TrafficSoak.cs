@@ -22,7 +22,8 @@ namespace Testing;
 /// </summary>
 public sealed class TrafficSoak : IDisposable
 {
-    public sealed record Sample(double Seconds, float X, int TrafficInUse, int TrafficIdle, int Containers, int Objects, int Police, double ManagedMb, double ResidentMb);
+    /// <summary>One look at the road: <see cref="Objects"/> counts every object of the scene, <see cref="OtherObjects"/> those that are not part of a traffic car.</summary>
+    public sealed record Sample(double Seconds, float X, int TrafficInUse, int TrafficIdle, int Containers, int Objects, int OtherObjects, int Police, double ManagedMb, double ResidentMb);
 
     public sealed record Result(IReadOnlyList<Sample> Samples, int NaNs, string? FirstNaN, int Jumps, int Errors, string? FirstError)
     {
@@ -109,12 +110,13 @@ public sealed class TrafficSoak : IDisposable
         int inUse = cars.Count(c => c.gameObject.activeInHierarchy);
         int containers = EngineObject.FindObjectsOfType<Transform>(true).Count(x => x.parent is null && x.name.StartsWith("CarContainer_", StringComparison.Ordinal));
         int objects = EngineObject.FindObjectsOfType<Transform>(true).Length;
+        int carParts = cars.Sum(c => c.GetComponentsInChildren<Transform>(true).Length);
         int police = EngineObject.FindObjectsOfType<EnemyCarController>().Length;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         double managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
-        return new Sample(t, Car.transform.position.X, inUse, cars.Length - inUse, containers, objects, police, managed, Resident());
+        return new Sample(t, Car.transform.position.X, inUse, cars.Length - inUse, containers, objects, objects - carParts, police, managed, Resident());
     }
 
     /// <summary>The process's resident memory in MB (Linux; 0 elsewhere).</summary>

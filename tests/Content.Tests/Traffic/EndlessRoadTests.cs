@@ -22,7 +22,8 @@ public sealed class EndlessRoadTests
         Assert.InRange(result.MaxTrafficInUse, 10, 2 * EndlessRoad.Pieces * EndlessRoad.CarsPerPiece);
         Assert.InRange(result.MaxTrafficIdle + result.MaxTrafficInUse, 0, 4 * EndlessRoad.Pieces * EndlessRoad.CarsPerPiece);
         Assert.Equal(EndlessRoad.Pieces, result.MaxContainers);
-        Assert.InRange(result.Growth(s => s.Objects), -2000, 300);
+        // Besides the pooled traffic cars, only the road items grow (each piece pools up to 20 barricades and its pick-ups).
+        Assert.InRange(result.Growth(s => s.OtherObjects), -2000, 600);
         Assert.InRange(result.Growth(s => s.ManagedMb), -100, 30);
         Assert.All(result.Samples, s => Assert.InRange(s.Police, 0, 3));
     }

@@ -53,18 +53,25 @@ internal static class Pictures
     /// <param name="hud">Keep the driving HUD over the picture; without it the world alone is seen.</param>
     public static TrackWindow OpenTrack(string title, bool hud = false)
     {
+        var window = OpenScene(PrototypeScene.Name, title);
+        if (!hud)
+        {
+            // The HUD comes with the player rig on the first frame.
+            window.Host.Run(1);
+            foreach (var canvas in EngineObject.FindObjectsOfType<Game.Ui.HideUi>(true)) canvas.gameObject.SetActive(false);
+        }
+        return window;
+    }
+
+    /// <summary>The game in a hidden window, started in <paramref name="scene"/>, in a fresh data folder deleted with it; skipped without a display.</summary>
+    public static TrackWindow OpenScene(string scene, string title)
+    {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         var folder = new TempFolder("window");
         var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = title };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
-        host.Start(PrototypeScene.Name);
-        if (!hud)
-        {
-            // The HUD comes with the player rig on the first frame.
-            host.Run(1);
-            foreach (var canvas in EngineObject.FindObjectsOfType<Game.Ui.HideUi>(true)) canvas.gameObject.SetActive(false);
-        }
+        host.Start(scene);
         return new TrackWindow(host, folder);
     }
 }

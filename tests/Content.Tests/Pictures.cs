@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Scenes;
 using Raylib_cs;
+using Tarvo;
 
 namespace Content.Tests;
 
@@ -61,6 +63,25 @@ internal static class Pictures
             foreach (var canvas in EngineObject.FindObjectsOfType<Game.Ui.HideUi>(true)) canvas.gameObject.SetActive(false);
         }
         return window;
+    }
+
+    /// <summary>
+    /// Steps the window until <paramref name="scene"/> is the active scene with its player, no scene change is under
+    /// way and no fade lies over the picture, then <paramref name="more"/> frames; fails after 20 s of game time. On a
+    /// busy machine the game's clock runs ahead of the frames, so a fixed count of frames is no guarantee of any of it.
+    /// </summary>
+    public static void Settle(WindowHost host, string scene, int more = 10)
+    {
+        float until = Time.time + 20f;
+        static bool Ready(string scene) => SceneManager.GetActiveScene().name == scene && !Kavra.SceneManagement.SceneLoaderBase.IsLoadingLevel()
+            && GameController.Instance?.Player1?.IsInitialized == true
+            && !EngineObject.FindObjectsOfType<Kavra.ServiceFade>().Any(f => f.isActiveAndEnabled);
+        while (!Ready(scene))
+        {
+            Assert.True(Time.time < until, $"{scene} did not settle in the window");
+            host.Step();
+        }
+        host.Run(more);
     }
 
     /// <summary>The game in a hidden window, started in <paramref name="scene"/>, in a fresh data folder deleted with it; skipped without a display.</summary>

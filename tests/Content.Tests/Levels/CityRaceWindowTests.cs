@@ -33,7 +33,7 @@ public sealed class CityRaceWindowTests
     {
         using var window = Pictures.OpenScene(CityRaceScene.Name, "cityrace");
         var host = window.Host;
-        host.Run(90);
+        Pictures.Settle(host, CityRaceScene.Name, 30);
         var race = EngineObject.FindObjectOfType<CheckPointController>()!;
         var gate = race.CurrentPoint!;
         Assert.Equal("Gate 1", gate.name);

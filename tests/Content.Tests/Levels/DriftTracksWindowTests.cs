@@ -12,7 +12,7 @@ public sealed class DriftTracksWindowTests
     {
         using var window = Pictures.OpenScene(DriftTracksScene.Name, "drifttracks");
         var host = window.Host;
-        host.Run(60);
+        Pictures.Settle(host, DriftTracksScene.Name);
         var drivers = EngineObject.FindObjectsOfType<PositioningAIControl>().Where(d => d.gameObject.activeInHierarchy).ToList();
         Assert.Equal(DriftTracksScene.Fleet.Length, drivers.Count);
 

@@ -178,10 +178,13 @@ public sealed class TestAdScreen : Component
         if (banner is null || !banner)
         {
             banner = Rect("Banner", Root(), Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-            banner.AddComponent<Image>().color = Strip;
+            // The strip takes no taps: the stand-in has no advertiser page to open, and the game's controls stay usable.
+            var strip = banner.AddComponent<Image>();
+            strip.color = Strip;
+            strip.raycastTarget = false;
             var bt = (RectTransform)banner.transform;
             Text(bt, Label, new Vector2(0.02f, 0f), new Vector2(0.3f, 1f), 26, Accent);
-            Text(bt, "banner of the stand-in network", new Vector2(0.3f, 0f), new Vector2(0.98f, 1f), 20, Color.white);
+            Text(bt, "stand-in banner", new Vector2(0.3f, 0f), new Vector2(0.98f, 1f), 22, Color.white);
         }
         var rt = (RectTransform)banner.transform;
         var a = Anchor(position);

@@ -34,7 +34,8 @@ public sealed class CityRaceWindowTests
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var folder = new TempFolder("cityrace-window");
-        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = "cityrace" };
+        // No test ads: the HUD as drawn without a banner.
+        using var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } }) { Hidden = true, Title = "cityrace" };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(CityRaceScene.Name);

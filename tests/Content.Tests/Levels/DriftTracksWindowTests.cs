@@ -13,7 +13,7 @@ public sealed class DriftTracksWindowTests
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var folder = new TempFolder("drifttracks-window");
-        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = "drifttracks" };
+        using var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } }) { Hidden = true, Title = "drifttracks" };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(DriftTracksScene.Name);

@@ -18,7 +18,7 @@ public sealed class BannerView
     internal BannerView(MediationManager manager)
     {
         this.manager = manager;
-        TestAdScreen.Get().Later(() =>
+        TestAdScreen.Later(() =>
         {
             if (MediationSettings.Fill == TestAdFill.NoFill)
             {
@@ -45,26 +45,26 @@ public sealed class BannerView
         set
         {
             at = value;
-            if (active && isReady && TestAdScreen.Get().BannerVisible) TestAdScreen.Get().ShowBanner(at);
+            if (active && isReady && TestAdScreen.Existing is { BannerVisible: true } screen) screen.ShowBanner(at);
         }
     }
     public bool isActive => active;
 
     /// <summary>The strip's rectangle in screen pixels (y down from the top), or empty while it is not drawn.</summary>
-    public Rect rectInPixels => TestAdScreen.Get().BannerRect(position);
+    public Rect rectInPixels => TestAdScreen.Existing?.BannerRect(position) ?? default;
 
     public void SetActive(bool on)
     {
         if (on && !manager.IsEnabled(MediationAdType.Banner)) on = false;
         if (active == on)
         {
-            if (on) TestAdScreen.Get().ShowBanner(position);
+            if (on && isReady && TestAdScreen.Existing is { } shown) shown.ShowBanner(position);
             return;
         }
         active = on;
         if (!on)
         {
-            TestAdScreen.Get().HideBanner();
+            TestAdScreen.Existing?.HideBanner();
             return;
         }
         if (isReady) Draw();

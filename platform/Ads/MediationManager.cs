@@ -71,7 +71,7 @@ public sealed class MediationManager
     {
         if (type == MediationAdType.Banner || loaded[(int)type] || loading[(int)type] || !enabled[(int)type]) return;
         loading[(int)type] = true;
-        TestAdScreen.Get().Later(() =>
+        TestAdScreen.Later(() =>
         {
             loading[(int)type] = false;
             if (MediationSettings.Fill == TestAdFill.NoFill)
@@ -99,10 +99,9 @@ public sealed class MediationManager
     public void ShowAd(MediationAdType type)
     {
         if (type == MediationAdType.Banner) return;
-        var screen = TestAdScreen.Get();
         if (!loaded[(int)type] || !enabled[(int)type])
         {
-            screen.Later(() => FailToShow(type, "Ad not loaded"));
+            TestAdScreen.Later(() => FailToShow(type, "Ad not loaded"));
             return;
         }
         loaded[(int)type] = false;
@@ -112,10 +111,11 @@ public sealed class MediationManager
                 MediationSettings.Write($"{type} show asked: the test network does not answer");
                 return;
             case TestAdFill.Fail:
-                screen.Later(() => FailToShow(type, "Internal error"));
+                TestAdScreen.Later(() => FailToShow(type, "Internal error"));
                 return;
         }
         MediationSettings.Write($"{type} shown");
+        var screen = TestAdScreen.Get();
         var impression = new MediationImpression(type, TestNetwork, "test-" + (++creative), 0.0, "USD");
         switch (type)
         {

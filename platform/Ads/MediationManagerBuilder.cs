@@ -56,7 +56,7 @@ public sealed class MediationManagerBuilder
         var to = listeners;
         listeners = null;
         if (to is null) return;
-        TestAdScreen.Get().Later(() =>
+        TestAdScreen.Later(() =>
         {
             foreach (var d in to.GetInvocationList())
             {

@@ -6,8 +6,8 @@ namespace Platform.Ads;
 /// <summary>
 /// Draws the stand-in mediation's test ads over everything (its own overlay canvas, above the framework's): the
 /// banner strip, and fullscreen interstitial, rewarded and app-open panels, each labelled "TEST AD", with a close
-/// button, and for a rewarded ad a countdown in real time. It also runs the stand-in's "next frame" answers.
-/// Lives on a persistent object created on first use. Main thread only.
+/// button, and for a rewarded ad a countdown in real time. Lives on a persistent object created when there is
+/// first something to draw. Main thread only.
 /// </summary>
 public sealed class TestAdScreen : Component
 {
@@ -18,7 +18,6 @@ public sealed class TestAdScreen : Component
     private static readonly Color Strip = new(0.10f, 0.30f, 0.55f, 1f);
     private static readonly Color Accent = new(1f, 0.80f, 0.20f, 1f);
 
-    private readonly List<Action> later = new();
     private RectTransform? root;
     private GameObject? banner;
     private GameObject? fullscreen;
@@ -29,7 +28,10 @@ public sealed class TestAdScreen : Component
 
     private sealed class State { public TestAdScreen? screen; }
 
-    /// <summary>The screen of this run, created on first use.</summary>
+    /// <summary>The screen of this run if something was drawn, else null.</summary>
+    public static TestAdScreen? Existing => PerRun<State>.Value.screen is { } s && s ? s : null;
+
+    /// <summary>The screen of this run, created on first use (when there is something to draw).</summary>
     public static TestAdScreen Get()
     {
         var s = PerRun<State>.Value;
@@ -47,21 +49,15 @@ public sealed class TestAdScreen : Component
     /// <summary>The fullscreen panel's close button while one is shown.</summary>
     public Button? CloseButton { get; private set; }
 
-    /// <summary>Runs <paramref name="action"/> on the next frame, as a network's answer would come.</summary>
-    public void Later(Action action) => later.Add(action);
+    /// <summary>Runs <paramref name="action"/> at the start of the next frame, as a network's answer would come.</summary>
+    public static void Later(Action action) => EngineRuntime.Require().Post(() =>
+    {
+        try { action(); }
+        catch (Exception e) { Debug.LogException(e); }
+    });
 
     protected override void Update()
     {
-        if (later.Count > 0)
-        {
-            var now = later.ToArray();
-            later.Clear();
-            foreach (var a in now)
-            {
-                try { a(); }
-                catch (Exception e) { Debug.LogException(e); }
-            }
-        }
         if (onRewarded is not null && countdown is not null)
         {
             double left = rewardAt - Time.unscaledTimeAsDouble;

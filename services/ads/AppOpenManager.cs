@@ -8,10 +8,20 @@ using Platform.Ads;
 /// </summary>
 public class AppOpenManager : Component
 {
-    public static Action? OnAppOpenComplete;
     public float loadingTime = 5f;
-    private static MediationManager? manager;
-    private static bool isLoaded;
+
+    private sealed class State
+    {
+        public Action? onAppOpenComplete;
+        public MediationManager? manager;
+        public bool isLoaded;
+    }
+
+    private static State S => RuntimeLocal<State>.Value;
+
+    public static Action? OnAppOpenComplete { get => S.onAppOpenComplete; set => S.onAppOpenComplete = value; }
+    private static MediationManager? manager { get => S.manager; set => S.manager = value; }
+    private static bool isLoaded { get => S.isLoaded; set => S.isLoaded = value; }
 
     public static bool IsLoaded => isLoaded;
 

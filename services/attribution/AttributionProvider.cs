@@ -40,8 +40,13 @@ public static class AttributionProvider
         }
     }
 
+    /// <summary>Waits for the mediation's start report; the pause listener's object is made now, with the other start-up objects.</summary>
     [StartupHook(StartupStage.AfterFirstScene)]
-    public static void Init() => AdsManager.onMedrixManagerInitialized += OnMedrixManagerInitCallback;
+    public static void Init()
+    {
+        GetBehaviour();
+        AdsManager.onMedrixManagerInitialized += OnMedrixManagerInitCallback;
+    }
 
     public static void OnMedrixManagerInitCallback(MediationConfiguration configuration)
     {

@@ -21,7 +21,7 @@ public class AnalyticsTests
     [Fact]
     public void After_30_s_of_play_the_file_holds_an_in_game_time_event_and_no_line_or_journal_holds_a_key()
     {
-        using var h = AdsSteps.InScene(nameof(Kavra.Scenes.PrototypeScene));
+        using var h = AdsSteps.InScene(nameof(Kavra.Scenes.RateMeScene));
         h.RunFor(26); // 31 s and more since the start
         var events = Events(h);
         Assert.Single(events, e => e.GetProperty("event").GetString() == "Custom" && Message(e) == "InGameTime_30");

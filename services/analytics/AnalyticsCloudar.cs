@@ -22,7 +22,6 @@ public static class AnalyticsCloudar
     {
         public int screenViewReduceFactor = 1;
         public bool collectScreenView = true;
-        public Random? random;
     }
 
     private static State S => RuntimeLocal<State>.Value;
@@ -45,9 +44,10 @@ public static class AnalyticsCloudar
     {
         var s = S;
         int n = RemoteConfig.GetInt(ScreenViewFactorKey, s.screenViewReduceFactor, false);
-        s.random ??= new Random(Rand.Range(int.MinValue, int.MaxValue));
-        // Next(n) == 0 has the chance 1 in n and, unlike a draw from 1 to n + 1, cannot overflow at int.MaxValue.
-        s.collectScreenView = n <= 1 || s.random.Next(n) == 0;
+        // A draw of its own for each launch: the game's seeded random repeats from launch to launch, and a draw from
+        // it would also shift every later number the game draws. Next(n) == 0 has the chance 1 in n and, unlike a
+        // draw from 1 to n + 1, cannot overflow at int.MaxValue.
+        s.collectScreenView = n <= 1 || Random.Shared.Next(n) == 0;
     }
 
     public static void Log(string eventName, Dictionary<string, object>? fields)

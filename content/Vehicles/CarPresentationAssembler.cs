@@ -211,7 +211,7 @@ public static class CarPresentationAssembler
 
         // Exhaust, pointing backwards out of the pipe.
         var back = Mathf.Euler(0f, 180f, 0f);
-        var exhaust = Particles(go, "Exhaust", exhaustAt, new Color(0.55f, 0.56f, 0.58f, 0.3f), 0.24f, 1.1f, 1.2f, grow: 4f);
+        var exhaust = Particles(go, "Exhaust", exhaustAt, new Color(0.55f, 0.56f, 0.58f, 0.22f), 0.22f, 1.1f, 1.2f, grow: 4f);
         exhaust.transform.localRotation = back;
         vfx.ExhaustParticles = [exhaust];
         var flame = Particles(go, "Backfire", exhaustAt, new Color(1f, 0.55f, 0.15f, 0.9f), 0.35f, 0.12f, 5f, grow: 0.4f, gravity: 0f);

@@ -19,6 +19,8 @@ public static class SceneList
         host.Scenes.Register(Scenes.CityRace.CityRaceScene.Name, Scenes.CityRace.CityRaceScene.Build);
         host.Scenes.Register(Scenes.PRO.ProScene.Name, Scenes.PRO.ProScene.Build);
         host.Scenes.Register(Scenes.War.WarScene.Name, Scenes.War.WarScene.Build);
+        host.Scenes.Register(Scenes.WipeOut.WipeOutScene.Name, Scenes.WipeOut.WipeOutScene.Build);
+        host.Scenes.Register(Scenes.Down.DownScene.Name, Scenes.Down.DownScene.Build);
         host.Scenes.Register(RateMeScenes.DialogScene, RateMeScenes.BuildDialogScene);
         host.Scenes.Register(RateMeScenes.PanelScene, RateMeScenes.BuildPanelScene);
     }

@@ -21,6 +21,7 @@ public static class SceneList
         host.Scenes.Register(Scenes.War.WarScene.Name, Scenes.War.WarScene.Build);
         host.Scenes.Register(Scenes.WipeOut.WipeOutScene.Name, Scenes.WipeOut.WipeOutScene.Build);
         host.Scenes.Register(Scenes.Down.DownScene.Name, Scenes.Down.DownScene.Build);
+        host.Scenes.Register(Scenes.Plane.PlaneScene.Name, Scenes.Plane.PlaneScene.Build);
         host.Scenes.Register(RateMeScenes.DialogScene, RateMeScenes.BuildDialogScene);
         host.Scenes.Register(RateMeScenes.PanelScene, RateMeScenes.BuildPanelScene);
     }

@@ -47,7 +47,7 @@ public static class DownScene
     public static void Build(Scene scene)
     {
         var world = new LevelBuilder("Plaza");
-        world.Sky(SkyPreset.Evening);
+        world.Sky(SkyPreset.Day);
         LevelScene.Basics(Spawn, 0f);
         BuildPlaza(world);
 
@@ -122,7 +122,7 @@ public static class DownScene
         var go = world.Trigger($"Tunnel {(int)which}", roadMid + Along(h, TunnelLength / 2f - 6f) + new Vector3(0f, 3f, 0f), new Vector3(TunnelWidth, 6f, 12f), h);
         var tunnel = go.AddComponent<DownTunnel>();
         tunnel.tunnelCount = which;
-        tunnel.record = Sign(mouth + new Vector3(0f, 8.4f, 0f) - Along(h, 0.65f), h + 180f, $"TUNNEL {(int)which}", color);
+        tunnel.record = Sign(mouth + new Vector3(0f, 8.4f, 0f) - Along(h, 0.65f), h, $"TUNNEL {(int)which}", color);
 
         var shaft = ShaftCentre(which);
         BuildRim(world, shaft, h, rot);
@@ -222,16 +222,16 @@ public static class DownScene
         var canvas = go.GetComponent<Canvas>()!;
         canvas.renderMode = RenderMode.WorldSpace;
         var rt = canvas.rectTransform;
-        rt.sizeDelta = new Vector2(1200f, 180f);
+        rt.sizeDelta = new Vector2(1400f, 200f);
         rt.localScale = new Vector3(0.01f);
         go.transform.SetPositionAndRotation(at, Mathf.Euler(0f, yaw, 0f));
         var style = new HudStyle();
         style.Box(rt, "Back", new Color(0.05f, 0.05f, 0.07f, 0.9f));
-        var t = style.Text(UiBuilder.Node("Title", rt, new Vector2(0f, 0.45f), new Vector2(0.6f, 1f), Vector2.Zero, Vector2.Zero), title, 84, TextAnchor.MiddleCenter, color);
+        var t = style.Text(UiBuilder.Node("Title", rt, new Vector2(0f, 0.45f), new Vector2(0.6f, 1f), Vector2.Zero, Vector2.Zero), title, 110, TextAnchor.MiddleCenter, color);
         t.raycastTarget = false;
-        var record = style.Text(UiBuilder.Node("Record", rt, new Vector2(0.55f, 0.45f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero), ": 0.0m", 72, TextAnchor.MiddleLeft, HudStyle.Gold);
+        var record = style.Text(UiBuilder.Node("Record", rt, new Vector2(0.55f, 0.45f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero), ": 0.0m", 100, TextAnchor.MiddleLeft, HudStyle.Gold);
         record.raycastTarget = false;
-        var hint = style.Text(UiBuilder.Node("Hint", rt, new Vector2(0f, 0f), new Vector2(1f, 0.45f), Vector2.Zero, Vector2.Zero), "deepest fall", 44, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.7f));
+        var hint = style.Text(UiBuilder.Node("Hint", rt, new Vector2(0f, 0f), new Vector2(1f, 0.45f), Vector2.Zero, Vector2.Zero), "deepest fall", 56, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.7f));
         hint.raycastTarget = false;
         return record;
     }

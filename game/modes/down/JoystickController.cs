@@ -5,8 +5,8 @@ namespace Game.Cars;
 
 /// <summary>
 /// An on-screen stick: a finger (or the held mouse) pressed or dragged on <see cref="background"/> gives
-/// <see cref="InputVector"/>, its place relative to the centre over the background's size (at most 1 long), and
-/// moves <see cref="handle"/> there; letting go centres it. With no finger on it, the arrow keys and W A S D push
+/// <see cref="InputVector"/>, its place relative to the centre over the background's half size (at most 1 long:
+/// the rim is the full push), and moves <see cref="handle"/> there; letting go centres it. With no finger on it, the arrow keys and W A S D push
 /// the stick to the rim on a desktop.
 /// </summary>
 public class JoystickController : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
@@ -38,7 +38,8 @@ public class JoystickController : Component, IPointerDownHandler, IPointerUpHand
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(background, eventData.position, eventData.pressEventCamera, out var local)) return;
         var size = background.rect.size;
         if (size.X <= 0f || size.Y <= 0f) return;
-        Set(new Vector2(local.X / size.X, local.Y / size.Y));
+        // Relative to the half size: a finger on the rim (or beyond) is the full push.
+        Set(new Vector2(local.X / (size.X / 2f), local.Y / (size.Y / 2f)));
     }
 
     public void OnPointerUp(PointerEventData eventData)

@@ -4,6 +4,7 @@ using Engine;
 using Game.Cars;
 using Game.Down;
 using Game.Ui.WinPanel;
+using Infrastructure.Data;
 using Infrastructure.Services;
 using GameScenes = Kavra.Scenes;
 using Tarvo;
@@ -71,23 +72,41 @@ public sealed class DownFlowTests
         Assert.DoesNotContain(run.Host.Log, l => l.IsError);
     }
 
-    [Fact]
-    public void A_car_that_stops_getting_deeper_ends_the_run_after_the_stuck_time()
+    [Theory]
+    [InlineData(0f, 30f, true)]
+    [InlineData(40f, 39.95f, false)]
+    public void A_car_that_stops_getting_deeper_ends_the_run_after_the_stuck_time_with_the_coins_of_the_run(float stored, float held, bool isNew)
     {
         using var run = new LevelRun();
         run.Enter(GameScenes.Down, 1);
+        var records = run.Resolve<IRecordsService>();
+        if (stored > 0f) records.SaveDistanceRecord(GameScenes.Down, 3, stored);
         var manager = Manager;
-        // Into tunnel 2's shaft, then held 30 m down as if caught on a ledge.
-        var shaft = DownScene.ShaftCentre(TunnelEnum.Tunnel2);
-        manager.downTunnels!.ChooseTunnel(TunnelEnum.Tunnel2);
-        run.Car.RB.position = shaft - new Vector3(0f, 30f, 0f);
+        // Into tunnel 3's shaft, then held as if caught on a ledge; coins worth 35 are picked up on the way.
+        manager.downTunnels!.ChooseTunnel(TunnelEnum.Tunnel3);
+        run.Host.RunFor(TimeSpan.FromSeconds(1.2));
+        var recordPanel = manager.tunnelRecordPanel!;
+        if (stored > 0f)
+        {
+            Assert.Equal(recordPanel.showPos, recordPanel.rectTransform!.anchoredPosition);
+            Assert.Equal("Record: 40.0m", recordPanel.recordText!.text);
+        }
+        else Assert.Equal(recordPanel.hidePos, recordPanel.rectTransform!.anchoredPosition);
+        run.Resolve<ICurrencyService>().IncreaseCurrency(CurrencyType.Dollar, 35);
+        run.Car.RB.position = DownScene.ShaftCentre(TunnelEnum.Tunnel3) - new Vector3(0f, held, 0f);
         run.Car.RB.velocity = Vector3.Zero;
         run.Car.RB.constraints = RigidbodyConstraints.FreezePosition;
         float start = Time.time;
         Assert.True(run.Host.RunUntil(() => LevelRun.ShownPanel() is not null, TimeSpan.FromSeconds(15)));
-        float waited = Time.time - start;
-        Assert.InRange(waited, DownScene.MaxStuckSeconds, DownScene.MaxStuckSeconds + 2f);
-        Assert.Equal("Your car is stuck!", LevelRun.ShownPanel()!.header!.text);
-        Assert.InRange(run.Resolve<IRecordsService>().GetDistanceRecord(GameScenes.Down, 2), 29.5f, 30.5f);
+        Assert.InRange(Time.time - start, DownScene.MaxStuckSeconds, DownScene.MaxStuckSeconds + 2f);
+        var panel = LevelRun.ShownPanel()!;
+        Assert.Equal("Your car is stuck!", panel.header!.text);
+        Assert.Equal("35", panel.rewarded!.reward!.text);
+        Assert.Null(run.Resolve<ICurrencyService>().CurrentRewarded);
+        Assert.Equal(isNew, panel.record!.newRecord!.gameObject.activeSelf);
+        Assert.Equal(isNew ? string.Format("{0:F1}", manager.deepCounter!.GetDeep()) : "40.0", panel.record.recordText!.text);
+        float kept = records.GetDistanceRecord(GameScenes.Down, 3);
+        if (isNew) Assert.Equal(manager.deepCounter!.GetDeep(), kept);
+        else Assert.Equal(stored, kept);
     }
 }

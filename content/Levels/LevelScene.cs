@@ -11,8 +11,8 @@ namespace Content.Levels;
 /// <summary>
 /// What every level scene holds besides its geometry and its mode manager: the scene context (so the scene's
 /// objects receive the game's services), the event system, the ground detection, the game controller and the
-/// scene configurator with its car configuration and the car's spawn point. The configurator spawns the
-/// player's chosen car there when the scene wakes.
+/// scene configurator with its car configuration and the car's spawn point, and a reflection probe over the level
+/// that follows the quality setting. The configurator spawns the player's chosen car there when the scene wakes.
 /// </summary>
 public static class LevelScene
 {
@@ -22,6 +22,13 @@ public static class LevelScene
         UiBuilder.EnsureEventSystem();
         EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
         new GameObject("GameController").AddComponent<GameController>();
+
+        var probe = new GameObject("ReflectionProbe");
+        probe.transform.position = spawnPosition + new Vector3(0f, 3f, 0f);
+        var reflections = probe.AddComponent<ReflectionProbe>();
+        reflections.size = new Vector3(400f, 80f, 400f);
+        reflections.resolution = 64;
+        probe.AddComponent<Game.Cars.ReflectionProbeController>().reflectionProbe = reflections;
 
         var spawn = new GameObject("SpawnPoint");
         spawn.transform.SetPositionAndRotation(spawnPosition, Mathf.Euler(0f, spawnYaw, 0f));

@@ -44,4 +44,27 @@ public sealed class WipeOutFlowTests
         Assert.Equal(before + reward, run.Coins);
         Assert.DoesNotContain(run.Host.Log, l => l.IsError);
     }
+
+    [Fact]
+    public void A_car_stopped_on_a_vanishing_platform_drops_through_it_into_the_respawn_zone_and_starts_again()
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.WipeOut, 1);
+        var manager = EngineObject.FindObjectsOfType<Game.SkillTest.WipeOutLevelManager>().Single();
+        var platform = EngineObject.FindObjectsOfType<DisappearingPlatform>().Single(p => p.name == "Platform 0" && p.gameObject.activeInHierarchy);
+        var solid = platform.GetComponentsInChildren<BoxCollider>().Single(b => !b.isTrigger);
+        run.Car.RB.position = platform.transform.position + new Vector3(0f, 0.6f, 0f);
+        run.Car.RB.velocity = Vector3.Zero;
+        run.Host.RunFor(TimeSpan.FromSeconds(platform.disappearTime - 0.2));
+        // Still there, shivering, with the car on it.
+        Assert.True(solid.enabled);
+        Assert.True(run.Car.transform.position.Y > platform.transform.position.Y - 0.5f);
+        Assert.True(run.Host.RunUntil(() => !solid.enabled, TimeSpan.FromSeconds(0.6)), "the platform never gave way");
+
+        // Down into the water's respawn zone: the course starts again with the car on the pad.
+        Assert.True(run.Host.RunUntil(() => EngineObject.FindObjectsOfType<Game.SkillTest.WipeOutLevelManager>().FirstOrDefault() is { } m && m != manager
+            && run.Idle("WipeOut") && GameController.Instance?.Player1?.IsInitialized == true, TimeSpan.FromSeconds(15)), "the car was never put back");
+        Assert.True(Vector3.Distance(run.Car.transform.position, Content.Scenes.WipeOut.WipeOutScene.Spawn) < 2f, $"the car is at {run.Car.transform.position}");
+        Assert.True(GameObject.Find("Course 1")!.activeInHierarchy);
+    }
 }

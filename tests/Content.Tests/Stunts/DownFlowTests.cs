@@ -109,4 +109,38 @@ public sealed class DownFlowTests
         if (isNew) Assert.Equal(manager.deepCounter!.GetDeep(), kept);
         else Assert.Equal(stored, kept);
     }
+
+    [Fact]
+    public void A_wreck_ends_the_run_and_a_repair_lets_the_car_fall_on()
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.Down, 1);
+        var manager = Manager;
+        manager.downTunnels!.ChooseTunnel(TunnelEnum.Tunnel4);
+        run.Car.RB.position = DownScene.ShaftCentre(TunnelEnum.Tunnel4) - new Vector3(0f, 20f, 0f);
+        run.Car.RB.velocity = Vector3.Zero;
+        run.Host.RunFor(TimeSpan.FromSeconds(0.5));
+        var heals = run.Car.GetComponentInChildren<CarHeals>()!;
+        for (int i = 0; i < 100 && !heals.IsDestroyed; i++)
+        {
+            heals.AddDamage(1e6f);
+            run.Host.Step();
+        }
+        Assert.True(run.Host.RunUntil(() => LevelRun.ShownPanel() is not null, TimeSpan.FromSeconds(3)));
+        Assert.Equal("Car destroyed!", LevelRun.ShownPanel()!.header!.text);
+        Assert.True(run.Car.RB.isKinematic);
+        Assert.False(manager.deepCounter!.IsRunning);
+        float held = run.Car.transform.position.Y;
+        run.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.Equal(held, run.Car.transform.position.Y, 3);
+
+        // The repair (T presses the HUD's button): the panel goes, the HUD comes back and the car falls on.
+        run.Host.Tap(KeyCode.T);
+        Assert.True(run.Host.RunUntil(() => !heals.IsDestroyed, TimeSpan.FromSeconds(5)), "the car was not repaired");
+        Assert.True(run.Host.RunUntil(() => !manager.WinPanel!.IsShown && run.Hud.alpha > 0.99f, TimeSpan.FromSeconds(3)));
+        Assert.False(run.Car.RB.isKinematic);
+        Assert.True(manager.deepCounter.IsRunning);
+        run.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.True(run.Car.transform.position.Y < held - 2f, "the car did not fall on");
+    }
 }

@@ -1,6 +1,6 @@
-using Engine.DI;
 using Additions.Extensions;
 using Engine;
+using Engine.DI;
 using Game.MainMenu;
 using Game.Race;
 using Game.Ui.WinPanel;

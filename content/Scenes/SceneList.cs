@@ -22,6 +22,8 @@ public static class SceneList
         host.Scenes.Register(Scenes.WipeOut.WipeOutScene.Name, Scenes.WipeOut.WipeOutScene.Build);
         host.Scenes.Register(Scenes.Down.DownScene.Name, Scenes.Down.DownScene.Build);
         host.Scenes.Register(Scenes.Plane.PlaneScene.Name, Scenes.Plane.PlaneScene.Build);
+        host.Scenes.Register(Scenes.Traffic.TrafficFuelScene.Name, Scenes.Traffic.TrafficFuelScene.Build);
+        host.Scenes.Register(Scenes.Traffic.TrafficTimeScene.Name, Scenes.Traffic.TrafficTimeScene.Build);
         host.Scenes.Register(RateMeScenes.DialogScene, RateMeScenes.BuildDialogScene);
         host.Scenes.Register(RateMeScenes.PanelScene, RateMeScenes.BuildPanelScene);
     }

@@ -90,7 +90,7 @@ public static class WipeOutScene
                     .Here((l, at, h) => l.FlamethrowerChain("Flames", c.Ahead(-30f), h, 10f, count: 4, spacing: 6f))
                     .Finish(10f);
                 break;
-            case 2: // The sweeper and the press.
+            case 2: // The sweeper, the press and a catapult over a gap.
                 c.Road(30f, 10f).Road(36f, 14f)
                     .Here((l, at, h) => l.Sweeper("Sweeper", c.Ahead(-18f), 12f, 0.4f, 50f))
                     .Coin(-26f, -4f).Coin(-10f, 4f)
@@ -98,13 +98,19 @@ public static class WipeOutScene
                     .Here((l, at, h) => l.Press("Press", c.Ahead(-15f), h, new Vector2(10f, 6f), 0.6f, 5f, 3.5f))
                     .Here((l, at, h) => l.Pillar("Pillar L", c.Ahead(-4f, -3.6f)))
                     .Here((l, at, h) => l.Pillar("Pillar R", c.Ahead(-4f, 3.6f)))
+                    // Wait on the catapult's pad and it throws the car over the gap.
+                    .Road(12f, 10f)
+                    .Here((l, at, h) => l.Catapult("Catapult", at, h))
+                    .Gap(13f)
+                    .Road(36f, 14f).Coin(-20f)
                     .Finish(10f);
                 break;
-            case 3: // Bolt volleys and rolling spiked logs.
+            case 3: // A bolt volley, a burner that lights as the car comes, and rolling spiked logs.
                 c.Road(40f, 10f)
                     .Here((l, at, h) => l.ArrowVolley("Volley", c.Ahead(-10f), h, 10f))
                     .Road(60f, 10f)
                     .Here((l, at, h) => l.LogThrower("Logs", c.Ahead(-30f), 10f, 14f, 1.3f))
+                    .Here((l, at, h) => l.Flamethrower("Burner", c.Ahead(-54f, -5.8f) + new Vector3(0f, 0.9f, 0f), h + 90f, 11f, onEnter: true))
                     .Coin(-20f).Coin(-35f)
                     .Road(20f, 10f).Finish(10f);
                 break;

@@ -67,4 +67,23 @@ public sealed class WipeOutFlowTests
         Assert.True(Vector3.Distance(run.Car.transform.position, Content.Scenes.WipeOut.WipeOutScene.Spawn) < 2f, $"the car is at {run.Car.transform.position}");
         Assert.True(GameObject.Find("Course 1")!.activeInHierarchy);
     }
+
+    [Fact]
+    public void A_car_waiting_on_course_twos_catapult_is_thrown_over_the_gap_onto_the_landing_deck()
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.WipeOut, 2);
+        var manager = EngineObject.FindObjectsOfType<Game.SkillTest.WipeOutLevelManager>().Single();
+        var catapult = EngineObject.FindObjectsOfType<Game.Environment.Catapult>().Single(c => c.gameObject.activeInHierarchy);
+        var hinge = catapult.hingeJoint!.transform.position;
+        run.Car.RB.position = catapult.transform.position + new Vector3(0f, -0.9f, 0f);
+        run.Car.RB.velocity = Vector3.Zero;
+        run.Host.RunFor(TimeSpan.FromSeconds(8));
+        // Across the 13 m gap beyond the arm's foot, resting on the deck, and the course still running.
+        Assert.Same(manager, EngineObject.FindObjectsOfType<Game.SkillTest.WipeOutLevelManager>().Single());
+        var at = run.Car.transform.position;
+        Assert.True(at.Z > hinge.Z + 10f, $"the car is at {at}, the arm's middle at {hinge}");
+        Assert.InRange(at.Y, -0.5f, 1.5f);
+        Assert.True(run.Car.RB.velocity.Length() < 3f);
+    }
 }

@@ -69,6 +69,9 @@ public sealed class PlaneFlowTests
         Assert.Null(LevelRun.ShownPanel());
         Assert.False(controller.WinPanel!.IsShown);
 
+        // Paid with coins (the repair is not left to an ad).
+        run.Resolve<Infrastructure.Services.ICurrencyService>().IncreaseCurrency(Infrastructure.Data.CurrencyType.Dollar, 150);
+        run.Host.Step();
         run.Click(run.InHud<Game.MainMenu.RestoreCar>());
         Assert.True(run.Host.RunUntil(() => !heals.IsDestroyed, TimeSpan.FromSeconds(5)));
         Assert.Equal(1, controller.RestoreCount);

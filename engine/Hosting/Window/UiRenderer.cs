@@ -122,22 +122,6 @@ internal static unsafe class UiRenderer
         return t.Id;
     }
 
-    /// <summary>
-    /// Unloads every picture and face uploaded for the UI and forgets them; called while the window's GL context
-    /// still exists, as it closes. A later window has a context of its own, where the ids kept here would name
-    /// other textures (text drawn from another picture's pixels).
-    /// </summary>
-    public static void Release()
-    {
-        foreach (var e in Textures.Values) Raylib.UnloadTexture(e.tex);
-        uint builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in Fonts.Values)
-            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
-        Textures.Clear();
-        Fonts.Clear();
-        Failed.Clear();
-    }
-
     private static Raylib_cs.Font FontOf(UI.Font? f)
     {
         if (f?.path is not { } path) return Raylib.GetFontDefault();

@@ -26,13 +26,14 @@ public class GasBar : UI.RetractableBase
     }
 
     /// <summary>
-    /// The bar's colour at a fill of <paramref name="fill"/> (0 empty, 1 full): bands on the fill, so that they hold
-    /// whatever the tank's size and the slider's range.
+    /// The bar's colour at a fill of <paramref name="fill"/> (0 empty, 1 full): green when full, yellow at 70 %, red
+    /// from 20 % down, blended in between. The bands are on the fill, so they hold whatever the tank's size and the
+    /// slider's range.
     /// </summary>
     public Color ColorAt(float fill)
     {
-        if (fill > 0.7f) return Color.Lerp(halfTankColor, fullTankColor, Math.Clamp((fill - 0.7f) / 0.7f, 0f, 1f));
-        if (fill > 0.2f) return Color.Lerp(emptyTankColor, halfTankColor, Math.Clamp((fill - 0.2f) / 0.6f, 0f, 1f));
+        if (fill > 0.7f) return Color.Lerp(halfTankColor, fullTankColor, Math.Clamp((fill - 0.7f) / 0.3f, 0f, 1f));
+        if (fill > 0.2f) return Color.Lerp(emptyTankColor, halfTankColor, Math.Clamp((fill - 0.2f) / 0.5f, 0f, 1f));
         return emptyTankColor;
     }
 }

@@ -47,7 +47,8 @@ public sealed class TrafficModesTests
         Assert.InRange(timer.TimeRemaining, 119.5f, 120f);
         Assert.Equal("01:59", timer.timerText!.text);
         double started = Time.timeAsDouble;
-        EmptyRoad(run);
+        // The road's traffic drives round the standing car all the while.
+        Assert.True(run.Host.RunUntil(() => EngineObject.FindObjectsOfType<Ostrel.TrafficCar>().Length >= 30, TimeSpan.FromSeconds(5)));
         int losses = 0;
         run.Resolve<Engine.DI.SignalBus>().Subscribe<LoseSignal>(s => { if (!s.IsRestart) losses++; });
 

@@ -87,10 +87,11 @@ public sealed class TrafficModePiecesTests
     }
 
     [Theory]
-    [InlineData(100f, 100f, 0.4286f, "green-yellow")]
-    [InlineData(70f, 100f, 0.8333f, "yellow-red")]
-    [InlineData(0.7f, 1f, 0.8333f, "yellow-red")]
-    [InlineData(45f, 100f, 0.4167f, "yellow-red")]
+    [InlineData(100f, 100f, 1f, "green-yellow")]
+    [InlineData(85f, 100f, 0.5f, "green-yellow")]
+    [InlineData(70f, 100f, 1f, "yellow-red")]
+    [InlineData(0.7f, 1f, 1f, "yellow-red")]
+    [InlineData(45f, 100f, 0.5f, "yellow-red")]
     [InlineData(20f, 100f, 0f, "red")]
     [InlineData(0f, 100f, 0f, "red")]
     public void The_gauge_colour_follows_how_full_the_tank_is_whatever_its_size(float fuel, float max, float t, string band)

@@ -27,7 +27,11 @@ public static class CarModels
                 var car = CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name)));
                 var vehicle = CarPhysics.Assemble(car);
                 Damage.CarDamageAssembler.Assemble(car);
-                if (vehicle is Tarvo.CarController driven) Vehicles.TowHitch.Fit(driven);
+                if (vehicle is Tarvo.CarController driven)
+                {
+                    Vehicles.TowHitch.Fit(driven);
+                    Vehicles.CockpitDashboard.Fit(driven);
+                }
                 return car;
             });
         }

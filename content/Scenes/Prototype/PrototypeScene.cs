@@ -28,6 +28,8 @@ public static class PrototypeScene
 
     /// <summary>Where the trailer stands parked (root under its axle, drawbar north), with open pad ahead of it.</summary>
     public static readonly Vector3 TrailerPark = new(-30, 0.05f, -90);
+    /// <summary>Where the bike stands (facing north, the pad open ahead and to the west).</summary>
+    public static readonly Vector3 BikePark = new(35, 0.05f, -105);
 
     /// <summary>
     /// A corner of town along the north wall: an avenue across the pad with a crossing and a roundabout, a street
@@ -106,9 +108,11 @@ public static class PrototypeScene
         foreach (var p in StartPositions) level.Spawn(p);
         level.Finish();
 
-        // A trailer to couple, parked west of the start grid.
+        // A trailer to couple, parked west of the start grid, and a bike east of it.
         var trailer = EngineObject.Instantiate(Resources.Load<GameObject>(TrailerTemplate.Path)!);
         trailer.transform.SetPositionAndRotation(TrailerPark, Quaternion.Identity);
+        var bike = EngineObject.Instantiate(Resources.Load<GameObject>(BikeTemplate.Path)!);
+        bike.transform.SetPositionAndRotation(BikePark, Quaternion.Identity);
 
         // The test track is the one free-driving track of the track manager; the car starts where it is spawned.
         var track = new GameObject("Track 1");

@@ -33,7 +33,7 @@ public static class CockpitDashboard
         var eye = car.FirstPersonCameraPos;
         if (eye is null) return;
         var s = new HudStyle();
-        var go = new GameObject("Dashboard", typeof(RectTransform), typeof(Canvas)) { layer = 5 };
+        var go = new GameObject("Dashboard", typeof(RectTransform), typeof(Canvas));
         var rt = (RectTransform)go.transform;
         rt.SetParent(car.transform, false);
         rt.localPosition = eye.localPosition + FromEye;
@@ -112,6 +112,8 @@ public static class CockpitDashboard
         ui.ABSIcon = LampOn(s, rt, "ABSLamp", "ABS", new Vector2(0f, -84f), new Color(1f, 0.7f, 0.1f));
         ui.TCSIcon = LampOn(s, rt, "TCSLamp", "TCS", new Vector2(48f, -84f), new Color(1f, 0.7f, 0.1f));
 
+        // Every object of a car model is on the car's layer (the canvas draws on any layer).
+        foreach (var part in go.GetComponentsInChildren<Transform>(true)) part.gameObject.layer = car.gameObject.layer;
         go.SetActive(false);
     }
 

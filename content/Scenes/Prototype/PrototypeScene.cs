@@ -110,8 +110,11 @@ public static class PrototypeScene
 
         // A trailer to couple, parked west of the start grid, and a bike east of it.
         var trailer = EngineObject.Instantiate(Resources.Load<GameObject>(TrailerTemplate.Path)!);
+        trailer.name = "Trailer";
         trailer.transform.SetPositionAndRotation(TrailerPark, Quaternion.Identity);
         var bike = EngineObject.Instantiate(Resources.Load<GameObject>(BikeTemplate.Path)!);
+        // The bike is one of the track's cars: the next-car command hands it to the player.
+        bike.name = "Bike";
         bike.transform.SetPositionAndRotation(BikePark, Quaternion.Identity);
 
         // The test track is the one free-driving track of the track manager; the car starts where it is spawned.

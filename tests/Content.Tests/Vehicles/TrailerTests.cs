@@ -103,6 +103,26 @@ public sealed class TrailerTests
     }
 
     [Fact]
+    public void On_the_phone_the_trailer_button_shows_while_a_trailer_is_in_reach_and_couples_and_releases_it()
+    {
+        using var t = new PlayerFixture();
+        var car = t.Car;
+        var trailer = Trailer();
+        var button = t.Rig.MobileUI!.ConnectTrailerBtn!;
+        Assert.False(button.gameObject.activeInHierarchy);
+        ParkInFront(t, trailer, 0.5f);
+        Assert.True(button.gameObject.activeInHierarchy);
+        t.Host.ClickOn(button);
+        Assert.Same(trailer, car.ConnectedTrailer);
+        t.Host.PhysicsUntil(() => !trailer.AfterJointCreate, 5f);
+        t.Run(0.5f);
+        Assert.True(button.gameObject.activeInHierarchy);
+        t.Host.ClickOn(button);
+        Assert.Null(car.ConnectedTrailer);
+        Assert.Null(trailer.ConnectedToCar);
+    }
+
+    [Fact]
     public void Nothing_in_reach_and_a_connector_without_a_trailer_couple_nothing_and_raise_no_event()
     {
         using var t = new PlayerFixture(profile: PlatformProfile.Desktop);

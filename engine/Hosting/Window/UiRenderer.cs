@@ -17,6 +17,21 @@ internal static unsafe class UiRenderer
     private static readonly HashSet<object> Failed = new(ReferenceEqualityComparer.Instance);
     private const int FontAtlasSize = 48;
 
+    /// <summary>
+    /// Lets go of every texture and font uploaded for the interface. They belong to the window's GL context: a later
+    /// window of the process has a context of its own, where the old names would draw other textures or nothing.
+    /// </summary>
+    public static void ReleaseAll()
+    {
+        foreach (var e in Textures.Values) Raylib.UnloadTexture(e.tex);
+        Textures.Clear();
+        var builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in Fonts.Values)
+            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        Fonts.Clear();
+        Failed.Clear();
+    }
+
     public static void Draw(UiDrawList list)
     {
         if (list.Commands.Count == 0) return;

@@ -196,6 +196,7 @@ public sealed class WindowHost : EngineHost
         open = false;
         presenter?.Dispose();
         presenter = null;
+        UiRenderer.ReleaseAll();
         Raylib.CloseWindow();
     }
 }

@@ -75,6 +75,27 @@ public sealed class BikeTests
     }
 
     [Fact]
+    public void The_next_car_key_hands_the_bike_to_the_player_who_rides_it_with_the_keys()
+    {
+        using var t = new PlayerFixture(profile: PlatformProfile.Desktop);
+        var bike = EngineObject.FindObjectOfType<BikeController>()!;
+        t.Host.Tap(KeyCode.N);
+        t.Host.RunFrames(2);
+        Assert.Same(bike, t.Game.PlayerCar1);
+        Assert.Same(bike, t.Camera.Car);
+        Assert.Same(t.Input, bike.CarControl);
+        t.Host.Press(KeyCode.W);
+        t.Run(3f);
+        t.Host.Press(KeyCode.A);
+        t.Run(1.5f);
+        float lean = Mathf.SignedAngle(Vector3.UnitY, bike.transform.up, bike.transform.forward);
+        t.Host.Release(KeyCode.A);
+        t.Host.Release(KeyCode.W);
+        Assert.True(lean > 10f, $"lean {lean:0.0} degrees");
+        Assert.False(bike.InCrash);
+    }
+
+    [Fact]
     public void A_sudden_stop_is_a_crash_that_takes_the_riders_input_away_until_the_bike_is_reset()
     {
         using var ride = new Ride();

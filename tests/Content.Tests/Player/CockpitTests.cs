@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Hosting;
-using Engine.UI;
 using Tarvo;
 
 namespace Content.Tests.Player;
@@ -8,11 +7,7 @@ namespace Content.Tests.Player;
 /// <summary>The first-person view's instrument cluster on the test track's car, through the real frame loop.</summary>
 public sealed class CockpitTests
 {
-    private static float ZAngle(Transform t)
-    {
-        var up = Vector3.Transform(Vector3.UnitY, t.localRotation);
-        return MathF.Atan2(-up.X, up.Y) * Mathf.Rad2Deg;
-    }
+    private static float ZAngle(Transform t) => DashboardTests.ZAngle(t);
 
     [Fact]
     public void In_the_drivers_seat_the_cars_cluster_shows_speed_gear_and_revs_as_the_drivetrain_has_them()

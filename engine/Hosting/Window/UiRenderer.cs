@@ -19,16 +19,17 @@ internal static unsafe class UiRenderer
     private static int cachedForWindow = -1;
 
     /// <summary>
-    /// Lets go of every texture and font uploaded for the interface. They belong to the window's GL context: a later
-    /// window of the process has a context of its own, where the old names would draw other textures or nothing.
+    /// Unloads the textures and fonts uploaded for the closing window. GL names belong to their context: a later
+    /// window hands the same numbers to other textures, so a kept entry would draw text or sprites with whatever
+    /// picture the new window uploaded under that number.
     /// </summary>
-    public static void ReleaseAll()
+    public static void Release()
     {
         foreach (var e in Textures.Values) Raylib.UnloadTexture(e.tex);
-        Textures.Clear();
         var builtIn = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in Fonts.Values)
-            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+            if (f.Texture.Id != 0 && f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        Textures.Clear();
         Fonts.Clear();
         Failed.Clear();
     }

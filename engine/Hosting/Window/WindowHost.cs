@@ -200,7 +200,7 @@ public sealed class WindowHost : EngineHost
         open = false;
         presenter?.Dispose();
         presenter = null;
-        UiRenderer.ReleaseAll();
+        UiRenderer.Release();
         Raylib.CloseWindow();
     }
 }

@@ -31,7 +31,11 @@ public static class CarModels
                 var vehicle = CarPhysics.Assemble(car);
                 Damage.CarDamageAssembler.Assemble(car);
                 Vehicles.CarPresentationAssembler.Assemble(car);
-                if (vehicle is Tarvo.CarController driven) Vehicles.TowHitch.Fit(driven);
+                if (vehicle is Tarvo.CarController driven)
+                {
+                    Vehicles.TowHitch.Fit(driven);
+                    Vehicles.CockpitDashboard.Fit(driven);
+                }
                 return car;
             });
         }

@@ -58,6 +58,9 @@ internal static class HudTemplate
         mobile.ResetCarBtn = s.Control<Button>(touch.transform, "ResetCar", HudStyle.PanelColor, "⇧", 30).Anchor(UiAnchor.TopRight, 64, 64, 168, 20);
         mobile.RestartSceneBtn = s.Control<Button>(touch.transform, "Restart", HudStyle.PanelColor, "↻", 30).Anchor(UiAnchor.TopRight, 64, 64, 242, 20);
         mobile.MainMenuBtn = s.Control<Button>(touch.transform, "MainMenu", HudStyle.PanelColor, "⌂", 30).Anchor(UiAnchor.TopRight, 64, 64, 316, 20);
+        // Shown while a trailer is in reach or coupled.
+        mobile.ConnectTrailerBtn = s.Control<Button>(touch.transform, "ConnectTrailer", HudStyle.PanelColor, "⚯", 34).Anchor(UiAnchor.TopRight, 64, 64, 390, 20);
+        mobile.ConnectTrailerBtn.gameObject.SetActive(false);
 
         onDeath.controls = controls;
         onDeath.restoreCar = restore.gameObject;

@@ -124,7 +124,11 @@ public static class PlayerContent
         var hud = Content.Levels.HudTemplate.Build(root.transform, input, player);
         root.GetComponent<DesktopCarInput>()!.RestoreButton = hud.Restore;
         player.CameraController = cam;
-        player.InitializeObjects = [cam, input, hud.Gauges];
+        // In the driver's seat the car's own instrument cluster takes the place of the HUD's gauges.
+        var cockpit = Child(root.transform, "CockpitView").AddComponent<CockpitView>();
+        cockpit.Camera = cam;
+        cockpit.HudGauges = hud.Gauges.gameObject;
+        player.InitializeObjects = [cam, input, hud.Gauges, cockpit];
         return root;
     }
 }

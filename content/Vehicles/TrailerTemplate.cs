@@ -8,7 +8,8 @@ namespace Content.Vehicles;
 /// <summary>
 /// The trailer template "Prefabs/Vehicles/Trailer": a single-axle flatbed with side boards, an A-frame drawbar
 /// ending in the coupling head, a parking leg that carries the nose while parked, and a coupling trigger around
-/// the head that cars notice. The root stands on the ground under the axle, the drawbar pointing along +Z.
+/// the head that cars notice, and lamps that the towing car's lighting drives. The root stands on the ground under
+/// the axle, the drawbar pointing along +Z.
 /// </summary>
 public static class TrailerTemplate
 {
@@ -32,7 +33,6 @@ public static class TrailerTemplate
         var dark = new Material(new Color(0.08f, 0.08f, 0.09f)) { name = "Chassis", smoothness = 0.3f };
         var rubber = new Material(new Color(0.05f, 0.05f, 0.05f)) { name = "Tyre", smoothness = 0.15f };
         var wood = new Material(new Color(0.45f, 0.33f, 0.2f)) { name = "Deck", smoothness = 0.2f };
-        var red = new Material(new Color(0.6f, 0.04f, 0.03f)) { name = "Tail Light", smoothness = 0.9f, emissionColor = new Color(0.08f, 0f, 0f) };
 
         // Deck, boards and mudguards: one mesh per material slot.
         var body = new MeshData(4);
@@ -65,10 +65,14 @@ public static class TrailerTemplate
         body.AddBox(2, ConnectorPosition - new Vector3(0f, 0f, 0.06f), new Vector3(0.14f, 0.13f, 0.24f));
         VehicleParts.Shape(t, "Body", Vector3.Zero, body, wood, paint, steel, dark);
 
-        var tail = new MeshData(1);
-        tail.AddBox(0, new Vector3(-0.62f, 0.86f, -1.46f), new Vector3(0.22f, 0.1f, 0.03f));
-        tail.AddBox(0, new Vector3(0.62f, 0.86f, -1.46f), new Vector3(0.22f, 0.1f, 0.03f));
-        VehicleParts.Shape(t, "TailLights", Vector3.Zero, tail, red);
+        // Lamps at the tail board: tail and brake lights, blinkers and a reversing lamp, each a breakable lens.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Lamp(t, side < 0 ? "Light_Tail_L" : "Light_Tail_R", new Vector3(side * 0.66f, 0.9f, -1.46f), new Vector3(0.16f, 0.06f, 0.03f), CarLightType.Main, new Color(0.35f, 0.02f, 0.02f), new Color(0.9f, 0.05f, 0.03f), 1.2f);
+            Lamp(t, side < 0 ? "Light_Brake_L" : "Light_Brake_R", new Vector3(side * 0.66f, 0.83f, -1.46f), new Vector3(0.16f, 0.06f, 0.03f), CarLightType.Brake, new Color(0.45f, 0.03f, 0.03f), new Color(1f, 0.08f, 0.05f), 2f);
+            Lamp(t, side < 0 ? "Light_Turn_L" : "Light_Turn_R", new Vector3(side * 0.5f, 0.86f, -1.46f), new Vector3(0.08f, 0.12f, 0.03f), side < 0 ? CarLightType.TurnLeft : CarLightType.TurnRight, new Color(0.6f, 0.35f, 0.05f), new Color(1f, 0.55f, 0.05f), 2f);
+        }
+        Lamp(t, "Light_Reverse", new Vector3(0f, 0.86f, -1.46f), new Vector3(0.12f, 0.07f, 0.03f), CarLightType.Reverse, new Color(0.75f, 0.75f, 0.75f), Color.white, 1.5f);
 
         // Colliders: the deck with its boards, the drawbar.
         VehicleParts.Box(root, new Vector3(0f, 0.8f, -0.15f), new Vector3(1.6f, 0.42f, 2.6f));
@@ -112,6 +116,23 @@ public static class TrailerTemplate
         trailer.TrailerSupportObject = leg;
         trailer.DisconnectedSupportPosition = LegDown;
         trailer.ConnectedSupportPosition = LegUp;
+        trailer.CarLighting = root.AddComponent<CarLighting>();
         return root;
+    }
+
+    private static void Lamp(Transform root, string name, Vector3 at, Vector3 size, CarLightType type, Color lens, Color lit, float glow)
+    {
+        var off = new Material(lens) { name = name, smoothness = 0.9f, emissionColor = lens * 0.05f };
+        var on = new Material(lit) { name = name + " On", smoothness = 0.9f, emissionColor = lit * glow };
+        off.EnableKeyword("_EMISSION");
+        on.EnableKeyword("_EMISSION");
+        var mesh = new MeshData(1);
+        mesh.AddBox(0, Vector3.Zero, size);
+        var go = VehicleParts.Shape(root, name, at, mesh, off);
+        var lamp = go.AddComponent<LightObject>();
+        lamp.CarLightType = type;
+        lamp.OnLightMaterial = on;
+        lamp.Health = 8f;
+        lamp.GlassMaterialIndex = 0;
     }
 }

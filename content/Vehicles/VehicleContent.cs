@@ -61,6 +61,7 @@ public static class VehicleContent
         host.Resources.RegisterTemplate(GroundDetectionPath, BuildGroundDetection);
         Player.PlayerContent.Register(host);
         TrailerTemplate.Register(host);
+        BikeTemplate.Register(host);
         host.Resources.RegisterAsset("Settings", () =>
         {
             var settings = new Settings

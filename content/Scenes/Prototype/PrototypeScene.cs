@@ -30,6 +30,8 @@ public static class PrototypeScene
 
     /// <summary>Where the trailer stands parked (root under its axle, drawbar north), with open pad ahead of it.</summary>
     public static readonly Vector3 TrailerPark = new(-30, 0.05f, -90);
+    /// <summary>Where the bike stands (facing north, the pad open ahead and to the west).</summary>
+    public static readonly Vector3 BikePark = new(35, 0.05f, -105);
 
     /// <summary>
     /// A corner of town along the north wall: an avenue across the pad with a crossing and a roundabout, a street
@@ -108,9 +110,14 @@ public static class PrototypeScene
         foreach (var p in StartPositions) level.Spawn(p);
         level.Finish();
 
-        // A trailer to couple, parked west of the start grid.
+        // A trailer to couple, parked west of the start grid, and a bike east of it.
         var trailer = EngineObject.Instantiate(Resources.Load<GameObject>(TrailerTemplate.Path)!);
+        trailer.name = "Trailer";
         trailer.transform.SetPositionAndRotation(TrailerPark, Quaternion.Identity);
+        var bike = EngineObject.Instantiate(Resources.Load<GameObject>(BikeTemplate.Path)!);
+        // The bike is one of the track's cars: the next-car command hands it to the player.
+        bike.name = "Bike";
+        bike.transform.SetPositionAndRotation(BikePark, Quaternion.Identity);
 
         // The test track is the one free-driving track of the track manager; the car starts where it is spawned.
         var track = new GameObject("Track 1");

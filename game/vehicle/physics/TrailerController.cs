@@ -6,7 +6,8 @@ namespace Tarvo;
 /// A towed vehicle. A car couples it with a joint between the two connector points: the joint starts at the
 /// distance the connectors are apart and pulls the trailer in at <see cref="ConnectSpeed"/>, the parking leg
 /// rises, and from then on the trailer brakes with the car's pedal. Parked, it stands on its leg fully braked.
-/// A joint broken by a crash releases the trailer through the car, which raises its coupling event.
+/// A joint broken by a crash releases the trailer through the car, which raises its coupling event. While coupled
+/// the car's lighting passes every command on to the trailer's lamps; a released trailer's lamps go dark.
 /// </summary>
 public class TrailerController : VehicleController
 {
@@ -22,6 +23,8 @@ public class TrailerController : VehicleController
     /// <summary>How fast the coupling pulls the trailer to the hitch (1/s).</summary>
     public float ConnectSpeed = 2f;
     public ConfigurableJointConfig JointConfig = new();
+    /// <summary>The trailer's lamps; the towing car's lighting passes its commands on to them.</summary>
+    public CarLighting? CarLighting;
     [NonSerialized] public CarController? ConnectedToCar;
     [NonSerialized] public ConfigurableJoint? ConfigurableJoint;
     [NonSerialized] public Vector3 SupportTargetPos;
@@ -36,6 +39,7 @@ public class TrailerController : VehicleController
         base.Awake();
         if (TrailerSupportObject is null || !TrailerSupportObject) Debug.LogError($"[{name}] trailer without TrailerSupportObject");
         SupportTargetPos = DisconnectedSupportPosition;
+        if (CarLighting is null || !CarLighting) CarLighting = GetComponent<CarLighting>();
     }
 
     /// <summary>Couples the trailer to <paramref name="car"/>, or releases it with none.</summary>
@@ -43,8 +47,17 @@ public class TrailerController : VehicleController
     {
         var previous = ConnectedToCar;
         ConnectedToCar = car is not null && car ? car : null;
-        if (previous is not null && previous && !ReferenceEquals(previous, ConnectedToCar)) DropJoint();
-        if (ConnectedToCar is not null) CreateJoint(ConnectedToCar);
+        if (previous is not null && previous)
+        {
+            if (!ReferenceEquals(previous, ConnectedToCar)) DropJoint();
+            if (previous.GetComponent<CarLighting>() is { } before) before.AdditionalLighting = null;
+            if (CarLighting is not null && CarLighting) CarLighting.SwithOffAllLights();
+        }
+        if (ConnectedToCar is not null)
+        {
+            CreateJoint(ConnectedToCar);
+            if (ConnectedToCar.GetComponent<CarLighting>() is { } lighting) lighting.AdditionalLighting = CarLighting is not null && CarLighting ? CarLighting : null;
+        }
         SupportTargetPos = ConnectedToCar is not null ? ConnectedSupportPosition : DisconnectedSupportPosition;
     }
 
@@ -128,6 +141,7 @@ public class TrailerController : VehicleController
             DropJoint();
             ConnectedToCar = null;
             SupportTargetPos = DisconnectedSupportPosition;
+            if (CarLighting is not null && CarLighting) CarLighting.SwithOffAllLights();
             hasJoint = false;
         }
 

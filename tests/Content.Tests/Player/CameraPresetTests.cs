@@ -87,6 +87,8 @@ public class CameraEffectTests
         using var t = new PlayerFixture("Listed", s =>
         {
             PrototypeScene.Build(s);
+            // The track's cars without its bike.
+            EngineObject.DestroyImmediate(GameObject.Find("Bike")!);
             var gone = EngineObject.Instantiate(Resources.Load<GameObject>(Content.Player.PlayerContent.DriveCarPath(PrototypeScene.DefaultCar))!);
             var gc = GameObject.Find("GameController")!.GetComponent<GameController>()!;
             gc.AllCars.Add(gone.GetComponent<CarController>());

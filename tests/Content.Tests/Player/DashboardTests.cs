@@ -8,7 +8,8 @@ namespace Content.Tests.Player;
 /// <summary>The dashboard's gauges bound to the test track's car: tachometer, engine-speed bands, lamps, the wheel sketch and the cockpit needles.</summary>
 public sealed class DashboardTests
 {
-    private static float ZAngle(Transform t)
+    /// <summary>A needle's turn about its forward axis (degrees, 0 pointing up, positive anticlockwise).</summary>
+    internal static float ZAngle(Transform t)
     {
         var up = Vector3.Transform(Vector3.UnitY, t.localRotation);
         return MathF.Atan2(-up.X, up.Y) * Mathf.Rad2Deg;

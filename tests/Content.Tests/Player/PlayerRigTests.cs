@@ -28,6 +28,8 @@ public class PlayerRigTests
         using var t = new PlayerFixture("RigEvents", s =>
         {
             PrototypeScene.Build(s);
+            // The track's cars without its bike.
+            EngineObject.DestroyImmediate(GameObject.Find("Bike")!);
             new GameObject("Log").AddComponent<EventLog>();
         });
         var car = GameObject.Find(PrototypeScene.DefaultCar)!.GetComponent<CarController>()!;
@@ -125,6 +127,8 @@ public class PlayerRigTests
         using var t = new PlayerFixture("TwoCars", s =>
         {
             PrototypeScene.Build(s);
+            // The track's cars without its bike.
+            EngineObject.DestroyImmediate(GameObject.Find("Bike")!);
             var second = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerContent.DriveCarPath(PrototypeScene.DefaultCar))!, PrototypeScene.StartPositions[1] with { Y = 0.15f }, Quaternion.Identity);
             second.name = "Second";
         });

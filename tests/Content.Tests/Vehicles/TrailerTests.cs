@@ -103,6 +103,57 @@ public sealed class TrailerTests
     }
 
     [Fact]
+    public void On_the_phone_the_trailer_button_shows_while_a_trailer_is_in_reach_and_couples_and_releases_it()
+    {
+        using var t = new PlayerFixture();
+        var car = t.Car;
+        var trailer = Trailer();
+        var button = t.Rig.MobileUI!.ConnectTrailerBtn!;
+        Assert.False(button.gameObject.activeInHierarchy);
+        ParkInFront(t, trailer, 0.5f);
+        Assert.True(button.gameObject.activeInHierarchy);
+        t.Host.ClickOn(button);
+        Assert.Same(trailer, car.ConnectedTrailer);
+        t.Host.PhysicsUntil(() => !trailer.AfterJointCreate, 5f);
+        t.Run(0.5f);
+        Assert.True(button.gameObject.activeInHierarchy);
+        t.Host.ClickOn(button);
+        Assert.Null(car.ConnectedTrailer);
+        Assert.Null(trailer.ConnectedToCar);
+    }
+
+    [Fact]
+    public void A_coupled_trailers_lamps_follow_the_cars_and_go_dark_when_it_is_let_go()
+    {
+        using var t = new PlayerFixture(profile: PlatformProfile.Desktop);
+        var car = t.Car;
+        var trailer = Trailer();
+        var carLights = car.GetComponent<CarLighting>()!;
+        var lamps = trailer.CarLighting!;
+        ParkInFront(t, trailer, 0.4f);
+        car.TryConnectDisconnectTrailer();
+        Assert.Same(lamps, carLights.AdditionalLighting);
+
+        t.Host.Tap(KeyCode.L);
+        t.Host.Press(KeyCode.S);
+        t.Run(0.3f);
+        Assert.NotEmpty(lamps.MainLights);
+        Assert.All(lamps.MainLights, l => Assert.True(l.LightIsOn));
+        Assert.All(lamps.BrakeLights, l => Assert.True(l.LightIsOn));
+        t.Host.Release(KeyCode.S);
+        t.Run(0.3f);
+        Assert.All(lamps.BrakeLights, l => Assert.False(l.LightIsOn));
+
+        car.TryConnectDisconnectTrailer();
+        Assert.Null(carLights.AdditionalLighting);
+        t.Run(0.3f);
+        Assert.All(lamps.MainLights, l => Assert.False(l.LightIsOn));
+        // The car's own headlights stay on.
+        Assert.All(carLights.MainLights, l => Assert.True(l.LightIsOn));
+        Assert.DoesNotContain(t.Host.Log, l => l.IsError);
+    }
+
+    [Fact]
     public void Nothing_in_reach_and_a_connector_without_a_trailer_couple_nothing_and_raise_no_event()
     {
         using var t = new PlayerFixture(profile: PlatformProfile.Desktop);

@@ -214,6 +214,36 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(img.Find(p => p.b > 200 && p.r < 60 && p.g < 60).count > 5000, "the changed texture is not drawn");
     }
 
+    [SkippableFact]
+    public void Interface_text_still_draws_in_a_window_opened_after_another_closed()
+    {
+        // A label in a first window uploads its font; a second window first uploads a black picture of its own.
+        void Label(bool withPicture)
+        {
+            var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Engine.UI.Canvas)).GetComponent<Engine.UI.Canvas>()!;
+            if (withPicture)
+            {
+                var black = new Texture2D(4, 4);
+                for (int x = 0; x < 4; x++) for (int y = 0; y < 4; y++) black.SetPixel(x, y, Engine.Color.black);
+                black.Apply();
+                var picture = Engine.UI.UiBuilder.At("Picture", canvas.transform, 0, 0, 40, 40).gameObject.AddComponent<Engine.UI.RawImage>();
+                picture.texture = black;
+            }
+            var label = Engine.UI.UiBuilder.At("Label", canvas.transform, 100, 100, 600, 120).gameObject.AddComponent<Engine.UI.TextLabel>();
+            label.text = "WWWWWWWW";
+            label.fontSize = 80;
+            label.color = Engine.Color.white;
+        }
+        using (var first = OpenHost(_ => Label(false))) first.RunFrames(3);
+        using var second = OpenHost(_ => Label(true));
+        second.RunFrames(3);
+        var path = Path.Combine(dir, "text.png");
+        second.RequestScreenshot(path);
+        second.RunFrames(1);
+        var white = ScreenImage.Load(path).Find(p => p.r > 200 && p.g > 200 && p.b > 200);
+        Assert.True(white.count > 3000, $"only {white.count} white pixels of text");
+    }
+
     /// <summary>A flat quad facing −Z (towards a camera on −Z), <paramref name="size"/> across, with UVs 0…<paramref name="tiles"/>.</summary>
     private static Mesh Quad(float size, float tiles)
     {

@@ -91,6 +91,16 @@ public class MobileUI : Component
         if (RestoreCar is not null && RestoreCar && UserInput is not null) RestoreCar.OnRestoreCar -= UserInput.RestoreCar;
     }
 
+    /// <summary>The trailer button shows only while the player's car has a trailer in reach or on its hitch.</summary>
+    protected override void LateUpdate()
+    {
+        if (ConnectTrailerBtn is null || !ConnectTrailerBtn) return;
+        var car = UserInput is not null && UserInput ? UserInput.Car : null;
+        bool show = car is not null && car
+            && ((car.NearestTrailer is not null && car.NearestTrailer) || (car.ConnectedTrailer is not null && car.ConnectedTrailer));
+        if (ConnectTrailerBtn.gameObject.activeSelf != show) ConnectTrailerBtn.gameObject.SetActive(show);
+    }
+
     private static void Bind(Button? button, Action action)
     {
         if (button is not null && button) button.onClick.AddListener(action);

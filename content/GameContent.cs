@@ -23,5 +23,7 @@ public static class GameContent
         Damage.DamageContent.Register(host);
         Levels.LevelContent.Register(host);
         Enemies.EnemyContent.Register(host);
+        Audio.GameSounds.Register(host);
+        RateMe.RateMeContent.Register(host);
     }
 }

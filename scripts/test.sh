@@ -5,7 +5,7 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 source scripts/setup.sh
 
-ensure_packages "${WINDOW_PACKAGES[@]}" xdotool
+ensure_packages "${WINDOW_PACKAGES[@]}" xdotool pulseaudio pulseaudio-utils
 ensure_dotnet
 
 log="$(mktemp "${TMPDIR:-/tmp}/cargame-tests.XXXXXX")"

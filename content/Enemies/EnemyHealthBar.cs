@@ -1,11 +1,10 @@
-using CameraStaff;
 using Engine;
 using Engine.UI;
 using Game.Enemy;
 
 namespace Content.Enemies;
 
-/// <summary>The floating health bar template: a world-space canvas that always faces the camera, 1.6 m wide.</summary>
+/// <summary>The floating health bar template: a world-space canvas that always faces the camera, 1.6 m wide near by.</summary>
 public static class EnemyHealthBar
 {
     /// <summary>Canvas units per metre.</summary>
@@ -25,16 +24,20 @@ public static class EnemyHealthBar
         group.alpha = 0f;
         group.blocksRaycasts = false;
         group.interactable = false;
-        go.AddComponent<FaceCamera>();
+        var view = go.AddComponent<HealthBarView>();
 
         var theme = new UiTheme();
-        var frame = UiBuilder.Fill("Frame", rt).gameObject.AddComponent<Image>();
+        // Everything drawn sits under one node whose group fades the bar out when the camera is right at it.
+        var body = UiBuilder.Fill("Body", rt);
+        view.nearFade = body.gameObject.AddComponent<CanvasGroup>();
+        view.nearFade.blocksRaycasts = false;
+        var frame = UiBuilder.Fill("Frame", body).gameObject.AddComponent<Image>();
         frame.sprite = theme.Box;
         frame.type = Image.Type.Sliced;
         frame.color = new Color(0.05f, 0.05f, 0.07f, 0.85f);
         frame.raycastTarget = false;
 
-        var sliderRt = UiBuilder.Node("Slider", rt, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6f, -6f));
+        var sliderRt = UiBuilder.Node("Slider", body, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6f, -6f));
         var fillArea = UiBuilder.Fill("Fill Area", sliderRt);
         var fillRt = UiBuilder.Fill("Fill", fillArea);
         var fill = fillRt.gameObject.AddComponent<Image>();

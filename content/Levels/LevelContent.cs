@@ -14,5 +14,6 @@ public static class LevelContent
         host.Resources.RegisterTemplate(GameAssetPath.BoosterInfoUi, BoosterUiTemplates.BoosterInfo);
         host.Resources.RegisterTemplate(GameAssetPath.MoneyDisplay, BoosterUiTemplates.MoneyCounter);
         BoosterTemplates.Register(host);
+        Race.RaceSounds.Register(host);
     }
 }

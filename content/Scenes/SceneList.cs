@@ -16,5 +16,10 @@ public static class SceneList
         host.Scenes.Register(CarGallery.SceneName, CarGallery.Build);
         host.Scenes.Register(Scenes.SkillTest.SkillTestScene.Name, Scenes.SkillTest.SkillTestScene.Build);
         host.Scenes.Register(Scenes.DriftTracks.DriftTracksScene.Name, Scenes.DriftTracks.DriftTracksScene.Build);
+        host.Scenes.Register(Scenes.CityRace.CityRaceScene.Name, Scenes.CityRace.CityRaceScene.Build);
+        host.Scenes.Register(Scenes.PRO.ProScene.Name, Scenes.PRO.ProScene.Build);
+        host.Scenes.Register(Scenes.War.WarScene.Name, Scenes.War.WarScene.Build);
+        host.Scenes.Register(RateMeScenes.DialogScene, RateMeScenes.BuildDialogScene);
+        host.Scenes.Register(RateMeScenes.PanelScene, RateMeScenes.BuildPanelScene);
     }
 }

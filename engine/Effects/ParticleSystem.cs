@@ -87,6 +87,7 @@ public sealed class ParticleSystem : Component
         public void ResetVelocity() => velocityValue = null;
     }
 
+    [Serializable]
     public sealed class MainModule
     {
         public float duration = 5f;
@@ -106,14 +107,16 @@ public sealed class ParticleSystem : Component
         public int maxParticles = 1000;
     }
 
+    [Serializable]
     public sealed class EmissionModule
     {
         public bool enabled = true;
         public MinMaxCurve rateOverTime = 10f;
         public MinMaxCurve rateOverDistance = 0f;
-        public readonly List<(float time, int count)> bursts = new();
+        public List<(float time, int count)> bursts = new();
     }
 
+    [Serializable]
     public sealed class ShapeModule
     {
         public bool enabled = true;
@@ -123,7 +126,9 @@ public sealed class ParticleSystem : Component
         public Vector3 scale = Vector3.One;
     }
 
+    [Serializable]
     public sealed class ColorOverLifetimeModule { public bool enabled; public MinMaxGradient color = Color.white; }
+    [Serializable]
     public sealed class SizeOverLifetimeModule { public bool enabled; public MinMaxCurve size = new(1f, AnimationCurve.Linear(0, 1, 1, 1)); }
 
     private Particle[] particles = new Particle[64];
@@ -134,11 +139,11 @@ public sealed class ParticleSystem : Component
     private int burstIndex;
     private System.Random rng = new(1);
 
-    public MainModule main { get; } = new();
-    public EmissionModule emission { get; } = new();
-    public ShapeModule shape { get; } = new();
-    public ColorOverLifetimeModule colorOverLifetime { get; } = new();
-    public SizeOverLifetimeModule sizeOverLifetime { get; } = new();
+    public MainModule main { get; private set; } = new();
+    public EmissionModule emission { get; private set; } = new();
+    public ShapeModule shape { get; private set; } = new();
+    public ColorOverLifetimeModule colorOverLifetime { get; private set; } = new();
+    public SizeOverLifetimeModule sizeOverLifetime { get; private set; } = new();
     public Color tint = Color.white;
     public Texture2D? texture;
 

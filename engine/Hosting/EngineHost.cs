@@ -114,8 +114,11 @@ public abstract class EngineHost : IDisposable
         Runtime.FocusHandlers?.Invoke(focused);
     }
 
-    /// <summary>How the host opens a link; the headless host only records it.</summary>
-    protected internal virtual void OpenUrl(Uri uri) { }
+    /// <summary>
+    /// How the host opens a link: true when it was handed to the desktop's opener. The headless host opens nothing
+    /// (the link is only recorded in <see cref="EngineRuntime.OpenedUrls"/>) and says so.
+    /// </summary>
+    protected internal virtual bool OpenUrl(Uri uri) => false;
 
     // ---- input, in window pixels with the origin at the top left (as in a screenshot) ----
     public void Press(KeyCode key) => Runtime.Input.SetKey(key, true);

@@ -26,6 +26,9 @@ public sealed class HostOptions
     public SystemLanguage SystemLanguage { get; set; } = SystemLanguages.FromEnvironment();
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>The wall clock <see cref="WallClock"/> reads (UTC); default: the machine's. Tests give one they can move.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>The quality levels, cheapest first; null: "Low", "Medium", "High" (<see cref="Engine.QualityLevel.Defaults"/>).</summary>
     public IList<QualityLevel>? QualityLevels { get; set; }
     /// <summary>The level the run starts at; null: the last (richest) one.</summary>

@@ -36,7 +36,10 @@ public static class HttpGet
     /// Starts a GET for <paramref name="url"/> with a limit of <paramref name="timeoutSeconds"/> real seconds
     /// (0 or less: <see cref="DefaultTimeoutSeconds"/>). Needs a running host; the operation completes on its main thread.
     /// </summary>
-    public static HttpGetOperation Send(string url, float timeoutSeconds)
+    public static HttpGetOperation Send(string url, float timeoutSeconds) => Send(url, timeoutSeconds, null);
+
+    /// <summary><see cref="Send(string, float)"/> with request headers (a User-Agent, for example).</summary>
+    public static HttpGetOperation Send(string url, float timeoutSeconds, IReadOnlyDictionary<string, string>? headers)
     {
         var rt = EngineRuntime.Require();
         float limit = timeoutSeconds > 0 && float.IsFinite(timeoutSeconds) ? timeoutSeconds : DefaultTimeoutSeconds;
@@ -47,11 +50,20 @@ public static class HttpGet
             rt.Post(() => op.Finish(0, [], null, why));
             return op;
         }
-        _ = RunAsync(rt, op, uri, limit);
+        _ = RunAsync(rt, op, uri, limit, headers);
         return op;
     }
 
-    private static async Task RunAsync(EngineRuntime rt, HttpGetOperation op, Uri uri, float limit)
+    /// <summary>An operation that fails on the next frame with <paramref name="why"/>, sending nothing (for refused addresses).</summary>
+    public static HttpGetOperation Refused(string url, string why)
+    {
+        var rt = EngineRuntime.Require();
+        var op = new HttpGetOperation(url ?? "", DefaultTimeoutSeconds);
+        rt.Post(() => op.Finish(0, [], null, why));
+        return op;
+    }
+
+    private static async Task RunAsync(EngineRuntime rt, HttpGetOperation op, Uri uri, float limit, IReadOnlyDictionary<string, string>? headers)
     {
         long code = 0;
         byte[] content = [];
@@ -63,6 +75,8 @@ public static class HttpGet
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (headers is not null)
+                foreach (var (name, value) in headers) request.Headers.TryAddWithoutValidation(name, value);
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
             code = (long)response.StatusCode;
             charset = CharsetOf(response.Content.Headers.ContentType);

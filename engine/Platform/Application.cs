@@ -54,15 +54,21 @@ public static class Application
     public static void Quit() => R.QuitRequested = true;
 
     /// <summary>Opens an address in the user's browser (only http, https and market links; the host decides how).</summary>
-    public static void OpenURL(string url)
+    public static void OpenURL(string url) => TryOpenURL(url);
+
+    /// <summary>
+    /// <see cref="OpenURL"/> that tells whether the link was handed to the desktop's opener: false for a refused
+    /// link and on a host that opens nothing (the headless one).
+    /// </summary>
+    public static bool TryOpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "market" or "itms-apps"))
         {
             Debug.LogWarning($"OpenURL refused a link that is not a web or store address: {url}");
-            return;
+            return false;
         }
         R.OpenedUrls.Add(url);
-        R.Host.OpenUrl(uri);
+        return R.Host.OpenUrl(uri);
     }
 
     internal static void RaiseQuitting()

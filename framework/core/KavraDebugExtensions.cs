@@ -66,6 +66,11 @@ public static class KavraDebugExtensions
         if (EngineRuntime.Current is not null) SetAllChannels(allOn);
     }
 
+    /// <summary>The developer menu's "Debug Kavra" toggle: every log channel on, or all back to their defaults.</summary>
+    [HiddenMenuExtension(HiddenMenuExtension.Utility, priority = 100)]
+    internal static void AddDebugToggleToHiddenMenu(Engine.RectTransform parent)
+        => CanvasConstructor.AddToggle(parent, "Debug Kavra", AllChannelsOn, (_, on) => SetAllChannels(on));
+
     /// <summary>Whether the channels were all switched on together (the developer toggle's state).</summary>
     public static bool AllChannelsOn => debugMode[(int)KavraDebug.Game] == On;
 

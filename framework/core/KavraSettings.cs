@@ -35,6 +35,11 @@ public static class KavraSettings
         set => S.isUnlockedProgress = value;
     }
 
+    /// <summary>The developer menu's "Unlock progress" toggle over <see cref="isUnlockedProgress"/>.</summary>
+    [Kavra.Utility.HiddenMenuExtension(Kavra.Utility.HiddenMenuExtension.Utility)]
+    internal static void AddUnlockProgressToHiddenMenu(Engine.RectTransform parent)
+        => CanvasConstructor.AddToggle(parent, "Unlock progress", isUnlockedProgress, (_, on) => isUnlockedProgress = on);
+
     /// <summary>Loads the settings again.</summary>
     public static void Init()
     {

@@ -46,6 +46,13 @@ namespace Kavra
         public bool static_awake_initialization = true;
         public KeyCode resized_capture_hotkey = KeyCode.F12;
         public bool locking_capture_aspects;
+        /// <summary>
+        /// The developer menu's access code, never in clear: its PBKDF2-SHA256 hash and salt (Base64) and the hash's
+        /// iterations. With no hash the menu's gate accepts no code. The testers are given the code itself.
+        /// </summary>
+        public string hidden_menu_code_hash = "MukQYw1An85TlgMIAz7Nza8YVsMfKrD7dGWrG9qcqxo=";
+        public string hidden_menu_code_salt = "rOFfwIHLkXxZHCTnX1U7fw==";
+        public int hidden_menu_code_iterations = Kavra.Utility.AccessCode.DefaultIterations;
 
         public uint global_assets_version => custom_global_assets_version switch
         {
@@ -62,6 +69,7 @@ namespace Kavra
         protected override void Validate(DataCheck check)
         {
             check.AtLeast(nameof(transition_duration), transition_duration, 0f);
+            check.AtLeast(nameof(hidden_menu_code_iterations), hidden_menu_code_iterations, Kavra.Utility.AccessCode.MinIterations);
             if (string.IsNullOrWhiteSpace(first_scene_name)) check.Fail(nameof(first_scene_name), "is empty; it must name the first scene");
             if (!check.Present(nameof(audio_groups), audio_groups)) return;
             for (int i = 0; i < audio_groups.Length; i++)

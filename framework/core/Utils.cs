@@ -157,9 +157,10 @@ public static partial class Utils
         return uid;
     }
 
+    /// <summary>Stores the wall-clock time now (UTC) under <paramref name="prefKey"/>.</summary>
     public static void SetCurrentTimeToPref(string prefKey)
     {
-        KeyValueStore.SetString(prefKey, DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture));
+        KeyValueStore.SetString(prefKey, WallClock.UtcNow.UtcDateTime.ToBinary().ToString(CultureInfo.InvariantCulture));
         NextFrameCall.SavePrefs();
     }
 
@@ -173,7 +174,8 @@ public static partial class Utils
         DateTime stored;
         try { stored = DateTime.FromBinary(binary); }
         catch (ArgumentException) { return defVal; }
-        try { return DateTime.Now > stored + delay; }
+        // Compared in UTC: a time stored as local time (older saves) converts, and a clock change of the time zone moves nothing.
+        try { return WallClock.UtcNow.UtcDateTime > stored.ToUniversalTime() + delay; }
         catch (ArgumentOutOfRangeException) { return false; }
     }
 

@@ -27,10 +27,12 @@ public static class KavraTexts
     public const string Quit = "kavra_quit";
     public const string Paused = "kavra_paused";
     public const string Resume = "kavra_resume";
+    /// <summary>The rate-me question.</summary>
+    public const string RateMeDialogue = "kavra_rateme_dialogue";
 
     /// <summary>Every key above, in the order the text tables list them.</summary>
     public static IReadOnlyList<string> Keys { get; } = [UpdateDownloading, TryLater, UpdateTitle, UpdateMessage, PleaseWait, WaitNetwork, WifiOnly, WifiOnlyToggle, QuitDialogue,
-        NoConnection, Ok, Cancel, Retry, Quit, Paused, Resume];
+        NoConnection, Ok, Cancel, Retry, Quit, Paused, Resume, RateMeDialogue];
 
     /// <summary>The message of <paramref name="key"/> in the loaded table, else the built-in one for the current language.</summary>
     public static string Get(string key)
@@ -70,6 +72,7 @@ public static class KavraTexts
             Quit => ru ? "Выйти" : "Quit",
             Paused => ru ? "Пауза" : "Paused",
             Resume => ru ? "Продолжить" : "Resume",
+            RateMeDialogue => ru ? "Нравится игра? Поставьте ей оценку!" : "Enjoying the game? Give it a rating!",
             _ => "",
         };
     }

@@ -17,7 +17,14 @@ public class LanguageTextKey : Component
 
     protected override void OnEnable()
     {
-        Refresh(Language.None);
+        // A label that is up before localization has started (a scene the game starts in) keeps its text until the
+        // first language is loaded, which refreshes it.
+        if (LocalizationManager.IsTextLoaded || LocalizationManager.IsInitialized) Refresh(Language.None);
+        else
+        {
+            label ??= GetComponent<TextLabel>();
+            if (string.IsNullOrEmpty(defaultValue) && label is not null) defaultValue = label.text;
+        }
         LocalizationManager.OnLanguageLoaded += Refresh;
     }
 

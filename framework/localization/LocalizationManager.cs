@@ -174,6 +174,14 @@ public static class LocalizationManager
     }
 
     /// <summary>The current language's sound of that name, else the shared one; null (logged) when neither exists.</summary>
+    /// <summary>Like <see cref="GetSound"/>, without an error when the sound or the store is missing.</summary>
+    public static bool TryGetSound(string name, out AudioClip? clip)
+    {
+        clip = null;
+        if (S.storage is not { } storage) return false;
+        return storage.TryGetSoundLang(name, out clip) || storage.TryGetSoundNonLang(name, out clip);
+    }
+
     public static AudioClip? GetSound(string name)
     {
         if (S.storage is not { } storage)

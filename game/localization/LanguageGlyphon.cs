@@ -41,7 +41,9 @@ public class LanguageGlyphon : Component
         _text ??= GetComponent<TextLabel>();
         if (_text is null) return;
         if (_changeFont && FontsController.GetGlyxFont(lang) is { } font) _text.font = font;
-        if (alias == AliasNames.NONE) return;
+        // Before the first table is loaded (a scene started by itself builds its labels first) the label waits:
+        // the table's arrival refreshes it.
+        if (alias == AliasNames.NONE || !LocalizationManager.IsTextLoaded) return;
         _text.text = LocalizationManager.GetString(alias.ToString());
         _text.rightToLeft = lang == Language.Arabic;
     }

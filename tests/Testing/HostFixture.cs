@@ -72,9 +72,9 @@ public sealed class HostFixture : IDisposable
     }
 
     /// <summary>A host with the game's content installed (<see cref="Content.GameContent"/>), reading the shipped resources.</summary>
-    public static HostFixture WithContent(int seed = 1, PlatformProfile profile = PlatformProfile.Phone, string? dataDir = null)
+    public static HostFixture WithContent(int seed = 1, PlatformProfile profile = PlatformProfile.Phone, string? dataDir = null, Action<HostOptions>? configure = null)
     {
-        var f = new HostFixture(dataDir, ShippedResources, seed, profile, "content");
+        var f = new HostFixture(dataDir, ShippedResources, seed, profile, "content", configure);
         Content.GameContent.Install(f.Host);
         return f;
     }

@@ -1,5 +1,7 @@
 using Content.Kit;
 using Content.Levels;
+using Content.Race;
+using Infrastructure.StaticData;
 using Engine;
 using Engine.Scenes;
 using Game.TestTrack;
@@ -9,7 +11,9 @@ namespace Content.Scenes.DriftTracks;
 /// <summary>
 /// The free-driving drift tracks: three closed circuits of concrete barriers on one wide asphalt lot, each round a
 /// grass island inside a kerb, with a start line; the selected track is shown and the car is put on its start
-/// line. Nothing ends a run (AI cars join with the race mode).
+/// line. Each track has an AI route round its lane (overtake room across most of the lane, speed limits for its
+/// bends, boost volumes on its long straights) and race and drift AI cars lined up behind the start. Nothing
+/// ends a run.
 /// </summary>
 public static class DriftTracksScene
 {
@@ -28,6 +32,87 @@ public static class DriftTracksScene
     {
         var (c, outer, lane) = Tracks[index - 1];
         return new Vector3(c.X - outer.X * 0.25f, 0.15f, c.Z - outer.Y * 0.5f + lane * 0.5f);
+    }
+
+    /// <summary>Chance that an AI car boosts on a long straight.</summary>
+    public const float BoostProbability = 0.5f;
+
+    /// <summary>The AI cars of every track, in their grid order behind the start: race cars and drift cars.</summary>
+    public static readonly (CarType type, bool drift)[] Fleet =
+    [
+        (CarType.SportHatch, false), (CarType.ModernSedan, false), (CarType.ClassicSedan, true),
+        (CarType.ExecSedan, false), (CarType.BudgetSedan, true),
+    ];
+
+    /// <summary>
+    /// The AI route of track <paramref name="index"/>: round the middle of its lane (driven the way the start faces,
+    /// anticlockwise seen from above), its bends on arcs of a lane's width round the island's corners, overtake room
+    /// of the lane's half less 2.5 m either side (on the inside of a bend only 1.5 m, which keeps a passing car off
+    /// the island's corner), and speed limits for its bends.
+    /// </summary>
+    public static List<RouteWaypoint> Route(int index)
+    {
+        var (c, outer, lane) = Tracks[index - 1];
+        float hx = outer.X * 0.5f, hz = outer.Y * 0.5f, r = lane;
+        // Centres of the bends: the island's corners moved half a lane in, so the arc meets the lane's middle.
+        float cx = hx - 1.5f * lane, cz = hz - 1.5f * lane;
+        var points = new List<Vector3>();
+        var inBend = new List<bool>();
+        void Straight(Vector3 a, Vector3 b)
+        {
+            int n = Math.Max(1, (int)(Vector3.Distance(a, b) / 8f));
+            for (int k = 0; k < n; k++)
+            {
+                points.Add(Vector3.Lerp(a, b, k / (float)n));
+                inBend.Add(false);
+            }
+        }
+        void Bend(float x, float z, float from)
+        {
+            for (int k = 0; k < 6; k++)
+            {
+                float a = (from + 90f * k / 6f) * Mathf.Deg2Rad;
+                points.Add(new Vector3(c.X + x + r * MathF.Cos(a), 0f, c.Z + z + r * MathF.Sin(a)));
+                inBend.Add(true);
+            }
+        }
+        // East along the south side, north up the east side, west along the north side, south down the west side.
+        Straight(new Vector3(c.X - cx, 0f, c.Z - cz - r), new Vector3(c.X + cx, 0f, c.Z - cz - r));
+        Bend(cx, -cz, -90f);
+        Straight(new Vector3(c.X + cx + r, 0f, c.Z - cz), new Vector3(c.X + cx + r, 0f, c.Z + cz));
+        Bend(cx, cz, 0f);
+        Straight(new Vector3(c.X + cx, 0f, c.Z + cz + r), new Vector3(c.X - cx, 0f, c.Z + cz + r));
+        Bend(-cx, cz, 90f);
+        Straight(new Vector3(c.X - cx - r, 0f, c.Z + cz), new Vector3(c.X - cx - r, 0f, c.Z - cz));
+        Bend(-cx, -cz, 180f);
+        var route = AIRoute.Line(points, looped: true, top: 32f, room: lane * 0.5f - 2.5f, lateralAcceleration: 7f, braking: 4f);
+        // The bends turn left: their inside is the left. The point before a bend narrows too, as the car turns in there.
+        for (int k = 0; k < route.Count; k++)
+            if (inBend[k] || inBend[(k + 1) % route.Count]) route[k] = route[k] with { Left = MathF.Min(route[k].Left, 1.5f) };
+        return route;
+    }
+
+    /// <summary>
+    /// Where AI car <paramref name="slot"/> of <paramref name="count"/> starts: on the route, spread evenly from a
+    /// fifth to three quarters of a lap ahead of the start line (clear of the player's car), heading along it.
+    /// </summary>
+    public static (Vector3 position, float yaw) FleetSlot(IReadOnlyList<RouteWaypoint> route, int slot, int count)
+    {
+        float length = 0f;
+        for (int k = 0; k < route.Count; k++) length += Vector3.Distance(route[k].Position, route[(k + 1) % route.Count].Position);
+        float d = length * (0.2f + 0.55f * slot / Math.Max(1, count - 1));
+        for (int k = 0; ; k = (k + 1) % route.Count)
+        {
+            var a = route[k].Position;
+            var b = route[(k + 1) % route.Count].Position;
+            float seg = Vector3.Distance(a, b);
+            if (d <= seg && seg > 0f)
+            {
+                var dir = (b - a) / seg;
+                return (a + dir * d + new Vector3(0f, 0.15f, 0f), MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg);
+            }
+            d -= seg;
+        }
     }
 
     public static void Build(Scene scene)
@@ -65,6 +150,20 @@ public static class DriftTracksScene
             var start = StartOf(i + 1) with { Y = 0f };
             track.Line(start + new Vector3(4f, 0f, -lane * 0.5f + 0.5f), start + new Vector3(4f, 0f, lane * 0.5f - 0.5f), 0.8f);
             track.Finish();
+
+            var waypoints = Route(i + 1);
+            var route = AIRoute.Build("Route", waypoints, config: AIConfigs.Race(), parent: track.Root.transform);
+            float straight = outer.X - 2f * lane;
+            foreach (float side in new[] { -1f, 1f })
+                AIRoute.BoostVolume($"Boost{(side < 0 ? "South" : "North")}", P(0f, side * (hz - lane * 0.5f)) + new Vector3(0f, 1.5f, 0f),
+                    new Vector3(straight * 0.5f, 3f, lane), 0f, BoostProbability, track.Root.transform);
+            for (int k = 0; k < Fleet.Length; k++)
+            {
+                var (type, drift) = Fleet[k];
+                var (at, yaw) = FleetSlot(waypoints, k, Fleet.Length);
+                if (drift) AIFleet.Drift(type, at, yaw, route, track.Root.transform);
+                else AIFleet.Race(type, at, yaw, route, track.Root.transform);
+            }
             manager.trackLevels.Add(level);
         }
     }

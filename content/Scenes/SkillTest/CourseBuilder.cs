@@ -33,6 +33,9 @@ internal sealed class CourseBuilder
 
     public Transform Root => level.Root.transform;
 
+    /// <summary>Where the next piece starts: on the deck, and the heading along it (degrees).</summary>
+    public (Vector3 Position, float Heading) Cursor => (Deck(at), heading);
+
     private Vector3 Forward => new(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
     private Vector3 Right => new(MathF.Cos(heading * Mathf.Deg2Rad), 0f, -MathF.Sin(heading * Mathf.Deg2Rad));
     private Vector3 Deck(Vector3 p) => new(p.X, top, p.Z);
@@ -50,6 +53,24 @@ internal sealed class CourseBuilder
             level.Line(Deck(at + edge), Deck(at + Forward * length + edge), 0.25f);
         }
         at += Forward * length;
+        return this;
+    }
+
+    /// <summary>
+    /// A deck of <paramref name="length"/> by <paramref name="width"/> with concrete blocks standing on it, staggered
+    /// left and right, that a car has to weave between.
+    /// </summary>
+    public CourseBuilder Blocks(float length, float width)
+    {
+        var start = at;
+        Road(length, width);
+        float block = MathF.Max(1.2f, width * 0.4f);
+        for (int i = 0; i < 2; i++)
+        {
+            float side = (i == 0 ? -1f : 1f) * (width * 0.5f - block * 0.5f);
+            var p = start + Forward * (length * (i + 1) / 3f) + Right * side;
+            level.Box(null, new Vector3(p.X, top + 0.6f, p.Z), new Vector3(block, 1.2f, 1.2f), Surface.Warning, heading);
+        }
         return this;
     }
 

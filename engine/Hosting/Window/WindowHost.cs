@@ -171,8 +171,8 @@ public sealed class WindowHost : EngineHost
         presenter.RequestScreenshot(path);
     }
 
-    /// <summary>Hands the link to the desktop's opener, as one argument (no shell sees it).</summary>
-    protected internal override void OpenUrl(Uri uri)
+    /// <summary>Hands the link to the desktop's opener, as one argument (no shell sees it); false when no opener started.</summary>
+    protected internal override bool OpenUrl(Uri uri)
     {
         try
         {
@@ -180,11 +180,13 @@ public sealed class WindowHost : EngineHost
                 ? new ProcessStartInfo("xdg-open") { UseShellExecute = false }
                 : new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
             if (!psi.UseShellExecute) psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var _ = Process.Start(psi);
+            using var started = Process.Start(psi);
+            return started is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Debug.LogWarning($"Could not open {uri}: {ex.Message}");
+            return false;
         }
     }
 

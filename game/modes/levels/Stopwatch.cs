@@ -33,5 +33,17 @@ public class Stopwatch : Component
         _isRunning = false;
     }
 
+    /// <summary>
+    /// Runs on from the stopped count, leaving out the time it stood (a run that goes on after a pause); starts
+    /// from zero when it never ran, and does nothing while it runs.
+    /// </summary>
+    public void ResumeTimer()
+    {
+        if (_isRunning) return;
+        double stood = _endTime - _startTime;
+        _startTime = Clock() - Math.Max(0.0, stood);
+        _isRunning = true;
+    }
+
     public TimeSpan GetElapsedTime() => TimeSpan.FromSeconds(Math.Max(0.0, (_isRunning ? Clock() : _endTime) - _startTime));
 }

@@ -21,9 +21,10 @@ internal sealed class LevelRun : IDisposable
     public HostFixture Test { get; }
     public HeadlessHost Host => Test.Host;
 
-    public LevelRun(string? dataDir = null, PlatformProfile profile = PlatformProfile.Phone, NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
+    public LevelRun(string? dataDir = null, PlatformProfile profile = PlatformProfile.Phone, NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+        Action<HostOptions>? configure = null)
     {
-        Test = dataDir is null ? HostFixture.WithContent(profile: profile) : HostFixture.WithContent(profile: profile, dataDir: dataDir);
+        Test = HostFixture.WithContent(profile: profile, dataDir: dataDir, configure: configure);
         Test.Host.Options.Reachability = reachability;
         Test.InMainMenu();
     }

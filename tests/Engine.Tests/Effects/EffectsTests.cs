@@ -5,6 +5,40 @@ namespace Engine.Tests.Effects;
 public class EffectsTests
 {
     [Fact]
+    public void A_copy_of_a_particle_template_keeps_every_module_setting_and_does_not_play_on_its_own()
+    {
+        using var t = new HostFixture();
+        ParticleSystem? copy = null;
+        t.Scene("s", _ =>
+        {
+            var template = new GameObject("Burst");
+            template.SetActive(false);
+            var ps = template.AddComponent<ParticleSystem>();
+            ps.main.playOnAwake = false;
+            ps.main.loop = false;
+            ps.main.startLifetime = new MinMaxCurve(0.6f, 1.4f);
+            ps.main.maxParticles = 120;
+            ps.emission.rateOverTime = 0f;
+            ps.emission.bursts.Add((0.15f, 30));
+            ps.shape.shapeType = ParticleSystemShapeType.Hemisphere;
+            ps.colorOverLifetime.enabled = true;
+            ps.sizeOverLifetime.enabled = true;
+            copy = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+            copy.gameObject.SetActive(true);
+        });
+        t.Host.Start("s");
+        t.Host.RunFrames(30);
+        Assert.False(copy!.main.playOnAwake);
+        Assert.False(copy.main.loop);
+        Assert.Equal((0.6f, 1.4f, 120), (copy.main.startLifetime.constantMin, copy.main.startLifetime.constantMax, copy.main.maxParticles));
+        Assert.Equal([(0.15f, 30)], copy.emission.bursts);
+        Assert.Equal(ParticleSystemShapeType.Hemisphere, copy.shape.shapeType);
+        Assert.True(copy.colorOverLifetime.enabled && copy.sizeOverLifetime.enabled);
+        Assert.False(copy.isPlaying);
+        Assert.Equal(0, copy.particleCount);
+    }
+
+    [Fact]
     public void Emit_with_overrides_places_single_particles_that_die_after_their_lifetime()
     {
         using var t = new HostFixture();

@@ -8,13 +8,11 @@ namespace Engine.Tests.UI;
 [Collection("Window")]
 public class UiWindowTests
 {
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     [SkippableFact]
     public unsafe void Screenshot_of_the_ui_gallery_is_not_blank()
     {
-        Skip.IfNot(HasDisplay, "no display (DISPLAY / WAYLAND_DISPLAY unset)");
+        // The probe, not only the variables: a window opened where no display answers crashes the process.
+        Skip.IfNot(Engine.Hosting.DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var t = new HostFixture();
         t.Host.Runtime.Screen.width = 1280; t.Host.Runtime.Screen.height = 720;
         t.Scene("Gallery", _ => UiGallery.Build());

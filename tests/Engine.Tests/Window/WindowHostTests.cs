@@ -310,6 +310,29 @@ public sealed class WindowHostTests : IDisposable
         Assert.Single(host.Log, e => e.IsError && e.Message.Contains("drawing failed"));
     }
 
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    [SkippableFact]
+    public void Once_the_display_is_probed_a_connection_opened_right_after_another_closed_reaches_it()
+    {
+        // A window closed and the next opened at once: the X server must not be left without clients in between
+        // (it resets then, and refuses connections while it does; Raylib would go on without a window and crash).
+        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
+        Skip.IfNot(OperatingSystem.IsLinux(), "X11 only");
+        int refused = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            nint c = XOpenDisplay(0);
+            if (c == 0) refused++;
+            else XCloseDisplay(c);
+        }
+        Assert.Equal(0, refused);
+    }
+
     [SkippableFact]
     public void The_window_and_the_screen_size_follow_each_other_and_the_window_keeps_focus()
     {

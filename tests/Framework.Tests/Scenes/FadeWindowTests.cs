@@ -14,15 +14,13 @@ public class FadeWindowTests
 {
     private static readonly Raylib_cs.Color Sky = new(90, 160, 220, 255);
 
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     private sealed record Shot(double SkyShare, double DarkShare, double BrightShare);
 
     [SkippableFact]
     public unsafe void A_scene_switch_fades_to_dark_shows_the_loading_ui_and_fades_back()
     {
-        Skip.IfNot(HasDisplay, "no display (DISPLAY / WAYLAND_DISPLAY unset)");
+        // The probe, not only the variables: a window opened where no display answers crashes the process.
+        Skip.IfNot(Engine.Hosting.DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var h = HostFixture.Framework().WithStandardScenes("Level");
         h.Host.Runtime.Screen.width = 1280;
         h.Host.Runtime.Screen.height = 720;

@@ -25,5 +25,6 @@ public static class GameContent
         Enemies.EnemyContent.Register(host);
         Audio.GameSounds.Register(host);
         RateMe.RateMeContent.Register(host);
+        Menus.MenuContent.Register(host);
     }
 }

@@ -32,6 +32,7 @@ public static class GameSounds
         res.RegisterAsset(RateMeModule.voicePathPrefix + "English", () => SoundSynth.Clip("rateme_English", voiceEnglish.Value, EffectRate));
         res.RegisterAsset(RateMeModule.voicePathPrefix + "Russian", () => SoundSynth.Clip("rateme_Russian", voiceRussian.Value, EffectRate));
         res.RegisterAsset(AudioControllerBase.mixer_resource_path, MakeMixer);
+        res.RegisterAsset(GameMixers.CarMixerPath, GameMixers.MakeCarMixer);
     }
 
     /// <summary>The samples of a sound by its name here (for tests and for writing them out to listen to).</summary>
@@ -44,11 +45,16 @@ public static class GameSounds
         _ => throw new ArgumentException($"No sound is named '{name}'.", nameof(name)),
     };
 
-    /// <summary>One group per audio group of the settings, each with its volume exposed as name + "Volume".</summary>
+    /// <summary>
+    /// One group per audio group of the settings, each with its volume exposed as name + "Volume"; the music group
+    /// plays through the game's music group, whose level the settings' music slider sets (exposed as "Music").
+    /// </summary>
     private static AudioMixer MakeMixer()
     {
         var mixer = new AudioMixer("KavraMixer");
-        foreach (var name in new[] { "FX", "VOICE", "MUSIC" }) mixer.AddGroup(name, null, name + "Volume");
+        var music = mixer.AddGroup(GameMixers.MusicGroup, null, GameMixers.MusicParameter);
+        foreach (var name in new[] { "FX", "VOICE" }) mixer.AddGroup(name, null, name + "Volume");
+        mixer.AddGroup("MUSIC", music, "MUSICVolume");
         return mixer;
     }
 

@@ -10,7 +10,8 @@ namespace Content.Levels;
 
 /// <summary>
 /// What every level scene holds besides its geometry and its mode manager: the scene context (so the scene's
-/// objects receive the game's services), the event system, the ground detection, the game controller and the
+/// objects receive the game's services), the event system, the ground detection, the game controller, the settings
+/// panel its menu command opens, and the
 /// scene configurator with its car configuration and the car's spawn point. The configurator spawns the
 /// player's chosen car there when the scene wakes.
 /// </summary>
@@ -22,6 +23,8 @@ public static class LevelScene
         UiBuilder.EnsureEventSystem();
         EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
         new GameObject("GameController").AddComponent<GameController>();
+        // The level's menu command opens the settings panel.
+        EngineObject.Instantiate(Resources.Load<GameObject>(Menus.SettingsPanelTemplate.Path)!).name = "SettingsPanel";
 
         var spawn = new GameObject("SpawnPoint");
         spawn.transform.SetPositionAndRotation(spawnPosition, Mathf.Euler(0f, spawnYaw, 0f));

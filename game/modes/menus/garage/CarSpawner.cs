@@ -1,0 +1,100 @@
+using Engine;
+using Engine.UI;
+using Game.AI;
+using Infrastructure.Data;
+using Infrastructure.Services;
+using Infrastructure.StaticData;
+using Tarvo;
+
+namespace Game.MainMenu;
+
+/// <summary>
+/// Builds the garage when it wakes: for every catalogue car the shop shows (and that has a template) a still preview
+/// car on the spot, switched off, and a button in the scrolling row. The stored paint of each type is written into
+/// its paint material first, so the preview (and every later car of the type) wears it. A preview stands with its
+/// root on the spot (its wheels on the spot's floor) rather than with its centre of mass at the spot's height, so
+/// cars of every size stand on the same turntable. The three lists are parallel: position i holds the same car in each.
+/// </summary>
+public class CarSpawner : Component
+{
+    public Transform? parent;
+    public Transform? content;
+    public CarButton? carButton;
+
+    private ICarFactory? _carFactory;
+    private ICarColorService? _carColorService;
+    private readonly List<CarController> _carsList = new();
+    private readonly List<CarData> _carDataList = new();
+    private readonly List<CarButton> _carButtons = new();
+    private CarsData? _carsData;
+
+    public IReadOnlyList<CarController> CarsList => _carsList;
+    public IReadOnlyList<CarButton> CarButtons => _carButtons;
+    public IReadOnlyList<CarData> CarDataList => _carDataList;
+
+    public void Construct(IStaticDataProvider staticDataProvider, ICarFactory carFactory, ICarColorService carColorService)
+    {
+        _carsData = staticDataProvider.GetCarsData();
+        _carFactory = carFactory;
+        _carColorService = carColorService;
+    }
+
+    protected override void Awake() => SpawnCars();
+
+    public void SpawnCars()
+    {
+        if (_carsData is null || parent is null || _carFactory is null)
+        {
+            Debug.Log("CarSpawner :: no car catalogue, spawn spot or car factory; the garage has no cars");
+            return;
+        }
+        foreach (var data in _carsData.CarsDataList)
+        {
+            if (data is null || !data.ShowInShop || data.Prefab is null) continue;
+            ApplyStoredPaint(data);
+            CarController car;
+            try { car = _carFactory.CreateSimpleCar(data.CarType, parent); }
+            catch (Exception ex)
+            {
+                Debug.LogError($"CarSpawner :: the preview of {data.CarType} could not be made ({ex.Message}); it is left out");
+                continue;
+            }
+            car.transform.SetParent(parent, true);
+            car.name = data.CarType.ToString();
+            car.gameObject.SetActive(false);
+            MakeStill(car);
+            int index = _carsList.Count;
+            _carsList.Add(car);
+            _carDataList.Add(data);
+            if (carButton is not null && content is not null)
+            {
+                var button = Instantiate(carButton, content);
+                button.gameObject.SetActive(true);
+                button.name = "Car " + data.CarType;
+                button.Init(data.CarType, Load(data.UiImagePath), Load(data.UiBackPath), index, data.isNewCar);
+                _carButtons.Add(button);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes a preview car a still model: it stands on its suspension but does not drive, take damage or steer.
+    /// The rigid body stays, so a drive configuration's choice can make it hop.
+    /// </summary>
+    private static void MakeStill(CarController car)
+    {
+        foreach (var wheel in car.GetComponentsInChildren<Wheel>(true)) wheel.enabled = false;
+        if (car.GetComponent<VehicleDamageController>() is { } damage) damage.enabled = false;
+        car.enabled = false;
+    }
+
+    private void ApplyStoredPaint(CarData data)
+    {
+        if (_carColorService?.LoadCarColor(data.CarType) is not { } paint || data.Material is not { } material) return;
+        CarColorPainting.Write(material, paint);
+    }
+
+    private static Sprite? Load(string path) => string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);
+
+    public CarType GetCarTypeByIndex(int index) => index >= 0 && index < _carDataList.Count ? _carDataList[index].CarType : CarType.None;
+}

@@ -37,11 +37,14 @@ public static class DriftTracksScene
     /// <summary>Chance that an AI car boosts on a long straight.</summary>
     public const float BoostProbability = 0.5f;
 
-    /// <summary>The AI cars of every track, in their grid order behind the start: race cars and drift cars.</summary>
+    /// <summary>
+    /// The AI cars of every track, in their order round the route from the start: the drift cars first (furthest
+    /// ahead, since they follow a car ahead but do not pass it), then the race cars (which pass a car in their way).
+    /// </summary>
     public static readonly (CarType type, bool drift)[] Fleet =
     [
-        (CarType.SportHatch, false), (CarType.ModernSedan, false), (CarType.ClassicSedan, true),
-        (CarType.ExecSedan, false), (CarType.BudgetSedan, true),
+        (CarType.ClassicSedan, true), (CarType.BudgetSedan, true),
+        (CarType.SportHatch, false), (CarType.ModernSedan, false), (CarType.ExecSedan, false),
     ];
 
     /// <summary>

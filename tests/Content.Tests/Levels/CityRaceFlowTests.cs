@@ -64,6 +64,7 @@ public sealed class CityRaceFlowTests
 
             DriveRace(run, 1);
             Assert.True(run.Host.RunUntil(() => race.CounterPoint == 1, TimeSpan.FromSeconds(20)), "the first gate was not passed");
+            Assert.True(race.audioSource!.isPlaying, "no sound for the gate passed");
             // Something of the player's driving back into the first gate, now passed, changes no count.
             var first = race.CheckPoints[0];
             var probe = new GameObject("Probe") { tag = "Player" };
@@ -147,5 +148,59 @@ public sealed class CityRaceFlowTests
         Assert.True(run.Host.RunUntil(() => LevelRun.ShownPanel() is not null, TimeSpan.FromSeconds(3)));
         Assert.Equal([WinPanelButtonsEnum.Menu, WinPanelButtonsEnum.Restart, WinPanelButtonsEnum.Reward], Buttons(LevelRun.ShownPanel()!));
         Assert.Equal(TimeSpan.MaxValue, run.Resolve<IRecordsService>().GetTimeRecord(GameScenes.CityRace, 3));
+    }
+
+    // The last race: its win offers Restart in Next's place and unlocks nothing; and once the run has ended, a wreck
+    // or an arrest after the finish changes neither the panel nor the pending reward.
+    [Fact]
+    public void The_last_race_offers_restart_unlocks_nothing_and_ends_once()
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.CityRace, 6);
+        var manager = Manager;
+        var lost = new List<bool>();
+        run.Resolve<Engine.DI.SignalBus>().Subscribe<Infrastructure.Signals.LoseSignal>(s => lost.Add(s.IsRestart));
+        manager.Finish();
+        Assert.True(run.Host.RunUntil(() => LevelRun.ShownPanel() is not null, TimeSpan.FromSeconds(3)));
+        var panel = LevelRun.ShownPanel()!;
+        Assert.Equal([WinPanelButtonsEnum.Menu, WinPanelButtonsEnum.Restart, WinPanelButtonsEnum.Reward], Buttons(panel));
+        var selection = run.Resolve<ISceneLevelSelectionService>();
+        Assert.False(selection.CheckUnlockLevel(GameScenes.CityRace, 7));
+        int reward = run.Resolve<IStaticDataProvider>().GetCityRaceRewarded()!.GetRewardedForIndex(6);
+        Assert.Equal(reward, run.Resolve<ICurrencyService>().CurrentRewarded!.Count);
+
+        Wreck(run, run.Car.GetComponentInChildren<CarHeals>()!);
+        manager.CarArrest();
+        manager.Finish();
+        run.Host.RunFrames(30);
+        Assert.Equal(LocalizationManager.GetString("Race_Completed"), panel.header!.text);
+        Assert.Equal(reward, run.Resolve<ICurrencyService>().CurrentRewarded!.Count);
+        Assert.Empty(lost);
+    }
+
+    // The HUD's pointer against the player's car held at a place and heading near the first gate of race one:
+    // the gate's bearing from the car's heading as the arrow's turn (ahead 180, right 90, behind 0, left 270).
+    [Theory]
+    [InlineData(0f, 0f, -30f, 180f)]
+    [InlineData(0f, -30f, 0f, 90f)]
+    [InlineData(0f, 30f, 0f, 270f)]
+    [InlineData(0f, 0f, 30f, 0f)]
+    [InlineData(90f, -30f, 0f, 180f)]
+    [InlineData(90f, 0f, 30f, 90f)]
+    public void The_pointer_shows_the_bearing_of_the_gate_to_drive_through_next(float yaw, float dx, float dz, float turn)
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.CityRace, 1);
+        var gate = Race.CurrentPoint!.transform.position;
+        var car = run.Car;
+        car.RB.isKinematic = true;
+        car.transform.SetPositionAndRotation(gate + new Vector3(dx, 0f, dz), Mathf.Euler(0f, yaw, 0f));
+        run.Host.RunFrames(3);
+        var pointer = EngineObject.FindObjectOfType<CheckPointPointer>()!;
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(pointer.Angle, turn)) < 1f, $"the arrow is turned {pointer.Angle:0.0}°");
+        // Within 10 m of the gate it keeps its turn.
+        car.transform.position = gate + new Vector3(-6f, 0f, -6f);
+        run.Host.RunFrames(3);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(pointer.Angle, turn)) < 1f, $"the arrow turned to {pointer.Angle:0.0}° within 10 m");
     }
 }

@@ -16,10 +16,12 @@ public class DeveloperMenuTests
     public void Six_taps_within_8_s_and_the_right_code_open_the_menu_and_closing_it_goes_back()
     {
         using var h = InTheGame();
+        Time.timeScale = 0f; // the 8 s run in real time: a paused game starts the series over too
         Tap(h, 5);
         h.RunFor(8.5);
         Tap(h, 1); // the series started over: this is its first tap
         Assert.Equal("MainMenu", h.ActiveScene);
+        Time.timeScale = 1f;
         Tap(h, 5);
         Assert.Equal(HiddenInformation.MenuSceneName, h.ActiveScene);
         h.Step();

@@ -22,17 +22,22 @@ public static class MenuPictures
         foreach (var name in CarCatalog.TypeNames)
         {
             var design = CarCatalog.Get(name);
-            host.Resources.RegisterAsset(CarFolder + name, () => CarSide(design));
-            host.Resources.RegisterAsset(CarFolder + name + "Back", () => CarCard(design));
+            host.Resources.RegisterAsset(CarFolder + name, () => Painted("Car " + name, () => CarSide(design)));
+            host.Resources.RegisterAsset(CarFolder + name + "Back", () => Painted("Card " + name, () => CarCard(design)));
         }
         foreach (var (path, look) in LevelLooks)
-            host.Resources.RegisterAsset(LevelFolder + path, () => LevelScene(path, look));
+            host.Resources.RegisterAsset(LevelFolder + path, () => Painted("Level " + path, () => LevelScene(path, look)));
     }
+
+    // Painted once per process; every game (a test's host, say) makes its own sprite of the pixels.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PixelCanvas> painted = new();
+
+    private static Sprite Painted(string name, Func<PixelCanvas> paint) => painted.GetOrAdd(name, _ => paint()).ToSprite(name);
 
     // ---- Cars ----------------------------------------------------------------------------------------------------
 
     /// <summary>The car from its left side, nose to the right, in its paint, on a transparent ground.</summary>
-    public static Sprite CarSide(CarDesign d)
+    public static PixelCanvas CarSide(CarDesign d)
     {
         var canvas = new PixelCanvas(CarWidth, CarHeight);
         float scale = Math.Min((CarWidth - 16) / d.Length, (CarHeight - 12) / (d.Height + 0.1f));
@@ -69,20 +74,33 @@ public static class MenuPictures
             canvas.Disc(X(wx), Y(d.WheelRadius), r * 0.58f, new Color(0.75f, 0.77f, 0.8f));
             canvas.Disc(X(wx), Y(d.WheelRadius), r * 0.2f, new Color(0.3f, 0.31f, 0.34f));
         }
-        return canvas.ToSprite("Car " + d.Name);
+        return canvas;
     }
 
     /// <summary>The card behind a car's picture: a soft vertical gradient tinted by the car's paint.</summary>
-    public static Sprite CarCard(CarDesign d)
+    public static PixelCanvas CarCard(CarDesign d)
     {
         var canvas = new PixelCanvas(CarWidth, CarHeight);
         var top = Color.Lerp(new Color(0.2f, 0.23f, 0.3f), d.Paint, 0.18f);
         var bottom = new Color(0.1f, 0.11f, 0.15f);
         canvas.VerticalGradient(0, CarHeight, bottom, top);
-        return canvas.ToSprite("Card " + d.Name);
+        return canvas;
     }
 
     private static Color Shade(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
+
+    /// <summary>A spinner: dots round a circle, fading from full to faint, so that turning it shows.</summary>
+    public static Sprite Spinner()
+    {
+        const int size = 48;
+        var c = new PixelCanvas(size, size);
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i / 10f * MathF.PI * 2f;
+            c.Disc(size / 2f + MathF.Cos(a) * 17f, size / 2f + MathF.Sin(a) * 17f, 2.2f + i * 0.25f, new Color(1f, 1f, 1f, 0.15f + 0.085f * i));
+        }
+        return c.ToSprite("Spinner");
+    }
 
     // ---- Levels --------------------------------------------------------------------------------------------------
 
@@ -125,7 +143,7 @@ public static class MenuPictures
         return list.ToArray();
     }
 
-    private static Sprite LevelScene(string name, LevelLook look)
+    private static PixelCanvas LevelScene(string name, LevelLook look)
     {
         const int w = LevelWidth, h = LevelHeight;
         var c = new PixelCanvas(w, h);
@@ -232,7 +250,7 @@ public static class MenuPictures
             c.Disc(w - 30, h - 30, 20, new Color(0f, 0f, 0f, 0.55f));
             c.Digits(look.Number, w - 30, h - 30, 14, white);
         }
-        return c.ToSprite("Level " + name);
+        return c;
     }
 
     private static void DashedCentre(PixelCanvas c, float x, float horizon, Color paint, float lean = 0f)

@@ -34,8 +34,8 @@ internal sealed class GarageCameraRig
         var max = Pose(root, "Max Pose", new Vector3(-6.8f, 2.6f, 8.6f), target + new Vector3(0.8f, 0.2f, 0));
         var garage = View(root, "Garage View", min.localPosition, target + new Vector3(0.4f, -0.1f, 0), 10, true);
         // The paint and drive screens' panels stand on the right: these views look past the car so it shows on the left.
-        var paint = View(root, "Paint View", new Vector3(-5.6f, 1.4f, 0.6f), new Vector3(0, 0.65f, -1.9f), 20, false);
-        var drive = View(root, "Drive View", new Vector3(4.8f, 1.8f, 5.2f), new Vector3(-1.9f, 0.55f, 1.2f), 20, false);
+        var paint = View(root, "Paint View", new Vector3(-7.6f, 1.7f, 1.2f), new Vector3(0, 0.7f, -2.6f), 20, false);
+        var drive = View(root, "Drive View", new Vector3(6.2f, 2.1f, 6.4f), new Vector3(-2.4f, 0.6f, 1.6f), 20, false);
         cam.transform.SetPositionAndRotation(garage.position, garage.rotation);
         return new GarageCameraRig { Root = root, GarageView = garage, MinPose = min, MaxPose = max, PaintView = paint.gameObject, DriveView = drive.gameObject, Camera = camera };
     }

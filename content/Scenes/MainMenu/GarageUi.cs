@@ -196,8 +196,7 @@ public static class GarageUi
         var holder = UiBuilder.Node("Ad Loading", adButton.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(26, 26), new Vector2(1, 0.5f));
         var group = holder.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
-        var ring = s.Ui.Image(holder, Framework.FrameworkLook.Ring(), Color.white);
-        ring.type = Image.Type.Filled; ring.fillMethod = Image.FillMethod.Radial360; ring.fillAmount = 0.75f;
+        var ring = s.Ui.Image(holder, Menus.MenuPictures.Spinner(), Color.white);
         var indicator = adButton.gameObject.AddComponent<AdsReadyIndicator>();
         indicator.labelCanvasGroup = group;
         indicator.loadingImage = ring.transform;

@@ -18,7 +18,9 @@ public sealed class GarageTests
         Assert.Equal(shop.Select(c => c.CarType), Enumerable.Range(0, spawner.CarsList.Count).Select(spawner.GetCarTypeByIndex));
         Assert.Equal(shop.Count, spawner.CarButtons.Count);
         Assert.Equal(shop.Select(c => c.CarType), spawner.CarButtons.Select(b => b.CarType));
-        var shown = Assert.Single(spawner.CarsList, c => c.gameObject.activeSelf);
+        var shown = Assert.Single(spawner.CarsList, c => c is not null && c.gameObject.activeSelf)!;
+        // Only the shown car's model is made yet.
+        Assert.Single(spawner.CarsList, c => c is not null);
         Assert.Same(shown, run.Switcher.ShownCar);
         run.Frames(90);
         // Still on its spot, upright and standing (not sunk into the turntable).
@@ -42,7 +44,7 @@ public sealed class GarageTests
             run.Click(switcher.rightArrow!);
             third = run.Spawner.GetCarTypeByIndex(2);
             Assert.Equal((2, third), (switcher.CurrentIndex, switcher.CarType));
-            Assert.Same(run.Spawner.CarsList[2], Assert.Single(run.Spawner.CarsList, c => c.gameObject.activeSelf));
+            Assert.Same(run.Spawner.CarsList[2], Assert.Single(run.Spawner.CarsList, c => c is not null && c.gameObject.activeSelf));
             Assert.True(run.Spawner.CarButtons[2]._selected!.activeSelf);
             Assert.False(run.Spawner.CarButtons[0]._selected!.activeSelf);
             Assert.Equal(third, run.Game.Resolve<ICarSpecificationService>().LoadCar());
@@ -100,14 +102,19 @@ public sealed class GarageTests
         using var run = new MenuRun();
         var adjuster = MenuRun.Find<CameraCarAdjuster>();
         float Distance() => Vector3.Distance(Camera.main!.transform.position, run.Spawner.parent!.position);
-        var sizes = run.Spawner.CarsList.Select((c, i) => (c.sizeForCamera, i)).OrderBy(x => x.sizeForCamera).ToList();
-        run.Click(run.Spawner.CarButtons[sizes[0].i == 0 ? sizes[1].i : sizes[0].i]);
+        var sizes = Enumerable.Range(0, run.Spawner.CarsList.Count).Select(i => (run.Spawner.CarAt(i)!.sizeForCamera, i)).OrderBy(x => x.Item1).ToList();
+        ShowWithArrows(run, sizes[0].i);
         run.Frames(90);
         float small = Distance();
         Assert.Equal(adjuster.virtualCamera!.localPosition, Vector3.Lerp(adjuster.minPos!.localPosition, adjuster.maxPos!.localPosition, CameraCarAdjuster.Blend(run.Switcher.ShownCar!.sizeForCamera)));
-        run.Click(run.Spawner.CarButtons[sizes[^1].i]);
+        ShowWithArrows(run, sizes[^1].i);
         run.Frames(90);
         Assert.True(Distance() > small + 1f, $"the camera stays at {Distance():0.0} m for the largest car ({small:0.0} m for the smallest)");
+    }
+
+    private static void ShowWithArrows(MenuRun run, int index)
+    {
+        while (run.Switcher.CurrentIndex != index) run.Click(run.Switcher.rightArrow!);
     }
 
     [Fact]

@@ -1,60 +1,6 @@
-using Engine;
-using Engine.UI;
-
 namespace Game.MainMenu;
 
-/// <summary>
-/// Opens and closes the drive-settings screen: its own camera view, the screen, and the garage elements hidden
-/// while it is open. The open/close button works at most once a second (game time); the close button closes an
-/// open screen at once.
-/// </summary>
-public class CarSettingsMenu : Component
+/// <summary>Opens and closes the drive-settings screen (configuration buttons and stat bars) with its own camera view.</summary>
+public class CarSettingsMenu : GarageScreenToggle
 {
-    public const float ToggleLockSeconds = 1f;
-
-    public Button? openCloseButton;
-    public Button? closeButton;
-    public GameObject? virtualCamera;
-    public GameObject? openMenu;
-    public List<GameObject> hideElements = new();
-
-    private bool _isMenuOpen;
-    private bool _canToggleMenu = true;
-
-    public bool IsOpen => _isMenuOpen;
-
-    protected override void Start()
-    {
-        openCloseButton?.onClick.AddListener(OnOpenCloseButtonClick);
-        closeButton?.onClick.AddListener(OnCloseButtonClick);
-    }
-
-    protected override void OnDestroy()
-    {
-        openCloseButton?.onClick.RemoveListener(OnOpenCloseButtonClick);
-        closeButton?.onClick.RemoveListener(OnCloseButtonClick);
-    }
-
-    public void OnOpenCloseButtonClick()
-    {
-        if (!_canToggleMenu) return;
-        ToggleMenu(!_isMenuOpen);
-        _canToggleMenu = false;
-        Invoke(nameof(ResetToggle), ToggleLockSeconds);
-    }
-
-    public void OnCloseButtonClick()
-    {
-        if (_isMenuOpen) ToggleMenu(false);
-    }
-
-    public void ToggleMenu(bool open)
-    {
-        _isMenuOpen = open;
-        virtualCamera?.SetActive(open);
-        openMenu?.SetActive(open);
-        foreach (var e in hideElements) e?.SetActive(!open);
-    }
-
-    public void ResetToggle() => _canToggleMenu = true;
 }

@@ -9,8 +9,8 @@ using Tarvo;
 namespace Game.MainMenu;
 
 /// <summary>
-/// Builds the garage when it wakes: for every catalogue car the shop shows (and that has a template) a still preview
-/// car on the spot, switched off, and a button in the scrolling row. The stored paint of each type is written into
+/// Builds the garage when it wakes: for every catalogue car the shop shows (and that has a template) a button in the
+/// scrolling row and a place for its still preview car on the spot, made switched off when first shown. The stored paint of each type is written into
 /// its paint material first, so the preview (and every later car of the type) wears it. A preview stands with its
 /// root on the spot (its wheels on the spot's floor) rather than with its centre of mass at the spot's height, so
 /// cars of every size stand on the same turntable. The three lists are parallel: position i holds the same car in each.
@@ -23,12 +23,13 @@ public class CarSpawner : Component
 
     private ICarFactory? _carFactory;
     private ICarColorService? _carColorService;
-    private readonly List<CarController> _carsList = new();
+    private readonly List<CarController?> _carsList = new();
     private readonly List<CarData> _carDataList = new();
     private readonly List<CarButton> _carButtons = new();
     private CarsData? _carsData;
 
-    public IReadOnlyList<CarController> CarsList => _carsList;
+    /// <summary>The preview cars by row position; an entry is null until that car is first shown (<see cref="CarAt"/>).</summary>
+    public IReadOnlyList<CarController?> CarsList => _carsList;
     public IReadOnlyList<CarButton> CarButtons => _carButtons;
     public IReadOnlyList<CarData> CarDataList => _carDataList;
 
@@ -50,21 +51,12 @@ public class CarSpawner : Component
         }
         foreach (var data in _carsData.CarsDataList)
         {
-            if (data is null || !data.ShowInShop || data.Prefab is null) continue;
+            if (data is null || !data.ShowInShop || !data.HasPrefab) continue;
             ApplyStoredPaint(data);
-            CarController car;
-            try { car = _carFactory.CreateSimpleCar(data.CarType, parent); }
-            catch (Exception ex)
-            {
-                Debug.LogError($"CarSpawner :: the preview of {data.CarType} could not be made ({ex.Message}); it is left out");
-                continue;
-            }
-            car.transform.SetParent(parent, true);
-            car.name = data.CarType.ToString();
-            car.gameObject.SetActive(false);
-            MakeStill(car);
-            int index = _carsList.Count;
-            _carsList.Add(car);
+            int index = _carDataList.Count;
+            // The model itself is made the first time the car is shown (CarAt): a car template takes a good part
+            // of a second to build, and most players look at a few cars, not at all of them.
+            _carsList.Add(null);
             _carDataList.Add(data);
             if (carButton is not null && content is not null)
             {
@@ -75,6 +67,27 @@ public class CarSpawner : Component
                 _carButtons.Add(button);
             }
         }
+    }
+
+    /// <summary>The preview car at row position <paramref name="index"/>, made (switched off) on first use; null when it cannot be made.</summary>
+    public CarController? CarAt(int index)
+    {
+        if (index < 0 || index >= _carsList.Count) return null;
+        if (_carsList[index] is { } made && made) return made;
+        var data = _carDataList[index];
+        CarController car;
+        try { car = _carFactory!.CreateSimpleCar(data.CarType, parent!); }
+        catch (Exception ex)
+        {
+            Debug.LogError($"CarSpawner :: the preview of {data.CarType} could not be made ({ex.Message})");
+            return null;
+        }
+        car.transform.SetParent(parent, true);
+        car.name = data.CarType.ToString();
+        car.gameObject.SetActive(false);
+        MakeStill(car);
+        _carsList[index] = car;
+        return car;
     }
 
     /// <summary>

@@ -110,16 +110,17 @@ public class CarSwitcher : Component
 
     public void Selected(int i)
     {
-        var car = carSpawner!.CarsList[i];
-        car.gameObject.SetActive(true);
+        var car = carSpawner!.CarAt(i);
         if (i < carSpawner.CarButtons.Count) carSpawner.CarButtons[i].CarSelection();
+        if (car is null) return;
+        car.gameObject.SetActive(true);
         OnCarSelected?.Invoke(car);
     }
 
     public void UnSelected()
     {
         if (carSpawner is null || _currentIndex < 0 || _currentIndex >= Count) return;
-        carSpawner.CarsList[_currentIndex].gameObject.SetActive(false);
+        carSpawner.CarsList[_currentIndex]?.gameObject.SetActive(false);
         if (_currentIndex < carSpawner.CarButtons.Count) carSpawner.CarButtons[_currentIndex].CarUnSelection();
     }
 

@@ -1,63 +1,14 @@
-using Engine;
-using Engine.UI;
 using Game.MainMenu.ColorPanel;
 
 namespace Game.MainMenu;
 
 /// <summary>
-/// Opens and closes the paint screen: its own camera view, the paint panel, and the garage elements hidden while it
-/// is open. The open/close button works at most once a second (game time); the close button closes an open screen
-/// at once.
+/// Opens and closes the paint screen with its own camera view; closing it tells the paint panel, which puts the
+/// old paint back unless it was bought.
 /// </summary>
-public class CarPaintMenu : Component
+public class CarPaintMenu : GarageScreenToggle
 {
-    public const float ToggleLockSeconds = 1f;
-
-    public Button? openCloseButton;
-    public Button? closeButton;
-    public GameObject? virtualCamera;
-    public GameObject? openMenu;
     public CarColors? carColors;
-    public List<GameObject> hideElements = new();
 
-    private bool _isMenuOpen;
-    private bool _canToggleMenu = true;
-
-    public bool IsOpen => _isMenuOpen;
-
-    protected override void Start()
-    {
-        openCloseButton?.onClick.AddListener(OnOpenCloseButtonClick);
-        closeButton?.onClick.AddListener(OnCloseButtonClick);
-    }
-
-    protected override void OnDestroy()
-    {
-        openCloseButton?.onClick.RemoveListener(OnOpenCloseButtonClick);
-        closeButton?.onClick.RemoveListener(OnCloseButtonClick);
-    }
-
-    public void OnOpenCloseButtonClick()
-    {
-        if (!_canToggleMenu) return;
-        ToggleMenu(!_isMenuOpen);
-        _canToggleMenu = false;
-        Invoke(nameof(ResetToggle), ToggleLockSeconds);
-    }
-
-    public void OnCloseButtonClick()
-    {
-        if (_isMenuOpen) ToggleMenu(false);
-    }
-
-    public void ToggleMenu(bool open)
-    {
-        _isMenuOpen = open;
-        virtualCamera?.SetActive(open);
-        if (!open) carColors?.OnCloseButtonClick();
-        openMenu?.SetActive(open);
-        foreach (var e in hideElements) e?.SetActive(!open);
-    }
-
-    public void ResetToggle() => _canToggleMenu = true;
+    protected override void OnClosing() => carColors?.OnCloseButtonClick();
 }

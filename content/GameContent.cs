@@ -21,6 +21,7 @@ public static class GameContent
             KavraDebugExtensions.SetAllChannelsAtStart(true);
         CarModels.Register(host);
         Damage.DamageContent.Register(host);
+        Kit.PropSounds.Register(host);
         Levels.LevelContent.Register(host);
         Enemies.EnemyContent.Register(host);
         Audio.GameSounds.Register(host);

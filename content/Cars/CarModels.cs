@@ -25,8 +25,9 @@ public static class CarModels
             host.Resources.RegisterTemplate(TemplatePath(name), () =>
             {
                 var car = CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name)));
-                CarPhysics.Assemble(car);
+                var vehicle = CarPhysics.Assemble(car);
                 Damage.CarDamageAssembler.Assemble(car);
+                if (vehicle is Tarvo.CarController driven) Vehicles.TowHitch.Fit(driven);
                 return car;
             });
         }

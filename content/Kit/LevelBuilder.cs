@@ -117,6 +117,7 @@ public sealed partial class LevelBuilder
     {
         EnsureOpen();
         DrawFlats();
+        FinishPieces();
         Finished = true;
         var geometry = Child("Geometry");
         foreach (var material in drawOrder)

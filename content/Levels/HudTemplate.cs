@@ -108,6 +108,10 @@ internal static class HudTemplate
         var ui = box.gameObject.AddComponent<CarStateUI>();
         ui.CurrentSpeedText = speed;
         ui.CurrentGearText = gearText;
+        // The gear glows warmer toward the rev limit.
+        ui.LowRpmColor = HudStyle.Gold;
+        ui.MediumRpmColor = new Color(1f, 0.55f, 0.15f);
+        ui.HighRpmColor = new Color(1f, 0.25f, 0.2f);
         ui.MeasurementUnits = unit;
         ui.BoostStateGO = nitro.gameObject;
         ui.BoostFillImage = fill;

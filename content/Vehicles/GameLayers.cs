@@ -11,6 +11,8 @@ public static class GameLayers
     public const int NonCollision = 10;
     public const int DestroyObject = 11;
     public const int AIDetection = 12;
+    /// <summary>A trailer's coupling trigger: only cars notice it.</summary>
+    public const int TrailerConnector = 13;
     /// <summary>The police arrest volume on the player's car: it meets cars, and the police spawner's sight ray passes it.</summary>
     public const int ArrestTrigger = 21;
 
@@ -29,11 +31,13 @@ public static class GameLayers
         LayerMask.SetLayerName(DestroyObject, "DestroyObject");
         LayerMask.SetLayerName(AIDetection, "AIDetection");
         LayerMask.SetLayerName(ArrestTrigger, "ArrestTrigger");
+        LayerMask.SetLayerName(TrailerConnector, "TrailerConnector");
         // A car that goes on after a crash passes through other cars and wreck pieces, not through the world.
         Physics.IgnoreLayerCollision(NonCollision, Vehicle);
         Physics.IgnoreLayerCollision(NonCollision, NonCollision);
         Physics.IgnoreLayerCollision(NonCollision, DestroyObject);
         // The AI-detection boxes are sensors only.
         for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(AIDetection, i);
+        for (int i = 0; i < 32; i++) if (i != Vehicle) Physics.IgnoreLayerCollision(TrailerConnector, i);
     }
 }

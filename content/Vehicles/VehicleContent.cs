@@ -26,6 +26,7 @@ public static class VehicleContent
         GameLayers.Install(host);
         host.Resources.RegisterTemplate(GroundDetectionPath, BuildGroundDetection);
         Player.PlayerContent.Register(host);
+        TrailerTemplate.Register(host);
         host.Resources.RegisterAsset("Settings", () =>
         {
             var settings = new Settings

@@ -12,6 +12,13 @@ public sealed class HingeJoint : Joint
     /// <summary>Limit softness: stiff, so a loaded door stops at its limit rather than a few degrees past it.</summary>
     internal const float LimitSoftness = 1e-4f;
 
+    /// <summary>
+    /// Jitter2's softness is a compliance added to the limit's inverse effective mass, so the same value that holds
+    /// a door gives way like a weak spring on a heavy arm (a 6 t arm swinging at 100°/s ran 33° past its limit).
+    /// Scaled by the body's mass, the limit is as stiff for a heavy arm as for a light door.
+    /// </summary>
+    internal static float LimitSoftnessFor(Rigidbody? body) => LimitSoftness / MathF.Max(1f, body?.mass ?? 1f);
+
     private bool limitsOn;
     private JointLimits limitsValue;
     private bool springOn;
@@ -68,7 +75,7 @@ public sealed class HingeJoint : Joint
         Add<BallSocket>(w, b1, b2).Initialize(worldAnchor.J());
         hinge = Add<HingeAngle>(w, b1, b2);
         hinge.Initialize(worldAxis.J(), AngularLimit.Full);
-        hinge.LimitSoftness = LimitSoftness;
+        hinge.LimitSoftness = LimitSoftnessFor(OwnBody);
         // Rebuilt between the same bodies (a changed motor or axis), the angle keeps counting from the first pose.
         if (ReferenceEquals(restBody1, b1) && ReferenceEquals(restBody2, b2))
         {
@@ -111,6 +118,7 @@ public sealed class HingeJoint : Joint
 
     internal override void PreStep(float dt)
     {
+        HoldMotorAtLimit(dt);
         if (!springOn || body1 is null || body2 is null || OwnBody is not { } own) return;
         float k = springValue.spring, c = springValue.damper;
         if (!(k > 0f) && !(c > 0f)) return;
@@ -128,6 +136,24 @@ public sealed class HingeJoint : Joint
         if (!float.IsFinite(torque)) return;
         own.torqueAcc += axisW * torque;
         if (connectedBody is { } other && other.pbody is not null) other.torqueAcc -= axisW * torque;
+    }
+
+    /// <summary>
+    /// A motor driving into a limit stalls there: its target speed drops to 0 once the next step would carry the
+    /// hinge past the limit, so it holds the hinge against the limit. Jitter2's limit is a soft constraint that a
+    /// strong enough motor pushes straight through (a motor of 3,000,000 N·m turned a 6 t arm past a 65° limit and
+    /// all the way round).
+    /// </summary>
+    private void HoldMotorAtLimit(float dt)
+    {
+        if (motorConstraint is null || !motorConstraint.IsValid || body1 is null || body2 is null) return;
+        float target = motorValue.targetVelocity;
+        if (limitsOn && target != 0f)
+        {
+            float next = angle + velocity * dt;
+            if ((target > 0f && next >= limitsValue.max) || (target < 0f && next <= limitsValue.min)) target = 0f;
+        }
+        motorConstraint.TargetVelocity = target * Mathf.Deg2Rad;
     }
 
     private float AxisInertia(Rigidbody rb, Vector3 axisW)

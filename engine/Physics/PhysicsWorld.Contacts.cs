@@ -15,6 +15,12 @@ public sealed partial class PhysicsWorld
         public bool Fresh;               // begun during the current step
         public ulong Key1, Key2;         // the shape pair, the order in which contacts are visited
         public long Order;               // when it was listed, among contacts of one shape pair
+        // The contact as the last substep of the step left it. Jitter2 drops the points of a contact with a
+        // moving kinematic body at the end of the step and finds them again at the next one, so after the step
+        // the pair of a press and what it presses shows no points; the report of such a pair is made from this
+        // copy (contacts with static geometry keep being reported as the step left them).
+        public ContactData Live;
+        public bool HasLive;
     }
 
     private sealed class PairState
@@ -96,6 +102,7 @@ public sealed partial class PhysicsWorld
             ref var cd = ref a.Handle.Data;
             uint m = cd.UsageMask;
             if (m == 0) continue;
+            if ((m & ContactData.MaskContactAll) != 0) { info.Live = cd; info.HasLive = true; }
             if ((m & ContactData.MaskContact0) != 0) info.Impulse += ContactImpulse(cd.Contact0);
             if ((m & ContactData.MaskContact1) != 0) info.Impulse += ContactImpulse(cd.Contact1);
             if ((m & ContactData.MaskContact2) != 0) info.Impulse += ContactImpulse(cd.Contact2);
@@ -126,7 +133,7 @@ public sealed partial class PhysicsWorld
 
     private void BeginContactStep()
     {
-        foreach (var (_, info) in arbiters.InOrder()) { info.Impulse = Vector3.Zero; info.Fresh = false; }
+        foreach (var (_, info) in arbiters.InOrder()) { info.Impulse = Vector3.Zero; info.Fresh = false; info.HasLive = false; }
         triggerHits.Clear();
     }
 
@@ -315,7 +322,9 @@ public sealed partial class PhysicsWorld
         foreach (var p in pairs.Values) p.Touched = false;
         foreach (var (a, info) in arbiters.InOrder())
         {
-            ref var cd = ref a.Handle.Data;
+            if (a.Handle.IsZero) continue;
+            ref var now = ref a.Handle.Data;
+            ref var cd = ref (now.UsageMask & ContactData.MaskContactAll) == 0 && info.HasLive && WithKinematic(a) ? ref info.Live : ref now;
             if (cd.UsageMask == 0) continue;
             if (!ArbiterColliders(a, out var c1, out var c2)) continue;
             long key = PairKey(c1, c2);
@@ -377,6 +386,8 @@ public sealed partial class PhysicsWorld
             Report(p, 2);
         }
     }
+
+    private static bool WithKinematic(Arbiter a) => a.Body1.MotionType == MotionType.Kinematic || a.Body2.MotionType == MotionType.Kinematic;
 
     private static bool AnyActive(Collider a, Collider b)
         => a.body is { } x && x.Body.IsActive && x.Body.MotionType == MotionType.Dynamic

@@ -220,7 +220,21 @@ public class Animator : Component
         if (!keepAnimatorStateOnDisable) triggers.Clear();
     }
 
-    protected internal override void Update() => Advance(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    protected internal override void Update()
+    {
+        if (updateMode != AnimatorUpdateMode.AnimatePhysics) Advance(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    }
+
+    /// <summary>
+    /// In <see cref="AnimatorUpdateMode.AnimatePhysics"/> the animator advances once per physics step, and an object
+    /// with a kinematic rigid body is moved by it through the step (<see cref="Rigidbody.MovePosition"/>,
+    /// <see cref="Rigidbody.MoveRotation"/>), so an animated piece pushes what it meets at its own speed instead of
+    /// jumping into it.
+    /// </summary>
+    protected internal override void FixedUpdate()
+    {
+        if (updateMode == AnimatorUpdateMode.AnimatePhysics) Advance(Time.fixedDeltaTime);
+    }
 
     /// <summary>Advances the state machine by <paramref name="deltaTime"/> seconds and applies the clip.</summary>
     public void Update(float deltaTime) => Advance(deltaTime);
@@ -288,6 +302,8 @@ public class Animator : Component
         if (!baseTaken) { baseScale = transform.localScale; baseTaken = true; }
         float t = clip.length > 0 ? Math.Clamp(stateTime, 0, clip.length) : 0;
         Vector3? euler = null;
+        var local = transform.localPosition;
+        bool moved = false;
         foreach (var cc in clip.curves)
         {
             float v = cc.curve.Evaluate(t);
@@ -301,18 +317,33 @@ public class Animator : Component
                     else if (GetComponent<Graphic>() is { } gr) gr.color = gr.color.WithAlpha(v);
                     break;
                 case ClipProperty.PositionX:
-                    if (transform is RectTransform rx) rx.anchoredPosition = rx.anchoredPosition with { X = v }; else transform.localPosition = transform.localPosition with { X = v };
+                    if (transform is RectTransform rx) rx.anchoredPosition = rx.anchoredPosition with { X = v }; else { local.X = v; moved = true; }
                     break;
                 case ClipProperty.PositionY:
-                    if (transform is RectTransform ry) ry.anchoredPosition = ry.anchoredPosition with { Y = v }; else transform.localPosition = transform.localPosition with { Y = v };
+                    if (transform is RectTransform ry) ry.anchoredPosition = ry.anchoredPosition with { Y = v }; else { local.Y = v; moved = true; }
                     break;
-                case ClipProperty.PositionZ: transform.localPosition = transform.localPosition with { Z = v }; break;
+                case ClipProperty.PositionZ: local.Z = v; moved = true; break;
                 case ClipProperty.ScaleZ: transform.localScale = transform.localScale with { Z = baseScale.Z * v }; break;
                 case ClipProperty.RotationX: euler = (euler ?? EulerBase()) with { X = v }; break;
                 case ClipProperty.RotationY: euler = (euler ?? EulerBase()) with { Y = v }; break;
                 case ClipProperty.RotationZ: euler = (euler ?? EulerBase()) with { Z = v }; break;
             }
         }
+        if (PhysicsBody() is { } body)
+        {
+            // Through the physics step: the body gets the speed of the move and pushes what is in its way.
+            var parent = transform.parent;
+            if (moved) body.MovePosition(parent is not null ? parent.TransformPoint(local) : local);
+            if (euler is { } pe)
+            {
+                var rot = Mathf.Euler(pe);
+                body.MoveRotation(parent is not null ? parent.rotation * rot : rot);
+                lastEuler = pe;
+                lastRotation = rot;
+            }
+            return;
+        }
+        if (moved) transform.localPosition = local;
         if (euler is { } e)
         {
             // Set all three angles at once, from the angles last set while nothing else turned the object: reading
@@ -322,6 +353,10 @@ public class Animator : Component
             lastRotation = transform.localRotation;
         }
     }
+
+    /// <summary>The kinematic body that physics-step animation moves, if this animator moves one.</summary>
+    private Rigidbody? PhysicsBody()
+        => updateMode == AnimatorUpdateMode.AnimatePhysics && GetComponent<Rigidbody>() is { isKinematic: true } rb ? rb : null;
 
     private Vector3 lastEuler;
     private Quaternion? lastRotation;

@@ -26,6 +26,9 @@ public static class PrototypeScene
     public static readonly Vector3 RampLowEdge = new(0, 0, 20);
     public const float RampLength = 13.7f, RampHeight = 2.9f;
 
+    /// <summary>Where the trailer stands parked (root under its axle, drawbar north), with open pad ahead of it.</summary>
+    public static readonly Vector3 TrailerPark = new(-30, 0.05f, -90);
+
     /// <summary>
     /// A corner of town along the north wall: an avenue across the pad with a crossing and a roundabout, a street
     /// running south into the pad, sidewalks with trees, and a row of houses and offices against the wall.
@@ -102,6 +105,10 @@ public static class PrototypeScene
 
         foreach (var p in StartPositions) level.Spawn(p);
         level.Finish();
+
+        // A trailer to couple, parked west of the start grid.
+        var trailer = EngineObject.Instantiate(Resources.Load<GameObject>(TrailerTemplate.Path)!);
+        trailer.transform.SetPositionAndRotation(TrailerPark, Quaternion.Identity);
 
         // The test track is the one free-driving track of the track manager; the car starts where it is spawned.
         var track = new GameObject("Track 1");

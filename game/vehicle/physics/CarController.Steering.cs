@@ -39,17 +39,6 @@ public partial class CarController
         CurrentGear = 0;
     }
 
-    /// <summary>Couples or releases a trailer in reach; a car without trailer support does nothing.</summary>
-    public virtual void TryConnectDisconnectTrailer() { }
-
-    /// <summary>Hands the car to the player rig.</summary>
-    public virtual void EnterInCar() { }
-
-    /// <summary>Takes the car back from the player rig.</summary>
-    public virtual void ExitFromCar() { }
-
-    protected void RaiseConnectTrailer() => OnConnectTrailer.SafeInvoke();
-
     // ---- brakes ----
 
     private void BrakesStep()

@@ -26,7 +26,9 @@ public partial class CameraController
         get
         {
             if (Car is null || !Car) return 0f;
-            return Car.sizeForCamera;
+            // A coupled trailer is framed with the car.
+            var trailer = Car.ConnectedTrailer;
+            return Car.sizeForCamera + (trailer is not null && trailer ? trailer.sizeForCamera : 0f);
         }
     }
 

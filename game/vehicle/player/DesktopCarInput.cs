@@ -28,11 +28,13 @@ public class DesktopCarInput : Component
     public static readonly KeyCode[] Boost = [KeyCode.LeftShift, KeyCode.RightShift];
     public const KeyCode GearUp = KeyCode.E, GearDown = KeyCode.Q;
     public const KeyCode Lights = KeyCode.L, LeftBlinker = KeyCode.Z, RightBlinker = KeyCode.X, Alarm = KeyCode.H;
-    public const KeyCode Reset = KeyCode.R, Restore = KeyCode.T, ChangeView = KeyCode.C, NextCar = KeyCode.N;
+    public const KeyCode Reset = KeyCode.R, Restore = KeyCode.T, ChangeView = KeyCode.C, NextCar = KeyCode.N, ConnectTrailer = KeyCode.J;
     public static readonly KeyCode[] Pause = [KeyCode.Escape, KeyCode.P];
 
     // Gamepad buttons (south face button first).
     public const int PadHandBrake = 0, PadReset = 1, PadBoost = 2, PadChangeView = 3, PadGearDown = 4, PadGearUp = 5, PadLights = 6, PadPause = 7;
+    /// <summary>The d-pad's down button.</summary>
+    public const int PadConnectTrailer = 11;
 
     private float steer;
     private float lastAccel, lastBrake, lastSteer;
@@ -126,6 +128,7 @@ public class DesktopCarInput : Component
         if (Input.GetKeyDown(Alarm)) t.SwitchAlarm();
         if (Input.GetKeyDown(Restore)) PressRestore();
         if (Input.GetKeyDown(ChangeView) || Input.GetJoystickButtonDown(PadChangeView)) t.ChangeView();
+        if (Input.GetKeyDown(ConnectTrailer) || Input.GetJoystickButtonDown(PadConnectTrailer)) t.ConnectTrailer();
         if (Input.GetKeyDown(Reset) || Input.GetJoystickButtonDown(PadReset)) TryReset();
         if (Input.GetKeyDown(NextCar)) GameControllerBase.Instance?.SetNextCar();
     }

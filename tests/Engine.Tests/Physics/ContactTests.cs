@@ -183,3 +183,95 @@ public class KinematicTriggerTests
         Assert.Equal(1, moverRec.TriggerExit);
     }
 }
+
+public class KinematicContactTests
+{
+    [Theory]
+    [InlineData(40)]   // comes down and stays on the box
+    [InlineData(37)]   // comes down and goes back up: the press of a level
+    public void A_moving_kinematic_press_reports_what_it_presses_once_from_both_sides(int downSteps)
+    {
+        Rigidbody box = null!, press = null!; PhysicsRecorder boxRec = null!, pressRec = null!;
+        using var h = HostFixture.InScene(_ =>
+        {
+            Pieces.Ground();
+            box = Pieces.Box(new Vector3(0, 0.7f, 0), 1200f, 1.4f);
+            boxRec = box.gameObject.AddComponent<PhysicsRecorder>();
+            var g = new GameObject("Press");
+            g.transform.position = new Vector3(0, 3f, 0);
+            var ram = new GameObject("Ram");
+            ram.transform.SetParent(g.transform, false);
+            ram.AddComponent<BoxCollider>().size = new Vector3(3f, 1f, 3f);
+            press = g.AddComponent<Rigidbody>();
+            press.isKinematic = true;
+            pressRec = g.AddComponent<PhysicsRecorder>();
+        });
+        h.Host.RunPhysics(1);
+        int groundEnters = boxRec.Enter;
+        for (int i = 0; i < 2 * downSteps + 10; i++)
+        {
+            float dy = i < downSteps ? -0.04f : i < 2 * downSteps ? 0.04f : 0f;
+            press.MovePosition(press.position + new Vector3(0, dy, 0));
+            h.Host.Step(0.02);
+        }
+        Assert.Equal(1, pressRec.Enter);
+        Assert.Equal(groundEnters + 1, boxRec.Enter);
+        // Seen from the press, the box lies below it: the normal points up into the press.
+        Assert.True(pressRec.LastEnter!.GetContact(0).normal.Y > 0.9f);
+        Assert.Same(box, pressRec.LastEnter.rigidbody);
+        Assert.Equal(1, pressRec.Exit);
+    }
+
+    [Theory]
+    [InlineData(0.45f)]
+    [InlineData(0.9f)]
+    public void A_kinematic_block_put_deep_into_a_body_pushes_it_out_slowly(float depth)
+    {
+        Rigidbody box = null!, block = null!;
+        using var h = HostFixture.InScene(_ =>
+        {
+            Pieces.Ground();
+            box = Pieces.Box(new Vector3(0, 0.6f, 0), 1200f, 1.2f);
+            block = Pieces.Box(new Vector3(-5f, 0.6f, 0), 1f, 2f, "Block");
+            block.isKinematic = true;
+        });
+        h.Host.RunPhysics(0.5);
+        // Jumped (not moved) into the box's side: no speed of its own to give.
+        block.position = new Vector3(-1.6f + depth, 0.6f, 0);
+        float fastest = 0f;
+        for (int i = 0; i < 100; i++) { h.Host.Step(0.02); fastest = MathF.Max(fastest, box.velocity.Length()); }
+        Assert.True(fastest <= PhysicsWorld.DefaultMaxDepenetrationSpeed, $"thrown out at {fastest:F1} m/s");
+    }
+
+    [Theory]
+    [InlineData(0.3f)]   // the bar runs into the side of the box
+    [InlineData(0.05f)]  // the bar starts inside it
+    public void A_turning_kinematic_bar_sweeps_a_body_along_no_faster_than_the_bar_moves(float gap)
+    {
+        Rigidbody box = null!, bar = null!;
+        const float length = 12f, turn = 90f;
+        using var h = HostFixture.InScene(_ =>
+        {
+            Pieces.Ground();
+            box = Pieces.Box(new Vector3(0, 0.6f, 0), 1200f, 1.2f);
+            var g = new GameObject("Bar");
+            // The bar's far end reaches to the box's side, less the gap.
+            g.transform.position = new Vector3(-length / 2 - 0.6f - gap + 0.4f, 0.5f, -1.2f);
+            g.AddComponent<BoxCollider>().size = new Vector3(length, 0.8f, 0.5f);
+            bar = g.AddComponent<Rigidbody>();
+            bar.isKinematic = true;
+        });
+        float tip = turn * Mathf.Deg2Rad * length / 2;
+        float fastest = 0f;
+        var pivot = bar.position;
+        for (int i = 0; i < 150; i++)
+        {
+            // The bar turns about its middle; its far end sweeps the box along +z.
+            bar.MoveRotation(bar.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -turn * Mathf.Deg2Rad * 0.02f));
+            h.Host.Step(0.02);
+            fastest = MathF.Max(fastest, box.velocity.Length());
+        }
+        Assert.True(box.position.Length() > 1f, "the bar never reached the box");
+        Assert.True(fastest <= tip + PhysicsWorld.DefaultMaxDepenetrationSpeed, $"the bar's end moves at {tip:F1} m/s, the box left at {fastest:F1} m/s");
+    }
+}

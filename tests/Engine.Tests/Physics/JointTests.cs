@@ -44,6 +44,35 @@ public class JointTests
         Assert.InRange(door.position.Y, 2.9f, 3.1f);
     }
 
+    [Theory]
+    [InlineData(3_000_000f, 100f)]    // a catapult's motor: far stronger than the arm's weight
+    [InlineData(3_000_000f, -100f)]
+    [InlineData(400_000f, 100f)]
+    public void A_motor_driving_into_a_limit_stalls_there_however_strong(float force, float speed)
+    {
+        HingeJoint hinge = null!;
+        using var h = HostFixture.InScene(_ =>
+        {
+            // Weightless in the air, so it can swing either way.
+            var arm = Pieces.Box(new Vector3(0, 10f, 0), 6000f, 1f, "Arm");
+            arm.useGravity = false;
+            arm.GetComponent<BoxCollider>()!.size = new Vector3(4f, 0.35f, 9f);
+            hinge = arm.gameObject.AddComponent<HingeJoint>();
+            hinge.anchor = new Vector3(0, 0, 4.5f);
+            hinge.axis = Vector3.UnitX;
+            hinge.limits = new JointLimits { min = -65f, max = 65f };
+            hinge.useLimits = true;
+        });
+        h.Host.RunPhysics(0.2);
+        hinge.motor = new JointMotor { force = force, targetVelocity = speed };
+        hinge.useMotor = true;
+        float furthest = 0f;
+        for (int i = 0; i < 150; i++) { h.Host.Step(0.02); furthest = MathF.Max(furthest, MathF.Abs(hinge.angle)); }
+        Assert.InRange(furthest, 60f, 68f);
+        Assert.InRange(MathF.Abs(hinge.angle), 60f, 68f);
+        Assert.Equal(MathF.Sign(speed), MathF.Sign(hinge.angle));
+    }
+
     [Fact]
     public void Hinge_spring_returns_to_its_target_and_motor_turns_at_its_speed()
     {

@@ -120,4 +120,28 @@ public sealed class SettingsTests
         Assert.Equal([false], heard);
         Assert.Equal(1f, run.Game.Hud.alpha);
     }
+
+    [Fact]
+    public void A_saved_type_without_its_button_outlines_nothing_and_a_quality_activator_follows_each_change()
+    {
+        using var run = new MenuRun();
+        var controller = MenuRun.Find<InputButtonController>();
+        controller.inputButtons.RemoveAll(b => b.inputType == InputType.SteerWheel);
+        controller.HandleButtonClick(InputType.SteerWheel);
+        Assert.DoesNotContain(controller.inputButtons, b => b.outline!.activeSelf);
+        Assert.True(run.Game.Host.Logged("has no button for SteerWheel"));
+
+        // Shown below quality 2 only; it stays subscribed while hidden.
+        var go = new GameObject("Low Quality Prop");
+        var activator = go.AddComponent<Scripts.Helpers.QualityLevelActivator>();
+        activator.activateIfQualityIsLower = true;
+        activator.minLevelToActivate = 2;
+        activator.Construct(ProjectContext.Instance.Container.Resolve<SignalBus>());
+        var quality = MenuRun.Find<QualitySwitch>();
+        quality.SetQuality(2);
+        run.Frames(1);
+        Assert.False(go.activeSelf);
+        quality.SetQuality(1);
+        Assert.True(go.activeSelf);
+    }
 }

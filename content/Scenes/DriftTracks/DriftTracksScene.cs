@@ -27,12 +27,19 @@ public static class DriftTracksScene
         (new Vector3(260f, 0f, 0f), new Vector2(170f, 120f), 18f),
     ];
 
-    /// <summary>The start line of track <paramref name="index"/> (1-based): on the south straight, facing east.</summary>
+    /// <summary>
+    /// The player's start on track <paramref name="index"/> (1-based): at the start line on the south straight,
+    /// facing east, on the island's side of the lane, a third of a lane off the AI cars' line down its middle, so
+    /// that the AI cars coming round pass a car standing there instead of running into it.
+    /// </summary>
     public static Vector3 StartOf(int index)
     {
         var (c, outer, lane) = Tracks[index - 1];
-        return new Vector3(c.X - outer.X * 0.25f, 0.15f, c.Z - outer.Y * 0.5f + lane * 0.5f);
+        return new Vector3(c.X - outer.X * 0.25f, 0.15f, c.Z - outer.Y * 0.5f + lane * 0.5f + lane * StartOffLine);
     }
+
+    /// <summary>How far the player's start lies off the AI line, in lanes (toward the island).</summary>
+    public const float StartOffLine = 0.3f;
 
     /// <summary>Chance that an AI car boosts on a long straight.</summary>
     public const float BoostProbability = 0.5f;

@@ -75,6 +75,31 @@ public sealed class DriftTracksAiTests
         Assert.Equal(0, insane);
     }
 
+    // A player who waits on the start line sees the AI cars come round and go by: none shoves the car along.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_ai_cars_pass_a_car_standing_at_the_start_without_running_into_it(int track)
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.DriftTracks, track);
+        var car = run.Car;
+        var start = car.transform.position;
+        var drivers = EngineObject.FindObjectsOfType<PositioningAIControl>().Where(d => d.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(DriftTracksScene.Fleet.Length, drivers.Count);
+        var route = drivers[0].AIPath!;
+        var from = drivers.Select(d => d.ProgressDistance).ToArray();
+        float fastest = 0f;
+        run.Host.PhysicsUntil(() => { fastest = MathF.Max(fastest, car.CurrentSpeed); return false; }, 60f);
+        // Every AI car has come past the start at least once in the minute.
+        Assert.All(drivers.Select((d, i) => (d.name, laps: (d.ProgressDistance - from[i]) / route.Length)),
+            d => Assert.True(d.laps > 1f, $"{d.name} drove {d.laps:0.00} laps"));
+        Assert.True(Vector3.Distance(start, car.transform.position) < 0.5f && fastest < 1f,
+            $"the standing car was moved {Vector3.Distance(start, car.transform.position):0.0} m, at up to {fastest * 3.6f:0} km/h");
+        Assert.DoesNotContain(run.Host.Log, l => l.IsError);
+    }
+
     // The full five minutes run in the benchmarks ("aisoak"); the suite keeps a shorter run of the same watch.
     [Fact]
     public void Ten_ai_cars_on_track_one_keep_moving_and_on_the_track()

@@ -1,0 +1,68 @@
+using Content.Scenes.DriftTracks;
+using Engine;
+using Engine.Hosting;
+using Tarvo;
+
+namespace Content.Tests.Levels;
+
+/// <summary>The drift tracks in a real (hidden) window: the AI cars lapping the track are drawn where they drive.</summary>
+public sealed class DriftTracksWindowTests
+{
+    [SkippableFact]
+    public void An_ai_car_ahead_of_the_players_car_is_drawn_where_it_drives()
+    {
+        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
+        using var folder = new TempFolder("drifttracks-window");
+        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = "drifttracks" };
+        GameContent.Install(host);
+        Assert.True(host.Open(out var error), error);
+        host.Start(DriftTracksScene.Name);
+        host.Run(60);
+        var drivers = EngineObject.FindObjectsOfType<PositioningAIControl>().Where(d => d.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(DriftTracksScene.Fleet.Length, drivers.Count);
+
+        // A race AI car held where it is and the player's car put 10 m behind it and 3 m to the left of its line,
+        // facing the way it drives, so that the camera behind the player's car looks past it at the AI car.
+        var ai = drivers.OfType<RaceAIControl>().First();
+        var car = GameController.Instance!.PlayerCar1!;
+        ai.Car!.RB.isKinematic = true;
+        car.RB.isKinematic = true;
+        var behind = ai.AIPath!.GetRoutePoint(ai.ProgressDistance - 10f);
+        var left = new Vector3(-behind.Direction.Z, 0f, behind.Direction.X);
+        car.transform.SetPositionAndRotation(behind.Position + 3f * left + new Vector3(0f, 0.15f, 0f), Mathf.LookRotation(behind.Direction));
+        host.Run(40);
+        Time.timeScale = 0f;
+        host.Run(2);
+
+        var camera = Camera.main!;
+        var at = camera.WorldToScreenPoint(ai.Car!.transform.position + new Vector3(0f, 0.6f, 0f));
+        int w = Screen.width, h = Screen.height;
+        Assert.True(at.Z > 4f && at.X > 0.1f * w && at.X < 0.9f * w && at.Y > 0.1f * h && at.Y < 0.9f * h,
+            $"the AI car is not in view: screen point {at} of {w}x{h}");
+
+        string with = Path.Combine(folder.Path, "with.png"), without = Path.Combine(folder.Path, "without.png");
+        host.RequestScreenshot(with);
+        host.Run(1);
+        var a = Pictures.Load(with, out int pw, out int ph);
+        Assert.False(Pictures.IsBlank(a, out var blank), blank);
+        foreach (var d in drivers) d.gameObject.SetActive(false);
+        host.Run(1);
+        host.RequestScreenshot(without);
+        host.Run(1);
+        var b = Pictures.Load(without, out _, out _);
+
+        // Where the AI car is on the screen, the picture changes when it is taken away; elsewhere hardly at all.
+        int cx = (int)at.X, cy = ph - (int)at.Y, r = 40;
+        int near = 0, far = 0;
+        for (int y = 0; y < ph; y++)
+            for (int x = 0; x < pw; x++)
+            {
+                var (p, q) = (a[y * pw + x], b[y * pw + x]);
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) <= 60) continue;
+                if (Math.Abs(x - cx) <= r && Math.Abs(y - cy) <= r) near++; else far++;
+            }
+        Assert.True(near > 1500, $"only {near} pixels changed where the AI car was ({cx}, {cy})");
+        Assert.True(far < near, $"{far} pixels changed elsewhere, {near} where the AI car was");
+        Time.timeScale = 1f;
+    }
+}

@@ -4,6 +4,7 @@ using Content.Cars;
 using Content.Damage;
 using Content.Kit;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
 using Game.Cars;
 using Jitter2;
@@ -23,8 +24,12 @@ namespace Benchmarks;
 /// With <c>--ai</c> every fleet runs a second time with race AI drivers in place of the scripted control, spaced
 /// round one 2.1 km stadium loop (rays, route lookups and following included), and the table gains its figures
 /// and the AI drivers' own share (AI fleet minus scripted fleet).
+/// A camera with the audio listener looks on from behind the fleet's middle, so the cars near it are heard and show
+/// their effects as in a level. With <c>--fx</c> every fleet runs a second time with the cars' sound, effects and
+/// lights switched off (as a garage preview has them), and the table gains those figures and the share they cost.
 /// Options: <c>--type CarType</c> (default CityHatch), <c>--mixed</c> (every catalogue car in turn),
-/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>.
+/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>,
+/// <c>--fx</c> (in place of <c>--ai</c>).
 /// <c>dotnet run -c Release --project bench/Benchmarks -- fleet</c>
 /// </summary>
 public static class FleetBench
@@ -35,7 +40,7 @@ public static class FleetBench
     public static int Run(string[] args)
     {
         string type = "CityHatch";
-        bool mixed = false, threads = false, ai = false;
+        bool mixed = false, threads = false, ai = false, fx = false;
         int[] counts = [1, 10, 30, 50];
         double seconds = 10;
         for (int i = 0; i < args.Length; i++)
@@ -46,6 +51,7 @@ public static class FleetBench
                 case "--mixed": mixed = true; break;
                 case "--threads": threads = true; break;
                 case "--ai": ai = true; break;
+                case "--fx": fx = true; break;
                 case "--cars" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
@@ -62,7 +68,12 @@ public static class FleetBench
         if (ai) Fleet(10, type, mixed, 500, false, true, out _);
         Floor(10, 500);
 
-        if (ai)
+        if (fx)
+        {
+            Console.WriteLine("| cars | ours CPU | ours wall | without sound, effects, lights: CPU | wall | their cost (CPU) | their cost (wall) |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
+        }
+        else if (ai)
         {
             Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | AI CPU | AI wall | AI driver share (CPU) | floor CPU | floor wall | AI/floor (CPU) | speed after, AI (km/h) |");
             Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -80,6 +91,7 @@ public static class FleetBench
             (double spawnMs, double cpuMs, double wallMs) ours = (double.MaxValue, double.MaxValue, double.MaxValue);
             (double spawnMs, double cpuMs, double wallMs) driven = (double.MaxValue, double.MaxValue, double.MaxValue);
             (double cpuMs, double wallMs) floor = (double.MaxValue, double.MaxValue);
+            (double spawnMs, double cpuMs, double wallMs) bare = (double.MaxValue, double.MaxValue, double.MaxValue);
             (double meanKmh, string? error, string? threadReport) info = default, aiInfo = default;
             for (int run = 0; run < Repeats; run++)
             {
@@ -87,18 +99,27 @@ public static class FleetBench
                 if (run == 0) info = i;
                 else if (i.error is not null) info.error ??= i.error;
                 ours = (Math.Min(ours.spawnMs, o.spawnMs), Math.Min(ours.cpuMs, o.cpuMs), Math.Min(ours.wallMs, o.wallMs));
-                if (ai)
+                if (ai && !fx)
                 {
                     var a = Fleet(n, type, mixed, frames, false, true, out var j);
                     if (run == 0) aiInfo = j;
                     else if (j.error is not null) aiInfo.error ??= j.error;
                     driven = (Math.Min(driven.spawnMs, a.spawnMs), Math.Min(driven.cpuMs, a.cpuMs), Math.Min(driven.wallMs, a.wallMs));
                 }
+                if (fx)
+                {
+                    var b = Fleet(n, type, mixed, frames, false, false, out var j, bare: true);
+                    if (j.error is not null) info.error ??= j.error;
+                    bare = (Math.Min(bare.spawnMs, b.spawnMs), Math.Min(bare.cpuMs, b.cpuMs), Math.Min(bare.wallMs, b.wallMs));
+                    continue;
+                }
                 var f = Floor(n, frames);
                 floor = (Math.Min(floor.cpuMs, f.cpuMs), Math.Min(floor.wallMs, f.wallMs));
             }
             double perCar(double ms) => ms / n / seconds;
-            if (ai)
+            if (fx)
+                Console.WriteLine($"| {n} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(bare.cpuMs):0.000} | {perCar(bare.wallMs):0.000} | {(ours.cpuMs / bare.cpuMs - 1) * 100:+0.0;-0.0} % | {(ours.wallMs / bare.wallMs - 1) * 100:+0.0;-0.0} % |");
+            else if (ai)
                 Console.WriteLine($"| {n} | {ours.spawnMs:0.0} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(driven.cpuMs):0.000} | {perCar(driven.wallMs):0.000} | {perCar(driven.cpuMs - ours.cpuMs):0.000} | {perCar(floor.cpuMs):0.000} | {perCar(floor.wallMs):0.000} | {driven.cpuMs / floor.cpuMs:0.00} | {aiInfo.meanKmh:0} |");
             else
                 Console.WriteLine($"| {n} | {ours.spawnMs:0.0} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(floor.cpuMs):0.000} | {perCar(floor.wallMs):0.000} | {ours.cpuMs / floor.cpuMs:0.00} | {ours.wallMs / floor.wallMs:0.00} | {info.meanKmh:0} |");
@@ -110,10 +131,18 @@ public static class FleetBench
         return failures == 0 ? 0 : 1;
     }
 
+    /// <summary>Switches a car's sound and effects objects off and its lights' component, as a garage preview does.</summary>
+    private static void StillPresentation(CarController car)
+    {
+        foreach (var sfx in car.GetComponentsInChildren<VehicleSFX>(true)) sfx.gameObject.SetActive(false);
+        foreach (var vfx in car.GetComponentsInChildren<VehicleVFX>(true)) vfx.gameObject.SetActive(false);
+        if (car.GetComponent<CarLighting>() is { } lights) lights.enabled = false;
+    }
+
     /// <summary>Length of the AI fleet's loop: straights of 600 m and bends of 150 m radius.</summary>
     private const float LoopStraight = 600f, LoopRadius = 150f;
 
-    private static (double spawnMs, double cpuMs, double wallMs) Fleet(int n, string type, bool mixed, int frames, bool threads, bool ai, out (double meanKmh, string? error, string? threadReport) info)
+    private static (double spawnMs, double cpuMs, double wallMs) Fleet(int n, string type, bool mixed, int frames, bool threads, bool ai, out (double meanKmh, string? error, string? threadReport) info, bool bare = false)
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "fleet-bench", Guid.NewGuid().ToString("N")), Seed = 1 });
         GameContent.Install(host);
@@ -124,6 +153,11 @@ public static class FleetBench
             g.AddComponent<BoxCollider>().size = new Vector3(4000, 1, 4000);
             g.AddComponent<ObjectGroundEntity>().GroundType = GroundType.Asphalt;
             EngineObject.Instantiate(Resources.Load<GameObject>(Content.Vehicles.VehicleContent.GroundDetectionPath)!);
+            var eye = new GameObject("Watcher") { tag = "MainCamera" };
+            eye.transform.position = new Vector3(0f, 12f, -40f);
+            eye.transform.rotation = Mathf.LookRotation(new Vector3(0f, -12f, 40f), Vector3.UnitY);
+            eye.AddComponent<Camera>();
+            eye.AddComponent<AudioListener>();
             if (ai) AIRoute.Build("Loop", AIRoute.Line(AIRoute.Stadium(Vector3.Zero, LoopStraight, LoopRadius), looped: true, top: 30f));
         });
         host.Start("FleetBench");
@@ -158,6 +192,7 @@ public static class FleetBench
                 driver.AIPath = loop;
                 driver.AIConfigAsset = tuning;
             }
+            if (bare) StillPresentation(car);
             var heals = EngineObject.Instantiate(healsTemplate, car.transform).GetComponent<CarHeals>()!;
             heals.Init(car);
             cars.Add(car);

@@ -32,7 +32,6 @@ public static class GameSounds
         res.RegisterAsset(RateMeModule.voicePathPrefix + "English", () => SoundSynth.Clip("rateme_English", voiceEnglish.Value, EffectRate));
         res.RegisterAsset(RateMeModule.voicePathPrefix + "Russian", () => SoundSynth.Clip("rateme_Russian", voiceRussian.Value, EffectRate));
         res.RegisterAsset(AudioControllerBase.mixer_resource_path, MakeMixer);
-        res.RegisterAsset(GameMixers.CarMixerPath, GameMixers.MakeCarMixer);
     }
 
     /// <summary>The samples of a sound by its name here (for tests and for writing them out to listen to).</summary>
@@ -52,7 +51,7 @@ public static class GameSounds
     private static AudioMixer MakeMixer()
     {
         var mixer = new AudioMixer("KavraMixer");
-        var music = mixer.AddGroup(GameMixers.MusicGroup, null, GameMixers.MusicParameter);
+        var music = mixer.AddGroup(GameMixers.MusicGroupName, null, GameMixers.MusicParameter);
         foreach (var name in new[] { "FX", "VOICE" }) mixer.AddGroup(name, null, name + "Volume");
         mixer.AddGroup("MUSIC", music, "MUSICVolume");
         return mixer;

@@ -92,9 +92,9 @@ public static partial class CarBuilder
                 light = lo.AddComponent<Light>();
                 if (spot)
                 {
-                    light.type = LightType.Spot; light.range = 30; light.spotAngle = 60; light.intensity = 2; light.color = new Color(1f, 0.96f, 0.85f);
-                    // Aim a little down the road.
-                    lo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 6 * Mathf.Deg2Rad);
+                    // Bright and aimed a little down the road: light from lamp height meets the road at a grazing angle.
+                    light.type = LightType.Spot; light.range = 45; light.spotAngle = 70; light.intensity = 7; light.color = new Color(1f, 0.96f, 0.85f);
+                    lo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8 * Mathf.Deg2Rad);
                 }
                 else
                 {

@@ -18,6 +18,9 @@ public static class CarModels
 
     public static void Register(EngineHost host)
     {
+        // The cars' sounds and the mixer they play through come with them.
+        Audio.GameMixers.Register(host);
+        Audio.CarSounds.Register(host);
         foreach (var name in CarCatalog.TypeNames)
         {
             var design = CarCatalog.Get(name);
@@ -27,6 +30,7 @@ public static class CarModels
                 var car = CarBuilder.Build(design, Resources.Load<Material>(PaintPath(name)));
                 var vehicle = CarPhysics.Assemble(car);
                 Damage.CarDamageAssembler.Assemble(car);
+                Vehicles.CarPresentationAssembler.Assemble(car);
                 if (vehicle is Tarvo.CarController driven) Vehicles.TowHitch.Fit(driven);
                 return car;
             });

@@ -23,10 +23,11 @@ public sealed class AudioSource : Component
 
     private AudioClip? clipValue;
     private float volumeValue = 1f, pitchValue = 1f, spatialBlendValue, minDistanceValue = 1f, maxDistanceValue = 500f;
-    internal Voice? main;
+    // What plays now belongs to this source alone: a copy of a playing source starts silent and registers itself.
+    [NonSerialized] internal Voice? main;
     internal readonly List<Voice> oneShots = new();
-    internal bool paused;
-    private bool inSystem;
+    [NonSerialized] internal bool paused;
+    [NonSerialized] private bool inSystem;
 
     public AudioClip? clip
     {
@@ -71,7 +72,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    private double pendingStart;
+    [NonSerialized] private double pendingStart;
 
     /// <summary>Position of the main clip in sample frames.</summary>
     public int timeSamples

@@ -139,6 +139,7 @@ public sealed class ParticleSystem : Component
     private int burstIndex;
     private System.Random rng = new(1);
 
+    // Settable, so that copies of a template get the template's modules (the copier skips read-only fields).
     public MainModule main { get; private set; } = new();
     public EmissionModule emission { get; private set; } = new();
     public ShapeModule shape { get; private set; } = new();

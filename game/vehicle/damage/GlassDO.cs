@@ -22,6 +22,8 @@ public class GlassDO : DamageableObject
     [NonSerialized] public Material? DefaultGlassMaterial;
     [NonSerialized] private bool glassInited;
     [NonSerialized] private bool subscribed;
+    /// <summary>The sound of the vehicle this pane belongs to, found when the pane is set up.</summary>
+    [NonSerialized] public VehicleSFX? Sound;
 
     /// <summary>Raised when the pane shatters, with its kind of shard sound and its world position (for the car's sound).</summary>
     public event Action<GlassShardsType, Vector3>? OnShardsAction;
@@ -36,6 +38,7 @@ public class GlassDO : DamageableObject
             base.InitDamageObject();
             if (ShardsParticles is not null && ShardsParticles) ShardsParticles.gameObject.SetActive(false);
             Renderer = GetComponent<Renderer>();
+            Sound = GetComponentInParent<VehicleController>(true)?.GetComponentInChildren<VehicleSFX>(true);
             if (Renderer is not null)
             {
                 Materials = Renderer.sharedMaterials;
@@ -74,6 +77,7 @@ public class GlassDO : DamageableObject
             ShardsParticles.Play();
         }
         OnShardsAction.SafeInvoke(SoundShardsType, transform.position);
+        if (Sound is not null && Sound) Sound.PlayGlassShards(SoundShardsType, transform.position);
     }
 
     public override void RestoreObject(float restoreAmount)

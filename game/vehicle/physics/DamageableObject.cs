@@ -94,9 +94,11 @@ public class DamageableObject : Component
     public void Kill()
     {
         if (Health <= 0f) return;
-        OnChangeHealthAction.SafeInvoke(-Health);
+        float change = -Health;
+        // The part is dead before anyone hears of the change: listeners read its health (the car's health, smoke).
         HealthPercent = 0f;
         Health = 0f;
+        OnChangeHealthAction.SafeInvoke(change);
         OnDeathAction.SafeInvoke();
         DoDeath();
     }

@@ -30,8 +30,10 @@ public class CarControllerInput : InitializePlayer, ICarControl
     public Touch Touch;
     public int RotateTouchId = -1;
     public event Action? OnDestroyAction;
-    /// <summary>Raised by the light commands; the car lights answer it once they are part of the car.</summary>
+    /// <summary>Raised by every light command, before the bound car's lights carry it out.</summary>
     public event Action<CarLightCommand>? OnLightCommandAction;
+    /// <summary>The lights of the bound car (none when the car has no lights).</summary>
+    [NonSerialized] public CarLighting? CarLighting;
 
     private float _rotationSpeed = 1f;
     private Rigidbody? _carRigidbody;
@@ -41,6 +43,7 @@ public class CarControllerInput : InitializePlayer, ICarControl
         base.Initialize(vehicle);
         if (!IsInitialized) return false;
         _carRigidbody = Vehicle!.GetComponent<Rigidbody>();
+        CarLighting = Car?.GetComponent<CarLighting>();
         if (Car is not null && !Car.GetComponents<ICarControl>().Any(IsPositioningDriver)) Car.CarControl = this;
         return IsInitialized;
     }
@@ -58,6 +61,7 @@ public class CarControllerInput : InitializePlayer, ICarControl
     {
         if (Car is not null && Car && ReferenceEquals(Car.CarControl, this)) Car.CarControl = null;
         _carRigidbody = null;
+        CarLighting = null;
         base.Uninitialize();
     }
 
@@ -80,10 +84,21 @@ public class CarControllerInput : InitializePlayer, ICarControl
     public void NextGear() { if (Car is not null && Car) Car.NextGear(); }
     public void PrevGear() { if (Car is not null && Car) Car.PrevGear(); }
 
-    public void SwitchLights() => OnLightCommandAction?.Invoke(CarLightCommand.MainLights);
-    public void SwitchLeftTurnSignal() => OnLightCommandAction?.Invoke(CarLightCommand.Left);
-    public void SwitchRightTurnSignal() => OnLightCommandAction?.Invoke(CarLightCommand.Right);
-    public void SwitchAlarm() => OnLightCommandAction?.Invoke(CarLightCommand.Alarm);
+    public void SwitchLights()
+    {
+        OnLightCommandAction?.Invoke(CarLightCommand.MainLights);
+        if (CarLighting is not null && CarLighting) CarLighting.SwitchMainLights();
+    }
+
+    public void SwitchLeftTurnSignal() => Blinkers(CarLightCommand.Left, TurnsStates.Left);
+    public void SwitchRightTurnSignal() => Blinkers(CarLightCommand.Right, TurnsStates.Right);
+    public void SwitchAlarm() => Blinkers(CarLightCommand.Alarm, TurnsStates.Alarm);
+
+    private void Blinkers(CarLightCommand command, TurnsStates state)
+    {
+        OnLightCommandAction?.Invoke(command);
+        if (CarLighting is not null && CarLighting) CarLighting.TurnsEnable(state);
+    }
 
     public void ConnectTrailer() { if (Car is not null && Car) Car.TryConnectDisconnectTrailer(); }
 

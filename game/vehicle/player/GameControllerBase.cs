@@ -119,6 +119,7 @@ public abstract class GameControllerBase : Singleton<GameControllerBase>
     {
         AllCars.RemoveAll(c => c is null || !c);
         if (AllCars.Count == 0) return;
+        if (PlayerCar1 is not null && PlayerCar1 && PlayerCar1.GetComponentInChildren<VehicleSFX>(true) is { } sound) sound.RemoveStudioListiner();
         int index = PlayerCar1 is not null && PlayerCar1 ? AllCars.IndexOf(PlayerCar1) + 1 : 1;
         PlayerCar1 = AllCars[MathExtentions.Repeat(index, 0, AllCars.Count - 1)];
         UpdateSelectedCars();

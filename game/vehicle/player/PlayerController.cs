@@ -38,12 +38,18 @@ public class PlayerController : InitializePlayer
         foreach (var part in InitializeObjects)
             if (part is not null && part) part.Initialize(vehicle);
         vehicle!.IsPlayerVehicle = true;
+        // The driven car is where the player listens from.
+        if (Car is not null && NeedAddAudiolistinerToCar && Car.GetComponentInChildren<VehicleSFX>(true) is { } sound) sound.AddStudioListiner();
         return true;
     }
 
     public override void Uninitialize()
     {
-        if (Car is not null && Car) Car.StopEngine();
+        if (Car is not null && Car)
+        {
+            if (NeedAddAudiolistinerToCar && Car.GetComponentInChildren<VehicleSFX>(true) is { } sound) sound.RemoveStudioListiner();
+            Car.StopEngine();
+        }
         if (Vehicle is not null && Vehicle) Vehicle.IsPlayerVehicle = false;
         base.Uninitialize();
         foreach (var part in InitializeObjects)

@@ -88,6 +88,33 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_copy_of_a_playing_source_has_a_voice_of_its_own_that_follows_it_and_leaves_the_original_playing()
+    {
+        using var t = new HostFixture();
+        AudioSource? s = null;
+        t.Scene("s", _ => { s = Source(Tone(1f), playOnAwake: false); s.loop = true; });
+        t.Host.Start("s");
+        var rec = new RecordingAudioBackend();
+        AudioSystem.Require().UseBackend(rec);
+        s!.Play();
+        t.Host.Step(0.1);
+        var copy = EngineObject.Instantiate(s.gameObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.isPlaying);
+        var other = Tone(2f);
+        copy.clip = other;
+        copy.Play();
+        copy.volume = 0.5f;
+        copy.pitch = 1.5f;
+        t.Host.Step(0.1);
+        Assert.True(s.isPlaying, "the original lost its sound to the copy");
+        var original = Assert.Single(rec.Voices, v => v.Clip == s.clip);
+        Assert.False(original.Stopped);
+        var own = Assert.Single(rec.Voices, v => v.Clip == other);
+        Assert.Equal((0.5f, 1.5f), (own.Volume, own.Pitch));
+        Assert.Equal(0.15f, copy.time, 3);
+    }
+
+    [Fact]
     public void One_shots_overlap_on_one_source_and_end_on_their_own()
     {
         using var t = new HostFixture();

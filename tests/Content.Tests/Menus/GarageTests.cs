@@ -29,6 +29,8 @@ public sealed class GarageTests
         Assert.True(Vector3.Dot(shown.transform.up, Vector3.UnitY) > 0.98f, "the shown car leans");
         Assert.InRange(shown.transform.position.Y - spot.Y, -0.1f, 0.6f);
         Assert.False(shown.enabled, "the preview car drives");
+        Assert.NotNull(shown.GetComponentInChildren<CarSFX>(true));
+        Assert.False(shown.GetComponentInChildren<CarSFX>(true)!.gameObject.activeInHierarchy, "the preview car's engine is heard");
     }
 
     [Fact]

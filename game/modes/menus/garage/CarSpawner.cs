@@ -91,13 +91,17 @@ public class CarSpawner : Component
     }
 
     /// <summary>
-    /// Makes a preview car a still model: it stands on its suspension but does not drive, take damage or steer.
+    /// Makes a preview car a still model: silent, without effects or working lights, standing on its suspension but
+    /// not driving, steering or taking damage.
     /// The rigid body stays, so a drive configuration's choice can make it hop.
     /// </summary>
     private static void MakeStill(CarController car)
     {
+        if (car.GetComponentInChildren<CarSFX>(true) is { } sound) sound.gameObject.SetActive(false);
+        if (car.GetComponentInChildren<CarVFX>(true) is { } effects) effects.gameObject.SetActive(false);
         foreach (var wheel in car.GetComponentsInChildren<Wheel>(true)) wheel.enabled = false;
         if (car.GetComponent<VehicleDamageController>() is { } damage) damage.enabled = false;
+        if (car.GetComponentInChildren<CarLighting>(true) is { } lights) lights.enabled = false;
         car.enabled = false;
     }
 

@@ -24,6 +24,8 @@ public static class GameContent
         Kit.PropSounds.Register(host);
         Levels.LevelContent.Register(host);
         Enemies.EnemyContent.Register(host);
+        Traffic.TrafficCars.Register(host);
+        Scenes.Traffic.EndlessRoad.Register(host);
         Audio.GameSounds.Register(host);
         RateMe.RateMeContent.Register(host);
         Menus.MenuContent.Register(host);

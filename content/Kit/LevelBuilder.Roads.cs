@@ -159,9 +159,10 @@ public sealed partial class LevelBuilder
     /// A crossing (or a T with fewer <paramref name="arms"/>) that the road ending at <paramref name="arriving"/>
     /// runs into (that road is its back arm, so give the pose a road piece returned): open asphalt in the middle, a
     /// stop line and a zebra crossing in each arm's mouth, sidewalk corners, and straight arms of
-    /// <paramref name="armLength"/> metres. Start the roads that leave it at its exits.
+    /// <paramref name="armLength"/> metres. Start the roads that leave it at its exits. Without
+    /// <paramref name="stopLines"/> the stop lines are left to whoever marks the crossing for its traffic hand.
     /// </summary>
-    public RoadJunction Junction(RoadPose arriving, RoadStyle style, JunctionArms arms = JunctionArms.All, float armLength = 0)
+    public RoadJunction Junction(RoadPose arriving, RoadStyle style, JunctionArms arms = JunctionArms.All, float armLength = 0, bool stopLines = true)
     {
         var centre = arriving.Ahead(style.OuterHalfWidth);
         float hw = style.HalfWidth, q = style.OuterHalfWidth, y = RoadLift;
@@ -203,7 +204,7 @@ public sealed partial class LevelBuilder
             float lanes = style.Lanes * style.LaneWidth / 2;
             float stopAt = MathF.Max(q - hw - 0.4f, 0.3f);
             var stop = new RoadPose(lifted, inner.Yaw).Ahead(stopAt);
-            if (!style.OneWay) Line(stop.Beside(-lanes), stop.Beside(0), 0.4f);
+            if (!style.OneWay && stopLines) Line(stop.Beside(-lanes), stop.Beside(0), 0.4f);
             if (q - hw >= 2.5f)
                 for (float x = -lanes + 0.5f; x <= lanes - 0.4f; x += 1f)
                 {

@@ -18,7 +18,8 @@ public static class BoosterTemplates
     public const string MoneyPath = "Prefabs/Boosters/MoneyBooster";
     public const string NitroPath = "Prefabs/Boosters/NitroBooster";
     public const string RepairPath = "Prefabs/Boosters/RepairBooster";
-    public const string CoinsSound = "Booster_Coins", NitroSound = "Booster_Nitro", RepairSound = "Booster_Repair";
+    public const string GasPath = "Prefabs/Boosters/GasBooster";
+    public const string CoinsSound = "Booster_Coins", NitroSound = "Booster_Nitro", RepairSound = "Booster_Repair", GasSound = "Booster_Gas";
 
     /// <summary>The trigger volume of every pick-up, metres.</summary>
     public static readonly Vector3 TriggerSize = new(2.6f, 2.2f, 2.6f);
@@ -31,6 +32,8 @@ public static class BoosterTemplates
         host.Resources.RegisterTemplate(MoneyPath, () => Build<MoneyBoosters>("MoneyBooster", AliasNames.Money, CoinsSound, new Color(1f, 0.8f, 0.2f), Coin));
         host.Resources.RegisterTemplate(NitroPath, () => Build<NitroBoosters>("NitroBooster", AliasNames.NITRO, NitroSound, new Color(0.3f, 0.75f, 1f), Bottle));
         host.Resources.RegisterTemplate(RepairPath, () => Build<RepairBoosters>("RepairBooster", AliasNames.Repair, RepairSound, new Color(0.35f, 0.95f, 0.45f), RepairBox));
+        host.Resources.RegisterAsset(LocalizationResources.nonlanguage_path + GasSound, () => Chime(GasSound, [392f, 523.25f], 0.1f));
+        host.Resources.RegisterTemplate(GasPath, () => Build<GasBoosters>("GasBooster", AliasNames.Gas, GasSound, new Color(0.95f, 0.3f, 0.15f), Jerrycan));
     }
 
     /// <summary>Puts a copy of a pick-up template into the scene at <paramref name="position"/>.</summary>
@@ -107,6 +110,15 @@ public static class BoosterTemplates
         var white = Mat("BoosterCross", Color.white, 0f, 0.4f, 0.3f);
         Part(model, "CrossA", PrimitiveMeshes.Box(new Vector3(0.56f, 0.16f, 0.84f)), white, Vector3.Zero);
         Part(model, "CrossB", PrimitiveMeshes.Box(new Vector3(0.16f, 0.56f, 0.84f)), white, Vector3.Zero);
+    }
+
+    private static void Jerrycan(Transform model, Color color)
+    {
+        Part(model, "Can", PrimitiveMeshes.Box(new Vector3(0.5f, 0.75f, 0.22f)), Mat("BoosterGas", color, 0.5f, 0.6f), Vector3.Zero);
+        var steel = Mat("BoosterSteel", new Color(0.8f, 0.82f, 0.85f), 0.9f, 0.8f, 0f);
+        Part(model, "Handle", PrimitiveMeshes.Box(new Vector3(0.3f, 0.08f, 0.1f)), steel, new Vector3(-0.05f, 0.43f, 0f));
+        Part(model, "Spout", PrimitiveMeshes.Cylinder(0.06f, 0.2f), steel, new Vector3(0.17f, 0.45f, 0f), Mathf.Euler(0f, 0f, -30f));
+        Part(model, "Stripe", PrimitiveMeshes.Box(new Vector3(0.52f, 0.08f, 0.24f)), Mat("BoosterStripe", Color.white, 0.2f, 0.5f, 0.2f), new Vector3(0f, 0.1f, 0f));
     }
 
     private static GameObject Sparkles(Transform parent, Color color)

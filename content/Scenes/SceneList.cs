@@ -19,6 +19,8 @@ public static class SceneList
         host.Scenes.Register(Scenes.CityRace.CityRaceScene.Name, Scenes.CityRace.CityRaceScene.Build);
         host.Scenes.Register(Scenes.PRO.ProScene.Name, Scenes.PRO.ProScene.Build);
         host.Scenes.Register(Scenes.War.WarScene.Name, Scenes.War.WarScene.Build);
+        host.Scenes.Register(Scenes.Traffic.TrafficFuelScene.Name, Scenes.Traffic.TrafficFuelScene.Build);
+        host.Scenes.Register(Scenes.Traffic.TrafficTimeScene.Name, Scenes.Traffic.TrafficTimeScene.Build);
         host.Scenes.Register(RateMeScenes.DialogScene, RateMeScenes.BuildDialogScene);
         host.Scenes.Register(RateMeScenes.PanelScene, RateMeScenes.BuildPanelScene);
     }

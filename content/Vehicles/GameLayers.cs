@@ -15,6 +15,8 @@ public static class GameLayers
     public const int TrailerConnector = 13;
     /// <summary>The police arrest volume on the player's car: it meets cars, and the police spawner's sight ray passes it.</summary>
     public const int ArrestTrigger = 21;
+    /// <summary>The traffic's sensors (the "Stop" boxes of red lights): seen by traffic cars' rays, touched by nothing.</summary>
+    public const int TrafficSensor = 22;
 
     /// <summary>
     /// The layers of solid level geometry (ground, ramps, walls, props): what a car can hit that is not another car.
@@ -31,6 +33,7 @@ public static class GameLayers
         LayerMask.SetLayerName(DestroyObject, "DestroyObject");
         LayerMask.SetLayerName(AIDetection, "AIDetection");
         LayerMask.SetLayerName(ArrestTrigger, "ArrestTrigger");
+        LayerMask.SetLayerName(TrafficSensor, "TrafficSensor");
         LayerMask.SetLayerName(TrailerConnector, "TrailerConnector");
         // A car that goes on after a crash passes through other cars and wreck pieces, not through the world.
         Physics.IgnoreLayerCollision(NonCollision, Vehicle);
@@ -38,6 +41,7 @@ public static class GameLayers
         Physics.IgnoreLayerCollision(NonCollision, DestroyObject);
         // The AI-detection boxes are sensors only.
         for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(AIDetection, i);
+        for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(TrafficSensor, i);
         for (int i = 0; i < 32; i++) if (i != Vehicle) Physics.IgnoreLayerCollision(TrailerConnector, i);
     }
 }

@@ -132,8 +132,6 @@ public class LevelSelectionMenu : Component
         additionalScrollRect?.gameObject.SetActive(true);
         ClearAdditionalLevelButtons();
         DisableOutlineSelectedMainButton();
-        var main = _levelButtons.FirstOrDefault(b => b.NameKey == entry.MenuName);
-        main?.EnableOutlineSelected();
         int focus = -1;
         if (entry.LevelsData is { } sub && additionalLevelButtonPrefab is not null && additionalContent is not null)
         {

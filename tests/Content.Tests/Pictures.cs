@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Scenes;
 using Raylib_cs;
+using Tarvo;
 
 namespace Content.Tests;
 
@@ -53,18 +55,44 @@ internal static class Pictures
     /// <param name="hud">Keep the driving HUD over the picture; without it the world alone is seen.</param>
     public static TrackWindow OpenTrack(string title, bool hud = false)
     {
+        var window = OpenScene(PrototypeScene.Name, title);
+        if (!hud)
+        {
+            // The HUD comes with the player rig on the first frame.
+            window.Host.Run(1);
+            foreach (var canvas in EngineObject.FindObjectsOfType<Game.Ui.HideUi>(true)) canvas.gameObject.SetActive(false);
+        }
+        return window;
+    }
+
+    /// <summary>
+    /// Steps the window until <paramref name="scene"/> is the active scene with its player, no scene change is under
+    /// way and no fade lies over the picture, then <paramref name="more"/> frames; fails after 20 s of game time. On a
+    /// busy machine the game's clock runs ahead of the frames, so a fixed count of frames is no guarantee of any of it.
+    /// </summary>
+    public static void Settle(WindowHost host, string scene, int more = 10)
+    {
+        float until = Time.time + 20f;
+        static bool Ready(string scene) => SceneManager.GetActiveScene().name == scene && !Kavra.SceneManagement.SceneLoaderBase.IsLoadingLevel()
+            && GameController.Instance?.Player1?.IsInitialized == true
+            && !EngineObject.FindObjectsOfType<Kavra.ServiceFade>().Any(f => f.isActiveAndEnabled);
+        while (!Ready(scene))
+        {
+            Assert.True(Time.time < until, $"{scene} did not settle in the window");
+            host.Step();
+        }
+        host.Run(more);
+    }
+
+    /// <summary>The game in a hidden window, started in <paramref name="scene"/>, in a fresh data folder deleted with it; skipped without a display.</summary>
+    public static TrackWindow OpenScene(string scene, string title)
+    {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         var folder = new TempFolder("window");
         var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = title };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
-        host.Start(PrototypeScene.Name);
-        if (!hud)
-        {
-            // The HUD comes with the player rig on the first frame.
-            host.Run(1);
-            foreach (var canvas in EngineObject.FindObjectsOfType<Game.Ui.HideUi>(true)) canvas.gameObject.SetActive(false);
-        }
+        host.Start(scene);
         return new TrackWindow(host, folder);
     }
 }

@@ -49,6 +49,22 @@ public static class CityRaceScene
         return Map.Lane(race.Loop[0], race.Loop[1]).At(6f) + new Vector3(0f, 0.15f, 0f);
     }
 
+    /// <summary>How far the town's edge wall stands outside the middle of its outer streets, metres.</summary>
+    public static float EdgeDistance => Plan.Street.OuterHalfWidth + 1.5f;
+
+    // A concrete barrier round the town just outside the sidewalks of its outer streets: the races are run in the
+    // streets, and a car driven out past the last junction would otherwise cross open grass to the world's edge.
+    private static void TownEdge(LevelBuilder town)
+    {
+        float e = EdgeDistance;
+        float x0 = Plan.Origin.X - e, x1 = Plan.Origin.X + Plan.Columns * Plan.Pitch + e;
+        float z0 = Plan.Origin.Z - e, z1 = Plan.Origin.Z + Plan.Rows * Plan.Pitch + e;
+        town.Wall("Edge South", new Vector3(x0, 0f, z0), new Vector3(x1, 0f, z0), 1.5f, 0.8f);
+        town.Wall("Edge North", new Vector3(x0, 0f, z1), new Vector3(x1, 0f, z1), 1.5f, 0.8f);
+        town.Wall("Edge West", new Vector3(x0, 0f, z0), new Vector3(x0, 0f, z1), 1.5f, 0.8f);
+        town.Wall("Edge East", new Vector3(x1, 0f, z0), new Vector3(x1, 0f, z1), 1.5f, 0.8f);
+    }
+
     public static void Build(Scene scene)
     {
         var town = new LevelBuilder("Town");
@@ -56,6 +72,7 @@ public static class CityRaceScene
         LevelScene.Basics(StartOf(1), 0f);
         town.Ground(Surface.Grass);
         var map = town.City(Plan);
+        TownEdge(town);
         town.Finish();
 
         var managerGo = new GameObject("CityRaceLevelManager");

@@ -150,6 +150,23 @@ public sealed class CityRaceFlowTests
         Assert.Equal(TimeSpan.MaxValue, run.Resolve<IRecordsService>().GetTimeRecord(GameScenes.CityRace, 3));
     }
 
+    // Full throttle from the start of race one, straight up its street and on past the town's last junction: the
+    // barrier round the town stops the car before the open grass beyond.
+    [Fact]
+    public void A_car_driven_straight_out_of_the_town_is_stopped_at_its_edge()
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.CityRace, 1);
+        var car = run.Car;
+        run.Host.Press(KeyCode.W);
+        run.Host.RunFor(TimeSpan.FromSeconds(30));
+        run.Host.Release(KeyCode.W);
+        var p = car.transform.position;
+        var plan = CityRaceScene.Plan;
+        float north = plan.Origin.Z + plan.Rows * plan.Pitch + CityRaceScene.EdgeDistance;
+        Assert.True(p.Z < north && p.Y > -1f, $"the car is at {p}, the town's north edge at z = {north}");
+    }
+
     // The last race: its win offers Restart in Next's place and unlocks nothing; and once the run has ended, a wreck
     // or an arrest after the finish changes neither the panel nor the pending reward.
     [Fact]

@@ -1,6 +1,5 @@
 using Content.Scenes.CityRace;
 using Engine;
-using Engine.Hosting;
 using Game.Race;
 using Tarvo;
 
@@ -32,13 +31,9 @@ public sealed class CityRaceWindowTests
     [SkippableFact]
     public void The_race_hud_is_drawn_over_the_town_and_its_pointer_points_at_the_gate()
     {
-        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
-        using var folder = new TempFolder("cityrace-window");
-        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = "cityrace" };
-        GameContent.Install(host);
-        Assert.True(host.Open(out var error), error);
-        host.Start(CityRaceScene.Name);
-        host.Run(90);
+        using var window = Pictures.OpenScene(CityRaceScene.Name, "cityrace");
+        var host = window.Host;
+        Pictures.Settle(host, CityRaceScene.Name, 30);
         var race = EngineObject.FindObjectOfType<CheckPointController>()!;
         var gate = race.CurrentPoint!;
         Assert.Equal("Gate 1", gate.name);
@@ -46,7 +41,7 @@ public sealed class CityRaceWindowTests
         var pointer = EngineObject.FindObjectOfType<CheckPointPointer>()!;
         var disc = UiPieces.WindowPoint(pointer.pointerImage!.transform.parent!.GetComponent<RectTransform>()!);
 
-        string ahead = Path.Combine(folder.Path, "ahead.png"), right = Path.Combine(folder.Path, "right.png");
+        string ahead = Path.Combine(window.Dir, "ahead.png"), right = Path.Combine(window.Dir, "right.png");
         host.RequestScreenshot(ahead);
         host.Run(1);
         var a = Pictures.Load(ahead, out int w, out int h);

@@ -1,6 +1,5 @@
 using Content.Scenes.DriftTracks;
 using Engine;
-using Engine.Hosting;
 using Tarvo;
 
 namespace Content.Tests.Levels;
@@ -11,13 +10,9 @@ public sealed class DriftTracksWindowTests
     [SkippableFact]
     public void An_ai_car_ahead_of_the_players_car_is_drawn_where_it_drives()
     {
-        Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
-        using var folder = new TempFolder("drifttracks-window");
-        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = "drifttracks" };
-        GameContent.Install(host);
-        Assert.True(host.Open(out var error), error);
-        host.Start(DriftTracksScene.Name);
-        host.Run(60);
+        using var window = Pictures.OpenScene(DriftTracksScene.Name, "drifttracks");
+        var host = window.Host;
+        Pictures.Settle(host, DriftTracksScene.Name);
         var drivers = EngineObject.FindObjectsOfType<PositioningAIControl>().Where(d => d.gameObject.activeInHierarchy).ToList();
         Assert.Equal(DriftTracksScene.Fleet.Length, drivers.Count);
 
@@ -40,7 +35,7 @@ public sealed class DriftTracksWindowTests
         Assert.True(at.Z > 4f && at.X > 0.1f * w && at.X < 0.9f * w && at.Y > 0.1f * h && at.Y < 0.9f * h,
             $"the AI car is not in view: screen point {at} of {w}x{h}");
 
-        string with = Path.Combine(folder.Path, "with.png"), without = Path.Combine(folder.Path, "without.png");
+        string with = Path.Combine(window.Dir, "with.png"), without = Path.Combine(window.Dir, "without.png");
         host.RequestScreenshot(with);
         host.Run(1);
         var a = Pictures.Load(with, out int pw, out int ph);

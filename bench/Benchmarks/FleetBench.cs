@@ -29,7 +29,8 @@ namespace Benchmarks;
 /// lights switched off (as a garage preview has them), and the table gains those figures and the share they cost.
 /// Options: <c>--type CarType</c> (default CityHatch), <c>--mixed</c> (every catalogue car in turn),
 /// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>,
-/// <c>--fx</c> (in place of <c>--ai</c>).
+/// <c>--fx</c> (in place of <c>--ai</c>), <c>--still</c> (every fleet with the cars' sound, effects and lights off, to
+/// see the driving alone, for example the AI drivers' cost beside the floor with <c>--ai --still</c>).
 /// <c>dotnet run -c Release --project bench/Benchmarks -- fleet</c>
 /// </summary>
 public static class FleetBench
@@ -40,7 +41,7 @@ public static class FleetBench
     public static int Run(string[] args)
     {
         string type = "CityHatch";
-        bool mixed = false, threads = false, ai = false, fx = false;
+        bool mixed = false, threads = false, ai = false, fx = false, still = false;
         int[] counts = [1, 10, 30, 50];
         double seconds = 10;
         for (int i = 0; i < args.Length; i++)
@@ -52,6 +53,7 @@ public static class FleetBench
                 case "--threads": threads = true; break;
                 case "--ai": ai = true; break;
                 case "--fx": fx = true; break;
+                case "--still": still = true; break;
                 case "--cars" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
@@ -62,10 +64,11 @@ public static class FleetBench
         string what = mixed ? "every catalogue car in turn" : type;
         Console.WriteLine($"fleet: {what} with health, full throttle, sinusoidal steer, {seconds:0.#} s of {Frame} s frames; ms per car per simulated second");
         Console.WriteLine($"  (CPU = all threads of the process; {Environment.ProcessorCount} cores; floor = bare Jitter2 box + 4 rays, same steps)");
+        if (still) Console.WriteLine("  (--still: the cars' sound, effects and lights are off in every fleet)");
 
         // Warm-up: the JIT compiles every path before anything is timed.
-        Fleet(10, type, mixed, 500, false, false, out _);
-        if (ai) Fleet(10, type, mixed, 500, false, true, out _);
+        Fleet(10, type, mixed, 500, false, false, out _, still);
+        if (ai) Fleet(10, type, mixed, 500, false, true, out _, still);
         Floor(10, 500);
 
         if (fx)
@@ -95,13 +98,13 @@ public static class FleetBench
             (double meanKmh, string? error, string? threadReport) info = default, aiInfo = default;
             for (int run = 0; run < Repeats; run++)
             {
-                var o = Fleet(n, type, mixed, frames, threads && n == counts.Max() && run == 0, false, out var i);
+                var o = Fleet(n, type, mixed, frames, threads && n == counts.Max() && run == 0, false, out var i, still);
                 if (run == 0) info = i;
                 else if (i.error is not null) info.error ??= i.error;
                 ours = (Math.Min(ours.spawnMs, o.spawnMs), Math.Min(ours.cpuMs, o.cpuMs), Math.Min(ours.wallMs, o.wallMs));
                 if (ai && !fx)
                 {
-                    var a = Fleet(n, type, mixed, frames, false, true, out var j);
+                    var a = Fleet(n, type, mixed, frames, false, true, out var j, still);
                     if (run == 0) aiInfo = j;
                     else if (j.error is not null) aiInfo.error ??= j.error;
                     driven = (Math.Min(driven.spawnMs, a.spawnMs), Math.Min(driven.cpuMs, a.cpuMs), Math.Min(driven.wallMs, a.wallMs));

@@ -29,5 +29,6 @@ public static class GameContent
         Audio.GameSounds.Register(host);
         RateMe.RateMeContent.Register(host);
         Menus.MenuContent.Register(host);
+        Ads.AdsContent.Register(host);
     }
 }

@@ -3,6 +3,7 @@ using Engine.Tasks;
 using Engine.Tweens;
 using Engine.UI;
 using Kavra;
+using Kavra.ADS;
 
 namespace Game.MainMenu.AccessManager;
 

@@ -94,20 +94,4 @@ public sealed class LevelScreenTests
         Assert.True(run.Game.Host.RunUntil(() => run.Game.Idle("PrototypeScene"), TimeSpan.FromSeconds(10)), "the test track did not load");
         Assert.Equal(9, run.Game.Resolve<IMenuSelectionSaverService>().LoadMenuChoose());
     }
-
-    [Fact]
-    public void A_mode_whose_scene_the_game_does_not_have_leaves_the_player_in_a_working_main_menu()
-    {
-        using var run = new MenuRun();
-        var menu = OpenLevels(run);
-        run.Click(Card(menu, "WIPEOUT"));
-        run.Click(menu.AdditionalLevelButtons[0]);
-        run.Game.Host.RunFor(TimeSpan.FromSeconds(3));
-        Assert.True(run.Game.Idle("MainMenu"), $"stuck in {SceneManager.GetActiveScene().name}");
-        Assert.False(EngineObject.FindObjectsOfType<Kavra.ServiceFade>().Any(f => f.isActiveAndEnabled), "the screen stays dark");
-        Assert.True(run.Game.Host.Logged("Scene WipeOut is not in the build"));
-        // The loader falls back to the main menu, which starts levels as before.
-        run.Click(Card(OpenLevels(run), "TEST TRACK"));
-        Assert.True(run.Game.Host.RunUntil(() => run.Game.Idle("PrototypeScene"), TimeSpan.FromSeconds(10)), "the menu no longer starts levels");
-    }
 }

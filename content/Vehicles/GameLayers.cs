@@ -13,7 +13,7 @@ public static class GameLayers
     public const int AIDetection = 12;
     /// <summary>A trailer's coupling trigger: only cars notice it.</summary>
     public const int TrailerConnector = 13;
-    /// <summary>The police arrest volume on the player's car: it meets cars, and the police spawner's sight ray passes it.</summary>
+    /// <summary>The police arrest volume on the player's car: it meets only cars, and the police spawner's sight ray passes it.</summary>
     public const int ArrestTrigger = 21;
     /// <summary>The traffic's sensors (the "Stop" boxes of red lights): seen by traffic cars' rays, touched by nothing.</summary>
     public const int TrafficSensor = 22;
@@ -43,5 +43,9 @@ public static class GameLayers
         for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(AIDetection, i);
         for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(TrafficSensor, i);
         for (int i = 0; i < 32; i++) if (i != Vehicle) Physics.IgnoreLayerCollision(TrailerConnector, i);
+        // The arrest volume reaches metres beyond the car and rides on its body: gates, pick-ups and other level
+        // triggers would take it for the car itself.
+        for (int i = 0; i < 32; i++)
+            if (i != Vehicle && i != NonCollision) Physics.IgnoreLayerCollision(ArrestTrigger, i);
     }
 }

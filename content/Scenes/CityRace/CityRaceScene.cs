@@ -13,7 +13,8 @@ namespace Content.Scenes.CityRace;
 /// The city race: a town of five by four blocks (two-way streets with sidewalks, junctions, brick, plaster and
 /// office blocks, two parks) and six races through it, one shown at a time (the selected one). Each race is a
 /// chain of junctions driven round twice, with a gate in the middle of some of its streets; every race starts
-/// heading north at its first street, and the gate in its last street is the finish.
+/// heading north at its first street, and the gate in its last street is the finish. From the fourth race on, police
+/// patrol cars chase the player, and a player who stays slow beside one for the arrest countdown is arrested.
 /// </summary>
 public static class CityRaceScene
 {
@@ -38,6 +39,18 @@ public static class CityRaceScene
             [1, 3, 5, 7, 9, 11, 13, 15, 17]),
         new(6, [N(3, 0), N(3, 1), N(3, 2), N(3, 3), N(3, 4), N(2, 4), N(1, 4), N(1, 3), N(1, 2), N(1, 1), N(2, 1), N(2, 0)], [0, 2, 4, 6, 8, 9, 11]),
     ];
+
+    /// <summary>
+    /// The police cars kept round the player in race <paramref name="index"/>, ahead and behind: none in the first
+    /// three races, then more as the races get longer.
+    /// </summary>
+    public static (int ahead, int behind) PatrolsOf(int index) => index switch
+    {
+        <= 3 => (0, 0),
+        4 => (1, 0),
+        5 => (2, 0),
+        _ => (2, 1),
+    };
 
     /// <summary>The town's junctions, streets and lanes, as the scene lays them out.</summary>
     public static CityMap Map { get; } = CityMap.For(Plan);
@@ -74,6 +87,7 @@ public static class CityRaceScene
         var map = town.City(Plan);
         TownEdge(town);
         town.Finish();
+        Police.CityPolice.Add(town, Plan);
 
         var managerGo = new GameObject("CityRaceLevelManager");
         var manager = managerGo.AddComponent<CityRaceLevelManager>();
@@ -107,6 +121,8 @@ public static class CityRaceScene
                 raceLevel.checkPoints.Add(RaceGate.Build(level, $"Gate {g + 1}", pose.Position, pose.Yaw, width, arrows));
             }
             level.Finish();
+            var (ahead, behind) = PatrolsOf(race.Index);
+            Police.CityPolice.Patrols(level.Root.transform, ahead, behind);
             var gates = raceLevel.checkPoints;
             for (int g = 0; g < gates.Count; g++) gates[g].InitDirection(gates[(g + 1) % gates.Count].transform);
             manager.cityRaceLevels.Add(raceLevel);

@@ -1,4 +1,6 @@
+using Content.Enemies;
 using Engine;
+using Engine.Scenes;
 using Game.Enemy;
 using Infrastructure.Signals;
 
@@ -110,5 +112,36 @@ public sealed class EnemySpawnerTests
         Assert.NotEqual(Vector3.Zero, spawner.FindSpawnPoint());
         Assert.Equal(90f, spawner.SpawnDistance);
         Assert.Equal(120f, spawner.SpawnAngle);
+    }
+
+    // The injector fits the player's car with the marker half a second in; a level left before then fits nothing
+    // and touches nothing of it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_injector_fits_the_player_half_a_second_in_unless_the_level_was_left_first(bool leave)
+    {
+        using var rig = new EnemyRig();
+        rig.Host.Scenes.Register("Elsewhere", _ => { });
+        var player = rig.Player;
+        var injector = new GameObject("ComponentInjector").AddComponent<ComponentInjector>();
+        injector.target = Resources.Load<GameObject>(EnemyContent.TargetPath)!.GetComponent<Target>();
+        rig.Host.RunFor(TimeSpan.FromSeconds(0.3));
+        Assert.Null(injector.Target);
+        if (leave) SceneManager.LoadScene("Elsewhere");
+        rig.Host.RunFor(TimeSpan.FromSeconds(0.6));
+        if (leave)
+        {
+            Assert.False(player);
+            Assert.Empty(EngineObject.FindObjectsOfType<Target>());
+            // The delay went with the level: the injection never ran to look for the car.
+            Assert.False(rig.Host.Logged("no player car to fit"));
+        }
+        else
+        {
+            Assert.NotNull(injector.Target);
+            Assert.Same(player.transform, injector.Target!.transform.parent);
+        }
+        Assert.DoesNotContain(rig.Host.Log, l => l.IsError || l.Type == LogType.Exception);
     }
 }

@@ -90,6 +90,31 @@ public sealed class PoliceArrestTests
         Assert.Equal(0f, counter.transform.localScale.X, 2);
     }
 
+    private sealed class EnterCounter : Component
+    {
+        public int entered;
+        protected override void OnTriggerEnter(Collider other) => entered++;
+    }
+
+    // The volume reaches metres beyond the car and rides on its body: a level trigger it overlaps (a gate, a pick-up)
+    // must not take it for the car, while a police car there is in range.
+    [Fact]
+    public void The_arrest_volume_meets_cars_only_and_no_level_trigger_it_overlaps()
+    {
+        using var rig = new EnemyRig();
+        var (trigger, _) = Police(rig);
+        var gate = new GameObject("Gate") { layer = Content.Kit.LevelBuilder.TriggerLayer };
+        gate.transform.position = new Vector3(-4f, 1f, 0f);
+        var box = gate.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1f, 2f, 1f);
+        var counter = gate.AddComponent<EnterCounter>();
+        var enemy = Bystander(rig);
+        rig.Host.RunFor(TimeSpan.FromSeconds(1));
+        Assert.Contains(enemy, trigger.enemyCarInRange);
+        Assert.Equal(0, counter.entered);
+    }
+
     [Theory]
     [InlineData("despawned")]
     [InlineData("wrecked")]

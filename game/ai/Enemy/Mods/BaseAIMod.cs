@@ -314,7 +314,7 @@ public abstract class BaseAIMod : Component, ICarControl
 
     private void FinalPointCheck()
     {
-        float d = Vector3.Distance(Car!.transform.position, TargetPoint);
+        float d = DistanceToFinalPoint();
         if (d < SomeDistanceThreshold && !IsAtFinalPoint && TargetIsFinal)
         {
             IsAtFinalPoint = true;
@@ -333,6 +333,9 @@ public abstract class BaseAIMod : Component, ICarControl
             if (waited || moved || d >= SomeDistanceThreshold) Release();
         }
     }
+
+    /// <summary>How far the car is from where it stops: its target point.</summary>
+    protected virtual float DistanceToFinalPoint() => Vector3.Distance(Car!.transform.position, TargetPoint);
 
     /// <summary>Whether the target point is one to stop at when reached; every target point of the base.</summary>
     protected virtual bool TargetIsFinal => true;

@@ -1,4 +1,5 @@
 using Engine;
+using Tarvo;
 
 namespace Game.Enemy;
 
@@ -7,6 +8,8 @@ public class PursuitAIMod : BaseAIMod
 {
     /// <summary>Speed (m/s) below which the target counts as standing: the aim is the target itself.</summary>
     public const float StandingSpeed = 0.5f;
+    /// <summary>Gap, m, between the pursuer and its target at which it has caught it.</summary>
+    public const float CatchGap = 1.5f;
 
     public Rigidbody? targetRb;
 
@@ -28,6 +31,22 @@ public class PursuitAIMod : BaseAIMod
         float speed = v.Length();
         var d = speed > StandingSpeed ? v / speed : Vector3.Zero;
         TargetPoint = p + d * (OffsetToTargetPoint + speed * SpeedFactorToTargetPoint) + d * OffsetTurnPrediction;
+    }
+
+    /// <summary>
+    /// The aim point, or the target itself once the pursuer has caught up (a gap of under <see cref="CatchGap"/> m
+    /// between the two cars counts as the final point): a pursuer that has caught its target stops beside it,
+    /// rather than shoving it on towards an aim point that runs ahead of it as it is pushed.
+    /// </summary>
+    protected override float DistanceToFinalPoint()
+    {
+        float d = base.DistanceToFinalPoint();
+        var target = targetRb;
+        if (target is null || !target) return d;
+        var car = Car!;
+        float reach = car.Bounds.extents.Z + (target.GetComponent<VehicleController>() is { } other ? other.Bounds.extents.Z : 0f);
+        float gap = Vector3.Distance(car.transform.position, target.position) - reach;
+        return MathF.Min(d, gap - CatchGap + SomeDistanceThreshold);
     }
 
     protected override void AdjustSpeedBasedOnTurningAngle()

@@ -44,11 +44,16 @@ public static class GameSounds
         _ => throw new ArgumentException($"No sound is named '{name}'.", nameof(name)),
     };
 
-    /// <summary>One group per audio group of the settings, each with its volume exposed as name + "Volume".</summary>
+    /// <summary>
+    /// One group per audio group of the settings, each with its volume exposed as name + "Volume"; the music group
+    /// plays through the game's music group, whose level the settings' music slider sets (exposed as "Music").
+    /// </summary>
     private static AudioMixer MakeMixer()
     {
         var mixer = new AudioMixer("KavraMixer");
-        foreach (var name in new[] { "FX", "VOICE", "MUSIC" }) mixer.AddGroup(name, null, name + "Volume");
+        var music = mixer.AddGroup(GameMixers.MusicGroupName, null, GameMixers.MusicParameter);
+        foreach (var name in new[] { "FX", "VOICE" }) mixer.AddGroup(name, null, name + "Volume");
+        mixer.AddGroup("MUSIC", music, "MUSICVolume");
         return mixer;
     }
 

@@ -10,9 +10,10 @@ namespace Content.Levels;
 
 /// <summary>
 /// What every level scene holds besides its geometry and its mode manager: the scene context (so the scene's
-/// objects receive the game's services), the event system, the ground detection, the game controller and the
-/// scene configurator with its car configuration and the car's spawn point, and a reflection probe over the level
-/// that follows the quality setting. The configurator spawns the player's chosen car there when the scene wakes.
+/// objects receive the game's services), the event system, the ground detection, the game controller, the settings
+/// panel its menu command opens, the scene configurator with its car configuration and the car's spawn point, and a
+/// reflection probe over the level that follows the quality setting. The configurator spawns the player's chosen car
+/// there when the scene wakes.
 /// </summary>
 public static class LevelScene
 {
@@ -22,6 +23,8 @@ public static class LevelScene
         UiBuilder.EnsureEventSystem();
         EngineObject.Instantiate(Resources.Load<GameObject>(VehicleContent.GroundDetectionPath)!).name = "GroundDetection";
         new GameObject("GameController").AddComponent<GameController>();
+        // The level's menu command opens the settings panel.
+        EngineObject.Instantiate(Resources.Load<GameObject>(Menus.SettingsPanelTemplate.Path)!).name = "SettingsPanel";
 
         var probe = new GameObject("ReflectionProbe");
         probe.transform.position = spawnPosition + new Vector3(0f, 3f, 0f);

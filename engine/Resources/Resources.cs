@@ -14,6 +14,9 @@ public static class Resources
 
     public static object? Load(string path) => R.Load(path, typeof(object));
 
+    /// <summary>Whether a template is registered under <paramref name="path"/>; nothing is built to tell.</summary>
+    public static bool HasTemplate(string path) => R.HasTemplate(path);
+
     /// <summary>Every resource of this type under a folder, in ordinal order of their paths.</summary>
     public static T[] LoadAll<T>(string folder) where T : class
         => R.PathsUnder(folder).Select(p => R.Load(p, typeof(T)) as T).Where(x => x is not null).Cast<T>().ToArray();

@@ -24,6 +24,9 @@ public sealed class CarData
     /// <summary>The car's paint material, or null when the path names none.</summary>
     [JsonIgnore] public Material? Material => string.IsNullOrEmpty(MaterialPath) ? null : Resources.Load<Material>(MaterialPath);
 
+    /// <summary>Whether the path names a car template, told without building it.</summary>
+    [JsonIgnore] public bool HasPrefab => !string.IsNullOrEmpty(PrefabPath) && Resources.HasTemplate(PrefabPath);
+
     /// <summary>The car's template, or null when the path names none.</summary>
     [JsonIgnore] public GameObject? Prefab => string.IsNullOrEmpty(PrefabPath) ? null : Resources.Load<GameObject>(PrefabPath);
 }

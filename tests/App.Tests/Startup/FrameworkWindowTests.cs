@@ -69,12 +69,26 @@ public sealed class FrameworkWindowTests : IDisposable
         return p;
     }
 
-    /// <summary>Waits until the game has started writing its log, then for the window's first frames.</summary>
-    private static void WaitForWindow(Process p, string logFile)
+    /// <summary>
+    /// Waits until the game has started writing its log (and, when <paramref name="marker"/> is given, until the log
+    /// holds it: a scene as large as the garage takes a while to build on a busy machine), then for the window's
+    /// first frames.
+    /// </summary>
+    private static void WaitForWindow(Process p, string logFile, string? marker = null)
     {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(logFile)) Thread.Sleep(200);
+        var until = DateTime.UtcNow.AddSeconds(marker is null ? 30 : 60);
+        while (DateTime.UtcNow < until && !p.HasExited && !(marker is null ? File.Exists(logFile) : Logged(logFile, marker))) Thread.Sleep(200);
         Thread.Sleep(4000);
+    }
+
+    private static bool Logged(string logFile, string text)
+    {
+        try
+        {
+            using var f = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(f).ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
     }
 
     private static void Exit(Process p, int seconds)
@@ -90,7 +104,8 @@ public sealed class FrameworkWindowTests : IDisposable
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         Skip.IfNot(HasXdotool(), "needs xdotool");
         using var p = Start("--scene", "MainMenu");
-        WaitForWindow(p, Path.Combine(temp.Path, "game.log"));
+        // The start-up's last state is entered once the main menu is built.
+        WaitForWindow(p, Path.Combine(temp.Path, "game.log"), "Enter GameLoopState");
         Assert.False(p.HasExited, "the game ended before the question was asked");
         Key("Escape");
         // The box is centred, 640 × 340 in 1280 × 720; its buttons fill its bottom row, cancel on the left, quit on the right.

@@ -17,6 +17,8 @@ public sealed class ReflectionProbeTests
         {
             o.QualityLevels = QualityLevel.Ladder("Lowest", "Low", "Medium", "High", "Ultra");
             o.QualityLevel = 2;
+            // The settings panel picks the quality by memory at the first start: the middle level for 6,000 MB.
+            o.Device.SystemMemorySize = 6000;
         });
         run.Enter(GameScenes.PrototypeScene, 1);
         var probe = EngineObject.FindObjectOfType<ReflectionProbeController>()!.reflectionProbe!;

@@ -28,5 +28,6 @@ public static class GameContent
         Scenes.Traffic.EndlessRoad.Register(host);
         Audio.GameSounds.Register(host);
         RateMe.RateMeContent.Register(host);
+        MultiplayerContent.Register(host);
     }
 }

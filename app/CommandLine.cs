@@ -49,6 +49,8 @@ public sealed class CommandLine
           --log FILE              also write every log line to FILE (default: game.log in the data folder)
           --log-channels all      turn every log channel on
           --debug-lines           draw the game's debug lines and gizmos over the world
+          --ads fill|nofill|fail|silent  how the test ads of the phone profile answer (default: fill)
+          --ads-interval N        seconds between two interstitials (default: 45)
           --server-address HOST[:PORT]  the room server the multiplayer lobby joins (default: 127.0.0.1:7700)
           --help                  show this text
 
@@ -127,6 +129,18 @@ public sealed class CommandLine
                     if (Value() is not { Length: > 0 } channels) { error = "--log-channels needs a value (all)."; return null; }
                     c.LogChannels = channels;
                     c.Flags.Add("log-channels=" + channels);
+                    break;
+                case "--ads":
+                    if (Value() is not { } fill || !Content.Ads.AdsContent.TryFill(fill, out _)) { error = "--ads must be fill, nofill, fail or silent."; return null; }
+                    c.Flags.Add("ads=" + fill.ToLowerInvariant());
+                    break;
+                case "--ads-interval":
+                    if (Value() is not { } secs || !int.TryParse(secs, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+                    {
+                        error = "--ads-interval needs a whole number of seconds (0 or more).";
+                        return null;
+                    }
+                    c.Flags.Add("ads-interval=" + secs);
                     break;
                 case "--debug-lines":
                     if (inline is not null) { error = "--debug-lines takes no value."; return null; }

@@ -28,6 +28,7 @@ public static class GameContent
         Scenes.Traffic.EndlessRoad.Register(host);
         Audio.GameSounds.Register(host);
         RateMe.RateMeContent.Register(host);
+        Ads.AdsContent.Register(host);
         MultiplayerContent.Register(host);
     }
 }

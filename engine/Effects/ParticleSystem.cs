@@ -285,6 +285,8 @@ public sealed class ParticleSystem : Component
     public void Simulate(float dt)
     {
         if (!float.IsFinite(dt) || dt <= 0 || isPaused) return;
+        // An idle system with nothing alive has nothing to do (Play takes its position afresh); a car carries a dozen.
+        if (!playing && count == 0) return;
         dt *= MathF.Max(0, main.simulationSpeed);
         if (playing && emitting)
         {

@@ -4,7 +4,7 @@ namespace Platform.Android;
 
 /// <summary>
 /// The Java bridge's handle of one Java class, as the phone's engine offers it. There is no Java runtime in this
-/// build: only the classes that have a stand-in here (<see cref="VibrationPlugin"/>) are found; every other class
+/// build: only the classes that have a stand-in here (<see cref="VibrationPlugin"/>, <see cref="AppUpdatePlugin"/>) are found; every other class
 /// is missing (<see cref="IsValid"/> false) and calling it throws, as a missing class does on a device.
 /// </summary>
 public sealed class AndroidJavaClass
@@ -16,7 +16,12 @@ public sealed class AndroidJavaClass
         ArgumentException.ThrowIfNullOrEmpty(className);
         this.className = className;
         StandIn.Announce("Java bridge", "there is no Java runtime here; only the classes with a stand-in of their own are found");
-        standIn = className == VibrationPlugin.ClassName ? new VibrationPlugin() : null;
+        standIn = className switch
+        {
+            VibrationPlugin.ClassName => new VibrationPlugin(),
+            AppUpdatePlugin.ClassName => new AppUpdatePlugin(),
+            _ => null,
+        };
         if (standIn is null) Debug.Log($"Java bridge stand-in: the class {className} is not found");
     }
 

@@ -89,7 +89,7 @@ internal static class Pictures
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         var folder = new TempFolder("window");
-        var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = title };
+        var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } }) { Hidden = true, Title = title };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(scene);

@@ -25,7 +25,7 @@ public sealed class HostFixture : IDisposable
     /// <param name="dataDir">Another fixture's data folder, to restart the game in it; null for a fresh one.</param>
     /// <param name="resourcesDir">The resources folder; null for "res" in the data folder.</param>
     /// <param name="label">Begins the fresh folder's name.</param>
-    /// <param name="configure">Changes the host's options before the host is made (device language, flags).</param>
+    /// <param name="configure">Changes the host's options before the host is made (device language, flags; "ads=fill" for test ads).</param>
     public HostFixture(string? dataDir = null, string? resourcesDir = null, int seed = 1, PlatformProfile profile = PlatformProfile.Phone, string label = "host",
         Action<HostOptions>? configure = null)
     {
@@ -37,6 +37,9 @@ public sealed class HostFixture : IDisposable
         DataDir = dataDir;
         ResourcesDir = resourcesDir ?? Path.Combine(dataDir, "res");
         var options = new HostOptions { DataDir = DataDir, Seed = seed, ResourcesDir = ResourcesDir, Profile = profile, SystemLanguage = SystemLanguage.English };
+        // The test ads give no fill unless a test asks for them ("ads=fill"), so a scene change in a test that is
+        // not about ads never waits for an interstitial and no banner covers the screen.
+        options.Flags.Add("ads=nofill");
         configure?.Invoke(options);
         Host = new HeadlessHost(options);
     }

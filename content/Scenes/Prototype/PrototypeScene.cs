@@ -21,6 +21,8 @@ public static class PrototypeScene
     public const string Name = "PrototypeScene";
     public static readonly Vector3[] StartPositions = [new(0, 0.6f, -60), new(6, 0.6f, -60), new(-6, 0.6f, -60)];
     public const string DefaultCar = "SportHatch";
+    /// <summary>Bottom centre of the billboard beside the start straight.</summary>
+    public static readonly Vector3 BillboardAt = new(24, 2.5f, -30);
 
     /// <summary>The ramp: centre of its low edge, ground length and height of its vertical back face.</summary>
     public static readonly Vector3 RampLowEdge = new(0, 0, 20);
@@ -115,5 +117,8 @@ public static class PrototypeScene
         var trackLevel = track.AddComponent<TrackLevels>();
         trackLevel.index = 1;
         new GameObject("TrackLevelManager").AddComponent<TrackLevelManager>().trackLevels.Add(trackLevel);
+
+        // A billboard of the in-game ads beside the start straight, facing the cars on the grid.
+        Ads.AdsContent.Billboard("prototype-start", BillboardAt, 0, new Vector2(10, 4));
     }
 }

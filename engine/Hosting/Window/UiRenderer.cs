@@ -16,10 +16,20 @@ internal static unsafe class UiRenderer
     private static readonly Dictionary<string, Raylib_cs.Font> Fonts = new();
     private static readonly HashSet<object> Failed = new(ReferenceEqualityComparer.Instance);
     private const int FontAtlasSize = 48;
+    private static int cachedForWindow = -1;
 
     public static void Draw(UiDrawList list)
     {
         if (list.Commands.Count == 0) return;
+        // GPU textures and fonts die with the window that made them: a later window of the process uploads its own
+        // (a stale id would draw whatever texture has that number in the new window, or nothing).
+        if (cachedForWindow != WindowHost.Windows)
+        {
+            Textures.Clear();
+            Fonts.Clear();
+            Failed.Clear();
+            cachedForWindow = WindowHost.Windows;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rect? clip = null;

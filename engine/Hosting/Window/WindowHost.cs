@@ -50,6 +50,9 @@ public sealed class WindowHost : EngineHost
     /// Opens the window. False, with the reason in one line, when no display answers or Raylib could not create
     /// the window; nothing of Raylib has been touched in the first case.
     /// </summary>
+    /// <summary>Windows opened in this process so far: a GPU resource made for one window is no good in the next.</summary>
+    internal static int Windows { get; private set; }
+
     public bool Open(out string error)
     {
         if (open) { error = ""; return true; }
@@ -70,6 +73,7 @@ public sealed class WindowHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         SetFps(Application.targetFrameRate);
         open = true;
+        Windows++;
         MakeCurrent();
         Runtime.Screen.width = windowWidth = Raylib.GetScreenWidth();
         Runtime.Screen.height = windowHeight = Raylib.GetScreenHeight();

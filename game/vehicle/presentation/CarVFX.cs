@@ -18,7 +18,11 @@ public class CarVFX : VehicleVFX
     public ParticleSystem? EngineHealth50Particles;
     public ParticleSystem? EngineHealth25Particles;
 
+    /// <summary>Exhaust puffs a second while the engine works or starts, whatever the frame rate.</summary>
+    public float ExhaustPuffsPerSecond = 20f;
+
     [NonSerialized] public CarController? Car;
+    [NonSerialized] private float exhaustDue;
     [NonSerialized] private DamageableObject? engine;
 
     protected override bool Create()
@@ -55,8 +59,15 @@ public class CarVFX : VehicleVFX
     {
         base.Update();
         if (Car is null || !Car || !ShowsEffects) return;
-        if (ExhaustParticles.Count > 0 && Car.EngineLoad >= 0.1f) EmitAll(ExhaustParticles);
+        if (ExhaustParticles.Count > 0 && Car.EngineLoad >= 0.1f) Exhaust();
         if (Car.InBoost && Car.CurrentAcceleration > 0f) EmitAll(BoostParticles);
+    }
+
+    /// <summary>The puffs due by now at <see cref="ExhaustPuffsPerSecond"/>: one a frame would cost more at a higher frame rate and look no better.</summary>
+    private void Exhaust()
+    {
+        exhaustDue = MathF.Min(exhaustDue + ExhaustPuffsPerSecond * Time.deltaTime, 3f);
+        for (; exhaustDue >= 1f; exhaustDue -= 1f) EmitAll(ExhaustParticles);
     }
 
     private static void EmitAll(List<ParticleSystem> systems)
@@ -95,7 +106,7 @@ public class CarVFX : VehicleVFX
         float left = delay * 0.5f;
         while (left > 0f)
         {
-            if (ShowsEffects) EmitAll(ExhaustParticles);
+            if (ShowsEffects) Exhaust();
             left -= Time.deltaTime;
             yield return null;
         }

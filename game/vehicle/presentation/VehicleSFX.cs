@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Kavra;
 
 namespace Tarvo;
 
@@ -7,9 +8,9 @@ namespace Tarvo;
 /// The sound of a vehicle: suspension knocks, a rolling or skidding loop per kind of ground under the wheels,
 /// collision one-shots by the other object's layer and the strength of the hit, scrape loops while a contact
 /// lasts, glass shards, and the audio listener that the player rig puts on the driven vehicle. It only reads the
-/// simulation. Sources made at run time go to <see cref="AudioMixer"/>. A vehicle further than
-/// <see cref="AudibleDistance"/> from the listener (or, without one, the main camera) is not heard: its loops stop
-/// and its per-frame work is skipped until it comes back in range. Main thread only.
+/// simulation. Sources made at run time go to <see cref="AudioMixer"/>. Only the <see cref="MaxHeardVehicles"/>
+/// vehicles nearest to the listener (or, without one, the main camera) and within <see cref="AudibleDistance"/> of
+/// it are heard; the others' loops stop and their per-frame work is skipped until they come back. Main thread only.
 /// </summary>
 public class VehicleSFX : Component
 {
@@ -67,6 +68,8 @@ public class VehicleSFX : Component
     public AudioSource? OtherEffectsSource;
     /// <summary>Metres from the listening point beyond which the vehicle is not heard at all.</summary>
     public float AudibleDistance = 120f;
+    /// <summary>How many vehicles are heard at once: the nearest to the listening point.</summary>
+    public const int MaxHeardVehicles = 8;
 
     [NonSerialized] public Dictionary<GroundType, GroundSound> WheelSounds = new();
     [NonSerialized] public Dictionary<AudioClip, FrictionSoundData> FrictionSounds = new();
@@ -85,7 +88,13 @@ public class VehicleSFX : Component
     /// <summary>False while the vehicle is too far from the listening point to be heard.</summary>
     public bool IsAudible => audible;
 
+    private sealed class Audience { public readonly NearestVehicles<VehicleSFX> Nearest = new(); }
+
     protected override void Start() => StartUp();
+
+    protected override void OnEnable() => RuntimeLocal<Audience>.Value.Nearest.Add(this);
+
+    protected override void OnDisable() => RuntimeLocal<Audience>.Value.Nearest.Remove(this);
 
     /// <summary>The start-up: finds the vehicle and fixes the per-frame steps by what is present; false when it failed.</summary>
     protected virtual bool StartUp()
@@ -143,7 +152,8 @@ public class VehicleSFX : Component
     protected override void Update()
     {
         if (!started || Vehicle is null || !Vehicle) return;
-        bool hear = InHearing(Vehicle.transform.position, AudibleDistance);
+        bool hear = RuntimeLocal<Audience>.Value.Nearest.IsChosen(this, Ears()?.position,
+            s => s.Vehicle is { } v && v ? v.transform.position : null, s => s.AudibleDistance, MaxHeardVehicles);
         if (hear != audible)
         {
             audible = hear;
@@ -154,11 +164,15 @@ public class VehicleSFX : Component
 
     /// <summary>Whether a point is within <paramref name="distance"/> of the listener (or of the main camera when no listener is on).</summary>
     public static bool InHearing(Vector3 point, float distance)
+        => Ears() is { } ears && Vector3.DistanceSquared(point, ears.position) <= distance * distance;
+
+    /// <summary>The listening point: the active listener, or the main camera without one.</summary>
+    private static Transform? Ears()
     {
-        Transform? ears = AudioSystem.Current?.ActiveListener?.transform;
-        if (ears is null) { var cam = Camera.main; ears = cam is not null && cam ? cam.transform : null; }
-        if (ears is null) return false;
-        return Vector3.DistanceSquared(point, ears.position) <= distance * distance;
+        var ears = AudioSystem.Current?.ActiveListener?.transform;
+        if (ears is not null) return ears;
+        var cam = Camera.main;
+        return cam is not null && cam ? cam.transform : null;
     }
 
     /// <summary>Every source this component plays loops on; a far vehicle stops them all.</summary>

@@ -9,8 +9,9 @@ namespace Tarvo;
 /// What wheels and collisions leave behind: one particle per wheel and frame from the ground under it (the ground
 /// configuration's rolling or slipping system, shared by every vehicle), skid marks while a grounded wheel slips
 /// (trails from a per-vehicle pool, coloured by the ground), and a particle effect at collision points by the other
-/// object's layer and the strength of the hit. Nothing is emitted for a vehicle that no camera sees or that is
-/// further than <see cref="EffectsDistance"/> from the main camera. A vehicle's effects object goes once its last
+/// object's layer and the strength of the hit. Nothing is emitted for a vehicle that no camera sees, that is further
+/// than <see cref="EffectsDistance"/> from the main camera, or that is not among the <see cref="MaxShownVehicles"/>
+/// nearest to it. A vehicle's effects object goes once its last
 /// mark has faded after the vehicle is gone. Main thread only.
 /// </summary>
 public class VehicleVFX : Component
@@ -43,6 +44,8 @@ public class VehicleVFX : Component
     public List<GroundTrail> GroundTrails = new();
     /// <summary>Metres from the main camera beyond which the vehicle shows no effects.</summary>
     public float EffectsDistance = 90f;
+    /// <summary>How many vehicles show effects at once: the nearest to the main camera.</summary>
+    public const int MaxShownVehicles = 10;
 
     [NonSerialized] public VehicleController? Vehicle;
     [NonSerialized] public Queue<TrailRenderer> FreeTrails = new();
@@ -55,6 +58,11 @@ public class VehicleVFX : Component
     [NonSerialized] private bool created;
 
     private sealed class HolderSlot { public Transform? holder; }
+    private sealed class Viewers { public readonly NearestVehicles<VehicleVFX> Nearest = new(); }
+
+    protected override void OnEnable() => RuntimeLocal<Viewers>.Value.Nearest.Add(this);
+
+    protected override void OnDisable() => RuntimeLocal<Viewers>.Value.Nearest.Remove(this);
 
     /// <summary>The scene's one object that holds every vehicle's effects object ("Effects Holder").</summary>
     public static Transform EffectsHolder
@@ -76,7 +84,8 @@ public class VehicleVFX : Component
         {
             if (Vehicle is null || !Vehicle || !Vehicle.VehicleIsVisible) return false;
             var cam = Camera.main;
-            return cam is not null && cam && Vector3.DistanceSquared(cam.transform.position, Vehicle.transform.position) <= EffectsDistance * EffectsDistance;
+            return RuntimeLocal<Viewers>.Value.Nearest.IsChosen(this, cam is not null && cam ? cam.transform.position : null,
+                x => x.Vehicle is { } v && v && v.VehicleIsVisible ? v.transform.position : null, x => x.EffectsDistance, MaxShownVehicles);
         }
     }
 

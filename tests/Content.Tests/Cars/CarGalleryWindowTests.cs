@@ -12,7 +12,7 @@ public class CarGalleryWindowTests
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         var dir = Path.Combine(Path.GetTempPath(), "content-tests", Guid.NewGuid().ToString("N"));
-        using var host = new WindowHost(new HostOptions { DataDir = dir }) { Hidden = true, Title = "gallery-test" };
+        using var host = new WindowHost(new HostOptions { DataDir = dir, Flags = { "ads=nofill" } }) { Hidden = true, Title = "gallery-test" };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(CarGallery.SceneName);

@@ -32,7 +32,8 @@ public class SkillTestWindowTests
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var folder = new TempFolder("window");
-        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = "skilltest" };
+        // No test ads: a banner at the top moves the win panel down to keep clear of it.
+        using var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } }) { Hidden = true, Title = "skilltest" };
         Content.GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(Content.Scenes.SkillTest.SkillTestScene.Name);

@@ -18,7 +18,7 @@ public class ShowcaseLanguageWindowTests
         var dir = temp.Path;
         try
         {
-            using var host = new WindowHost(new HostOptions { DataDir = dir, SystemLanguage = SystemLanguage.Russian }) { Hidden = true, Title = "language-test" };
+            using var host = new WindowHost(new HostOptions { DataDir = dir, SystemLanguage = SystemLanguage.Russian, Flags = { "ads=nofill" } }) { Hidden = true, Title = "language-test" };
             GameContent.Install(host);
             Assert.True(host.Open(out var error), error);
             host.Start("UiShowcase");

@@ -139,6 +139,23 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void In_a_crowd_only_the_nearest_cars_are_heard_and_show_effects()
+    {
+        using var t = new PlayerFixture();
+        var template = Resources.Load<GameObject>(CarModels.TemplatePath("CityHatch"))!;
+        // Fourteen cars in a row beside the player's, each 5 m further than the one before.
+        var crowd = Enumerable.Range(1, 14).Select(i => EngineObject.Instantiate(template, t.Car.transform.position + new Vector3(5f * i, 0.1f, 4f), Quaternion.Identity).GetComponent<CarController>()!).ToList();
+        t.Run(0.5f);
+        var heard = crowd.Where(c => c.GetComponentInChildren<CarSFX>()!.IsAudible).ToList();
+        var shown = crowd.Where(c => EffectsOf(c).ShowsEffects).ToList();
+        Assert.True(t.Car.GetComponentInChildren<CarSFX>()!.IsAudible, "the player's own car is not heard");
+        Assert.Equal(crowd.Take(VehicleSFX.MaxHeardVehicles - 1), heard);
+        Assert.Equal(crowd.Take(shown.Count), shown);
+        Assert.InRange(shown.Count, 1, VehicleVFX.MaxShownVehicles);
+        Assert.All(crowd.Skip(VehicleSFX.MaxHeardVehicles - 1).SelectMany(c => c.GetComponentsInChildren<AudioSource>()), s => Assert.False(s.isPlaying, $"{s.name} of a far car of the crowd plays"));
+    }
+
+    [Fact]
     public void Cars_wrecked_and_removed_for_a_while_leave_no_effects_objects_behind()
     {
         // The five-minute run is the "effectssoak" benchmark; the suite keeps a shorter run of the same count.

@@ -96,6 +96,33 @@ public class CarLightingTests
     }
 
     [Fact]
+    public void A_coupled_trailers_lamps_follow_the_cars_reverse_lights_and_blinkers()
+    {
+        using var t = new PlayerFixture();
+        var lights = t.Car.GetComponent<CarLighting>()!;
+        // Another model's lamps stand in for a trailer's: its lighting has no car of its own.
+        var towed = EngineObject.Instantiate(Resources.Load<GameObject>(Content.Cars.CarModels.TemplatePath("CargoVan"))!, t.Car.transform.position - new Vector3(0f, 0f, 9f), Quaternion.Identity);
+        var trailer = towed.GetComponent<CarLighting>()!;
+        t.Host.RunFrames(2);
+        trailer.Car = null;
+        lights.AdditionalLighting = trailer;
+        var events = new List<(CarLightType, bool)>();
+        trailer.OnSetActiveLight += (type, on) => events.Add((type, on));
+
+        t.Car.CurrentGear = -1;
+        Assert.All(lights.ReverseLights.Concat(trailer.ReverseLights), l => Assert.True(l.LightIsOn));
+        lights.TurnsEnable(TurnsStates.Left);
+        Assert.All(lights.LeftTurnLights.Concat(trailer.LeftTurnLights), l => Assert.True(l.LightIsOn));
+        Assert.Equal([(CarLightType.Reverse, true), (CarLightType.TurnLeft, true)], events);
+        // Released, the trailer's lamps are switched off and the car's commands no longer reach it.
+        lights.AdditionalLighting = null;
+        trailer.SwithOffAllLights();
+        lights.SwitchMainLights();
+        Assert.All(trailer.MainLights.Concat(trailer.ReverseLights).Concat(trailer.LeftTurnLights), l => Assert.False(l.LightIsOn));
+        Assert.All(lights.MainLights, l => Assert.True(l.LightIsOn));
+    }
+
+    [Fact]
     public void A_broken_lamp_stays_dark_under_every_command_until_it_is_restored()
     {
         using var t = new PlayerFixture();

@@ -1,3 +1,4 @@
+using Kavra.ADS;
 using Engine;
 using Engine.Tweens;
 using Engine.UI;

@@ -1,3 +1,4 @@
+using Kavra.ADS;
 using Kavra;
 using Tarvo;
 

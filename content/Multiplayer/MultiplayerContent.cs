@@ -12,10 +12,13 @@ public static class MultiplayerContent
 {
     public const string CarNetworkPrefab = "CarNetworkPrefab";
 
-    public static IReadOnlyList<string> SceneNames { get; } = [];
+    public static IReadOnlyList<string> SceneNames { get; } = [MultiplayerScenes.Lobby, MultiplayerScenes.Arena];
 
     public static void Register(EngineHost host)
     {
+        host.Scenes.Register(MultiplayerScenes.Lobby, MultiplayerScenes.BuildLobby);
+        host.Scenes.Register(MultiplayerScenes.Arena, MultiplayerScenes.BuildArena);
+        RoomItem_UI.KnownScenes = () => SceneNames.ToArray();
         host.Resources.RegisterTemplate(CarNetworkPrefab, () =>
         {
             var go = new GameObject(CarNetworkPrefab);

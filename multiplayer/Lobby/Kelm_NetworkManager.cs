@@ -7,7 +7,7 @@ namespace Tarvo;
 /// The persistent multiplayer object: it holds the lobby and room panels and outlives scene loads, so the players'
 /// network objects hang under it while the room switches scenes.
 /// </summary>
-public class Kelm_NetworkManager : Component
+public class Kelm_NetworkManager : Component, IConnectionCallbacks, IMatchmakingCallbacks
 {
     public bool IsDontDestroyOnLoad = true;
     public Kelm_LobbyManager? LobbyManager;
@@ -36,10 +36,57 @@ public class Kelm_NetworkManager : Component
         }
         if (IsDontDestroyOnLoad) DontDestroyOnLoad(gameObject);
         Singleton = this;
+        registered = true;
+        QuenbyNetwork.AddCallbackTarget(this);
     }
+
+    protected override void Start() => ShowLobby(!QuenbyNetwork.InRoom);
+
+    private bool registered;
 
     protected override void OnDestroy()
     {
+        if (registered) QuenbyNetwork.RemoveCallbackTarget(this);
         if (Singleton == this) Singleton = null;
+    }
+
+    private void ShowLobby(bool lobby)
+    {
+        LobbyManager?.gameObject.SetActive(lobby);
+        RoomManager?.gameObject.SetActive(!lobby);
+    }
+
+    void IConnectionCallbacks.OnConnected() => Debug.Log("Connected to Quenby");
+
+    void IConnectionCallbacks.OnConnectedToMaster()
+    {
+        Debug.Log("Connected to master");
+        QuenbyNetwork.JoinLobby();
+    }
+
+    void IConnectionCallbacks.OnDisconnected(DisconnectCause cause)
+    {
+        Debug.Log($"On disconnected, cause: {cause}");
+        LobbyManager?.ChangeConnectedStatus(false, cause.ToString());
+    }
+
+    void IMatchmakingCallbacks.OnCreatedRoom() => Debug.Log("Room is created");
+    void IMatchmakingCallbacks.OnCreateRoomFailed(short code, string message) => Debug.LogError($"Join room failed, error message: {message}");
+    void IMatchmakingCallbacks.OnJoinRoomFailed(short code, string message) => Debug.LogError($"Join room failed, error message: {message}");
+
+    void IMatchmakingCallbacks.OnJoinedRoom()
+    {
+        Debug.Log("On joined room");
+        ShowLobby(false);
+    }
+
+    void IMatchmakingCallbacks.OnLeftRoom()
+    {
+        Debug.Log("On left room");
+        var me = QuenbyNetwork.LocalPlayer;
+        me?.SetCustomProperties(VehicleNetwork.PlayerCarKey, null);
+        me?.SetCustomProperties(VehicleNetwork.SpawnPosKey, null);
+        me?.SetCustomProperties(VehicleNetwork.SpawnRotKey, null);
+        ShowLobby(true);
     }
 }

@@ -22,10 +22,11 @@ public sealed class RoomRig : IDisposable
     private readonly List<NetClient> rawPeers = new();
     private readonly TempFolder dataRoot = new("rooms");
 
-    public RoomRig(bool udp = false, LinkConditions? conditions = null, int seed = 1)
+    /// <param name="scenes">The scenes a room may play in ("Lobby" and "Arena" unless given).</param>
+    public RoomRig(bool udp = false, LinkConditions? conditions = null, int seed = 1, IEnumerable<string>? scenes = null)
     {
         var options = new RoomServerOptions { Port = udp ? 0 : Port };
-        options.Scenes.UnionWith(["Lobby", "Arena"]);
+        options.Scenes.UnionWith(scenes ?? ["Lobby", "Arena"]);
         if (udp) Server = RoomServer.Listen(options, ServerLog);
         else
         {

@@ -162,7 +162,12 @@ public class VehicleNetwork : NetworkBehaviour, INetworkObserved
         float dt = Time.fixedDeltaTime;
         targetPosition += targetVelocity * dt;
         if (targetAngularVelocity.LengthSquared() > 0f)
-            targetRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(targetAngularVelocity), targetAngularVelocity.Length() * dt) * targetRotation);
+        {
+            // A turning car's velocity turns with it, so a gap in the stream is bridged along the arc.
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(targetAngularVelocity), targetAngularVelocity.Length() * dt);
+            targetRotation = Quaternion.Normalize(turn * targetRotation);
+            targetVelocity = Vector3.Transform(targetVelocity, turn);
+        }
     }
 
     /// <summary>Moves the copy's body: eased when closer than 10 m to the target, straight there otherwise.</summary>

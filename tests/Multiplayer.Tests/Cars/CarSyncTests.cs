@@ -45,7 +45,10 @@ public sealed class CarSyncTests : IDisposable
         {
             TestCars.FlatGround(2000f);
             var go = new GameObject("NetworkManager");
-            var room = go.AddComponent<Kelm_RoomManager>();
+            var panel = new GameObject("RoomPanel");
+            panel.SetActive(false);
+            panel.transform.SetParent(go.transform, false);
+            var room = panel.AddComponent<Kelm_RoomManager>();
             room.AvailableCars.Add(Resources.Load<GameObject>(CarModels.TemplatePath(CarName))!.GetComponent<CarController>()!);
             go.AddComponent<Kelm_NetworkManager>().RoomManager = room;
         });
@@ -84,13 +87,23 @@ public sealed class CarSyncTests : IDisposable
         }
         var start = new Vector3(0, 0.2f, 0);
         Assert.True(Vector3.Distance(mine.SyncCar!.RB!.position, start) > 40f, "A's car hardly moved");
-        Assert.True(worst < 0.5f, $"the copy was {worst:0.00} m from the car");
+        // At 60 km/h and more a tenth of a second of stream is well over a metre: the copy stays within a car length.
+        Assert.True(worst < 1.5f, $"the copy was {worst:0.00} m from the car");
         Assert.True(topGear >= 2, "no gear change reached the copy");
         Assert.Equal(mine.SyncCar.CurrentGear, copy.SyncCar!.CurrentGear);
         // Steering −0.25 packs into byte 64 with the left flag.
         Assert.Equal(-64 / 255f, copy.Horizontal, 3);
         Assert.InRange(copy.Acceleration, 0.01f, 1f);
         Assert.Same(copy, copy.SyncCar.CarControl);
+
+        // A's car comes to a stop: where it arrives, the copy arrives.
+        var driver = Drive(0f, 0f);
+        On(a, () => driver.BrakeReverse = 1f);
+        Assert.True(rig.RunUntil(() => mine.SyncCar.RB.velocity.Length() < 1f, 400), "A's car did not slow down");
+        On(a, () => { driver.BrakeReverse = 0f; driver.HandBrake = true; });
+        rig.Step(120);
+        Assert.True(mine.SyncCar.RB.velocity.Length() < 0.5f, "A's car did not stop");
+        Assert.True(Gap() < 0.5f, $"the copy stopped {Gap():0.00} m from the car");
         Assert.DoesNotContain(rig.ServerLog.Lines, l => l.Contains("Dropped"));
     }
 

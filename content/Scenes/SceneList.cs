@@ -19,6 +19,9 @@ public static class SceneList
         host.Scenes.Register(Scenes.CityRace.CityRaceScene.Name, Scenes.CityRace.CityRaceScene.Build);
         host.Scenes.Register(Scenes.PRO.ProScene.Name, Scenes.PRO.ProScene.Build);
         host.Scenes.Register(Scenes.War.WarScene.Name, Scenes.War.WarScene.Build);
+        host.Scenes.Register(Scenes.WipeOut.WipeOutScene.Name, Scenes.WipeOut.WipeOutScene.Build);
+        host.Scenes.Register(Scenes.Down.DownScene.Name, Scenes.Down.DownScene.Build);
+        host.Scenes.Register(Scenes.Plane.PlaneScene.Name, Scenes.Plane.PlaneScene.Build);
         host.Scenes.Register(Scenes.Traffic.TrafficFuelScene.Name, Scenes.Traffic.TrafficFuelScene.Build);
         host.Scenes.Register(Scenes.Traffic.TrafficTimeScene.Name, Scenes.Traffic.TrafficTimeScene.Build);
         host.Scenes.Register(RateMeScenes.DialogScene, RateMeScenes.BuildDialogScene);

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider a, Collider b)> triggerHits = new();
     private readonly List<(Collider receiver, Collider other, bool trigger)> pendingExits = new();
     private readonly List<long> scratchKeys = new();
+    private readonly List<long> triggerStays = new(), triggerExits = new();
 
     internal static long PairKey(Collider a, Collider b)
     {
@@ -510,18 +511,22 @@ public sealed partial class PhysicsWorld
             triggers[k] = t;
             entered.Add(t);
         }
-        foreach (var t in entered) { SendTrigger(t.A, t.B, 0); SendTrigger(t.B, t.A, 0); }
-        scratchKeys.Clear();
+        // The handlers may switch colliders off, which drops their pairs at once: the pairs are taken first, and a
+        // pair dropped meanwhile is skipped (its exit is already queued).
+        triggerStays.Clear();
+        triggerExits.Clear();
         foreach (var (k, t) in triggers)
         {
             if (entered.Contains(t)) continue;
-            if (t.Seen) { SendTrigger(t.A, t.B, 1); SendTrigger(t.B, t.A, 1); }
-            else if (Tested(t.A, t.B) || t.A.body is null || t.B.body is null) scratchKeys.Add(k);
+            if (t.Seen) triggerStays.Add(k);
+            else if (Tested(t.A, t.B) || t.A.body is null || t.B.body is null) triggerExits.Add(k);
         }
-        foreach (var k in scratchKeys)
+        foreach (var t in entered) { SendTrigger(t.A, t.B, 0); SendTrigger(t.B, t.A, 0); }
+        foreach (var k in triggerStays)
+            if (triggers.TryGetValue(k, out var t)) { SendTrigger(t.A, t.B, 1); SendTrigger(t.B, t.A, 1); }
+        foreach (var k in triggerExits)
         {
-            var t = triggers[k];
-            triggers.Remove(k);
+            if (!triggers.Remove(k, out var t)) continue;
             SendTrigger(t.A, t.B, 2);
             SendTrigger(t.B, t.A, 2);
         }

@@ -33,6 +33,22 @@ internal sealed class CourseBuilder
 
     public Transform Root => level.Root.transform;
 
+    /// <summary>The level the course is laid in, for the pieces a course places beside its decks.</summary>
+    public LevelBuilder Level => level;
+
+    /// <summary>
+    /// Places something at the cursor without moving it: <paramref name="place"/> gets the level, the point on the
+    /// deck where the next piece starts, and the heading.
+    /// </summary>
+    public CourseBuilder Here(Action<LevelBuilder, Vector3, float> place)
+    {
+        place(level, Deck(at), heading);
+        return this;
+    }
+
+    /// <summary>A point on the deck <paramref name="ahead"/> metres on and <paramref name="side"/> metres right of the cursor.</summary>
+    public Vector3 Ahead(float ahead, float side = 0f) => Deck(at + Forward * ahead + Right * side);
+
     /// <summary>Where the next piece starts: on the deck, and the heading along it (degrees).</summary>
     public (Vector3 Position, float Heading) Cursor => (Deck(at), heading);
 

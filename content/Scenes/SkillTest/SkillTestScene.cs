@@ -62,19 +62,20 @@ public static class SkillTestScene
                 c.Road(40f, 10f).Coin(20f).Ramp(10f, 1.4f, 10f).Gap(7f).Road(40f, 10f).Coin(14f).Coin(24f).Finish(10f);
                 break;
             case 3: // A narrow bridge.
-                c.Road(25f, 10f).Road(60f, 4f).Coin(20f).Coin(40f).Road(20f, 10f).Finish(10f);
+                c.Road(25f, 10f).Here((l, at, h) => { l.Breakable(null, c.Ahead(-8f, -3.6f), h); l.Breakable(null, c.Ahead(-8f, 3.6f), h, BreakableKind.Barrel); })
+                    .Road(60f, 4f).Coin(20f).Coin(40f).Road(20f, 10f).Finish(10f);
                 break;
             case 4: // Bends.
                 c.Road(25f, 8f).Turn(30f, 8f).Road(22f, 7f).Coin(11f).Turn(-60f, 7f).Road(24f, 7f).Coin(12f).Turn(30f, 8f).Road(25f, 8f).Finish(8f);
                 break;
             case 5: // The long jump, with nitro for cars that have it.
-                c.Road(50f, 10f).Nitro(12f).Ramp(12f, 2.2f, 10f).Gap(12f).Road(40f, 10f).Coin(18f).Finish(10f);
+                c.Road(50f, 10f).Nitro(12f).Here((l, at, h) => { for (int k = -1; k <= 1; k++) l.Breakable(null, c.Ahead(-14f, k * 3f), h, BreakableKind.Barrier); }).Ramp(12f, 2.2f, 10f).Gap(12f).Road(40f, 10f).Coin(18f).Finish(10f);
                 break;
             case 6: // Two climbs to a high bridge.
-                c.Road(30f, 10f).Climb(14f, 2.5f, 8f).Road(20f, 8f).Coin(10f).Climb(14f, 2.5f, 8f).Road(35f, 5f).Coin(18f).Finish(6f);
+                c.Road(30f, 10f).Climb(14f, 2.5f, 8f).Road(20f, 8f).Coin(10f).Here((l, at, h) => l.SlidingBox("Box", c.Ahead(-10f, -3f), new Vector3(2f, 1.4f, 2f), 4f, 2.5f)).Climb(14f, 2.5f, 8f).Road(35f, 5f).Coin(18f).Finish(6f);
                 break;
             case 7: // Two jumps in a row.
-                c.Road(35f, 10f).Ramp(10f, 1.4f, 10f).Gap(7f).Road(25f, 10f).Repair(10f).Ramp(10f, 1.6f, 10f).Gap(9f).Road(35f, 10f).Coin(16f).Finish(10f);
+                c.Road(35f, 10f).Ramp(10f, 1.4f, 10f).Gap(7f).Road(25f, 10f).Repair(10f).Here((l, at, h) => { l.Pillar("Pillar L", c.Ahead(-18f, -3.8f)); l.Pillar("Pillar R", c.Ahead(-6f, 3.8f)); }).Ramp(10f, 1.6f, 10f).Gap(9f).Road(35f, 10f).Coin(16f).Finish(10f);
                 break;
             case 8: // A bridge that ends in a jump onto a narrow deck.
                 c.Road(30f, 10f).Road(40f, 5f).Coin(20f).Ramp(8f, 1.2f, 5f).Gap(6f).Road(30f, 6f).Finish(6f);

@@ -18,6 +18,22 @@ internal static unsafe class UiRenderer
     private const int FontAtlasSize = 48;
     private static int cachedForWindow = -1;
 
+    /// <summary>
+    /// Unloads the textures and fonts uploaded for the closing window. GL names belong to their context: a later
+    /// window hands the same numbers to other textures, so a kept entry would draw text or sprites with whatever
+    /// picture the new window uploaded under that number.
+    /// </summary>
+    public static void Release()
+    {
+        foreach (var e in Textures.Values) Raylib.UnloadTexture(e.tex);
+        var builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in Fonts.Values)
+            if (f.Texture.Id != 0 && f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        Textures.Clear();
+        Fonts.Clear();
+        Failed.Clear();
+    }
+
     public static void Draw(UiDrawList list)
     {
         if (list.Commands.Count == 0) return;

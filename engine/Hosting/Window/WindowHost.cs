@@ -200,6 +200,7 @@ public sealed class WindowHost : EngineHost
         open = false;
         presenter?.Dispose();
         presenter = null;
+        UiRenderer.Release();
         Raylib.CloseWindow();
     }
 }

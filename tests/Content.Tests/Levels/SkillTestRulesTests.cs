@@ -11,7 +11,7 @@ using GameScenes = Kavra.Scenes;
 
 namespace Content.Tests.Levels;
 
-/// <summary>How a skill-test run ends: once, with the next course offered only when there is one, and the time kept only when it is better.</summary>
+/// <summary>How a skill-test (and a WipeOut) run ends: once, with the next course offered only when there is one, and the time kept only when it is better.</summary>
 public sealed class SkillTestRulesTests
 {
     private static SkillTestLevelManager Manager() => EngineObject.FindObjectsOfType<SkillTestLevelManager>().Single();
@@ -19,11 +19,13 @@ public sealed class SkillTestRulesTests
     private static List<WinPanelButtonsEnum> Shown(WinPanel panel)
         => panel.buttons!.winPanelButtons.Where(b => b.gameObject.activeSelf).Select(b => b.ButtonsType).ToList();
 
-    [Fact]
-    public void The_last_course_offers_no_next_course_unlocks_nothing_and_ends_once_however_many_finishes_arrive()
+    [Theory]
+    [InlineData(GameScenes.SkillTest, Content.Scenes.SkillTest.SkillTestScene.CourseCount)]
+    [InlineData(GameScenes.WipeOut, Content.Scenes.WipeOut.WipeOutScene.CourseCount)]
+    public void The_last_course_offers_no_next_course_unlocks_nothing_and_ends_once_however_many_finishes_arrive(GameScenes scene, int last)
     {
         using var run = new LevelRun();
-        run.Enter(GameScenes.SkillTest, Content.Scenes.SkillTest.SkillTestScene.CourseCount);
+        run.Enter(scene, last);
         var bus = run.Resolve<SignalBus>();
         bus.Fire<FinishTriggerSignal>();
         var currency = run.Resolve<ICurrencyService>();
@@ -32,12 +34,14 @@ public sealed class SkillTestRulesTests
         Assert.True(run.Host.RunUntil(() => LevelRun.ShownPanel() is not null, TimeSpan.FromSeconds(3)));
         var panel = Assert.Single(EngineObject.FindObjectsOfType<WinPanel>());
         Assert.Same(pending, currency.CurrentRewarded);
-        Assert.Equal(run.Resolve<Infrastructure.StaticData.IStaticDataProvider>().GetSkillTestRewarded()!.GetRewardedForIndex(10), pending!.Count);
+        var data = run.Resolve<Infrastructure.StaticData.IStaticDataProvider>();
+        var table = scene == GameScenes.WipeOut ? data.GetWipeOutRewarded() : data.GetSkillTestRewarded();
+        Assert.Equal(table!.GetRewardedForIndex(last), pending!.Count);
         // Menu and Reward, drawn large as a pair.
         Assert.Equal([WinPanelButtonsEnum.Menu, WinPanelButtonsEnum.Reward], Shown(panel));
         Assert.All(panel.buttons!.winPanelButtons, b => Assert.Equal(1.5f, b.transform.localScale.X));
         var selection = run.Resolve<ISceneLevelSelectionService>();
-        Assert.False(selection.CheckUnlockLevel(GameScenes.SkillTest, Content.Scenes.SkillTest.SkillTestScene.CourseCount + 1));
+        Assert.False(selection.CheckUnlockLevel(scene, last + 1));
     }
 
     [Fact]

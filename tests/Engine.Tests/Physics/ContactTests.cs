@@ -138,6 +138,62 @@ public class ContactTests
         Assert.Equal(1, zone.TriggerEnter);
     }
 
+    /// <summary>Switches the given objects off when something enters, stays in or leaves its trigger.</summary>
+    private sealed class SwitchOff : Component
+    {
+        public int When;
+        public GameObject[] Targets = [];
+
+        private void Fire(int phase)
+        {
+            if (phase != When) return;
+            foreach (var t in Targets) t.SetActive(false);
+        }
+
+        protected internal override void OnTriggerEnter(Collider other) => Fire(0);
+        protected internal override void OnTriggerStay(Collider other) => Fire(1);
+        protected internal override void OnTriggerExit(Collider other) => Fire(2);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_trigger_handler_may_switch_off_other_triggers_in_the_same_step(int phase)
+    {
+        Rigidbody ball = null!; SwitchOff first = null!; PhysicsRecorder[] others = null!;
+        using var h = HostFixture.InScene(_ =>
+        {
+            GameObject Zone(string name, float x)
+            {
+                var z = new GameObject(name);
+                z.transform.position = new Vector3(x, 0, 0);
+                var bc = z.AddComponent<BoxCollider>();
+                bc.size = new Vector3(2, 2, 2);
+                bc.isTrigger = true;
+                return z;
+            }
+            first = Zone("First", 0).AddComponent<SwitchOff>();
+            first.When = phase;
+            others = Enumerable.Range(0, 3).Select(i => Zone($"Other {i}", phase == 0 ? 0 : 0.2f * i).AddComponent<PhysicsRecorder>()).ToArray();
+            first.Targets = others.Select(o => o.gameObject).ToArray();
+            var b = new GameObject("Ball");
+            b.transform.position = new Vector3(phase == 0 ? -3 : 0, 0, 0);
+            b.AddComponent<SphereCollider>().radius = 0.25f;
+            ball = b.AddComponent<Rigidbody>();
+            ball.useGravity = false;
+        });
+        h.Host.RunFrames(3);
+        if (phase == 0) ball.position = Vector3.Zero;
+        if (phase == 2) ball.position = new Vector3(0, 8, 0);
+        // The objects go mid-dispatch, and the step and the later ones go on.
+        h.Host.RunFrames(5);
+        Assert.All(others, o => Assert.False(o.gameObject.activeSelf));
+        ball.position = new Vector3(0, 8, 0);
+        h.Host.RunFrames(3);
+        Assert.Equal(8f, ball.position.Y, 2);
+    }
+
     [Fact]
     public void Sleeping_body_inside_a_trigger_stays_inside()
     {

@@ -147,6 +147,41 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(green.count > img.Width * img.Height / 5, $"the big mesh covers only {green.count} pixels");
     }
 
+    /// <summary>A screen canvas with a red picture over its left half and, when asked, white text over the right.</summary>
+    private static void RedPictureAndText(bool picture)
+    {
+        var ui = new Engine.UI.UiBuilder();
+        var canvas = ui.Screen("Canvas");
+        if (picture)
+        {
+            var tex = new Texture2D(4, 4) { name = "Red" };
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++) tex.SetPixel(x, y, new Engine.Color(1, 0, 0));
+            tex.Apply();
+            var img = Engine.UI.UiBuilder.Node("Picture", canvas.transform, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Engine.UI.Image>();
+            img.sprite = Engine.UI.Sprite.Create(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f), 4);
+        }
+        var text = ui.Label(Engine.UI.UiBuilder.Node("Text", canvas.transform, new Vector2(0.5f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero), "WWWW", 120, Engine.UI.TextAnchor.MiddleCenter, Engine.Color.white);
+        text.horizontalOverflow = Engine.UI.HorizontalWrapMode.Overflow;
+    }
+
+    [SkippableFact]
+    public void Text_is_drawn_with_its_own_font_in_a_window_opened_after_another()
+    {
+        using (var first = OpenHost(_ => RedPictureAndText(picture: false)))
+            first.RunFrames(2);
+        using var host = OpenHost(_ => RedPictureAndText(picture: true));
+        host.RunFrames(2);
+        var path = Path.Combine(dir, "text.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        var img = ScreenImage.Load(path);
+        var white = img.Find(p => p.r > 220 && p.g > 220 && p.b > 220);
+        var red = img.Find(p => p.r > 200 && p.g < 50 && p.b < 50);
+        Assert.True(white.count > 2000 && white.meanX > img.Width / 2f, $"the text shows as {white.count} white pixels at x={white.meanX:0}");
+        Assert.True(red.count > img.Width * img.Height / 3 && red.meanX < img.Width / 2f, $"the picture shows as {red.count} red pixels at x={red.meanX:0}");
+    }
+
     [SkippableFact]
     public void A_material_texture_is_drawn_and_follows_its_changes()
     {

@@ -32,7 +32,13 @@ public class ColliderCloud : Component
                 VarStatic.planeDel = Instantiate(plane, new Vector3(p.X, p.Y - PlaneBelow, p.Z), turned);
                 VarStatic.planeDel.SetActive(true);
             }
-            if (cloud is not null && cloud) Instantiate(cloud, new Vector3(p.X, p.Y - CloudBelow, p.Z), turned).SetActive(true);
+            if (cloud is not null && cloud)
+            {
+                // The new layer waits for the car: a layer may be copied from one that has just fired.
+                var layer = Instantiate(cloud, new Vector3(p.X, p.Y - CloudBelow, p.Z), turned);
+                foreach (var next in layer.GetComponentsInChildren<ColliderCloud>(true)) next.flag = false;
+                layer.SetActive(true);
+            }
         }
         Destroy(gameObject);
     }

@@ -74,7 +74,8 @@ public static class MultiplayerScenes
     public static Kelm_NetworkManager BuildNetworkManager()
     {
         var root = new GameObject("NetworkManager");
-        var waiting = new GameObject("WaitingCamera") { tag = "MainCamera" };
+        // Untagged: the player rig takes the scene's main camera, and this one is switched off once a car is out.
+        var waiting = new GameObject("WaitingCamera");
         waiting.transform.SetParent(root.transform, false);
         waiting.transform.position = new Vector3(0, 35, -70);
         waiting.transform.LookAt(Vector3.Zero);

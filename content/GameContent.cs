@@ -30,5 +30,6 @@ public static class GameContent
         RateMe.RateMeContent.Register(host);
         Menus.MenuContent.Register(host);
         Ads.AdsContent.Register(host);
+        MultiplayerContent.Register(host);
     }
 }

@@ -22,10 +22,11 @@ public sealed class RoomRig : IDisposable
     private readonly List<NetClient> rawPeers = new();
     private readonly TempFolder dataRoot = new("rooms");
 
-    public RoomRig(bool udp = false, LinkConditions? conditions = null, int seed = 1)
+    /// <param name="scenes">The scenes a room may play in ("Lobby" and "Arena" unless given).</param>
+    public RoomRig(bool udp = false, LinkConditions? conditions = null, int seed = 1, IEnumerable<string>? scenes = null)
     {
         var options = new RoomServerOptions { Port = udp ? 0 : Port };
-        options.Scenes.UnionWith(["Lobby", "Arena"]);
+        options.Scenes.UnionWith(scenes ?? ["Lobby", "Arena"]);
         if (udp) Server = RoomServer.Listen(options, ServerLog);
         else
         {
@@ -36,20 +37,27 @@ public sealed class RoomRig : IDisposable
 
     public bool Udp => Network is null;
 
-    /// <summary>A game client in the scene "Lobby", connecting as <paramref name="nick"/>; its callbacks go to the returned recorder.</summary>
-    public (HeadlessHost host, Recorder events) AddClient(string nick, bool connect = true)
+    /// <summary>
+    /// A game client connecting as <paramref name="nick"/>: a bare one in the scene "Lobby", or <paramref name="game"/>
+    /// (started by the caller; the rig disposes it); its callbacks go to the returned recorder.
+    /// </summary>
+    public (HeadlessHost host, Recorder events) AddClient(string nick, bool connect = true, HeadlessHost? game = null)
     {
-        var host = new HeadlessHost(new HostOptions { DataDir = dataRoot[nick + hosts.Count], Seed = hosts.Count + 1 });
-        host.Scenes.Register("Lobby", _ => { });
-        host.Scenes.Register("Arena", _ => { });
-        host.Resources.RegisterTemplate(Car, () =>
+        var host = game ?? new HeadlessHost(new HostOptions { DataDir = dataRoot[nick + hosts.Count], Seed = hosts.Count + 1 });
+        if (game is null)
         {
-            var go = new GameObject("TestCar");
-            go.AddComponent<NetworkObject>();
-            go.AddComponent<TestCarSync>();
-            return go;
-        });
-        host.Start("Lobby");
+            host.Scenes.Register("Lobby", _ => { });
+            host.Scenes.Register("Arena", _ => { });
+            host.Resources.RegisterTemplate(Car, () =>
+            {
+                var go = new GameObject("TestCar");
+                go.AddComponent<NetworkObject>();
+                go.AddComponent<TestCarSync>();
+                return go;
+            });
+            host.Start("Lobby");
+        }
+        host.MakeCurrent();
         hosts.Add(host);
         var events = new Recorder();
         QuenbyNetwork.AddCallbackTarget(events);
@@ -72,12 +80,13 @@ public sealed class RoomRig : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            // The network clock moves first, as the wall clock does: a frame's game time and its stamps then agree.
+            if (Network is { } n) n.Advance(Frame);
             Server.Poll();
             foreach (var p in rawPeers) p.Poll();
             foreach (var h in hosts) h.Step(Frame);
             Server.Poll();
-            if (Network is { } n) n.Advance(Frame);
-            else Thread.Sleep(1);
+            if (Network is null) Thread.Sleep(1);
         }
     }
 

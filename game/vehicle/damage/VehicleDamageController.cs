@@ -209,7 +209,7 @@ public partial class VehicleDamageController : Component
     /// <summary>Handles one contact report; a persisting contact (<paramref name="fromStayCollision"/>) may count its impulse.</summary>
     public void OnCollision(Collision collision, bool fromStayCollision)
     {
-        if (inHitMeshAnimation || !IsInited || collision is null) return;
+        if (!TakesCollisionDamage || inHitMeshAnimation || !IsInited || collision is null) return;
         int contactCount = collision.contactCount;
         // A report without contact points has nowhere to dent; taking it would only shut out the next real one.
         if (contactCount == 0) return;
@@ -274,6 +274,18 @@ public partial class VehicleDamageController : Component
     private readonly record struct HitShape(Vector3 Point, Vector3 Force, float Magnitude, Vector3 Direction, float Factor, float Amount, float Radius, float Scale)
     {
         public float Radius2 => Radius * Radius;
+    }
+
+    /// <summary>False on a car whose damage comes from elsewhere (a network copy): its own contacts then dent nothing.</summary>
+    [NonSerialized] public bool TakesCollisionDamage = true;
+
+    /// <summary>Applies a hit reported from elsewhere and shows it at once: dents uploaded, colliders and parts updated.</summary>
+    public void ApplyReplayedDamage(DamageData damage)
+    {
+        if (!IsInited) return;
+        SetDamage(damage);
+        inHitMeshAnimation = true;
+        StartCoroutine(IE_FinalizeDamage());
     }
 
     /// <summary>Applies one hit: dents the working vertices, lowers body health and queues part damage.</summary>

@@ -27,7 +27,9 @@ public sealed partial class RaylibPresenter : IDisposable
     // Per-frame lists, reused.
     private readonly List<(MeshRenderer renderer, Mesh mesh, Transform? body)> renderers = new();
     private readonly RenderBatcher batcher = new();
-    private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material material, float distance, Bounds bounds)> transparent = new();
+    private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material[] slots, DrawClass cls, float distance, Bounds bounds)> transparent = new();
+    /// <summary>One-entry material tables of parts drawn alone, kept per material (a draw's table is read until the frame ends).</summary>
+    private readonly Dictionary<Material, Material[]> single = new(ReferenceEqualityComparer.Instance);
     private readonly List<Light> lights = new();
     private readonly List<ScreenText> labels = new();
     private readonly List<Camera> cameras = new();
@@ -47,7 +49,7 @@ public sealed partial class RaylibPresenter : IDisposable
         shader = new LitShader();
         if (!shader.IsReady) Debug.LogWarning("The lighting shader did not compile; meshes are drawn unlit.");
         material = Raylib.LoadMaterialDefault();
-        unsafe { material.Shader = shader.Shader; white = material.Maps[0].Texture; }
+        unsafe { material.Shader = shader.General.Shader; white = material.Maps[0].Texture; material.Maps[0].Color = RlColor.White; }
     }
 
     /// <summary>Draw calls of the last frame (one per visible mesh chunk).</summary>
@@ -100,6 +102,8 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             meshes.Evict(frame);
             textures.Evict(frame);
+            foreach (var m in single.Keys)
+                if (!m.IsAlive) single.Remove(m);
         }
     }
 
@@ -311,7 +315,10 @@ public sealed partial class RaylibPresenter : IDisposable
             lightDir[i] = new Vector4(t.forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad));
         }
         float density = RenderSettings.fog ? Math.Max(RenderSettings.fogDensity, 0f) : 0f;
-        shader.SetScene(eye, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density, n, lightPos, lightColor, lightDir);
+        shader.SetScene(eye, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density);
+        shader.SetLights(n, lightPos, lightColor, lightDir);
+        sunOnly = n == 1 && lights[0].type == LightType.Directional;
+        LitShader.ResetSlotDefault();
     }
 
     /// <summary>Parts drawn in joined batches in the last frame, and the batches drawn coarse (far away).</summary>
@@ -346,6 +353,9 @@ public sealed partial class RaylibPresenter : IDisposable
         return true;
     }
 
+    /// <summary>The bound lights are one directional light: the cheaper program draws.</summary>
+    private bool sunOnly;
+
     private void DrawBatch(RenderBatcher.Batch b, Vector3 eye)
     {
         if (!b.HasGeometry) return;
@@ -362,17 +372,16 @@ public sealed partial class RaylibPresenter : IDisposable
         foreach (var g in b.Groups)
         {
             if (g.Empty && !b.Coarse) continue;
-            var mesh = b.Coarse ? batcher.CoarseOf(b, g) : g.Mesh;
+            var (mesh, slots) = batcher.Drawn(b, g);
             var chunks = meshes.Get(mesh, frame);
             if (chunks.Length == 0) continue;
-            var m = g.Material;
-            if (m.transparent || m.color.a < 0.999f)
+            if (g.Class.Transparent)
             {
-                transparent.Add((model, chunks[0], m, distance * distance, world));
+                transparent.Add((model, chunks[0], slots, g.Class, distance * distance, world));
                 continue;
             }
             if (!lit) { BindLightsFor(world); lit = true; }
-            DrawChunks(model, chunks[0], m);
+            DrawChunks(model, chunks[0], slots, g.Class);
         }
     }
 
@@ -391,13 +400,15 @@ public sealed partial class RaylibPresenter : IDisposable
             if (mats.Length == 0) m = FallbackMaterial;
             else if (s < mats.Length) m = mats[s] is { IsAlive: true } own ? own : FallbackMaterial;
             else continue;
-            if (m.transparent || m.color.a < 0.999f)
+            var cls = DrawClass.Of(m);
+            if (!single.TryGetValue(m, out var slots)) single[m] = slots = [m];
+            if (cls.Transparent)
             {
-                transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye), bounds));
+                transparent.Add((model, chunks[s], slots, cls, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye), bounds));
                 continue;
             }
             if (!lit) { BindLightsFor(bounds); lit = true; }
-            DrawChunks(model, chunks[s], m);
+            DrawChunks(model, chunks[s], slots, cls);
         }
     }
 
@@ -409,10 +420,10 @@ public sealed partial class RaylibPresenter : IDisposable
         Rlgl.DisableDepthMask();
         try
         {
-            foreach (var (model, chunks, m, _, bounds) in transparent)
+            foreach (var (model, chunks, slots, cls, _, bounds) in transparent)
             {
                 BindLightsFor(bounds);
-                DrawChunks(model, chunks, m);
+                DrawChunks(model, chunks, slots, cls);
             }
         }
         finally
@@ -421,14 +432,16 @@ public sealed partial class RaylibPresenter : IDisposable
         }
     }
 
-    private unsafe void DrawChunks(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material m)
+    /// <summary>Draws the chunks of one mesh with the material table <paramref name="slots"/> (its vertices name their entry).</summary>
+    private unsafe void DrawChunks(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material[] slots, DrawClass cls)
     {
         if (chunks.Length == 0) return;
-        shader.SetSurface(m);
-        material.Maps[0].Color = ToRl(m.color, m.color.a);
-        material.Maps[0].Texture = m.mainTexture is { } tex && tex.IsAlive ? textures.Get(tex, frame) : white;
+        var program = shader.For(sunOnly);
+        shader.SetSurfaces(program, slots);
+        material.Shader = program.Shader;
+        material.Maps[0].Texture = cls.Texture is { } tex ? textures.Get(tex, frame) : white;
         var rlModel = Matrix4x4.Transpose(model);
-        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        if (cls.DoubleSided) Rlgl.DisableBackfaceCulling();
         try
         {
             foreach (var ch in chunks)
@@ -441,7 +454,7 @@ public sealed partial class RaylibPresenter : IDisposable
         }
         finally
         {
-            if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+            if (cls.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
 

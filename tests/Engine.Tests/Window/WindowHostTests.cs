@@ -84,6 +84,52 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_body_s_parts_of_several_materials_are_one_draw_each_part_in_its_own_colour()
+    {
+        Material red = null!;
+        using var host = OpenHost(_ =>
+        {
+            var body = new GameObject("Body");
+            body.AddComponent<Rigidbody>().isKinematic = true;
+            Part(body, new Vector3(2.5f, 0.5f, 0), red = new Material(new Engine.Color(0.9f, 0.1f, 0.1f)) { smoothness = 0.2f });
+            Part(body, new Vector3(-2.5f, 0.5f, 0), new Material(new Engine.Color(0.1f, 0.1f, 0.9f)) { smoothness = 0.2f, metallic = 0.3f });
+            Part(body, new Vector3(0, 0.5f, 0), new Material(Engine.Color.black) { unlit = true, emissionColor = new Engine.Color(0.1f, 0.9f, 0.1f) });
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 3, -9));
+        });
+        host.RunFrames(3);
+        var path = Path.Combine(dir, "parts.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        Assert.Equal(1, host.Presenter!.DrawCalls);
+        var img = ScreenImage.Load(path);
+        var r = img.Find(p => p.r > 2 * p.g + 40 && p.r > 2 * p.b + 40);
+        var b = img.Find(p => p.b > 2 * p.r + 40 && p.b > 2 * p.g + 40);
+        var g = img.Find(p => p.g > 2 * p.r + 40 && p.g > 2 * p.b + 40);
+        Assert.True(r.count > 500 && b.count > 500 && g.count > 500, $"parts not seen in their colours: red {r.count}, blue {b.count}, green {g.count} pixels");
+        Assert.True(b.meanX < g.meanX && g.meanX < r.meanX, $"colours out of place: blue at {b.meanX:0}, green at {g.meanX:0}, red at {r.meanX:0}");
+
+        // A material's colour is read at every draw: repainting it shows without joining anything again.
+        int joins = host.Presenter.BatchJoins;
+        red.color = new Engine.Color(0.9f, 0.9f, 0.1f);
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        img = ScreenImage.Load(path);
+        Assert.True(img.Find(p => p.r > 2 * p.g + 40 && p.r > 2 * p.b + 40).count < 50, "the repainted part still shows red");
+        Assert.True(img.Find(p => p.r > 2 * p.b + 40 && p.g > 2 * p.b + 40).count > 500, "the repainted part does not show yellow");
+        Assert.Equal(joins, host.Presenter.BatchJoins);
+
+        static void Part(GameObject body, Vector3 at, Material m)
+        {
+            var go = new GameObject("Part");
+            go.transform.SetParent(body.transform, false);
+            go.transform.localPosition = at;
+            go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(Vector3.One);
+            go.AddComponent<MeshRenderer>().sharedMaterial = m;
+        }
+    }
+
+    [SkippableFact]
     public void Changed_vertices_update_buffers_and_changed_triangles_rebuild_them()
     {
         Mesh mesh = null!;

@@ -143,14 +143,6 @@ internal static class MeshWelder
             if (col is not null) col[i] = cols[s.first];
             if (slot is not null) slot[i] = slots[s.first];
         }
-        var tris = source.TriangleSpan(0);
-        var kept = new List<int>(tris.Length / 2);
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-        {
-            int a = map[tris[t]], b = map[tris[t + 1]], c = map[tris[t + 2]];
-            if (a == b || b == c || a == c) continue;
-            kept.Add(a); kept.Add(b); kept.Add(c);
-        }
         into.Clear();
         into.indexFormat = pos.Length > Mesh.MaxVerticesUInt16 ? IndexFormat.UInt32 : IndexFormat.UInt16;
         into.SetVertices(pos);
@@ -158,7 +150,21 @@ internal static class MeshWelder
         if (uv is not null) into.uv = uv;
         if (col is not null) into.colors = col;
         if (slot is not null) into.SetSlots(slot);
-        into.triangles = kept.ToArray();
+        // Every submesh keeps its triangles that still have an area (and so its material).
+        into.subMeshCount = source.subMeshCount;
+        for (int s = 0; s < source.subMeshCount; s++)
+        {
+            var tris = source.TriangleSpan(s);
+            var kept = new List<int>(tris.Length / 2);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                if ((uint)tris[t] >= (uint)n || (uint)tris[t + 1] >= (uint)n || (uint)tris[t + 2] >= (uint)n) continue;
+                int a = map[tris[t]], b = map[tris[t + 1]], c = map[tris[t + 2]];
+                if (a == b || b == c || a == c) continue;
+                kept.Add(a); kept.Add(b); kept.Add(c);
+            }
+            into.SetTriangles(kept.ToArray(), s);
+        }
         into.RecalculateBounds();
     }
 

@@ -18,7 +18,7 @@ internal sealed class RenderBatcher
     /// <summary>Frames a part must stay unchanged before it joins its body's batch again.</summary>
     public const int StillFrames = 20;
     /// <summary>Cells of the coarse copies, as shares of the batch's radius, finest first.</summary>
-    public static readonly float[] CoarseCellShares = [1f / 48f, 1f / 24f, 1f / 12f, 1f / 6f];
+    public static readonly float[] CoarseCellShares = [1f / 48f, 1f / 24f, 1f / 12f, 1f / 6f, 1f / 3f];
     /// <summary>The first coarse level whose copies hold the moving parts too (finer ones hold only the still parts).</summary>
     public const int CoversMovingFrom = 2;
     /// <summary>Most materials in one group's table (the shader's table has as many entries).</summary>
@@ -368,6 +368,27 @@ internal sealed class RenderBatcher
 
     private readonly List<Material> slotTable = new();
 
+    private readonly WeldedCopies partCopies = new();
+
+    /// <summary>
+    /// What to draw for a part that <see cref="Offer"/> left alone on the body <paramref name="root"/>: on a batch
+    /// drawn coarse (the finest level, where moving parts stay apart), a welded copy of its mesh at the batch's cell
+    /// (a turning wheel keeps turning, with the detail the distance allows); else the mesh itself.
+    /// </summary>
+    public Mesh PartToDraw(MeshRenderer r, Mesh mesh, Transform root)
+    {
+        if (!batches.TryGetValue(root, out var b) || !b.Coarse || !b.Members.TryGetValue(r, out var m)) return mesh;
+        int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
+        float scale = MathF.Max(MaxScale(m.Local), 1e-4f);
+        float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] / scale * 1000f), 1f) / 1000f;
+        int before = partCopies.Made;
+        var copy = partCopies.Get(mesh, cell, frame);
+        Joins += partCopies.Made - before;
+        return copy;
+    }
+
+
+
     private Mesh? joined;
 
     /// <summary>Drops parts and bodies not offered this frame and joins the material groups that changed.</summary>
@@ -402,6 +423,7 @@ internal sealed class RenderBatcher
             foreach (var g in batches[root].Groups) g.Release();
             batches.Remove(root);
         }
+        if (frame % StillFrames == 0) partCopies.Trim(frame);
     }
 
     private readonly List<(Mesh mesh, int sub, Matrix4x4 m, int slot)> parts = new();

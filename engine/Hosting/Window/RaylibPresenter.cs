@@ -102,6 +102,7 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             meshes.Evict(frame);
             textures.Evict(frame);
+            staticCopies.Trim(frame);
             foreach (var m in single.Keys)
                 if (!m.IsAlive) single.Remove(m);
         }
@@ -336,11 +337,33 @@ public sealed partial class RaylibPresenter : IDisposable
         BatchedParts = CoarseBatches = 0;
         foreach (var (r, mesh, body) in renderers)
         {
-            if (body is not null && CanJoin(r) && batcher.Offer(r, mesh, body) != RenderBatcher.Use.Alone) { BatchedParts++; continue; }
-            DrawAlone(r, mesh, eye);
+            if (body is null) { DrawAlone(r, StaticToDraw(r, mesh, eye), eye); continue; }
+            if (!CanJoin(r)) { DrawAlone(r, mesh, eye); continue; }
+            if (batcher.Offer(r, mesh, body) != RenderBatcher.Use.Alone) { BatchedParts++; continue; }
+            DrawAlone(r, batcher.PartToDraw(r, mesh, body), eye);
         }
         batcher.End();
         foreach (var b in batcher.Live) DrawBatch(b, eye);
+    }
+
+    /// <summary>Meshes of fewer vertices are always drawn as they are.</summary>
+    internal const int StaticCoarseFromVertices = 1000;
+    /// <summary>The finest cell of a static mesh's coarse copy; coarser ones double it, so one copy serves a range of distances.</summary>
+    internal const float StaticCoarseCell = 0.02f;
+    private readonly WeldedCopies staticCopies = new();
+
+    /// <summary>
+    /// What to draw for a mesh without a body (level geometry: a row of trees, a block of houses): seen from afar, a
+    /// welded copy whose cell covers at most <see cref="RenderBatcher.CoarsePixels"/> pixels at the mesh's near side.
+    /// </summary>
+    private Mesh StaticToDraw(MeshRenderer r, Mesh mesh, Vector3 eye)
+    {
+        if (mesh.vertexCount < StaticCoarseFromVertices || !(metresPerPixel > 0f)) return mesh;
+        float scale = RenderBatcher.MaxScale(r.transform.localToWorldMatrix);
+        float allowed = MathF.Sqrt(r.bounds.SqrDistance(eye)) * metresPerPixel * RenderBatcher.CoarsePixels / MathF.Max(scale, 1e-4f);
+        if (!(allowed >= StaticCoarseCell)) return mesh;
+        float cell = StaticCoarseCell * MathF.Pow(2f, MathF.Floor(MathF.Log2(allowed / StaticCoarseCell)));
+        return staticCopies.Get(mesh, cell, frame);
     }
 
     /// <summary>Parts with a material in every slot can be joined (an empty slot draws grey, alone).</summary>

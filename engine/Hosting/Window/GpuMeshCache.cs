@@ -47,6 +47,8 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => entries.Count;
     public int ChunkCount => entries.Values.Sum(e => e.Submeshes.Sum(s => s.Length));
+    /// <summary>Vertices held on the GPU side (under software GL, in the process's memory).</summary>
+    public long VertexCount => entries.Values.Sum(e => e.Submeshes.Sum(s => s.Sum(c => (long)c.Source.Length)));
     /// <summary>Full uploads and partial (vertex) updates since start; tests and the overlay read them.</summary>
     public int Uploads { get; private set; }
     public int VertexUpdates { get; private set; }

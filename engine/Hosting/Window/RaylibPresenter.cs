@@ -59,6 +59,8 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Mesh chunks of the last frame left out as wholly outside the view.</summary>
     public int Culled { get; private set; }
     public int CachedMeshes => meshes.Count;
+    /// <summary>Vertices of the uploaded meshes.</summary>
+    public long CachedVertices => meshes.VertexCount;
     public int MeshUploads => meshes.Uploads;
     public int MeshVertexUpdates => meshes.VertexUpdates;
 

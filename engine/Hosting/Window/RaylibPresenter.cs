@@ -356,11 +356,13 @@ public sealed partial class RaylibPresenter : IDisposable
 
     /// <summary>
     /// What to draw for a mesh without a body (level geometry: a row of trees, a block of houses): seen from afar, a
-    /// welded copy whose cell covers at most <see cref="RenderBatcher.CoarsePixels"/> pixels at the mesh's near side.
+    /// welded copy whose cell covers at most <see cref="RenderBatcher.CoarsePixels"/> pixels at the mesh's near side
+    /// (meshes of at least <see cref="StaticCoarseFromVertices"/> vertices, with normals).
     /// </summary>
     private Mesh StaticToDraw(MeshRenderer r, Mesh mesh, Vector3 eye)
     {
-        if (mesh.vertexCount < StaticCoarseFromVertices || !(metresPerPixel > 0f)) return mesh;
+        // Without normals there is no facing to keep apart: the weld would run across sharp edges.
+        if (mesh.vertexCount < StaticCoarseFromVertices || mesh.NormalSpan.Length != mesh.vertexCount || !(metresPerPixel > 0f)) return mesh;
         float scale = RenderBatcher.MaxScale(r.transform.localToWorldMatrix);
         float allowed = MathF.Sqrt(r.bounds.SqrDistance(eye)) * metresPerPixel * RenderBatcher.CoarsePixels / MathF.Max(scale, 1e-4f);
         if (!(allowed >= StaticCoarseCell)) return mesh;

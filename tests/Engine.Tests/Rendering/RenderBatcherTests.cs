@@ -138,6 +138,13 @@ public sealed class RenderBatcherTests
         Assert.Equal([RenderBatcher.Use.Covered, RenderBatcher.Use.Alone, RenderBatcher.Use.Covered], Frame(b, car, new Vector3(0, 2, -10f), mpp));
         Assert.Equal(1, b.Live.Single().Level);
         Assert.Equal(car.ShellMesh.vertexCount + car.BumperMesh.GetTriangles(0).Distinct().Count(), b.CoarseOf(b.Live.Single(), GroupOf(b, Paint)).SlotSpan.Length);
+        // The door is drawn from a welded copy of its own mesh there, and from its mesh when the body is near.
+        var doorMesh = car.Door.GetComponent<MeshFilter>()!.sharedMesh!;
+        var doorCopy = b.PartToDraw(car.Door, doorMesh, car.Root.transform);
+        Assert.NotSame(doorMesh, doorCopy);
+        Assert.Equal(doorMesh.subMeshCount, doorCopy.subMeshCount);
+        Frame(b, car, new Vector3(0, 2, -3f), mpp);
+        Assert.Same(doorMesh, b.PartToDraw(car.Door, doorMesh, car.Root.transform));
 
         var uses = Frame(b, car, new Vector3(0, 2, -400f), mpp);
         Assert.All(uses, u => Assert.Equal(RenderBatcher.Use.Covered, u));
@@ -156,5 +163,33 @@ public sealed class RenderBatcherTests
         b.End();
         Assert.Empty(b.Live);
         Assert.All(meshes, m => Assert.False(m.IsAlive));
+    }
+
+    [Fact]
+    public void A_coarse_copy_keeps_each_submesh_and_never_welds_vertices_of_two_materials_together()
+    {
+        // Two fine plates in one place, one per submesh, each vertex naming another material slot.
+        var plate = PrimitiveMeshes.Plane(1f, 1f, 8);
+        int n = plate.vertexCount;
+        var src = new Mesh();
+        src.SetVertices(plate.vertices.Concat(plate.vertices).ToArray());
+        src.SetNormals(plate.normals.Concat(plate.normals).ToArray());
+        src.SetSlots(Enumerable.Range(0, 2 * n).Select(i => i < n ? 0f : 1f).ToArray());
+        src.subMeshCount = 2;
+        src.SetTriangles(plate.triangles, 0);
+        src.SetTriangles(plate.triangles.Select(i => i + n).ToArray(), 1);
+
+        var coarse = new Mesh();
+        MeshWelder.Weld(src, coarse, 0.3f);
+        Assert.Equal(2, coarse.subMeshCount);
+        var slots = coarse.SlotSpan.ToArray();
+        // Each plate's vertices weld among themselves (a few per cell) but never with the other's in the same place.
+        for (int s = 0; s < 2; s++)
+        {
+            var used = coarse.GetTriangles(s).Distinct().ToArray();
+            Assert.NotEmpty(used);
+            Assert.All(used, v => Assert.Equal(s, slots[v]));
+        }
+        Assert.True(coarse.vertexCount < src.vertexCount);
     }
 }

@@ -130,6 +130,34 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_large_level_mesh_is_drawn_in_full_near_and_from_a_coarse_copy_far_away()
+    {
+        GameObject ball = null!;
+        Camera cam = null!;
+        using var host = OpenHost(_ =>
+        {
+            // No body: level geometry, a fine sphere.
+            ball = Solid("Ball", PrimitiveMeshes.Sphere(2f, 48, 64), new Engine.Color(0.2f, 0.6f, 0.2f), Vector3.Zero);
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 0, -3));
+            cam = EngineObject.FindObjectOfType<Camera>()!;
+        });
+        int full = ball.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount;
+        Assert.True(full >= RaylibPresenter.StaticCoarseFromVertices);
+        host.RunFrames(2);
+        // Every vertex a triangle uses (the poles' spares are not uploaded).
+        int near = host.Presenter!.VerticesDrawn;
+        Assert.InRange(near, full - 8, full);
+
+        cam.transform.position = new Vector3(0, 0, -150);
+        cam.transform.LookAt(Vector3.Zero);
+        host.RunFrames(2);
+        int far = host.Presenter.VerticesDrawn;
+        Assert.InRange(far, 1, near / 3);
+        Assert.Equal(1, host.Presenter.DrawCalls);
+    }
+
+    [SkippableFact]
     public void Changed_vertices_update_buffers_and_changed_triangles_rebuild_them()
     {
         Mesh mesh = null!;

@@ -377,7 +377,7 @@ public class Transform : Component
     private void UpdateWorld(int v)
     {
         if (v == worldAt) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        var local = LocalMatrix();
         if (parentTransform is not { } p)
         {
             worldMatrix = local;
@@ -390,6 +390,23 @@ public class Transform : Component
             worldRot = Quaternion.Normalize(p.worldRot * localRot);
         }
         worldAt = v;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, composed in place: the same numbers as the product of the three
+    /// matrices (the terms that product adds are exact zeros), without two full matrix products.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRot);
+        if (localScl != Vector3.One)
+        {
+            m.M11 *= localScl.X; m.M12 *= localScl.X; m.M13 *= localScl.X;
+            m.M21 *= localScl.Y; m.M22 *= localScl.Y; m.M23 *= localScl.Y;
+            m.M31 *= localScl.Z; m.M32 *= localScl.Z; m.M33 *= localScl.Z;
+        }
+        m.M41 = localPos.X; m.M42 = localPos.Y; m.M43 = localPos.Z;
+        return m;
     }
 
     /// <summary>Takes over another transform's place in the tree (used when a rectangle transform replaces the plain one).</summary>

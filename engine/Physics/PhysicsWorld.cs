@@ -70,6 +70,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         colliders.Clear();
         joints.Clear();
         arbiters.Clear();
+        dormantGroups.Clear();
+        dormantList.Clear();
         disposed = true;
         World.Dispose();
     }
@@ -157,6 +159,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.wheels.Clear();
         foreach (var j in joints)
             if (j.UsesBody(pb)) j.Unbuild(this);
+        ForgetDormantGroup(rb);
         ForgetArbitersOf(pb.Body);
         World.Remove(pb.Body);
         rb.pbody = null;
@@ -203,9 +206,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (c.body is { } pb)
         {
+            LeaveDormantGroup(c);
             foreach (var s in c.shapes)
             {
-                pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                if (!c.dormant) pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 shapeOwner.Remove(s);
                 shapeById.Remove(s.ShapeId);
             }
@@ -217,6 +221,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
         c.shapes.Clear();
+        c.dormant = false;
         c.shapeValid = false;
     }
 
@@ -301,6 +306,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.shapeValid = list.Count > 0;
         c.shapeDirty = false;
         ApplyMaterial(pb);
+        NoteDormancy(c, owner);
     }
 
     [ThreadStatic] private static List<RigidBodyShape>? scratchShapes;
@@ -349,8 +355,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 ts.Translation = translation;
                 ts.Transformation = m;
-                World.DynamicTree.Update(ts);
+                if (!c.dormant) World.DynamicTree.Update(ts);
             }
+        DormantShapesMoved(c);
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

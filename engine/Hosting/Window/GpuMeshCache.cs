@@ -19,6 +19,8 @@ internal sealed class GpuMeshCache : IDisposable
     {
         public Raylib_cs.Mesh Gpu;
         public int[] Source = [];   // local vertex → engine vertex
+        /// <summary>The chunk has vertex colours (else the shader needs none).</summary>
+        public bool HasColors;
         /// <summary>Bounding sphere in mesh space (for culling), from the uploaded positions.</summary>
         public Vector3 Centre;
         public float Radius;
@@ -166,7 +168,7 @@ internal sealed class GpuMeshCache : IDisposable
         var ids = new Span<ushort>(gpu.Indices, indices.Count);
         for (int i = 0; i < indices.Count; i++) ids[i] = indices[i];
         Raylib.UploadMesh(ref gpu, dynamic);
-        var chunk = new Chunk { Gpu = gpu, Source = local.ToArray() };
+        var chunk = new Chunk { Gpu = gpu, Source = local.ToArray(), HasColors = !col.IsEmpty };
         chunk.FitBounds(vs);
         chunks.Add(chunk);
         ClearRemap(local);

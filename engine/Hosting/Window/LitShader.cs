@@ -9,9 +9,13 @@ namespace Engine.Hosting;
 /// <para>A draw's surfaces come from a table of up to <see cref="MaxSlots"/> materials; each vertex names its entry
 /// (the second texture coordinate), so a joined body of many materials is one draw. A mesh without that attribute
 /// reads entry 0.</para>
-/// <para>Two programs from one source: the general one, and one for objects lit by the sun alone (the common case
-/// outdoors), without the light loop: under software GL the pixels are shaded on the CPU, and the loop costs a
-/// quarter of them.</para>
+/// <para>Variants of one source, so a draw pays only for what it uses: under software GL the vertices are set up
+/// on one thread (each interpolated value costs on every triangle) and the pixels shaded on the CPU. A draw lit by
+/// the sun alone (the common case outdoors) skips the light loop, which costs a quarter of the pixels' time; one
+/// without a texture neither samples nor interpolates texture coordinates; one without vertex colours does not
+/// interpolate them. A one-sided draw of matte surfaces only (<see cref="IsMatte"/>: the ground, walls, trees) lit
+/// by the sun is lit per vertex: on its flat faces ambient and diffuse light are the same at every pixel, and the
+/// faint, broad highlight of a surface that rough differs by a few hundredths at most; fog stays per pixel.</para>
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -23,25 +27,63 @@ internal sealed class LitShader : IDisposable
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
         flat out int fragSlot;
+        #ifdef MATTE
+        uniform vec3 viewPos;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec4 lightColorRange[8];
+        uniform vec4 lightDirCone[8];
+        uniform vec2 slotSurface[SLOTS];
+        out vec3 fragLight;
+        out vec3 fragGloss;
+        #else
+        out vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
+        #ifdef VERTEX_COLOR
             fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+        #endif
             fragSlot = clamp(int(vertexTexCoord2.x + 0.5), 0, SLOTS - 1);
+        #ifdef MATTE
+            // One-sided: the face shown is the front one, so the normal is never turned.
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 v = normalize(viewPos - fragPosition);
+            float up = n.y * 0.5 + 0.5;
+            vec3 ambient = mix(ambientColor * 0.55, ambientColor * 1.1 + skyColor * 0.08, up);
+            float metallic = slotSurface[fragSlot].x;
+            float smoothness = slotSurface[fragSlot].y;
+            vec3 l = -lightDirCone[0].xyz;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 lc = lightColorRange[0].rgb;
+            float shininess = exp2(10.0 * smoothness + 1.0);
+            float specular = exp2(shininess * log2(max(dot(n, normalize(l + v)), 1e-6))) * (shininess + 8.0) / 25.0;
+            // A matte surface is not metal: its highlight and reflection do not take its colour.
+            float specColor = 0.04 * smoothness;
+            fragLight = (ambient + lc * ndl) * (1.0 - metallic * 0.85);
+            fragGloss = specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5);
+        #else
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -49,11 +91,20 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
         flat in int fragSlot;
+        #ifdef MATTE
+        in vec3 fragLight;
+        in vec3 fragGloss;
+        #else
+        in vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 fragColor;
+        #endif
         uniform vec4 slotColor[SLOTS];
         // rgb: emission; w: 1 for an unlit surface.
         uniform vec4 slotEmission[SLOTS];
@@ -71,7 +122,13 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * slotColor[fragSlot] * fragColor;
+            vec4 albedo = slotColor[fragSlot];
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
+        #ifdef VERTEX_COLOR
+            albedo *= fragColor;
+        #endif
             vec4 emissionUnlit = slotEmission[fragSlot];
             vec3 toEye = viewPos - fragPosition;
             float eyeDist2 = dot(toEye, toEye);
@@ -82,6 +139,9 @@ internal sealed class LitShader : IDisposable
             }
             else
             {
+        #ifdef MATTE
+                color = albedo.rgb * fragLight + fragGloss + emissionUnlit.rgb;
+        #else
                 float metallic = slotSurface[fragSlot].x;
                 float smoothness = slotSurface[fragSlot].y;
                 vec3 n = normalize(fragNormal);
@@ -139,6 +199,7 @@ internal sealed class LitShader : IDisposable
                 vec3 diffuseColor = albedo.rgb * (1.0 - metallic * 0.85);
                 vec3 reflection = mix(ambientColor, skyColor, up) * specColor * 0.5;
                 color = diffuseColor * (ambient + diffuseSum) + specColor * specSum + reflection + emissionUnlit.rgb;
+        #endif
             }
             if (fogDensity > 0.0)
             {
@@ -156,9 +217,13 @@ internal sealed class LitShader : IDisposable
         public readonly Shader Shader;
         public readonly int ViewPos, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
 
-        public Program(bool sunOnly)
+        public Program(Variant v)
         {
-            string defines = $"#define SLOTS {MaxSlots}\n" + (sunOnly ? "#define SUN_ONLY\n" : "");
+            string defines = $"#define SLOTS {MaxSlots}\n"
+                + ((v & Variant.SunOnly) != 0 ? "#define SUN_ONLY\n" : "")
+                + ((v & Variant.Textured) != 0 ? "#define TEXTURED\n" : "")
+                + ((v & Variant.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "")
+                + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "");
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
             ViewPos = Loc("viewPos"); Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
             LightCount = Loc("lightCount"); LightPos = Loc("lightPosType"); LightColor = Loc("lightColorRange"); LightDir = Loc("lightDirCone");
@@ -178,23 +243,37 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    public readonly Program General;
-    public readonly Program SunOnly;
+    /// <summary>What a draw needs of the shader.</summary>
+    [Flags]
+    public enum Variant { None = 0, SunOnly = 1, Textured = 2, VertexColor = 4, Matte = 8, All = 15 }
+
+    /// <summary>Rough and not metal: lit per vertex in a one-sided draw lit by the sun alone.</summary>
+    public static bool IsMatte(Material m) => m.smoothness <= 0.35f && m.metallic <= 0.05f;
+
+    private readonly Program[] programs = new Program[(int)Variant.All + 1];
     private readonly Vector4[] slotColor = new Vector4[MaxSlots];
     private readonly Vector4[] slotEmission = new Vector4[MaxSlots];
     private readonly Vector2[] slotSurface = new Vector2[MaxSlots];
 
     public LitShader()
     {
-        General = new Program(sunOnly: false);
-        SunOnly = new Program(sunOnly: true);
+        // The matte programs are sun-only ones.
+        for (int i = 0; i < programs.Length; i++)
+            if ((i & (int)Variant.Matte) == 0 || (i & (int)Variant.SunOnly) != 0) programs[i] = new Program((Variant)i);
     }
 
     /// <summary>False when the driver refused a program (Raylib then falls back to its default shader).</summary>
-    public bool IsReady => General.IsReady && SunOnly.IsReady;
+    public bool IsReady => programs.All(p => p is null || p.IsReady);
 
-    /// <summary>The program for an object whose bound lights are <paramref name="sunOnly"/> one directional light, or any other set.</summary>
-    public Program For(bool sunOnly) => sunOnly && SunOnly.IsReady ? SunOnly : General;
+    /// <summary>The most general program (every input, any lights).</summary>
+    public Program General => programs[(int)(Variant.Textured | Variant.VertexColor)];
+
+    /// <summary>The program for a draw that needs <paramref name="v"/>; the general one where that variant was refused.</summary>
+    public Program For(Variant v)
+    {
+        if ((v & Variant.SunOnly) == 0) v &= ~Variant.Matte;
+        return programs[(int)v] is { IsReady: true } p ? p : General;
+    }
 
     public void SetScene(Vector3 eye, Color ambientLight, Color skyLight, Color fog, float density)
     {
@@ -251,13 +330,12 @@ internal sealed class LitShader : IDisposable
         Rlgl.SetVertexAttributeDefault(SlotAttribute, zero, (int)ShaderAttributeDataType.Vec2, 2);
     }
 
-    private IEnumerable<Program> Programs { get { yield return General; yield return SunOnly; } }
+    private IEnumerable<Program> Programs => programs.OfType<Program>();
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
     public void Dispose()
     {
-        Raylib.UnloadShader(General.Shader);
-        Raylib.UnloadShader(SunOnly.Shader);
+        foreach (var p in Programs) Raylib.UnloadShader(p.Shader);
     }
 }

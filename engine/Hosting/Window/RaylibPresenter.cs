@@ -463,9 +463,8 @@ public sealed partial class RaylibPresenter : IDisposable
     private unsafe void DrawChunks(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material[] slots, DrawClass cls)
     {
         if (chunks.Length == 0) return;
-        var program = shader.For(sunOnly);
-        shader.SetSurfaces(program, slots);
-        material.Shader = program.Shader;
+        var needs = (sunOnly ? LitShader.Variant.SunOnly : 0) | (cls.Texture is not null ? LitShader.Variant.Textured : 0);
+        if (MatteLighting && sunOnly && !cls.DoubleSided && AllMatte(slots)) needs |= LitShader.Variant.Matte;
         material.Maps[0].Texture = cls.Texture is { } tex ? textures.Get(tex, frame) : white;
         var rlModel = Matrix4x4.Transpose(model);
         if (cls.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -474,6 +473,9 @@ public sealed partial class RaylibPresenter : IDisposable
             foreach (var ch in chunks)
             {
                 if (!Visible(model, ch.Centre, ch.Radius)) { Culled++; continue; }
+                var program = shader.For(needs | (ch.HasColors ? LitShader.Variant.VertexColor : 0));
+                shader.SetSurfaces(program, slots);
+                material.Shader = program.Shader;
                 Raylib.DrawMesh(ch.Gpu, material, rlModel);
                 DrawCalls++;
                 VerticesDrawn += ch.Source.Length;
@@ -483,6 +485,16 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             if (cls.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    /// <summary>Matte surfaces lit by the sun alone are lit per vertex (off: per pixel, as every other surface; tests compare the two).</summary>
+    internal bool MatteLighting { get; set; } = true;
+
+    private static bool AllMatte(Material[] slots)
+    {
+        foreach (var m in slots)
+            if (!LitShader.IsMatte(m)) return false;
+        return true;
     }
 
     private void DrawOverlay()

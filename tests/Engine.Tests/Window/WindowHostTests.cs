@@ -158,6 +158,33 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel()
+    {
+        using var host = OpenHost(_ =>
+        {
+            Solid("Ground", PrimitiveMeshes.Plane(40, 40, 4), new Engine.Color(0.5f, 0.55f, 0.5f), Vector3.Zero).GetComponent<MeshRenderer>()!.sharedMaterial!.smoothness = 0.35f;
+            Solid("Box", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.8f, 0.3f, 0.2f), new Vector3(0, 0.5f, 0));
+            Sun();
+            CameraLookingAtOrigin(new Vector3(2, 3, -6));
+        });
+        var p = host.Presenter!;
+        string perVertex = Path.Combine(dir, "vertex.png"), perPixel = Path.Combine(dir, "pixel.png");
+        host.RunFrames(2);
+        host.RequestScreenshot(perVertex);
+        host.RunFrames(1);
+        p.MatteLighting = false;
+        host.RequestScreenshot(perPixel);
+        host.RunFrames(1);
+        var a = ScreenImage.Load(perVertex).Pixels;
+        var b = ScreenImage.Load(perPixel).Pixels;
+        int worst = 0;
+        for (int i = 0; i < a.Length; i++)
+            worst = Math.Max(worst, Math.Max(Math.Abs(a[i].r - b[i].r), Math.Max(Math.Abs(a[i].g - b[i].g), Math.Abs(a[i].b - b[i].b))));
+        Assert.InRange(worst, 0, 6);
+        Assert.True(ScreenImage.Load(perPixel).DistinctColours() > 20, "blank picture?");
+    }
+
+    [SkippableFact]
     public void Changed_vertices_update_buffers_and_changed_triangles_rebuild_them()
     {
         Mesh mesh = null!;

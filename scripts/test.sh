@@ -50,17 +50,23 @@ for p in tests/*/*.Tests.csproj; do
   [ "$named" -eq 0 ] && jobs+=("$name|$p|")
 done
 
+# Tests that drive the real game in a child process keep to real time (key presses, sounds): they run at normal
+# priority, everything else below it, so the suite's own load does not slow the game they watch.
+realtime=(App.Tests)
+
 have_xvfb=1
 command -v xvfb-run >/dev/null 2>&1 || { have_xvfb=0; say "test: xvfb-run is missing: window tests run only if a display is open, else they are skipped."; }
 run_job() {   # index, name, project, filter, extra arguments...
   local i=$1 name=$2 project=$3 filter=$4; shift 4
   local cmd=(dotnet test "$project" -nologo --no-build)
+  local r nice=(nice -n 10)
+  for r in "${realtime[@]}"; do [ "$name" = "$r" ] || [ "${name%.*}" = "$r" ] && nice=(); done
   [ -n "$filter" ] && cmd+=(--filter "$filter")
   if [ "$have_xvfb" -eq 1 ]; then
     # Each job looks for a free display from a number of its own, so jobs started together do not race for one.
-    xvfb-run -a -n $((200 + 10 * i)) -s "-screen 0 1280x720x24" "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
+    "${nice[@]}" xvfb-run -a -n $((200 + 10 * i)) -s "-screen 0 1280x720x24" "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
   else
-    "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
+    "${nice[@]}" "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
   fi
   echo $? > "$work/$i.rc"
 }

@@ -88,11 +88,12 @@ internal static class Pictures
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         var folder = new TempFolder("window");
-        // Every frame is 1/60 s of game time however long it took to draw: what a picture shows is the same on a
-        // busy machine as on an idle one. With no frame cap a second of game time takes only as long as drawing it.
+        // Every frame is 1/30 s of game time (a phone's frame rate) however long it took to draw: what a picture shows
+        // is the same on a busy machine as on an idle one. With no frame cap a second of game time takes only as long
+        // as drawing its 30 frames.
         var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } })
         {
-            Hidden = true, Title = title, FrameTime = 1.0 / 60.0, Uncapped = true,
+            Hidden = true, Title = title, FrameTime = 1.0 / 30.0, Uncapped = true,
         };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);

@@ -34,12 +34,18 @@ public sealed class FrameworkWindowTests : IDisposable
         p.WaitForExit(5000);
     }
 
+    /// <summary>
+    /// How long a key or button is held. The game polls input once a frame, so a press and release inside one frame
+    /// is lost; on a busy machine a frame of the menu can take a few hundred milliseconds.
+    /// </summary>
+    private const int Hold = 600;
+
     private static void Click(int x, int y)
     {
         Xdo("mousemove", x.ToString(), y.ToString());
         Thread.Sleep(150);
         Xdo("mousedown", "1");
-        Thread.Sleep(150);
+        Thread.Sleep(Hold);
         Xdo("mouseup", "1");
         Thread.Sleep(500);
     }
@@ -49,7 +55,7 @@ public sealed class FrameworkWindowTests : IDisposable
         // Without a window manager the keyboard follows the pointer: keep it over the window.
         Xdo("mousemove", "640", "360");
         Xdo("keydown", key);
-        Thread.Sleep(150);
+        Thread.Sleep(Hold);
         Xdo("keyup", key);
         Thread.Sleep(500);
     }

@@ -60,7 +60,8 @@ public sealed class RateMeWindowTests : IDisposable
             Thread.Sleep(150);
             long clickAt = HeardGame.Position(raw);
             HeardGame.Xdo("mousedown", "1");
-            Thread.Sleep(120);
+            // Held over several frames even on a busy machine (input is polled once a frame).
+            Thread.Sleep(400);
             HeardGame.Xdo("mouseup", "1");
             Thread.Sleep(1200);
             rec.Kill();

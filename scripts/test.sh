@@ -50,8 +50,8 @@ for p in tests/*/*.Tests.csproj; do
   [ "$named" -eq 0 ] && jobs+=("$name|$p|")
 done
 
-# Tests that drive the real game in a child process keep to real time (key presses, sounds): they run at normal
-# priority, everything else below it, so the suite's own load does not slow the game they watch.
+# Tests that drive the real game in a child process keep to real time (key presses, sounds): they run once the
+# others have finished, so the suite's own load does not slow the game they watch.
 realtime=(App.Tests)
 
 have_xvfb=1
@@ -59,24 +59,26 @@ command -v xvfb-run >/dev/null 2>&1 || { have_xvfb=0; say "test: xvfb-run is mis
 run_job() {   # index, name, project, filter, extra arguments...
   local i=$1 name=$2 project=$3 filter=$4; shift 4
   local cmd=(dotnet test "$project" -nologo --no-build)
-  local r nice=(nice -n 10)
-  for r in "${realtime[@]}"; do [ "$name" = "$r" ] || [ "${name%.*}" = "$r" ] && nice=(); done
   [ -n "$filter" ] && cmd+=(--filter "$filter")
   if [ "$have_xvfb" -eq 1 ]; then
     # Each job looks for a free display from a number of its own, so jobs started together do not race for one.
-    "${nice[@]}" xvfb-run -a -n $((200 + 10 * i)) -s "-screen 0 1280x720x24" "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
+    xvfb-run -a -n $((200 + 10 * i)) -s "-screen 0 1280x720x24" "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
   else
-    "${nice[@]}" "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
+    "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
   fi
   echo $? > "$work/$i.rc"
 }
-for i in "${!jobs[@]}"; do
-  IFS='|' read -r name project _ <<< "${jobs[$i]}"
-  # The filter itself may hold '|': everything after the second field is the filter.
-  filter="${jobs[$i]#*|*|}"
-  run_job "$i" "$name" "$project" "$filter" "$@" &
+is_realtime() { local r; for r in "${realtime[@]}"; do [ "$1" = "$r" ] || [ "${1%.*}" = "$r" ] && return 0; done; return 1; }
+for phase in 1 2; do
+  for i in "${!jobs[@]}"; do
+    IFS='|' read -r name project _ <<< "${jobs[$i]}"
+    if is_realtime "$name"; then [ "$phase" -eq 2 ] || continue; else [ "$phase" -eq 1 ] || continue; fi
+    # The filter itself may hold '|': everything after the second field is the filter.
+    filter="${jobs[$i]#*|*|}"
+    run_job "$i" "$name" "$project" "$filter" "$@" &
+  done
+  wait
 done
-wait
 
 log="$work/all.log"
 rc=0

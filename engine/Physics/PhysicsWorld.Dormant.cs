@@ -30,6 +30,22 @@ public sealed partial class PhysicsWorld
         /// <summary>Box around the group's shapes in the Jitter2 body's frame (centre of mass at the origin).</summary>
         public JVector LocalCenter, LocalExtent;
         public JBoundingBox Box;
+        /// <summary>The box at the body's pose without growth, and the pose it was made at (queries read it often).</summary>
+        public JBoundingBox PlainBox;
+        public JVector PlainAt = new(float.NaN);
+        public JQuaternion PlainRot;
+    }
+
+    /// <summary>The group's box at its body's pose now, made again only when the body has moved since.</summary>
+    private static JBoundingBox PlainBox(DormantGroup g, RigidBody jb)
+    {
+        var p = jb.Position; var q = jb.Orientation;
+        if (g.BoxDirty || !p.Equals(g.PlainAt) || !q.Equals(g.PlainRot))
+        {
+            g.PlainBox = WorldBox(g, jb, new JVector(1e-3f));
+            g.PlainAt = p; g.PlainRot = q;
+        }
+        return g.PlainBox;
     }
 
     private readonly Dictionary<Rigidbody, DormantGroup> dormantGroups = new(ReferenceEqualityComparer.Instance);
@@ -137,6 +153,7 @@ public sealed partial class PhysicsWorld
     private static void MakeLocalBox(DormantGroup g)
     {
         g.BoxDirty = false;
+        g.PlainAt = new JVector(float.NaN);
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);
         var q = JQuaternion.Identity;
@@ -249,7 +266,7 @@ public sealed partial class PhysicsWorld
         foreach (var g in dormantList)
         {
             if (!g.Asleep || g.Body.pbody is not { } pb || ReferenceEquals(pb.Body, skip)) continue;
-            var box = WorldBox(g, pb.Body, new JVector(1e-3f));
+            var box = PlainBox(g, pb.Body);
             if (!JBoundingBox.Disjoint(box, region)) WakeGroup(g);
         }
     }
@@ -262,7 +279,8 @@ public sealed partial class PhysicsWorld
         foreach (var g in dormantList)
         {
             if (!g.Asleep || g.Body.pbody is not { } pb) continue;
-            var box = WorldBox(g, pb.Body, new JVector(1e-3f + radius));
+            var box = PlainBox(g, pb.Body);
+            box = new JBoundingBox(box.Min - new JVector(radius), box.Max + new JVector(radius));
             bool inside = o.X >= box.Min.X && o.Y >= box.Min.Y && o.Z >= box.Min.Z && o.X <= box.Max.X && o.Y <= box.Max.Y && o.Z <= box.Max.Z;
             if (inside || box.RayIntersect(o, d, out float enter) && enter <= max) WakeGroup(g);
         }

@@ -30,6 +30,12 @@ public sealed partial class PhysicsWorld
         /// <summary>Box around the group's shapes in the Jitter2 body's frame (centre of mass at the origin).</summary>
         public JVector LocalCenter, LocalExtent;
         public JBoundingBox Box;
+        /// <summary>
+        /// <see cref="Box"/> grown a little: the body stays inside it until the next check unless it is put somewhere
+        /// (<see cref="CoverValid"/> is cleared then), so a query far from it need not look closer.
+        /// </summary>
+        public JBoundingBox Cover;
+        public bool CoverValid;
         /// <summary>The box at the body's pose without growth, and the pose it was made at (queries read it often).</summary>
         public JBoundingBox PlainBox;
         public JVector PlainAt = new(float.NaN);
@@ -103,6 +109,12 @@ public sealed partial class PhysicsWorld
         if (!dormantGroups.Remove(rb, out var g)) return;
         WakeGroup(g);
         dormantList.Remove(g);
+    }
+
+    /// <summary>A body was put somewhere by game code: its group's cover no longer holds it.</summary>
+    internal void DormantBodyPlaced(Rigidbody rb)
+    {
+        if (dormantList.Count > 0 && dormantGroups.TryGetValue(rb, out var g)) g.CoverValid = false;
     }
 
     /// <summary>A collider's shapes moved in its body: the group's box is made again.</summary>
@@ -202,6 +214,8 @@ public sealed partial class PhysicsWorld
             float reach = 2f * dt;
             var grow = new JVector(MathF.Abs(v.X) + turn, MathF.Abs(v.Y) + turn, MathF.Abs(v.Z) + turn) * reach + new JVector(0.05f);
             g.Box = WorldBox(g, jb, grow);
+            g.Cover = new JBoundingBox(g.Box.Min - new JVector(0.1f), g.Box.Max + new JVector(0.1f));
+            g.CoverValid = true;
             g.Near = g.Body.isKinematic || !g.Body.detectCollisions || !HasSolidCore(g) || AnyTrigger(g);
         }
         // Two such bodies: the other's dormant shapes are not in the tree, so their boxes meet here.
@@ -266,6 +280,7 @@ public sealed partial class PhysicsWorld
         foreach (var g in dormantList)
         {
             if (!g.Asleep || g.Body.pbody is not { } pb || ReferenceEquals(pb.Body, skip)) continue;
+            if (g.CoverValid && !g.BoxDirty && JBoundingBox.Disjoint(g.Cover, region)) continue;
             var box = PlainBox(g, pb.Body);
             if (!JBoundingBox.Disjoint(box, region)) WakeGroup(g);
         }

@@ -203,6 +203,7 @@ public sealed partial class PhysicsWorld
     private void UpdateDormancy(float dt)
     {
         if (dormantList.Count == 0) return;
+        float others = OthersReach(2f * dt);
         foreach (var g in dormantList)
         {
             g.Near = true;
@@ -232,7 +233,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var g in dormantList)
         {
-            if (!g.Near && g.Body.pbody is { } pb) g.Near = AnythingNear(g, pb.Body);
+            if (!g.Near && g.Body.pbody is { } pb) g.Near = AnythingNear(g, pb.Body, others);
             if (g.Near) WakeGroup(g);
             else if (++g.ClearSteps >= DormantAfterClearSteps) SleepGroup(g);
         }
@@ -244,10 +245,37 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private bool AnythingNear(DormantGroup g, RigidBody own)
+    /// <summary>
+    /// How far any other moving body (a kinematic sweeper, a loose panel, a prop) may travel in <paramref name="time"/>,
+    /// turning included: a group's box is looked up grown by that too, so a fast piece cannot reach its shapes
+    /// within one step unseen. Bodies with dormant groups of their own are met box to box instead.
+    /// </summary>
+    private float OthersReach(float time)
+    {
+        float reach = 0f;
+        foreach (var rb in bodies)
+        {
+            if (rb.pbody is not { } pb || dormantGroups.ContainsKey(rb)) continue;
+            var jb = pb.Body;
+            float v = jb.Velocity.Length(), w = jb.AngularVelocity.Length();
+            if (v == 0f && w == 0f) continue;
+            float r = 0f;
+            if (w > 0f)
+                foreach (var s in jb.Shapes)
+                {
+                    var b = s.WorldBoundingBox;
+                    r = MathF.Max(r, ((b.Min + b.Max) * 0.5f - jb.Position).Length() + ((b.Max - b.Min) * 0.5f).Length());
+                }
+            reach = MathF.Max(reach, (v + w * r) * time);
+        }
+        return reach;
+    }
+
+    private bool AnythingNear(DormantGroup g, RigidBody own, float others)
     {
         dormantProxies.Clear();
-        World.DynamicTree.Query(dormantProxies, in g.Box);
+        var box = others > 0f ? new JBoundingBox(g.Box.Min - new JVector(others), g.Box.Max + new JVector(others)) : g.Box;
+        World.DynamicTree.Query(dormantProxies, in box);
         bool near = false;
         foreach (var proxy in dormantProxies)
         {

@@ -52,16 +52,17 @@ public class MovingPieceTests
         var corners = Corners(piece);
         var last = corners.Select(c => c.t.TransformPoint(c.p)).ToArray();
         var start = t.Car.RB.position;
-        // The car's speed is measured over a tenth of a second: how fast it is carried, not the solver's buzz
-        // within one step while the two are pressed together.
+        // The car's speed is measured over a fifth of a second: how fast it is carried, not the solver's buzz
+        // while the two are pressed together (a car squeezed under the sweeper's tip jumps a third of a metre
+        // sideways in one step and back in the next for a few steps before it is flung clear).
         var trail = new Queue<Vector3>();
         float pieceFastest = 0f, carFastest = 0f, lowest = float.MaxValue;
         for (int i = 0; i < 300; i++)
         {
             t.Host.Step(0.02);
             trail.Enqueue(t.Car.RB.position);
-            if (trail.Count > 6) trail.Dequeue();
-            if (trail.Count == 6) carFastest = MathF.Max(carFastest, Vector3.Distance(trail.Peek(), t.Car.RB.position) / 0.1f);
+            if (trail.Count > 11) trail.Dequeue();
+            if (trail.Count == 11) carFastest = MathF.Max(carFastest, Vector3.Distance(trail.Peek(), t.Car.RB.position) / 0.2f);
             for (int k = 0; k < corners.Count; k++)
             {
                 var p = corners[k].t.TransformPoint(corners[k].p);

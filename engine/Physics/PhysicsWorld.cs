@@ -354,7 +354,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
-    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+    /// <summary>
+    /// Rotations within about 0.05° of each other. Taken relative to their lengths: an interpolated rotation is a
+    /// few float steps off unit length, and its dot product with itself alone falls short of 1 − 1e-7.
+    /// </summary>
+    private static bool Near(Quaternion a, Quaternion b)
+    {
+        float d = Quaternion.Dot(a, b);
+        return d * d > (1f - 2e-7f) * a.LengthSquared() * b.LengthSquared();
+    }
 
     /// <summary>
     /// Equal positions within 10 µm or a few float steps of their size, whichever is larger: a pose read back

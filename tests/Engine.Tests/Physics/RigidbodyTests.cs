@@ -193,6 +193,26 @@ public class InterpolationStartTests
         Assert.Equal(new Vector3(3, 10, 0), rb.transform.position);
     }
 
+    [Fact]
+    public void An_interpolated_body_that_turns_as_it_moves_loses_no_physics_step_to_its_shown_pose()
+    {
+        // Frames of 1/60 s against steps of 1/50 s: the body is shown at ever other points between two poses, with a
+        // slerped rotation a few float steps off unit length. Taken for a move by game code, that pose would put the
+        // body back where it is shown, losing part of a step of travel.
+        Rigidbody rb = null!;
+        using var h = HostFixture.InScene(_ => { rb = Pieces.Box(new Vector3(0, 10, 0)); rb.useGravity = false; rb.interpolation = RigidbodyInterpolation.Interpolate; });
+        rb.angularDrag = 0f;
+        rb.drag = 0f;
+        h.Host.Step(0.02);
+        rb.velocity = new Vector3(10, 0, 0);
+        rb.angularVelocity = new Vector3(0, 1.5f, 0);
+        var start = rb.position;
+        long steps = h.Host.Runtime.TimeState.fixedStepCount;
+        h.Host.RunFrames(120, 1.0 / 60.0);
+        steps = h.Host.Runtime.TimeState.fixedStepCount - steps;
+        Assert.Equal(10f * 0.02f * steps, rb.position.X - start.X, 2);
+    }
+
     [Theory]
     [InlineData("transform")]
     [InlineData("rigidbody")]

@@ -8,7 +8,7 @@ namespace Tarvo;
 /// </summary>
 public class PlayerController : InitializePlayer
 {
-    private static PlayerController? instance;
+    private sealed class Slot { public PlayerController? Rig; }
 
     public List<InitializePlayer> InitializeObjects = new();
     public bool NeedAddAudiolistinerToCar = true;
@@ -19,11 +19,11 @@ public class PlayerController : InitializePlayer
     public bool CanExitFromCar { get; private set; }
     public event Action<CarController>? OnExitAction;
 
-    /// <summary>The rig of the scene; a destroyed rig counts as missing.</summary>
+    /// <summary>The rig of the running game's scene; a destroyed rig counts as missing. Each running game has its own.</summary>
     public static PlayerController? Instance
     {
-        get => instance is not null && instance ? instance : null;
-        private set => instance = value;
+        get => Kavra.RuntimeLocal<Slot>.Value.Rig is { } rig && rig ? rig : null;
+        private set => Kavra.RuntimeLocal<Slot>.Value.Rig = value;
     }
 
     protected override void Awake() => Instance = this;

@@ -362,17 +362,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
     /// <summary>
-    /// Equal rotations, within about 0.05°. The dot product of a unit quaternion with itself rounds to as little as
-    /// 1 − 1.2e-7 for some rotations, and a rotation read back through the transform is a float step or two off
-    /// unit length: equal values are equal before any arithmetic, and the dot product is taken relative to both
-    /// lengths.
+    /// Equal rotations. The dot product of a unit quaternion with itself rounds to as little as 1 − 1.2e-7 for some
+    /// rotations, below the tolerance: equal values are equal before any arithmetic.
     /// </summary>
-    private static bool Near(Quaternion a, Quaternion b)
-    {
-        if (a.Equals(b)) return true;
-        float d = Quaternion.Dot(a, b);
-        return d * d > (1f - 2e-7f) * a.LengthSquared() * b.LengthSquared();
-    }
+    private static bool Near(Quaternion a, Quaternion b) => a.Equals(b) || MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
 
     /// <summary>
     /// Equal positions within 10 µm or a few float steps of their size, whichever is larger: a pose read back

@@ -32,7 +32,8 @@ public sealed class LobbyWindowTests
         var alice = aliceGame.Host;
         alice.Start(MultiplayerScenes.Lobby);
 
-        // Both games and the server take turns on this thread; the network is real, so waits are bounded in time.
+        // Both games and the server take turns on this thread; the network is real, so waits are bounded in wall time,
+        // generously: on a busy machine the window draws few frames a second.
         bool bobRuns = false;
         void Step()
         {
@@ -41,7 +42,7 @@ public sealed class LobbyWindowTests
             server.Poll();
             alice.Step();
         }
-        void Until(Func<bool> condition, string what, double seconds = 20)
+        void Until(Func<bool> condition, string what, double seconds = 90)
         {
             var limit = DateTime.UtcNow.AddSeconds(seconds);
             while (!condition())
@@ -69,9 +70,9 @@ public sealed class LobbyWindowTests
         Until(() => DateTime.UtcNow > later, "the games stopped");
         On(bob, () => { roomB.SpawnSelectedCar(); return 0; });
         Until(() => Cars(alice).Length == 2 && Cars(bob).Length == 2, "the cars did not reach both games");
-        // The cars settle on their wheels and the cameras come round behind them.
-        var settled = DateTime.UtcNow.AddSeconds(3);
-        Until(() => On(alice, () => Time.time) > 3f && DateTime.UtcNow > settled, "the games did not run on");
+        // The cars settle on their wheels and the cameras come round behind them: two seconds of each game's time.
+        float aliceFrom = On(alice, () => Time.time), bobFrom = On(bob, () => Time.time);
+        Until(() => On(alice, () => Time.time) > aliceFrom + 2f && On(bob, () => Time.time) > bobFrom + 2f, "the games did not run on");
 
         // Alice's camera has Bob's car ahead of it.
         On(alice, () =>

@@ -31,7 +31,7 @@ public static class MultiplayerScenes
         level.Wall("PlazaWest", new Vector3(-80, 0, -80), new Vector3(-80, 0, 80), 1.2f, 1f, Surface.Concrete);
         level.Ramp("Ramp", new Vector3(0, 0, 40), 0, 8, 12f, 2f);
         level.TreeRow(new Vector3(-70, 0, 95), new Vector3(70, 0, 95), 12);
-        SpawnRing(level, 30f);
+        SpawnRing(level, 15f);
         level.Finish();
         BuildNetworkManager();
     }
@@ -54,20 +54,35 @@ public static class MultiplayerScenes
             level.Ramp($"Ramp{i}", new Vector3(MathF.Sin(a) * 55, 0, MathF.Cos(a) * 55), yaw, 8, 13f, 2.6f);
         }
         level.Box("Pillar", new Vector3(0, 2, 0), new Vector3(6, 4, 6), Surface.Concrete);
-        SpawnRing(level, 80f);
+        SpawnRing(level, 40f);
         level.Finish();
         // Started on its own (not from a room), the arena still shows itself.
         if (Kelm_NetworkManager.Singleton is null) level.Camera(new Vector3(0, 60, -140), Vector3.Zero);
     }
 
-    /// <summary>Spawn points on a ring around the centre, every car facing inwards.</summary>
+    /// <summary>
+    /// Spawn points on a ring around the centre, every car facing inwards. Consecutive points lie nearly across the
+    /// ring from each other (one place short of opposite, so a line between them misses the centre), so the first
+    /// players to spawn face each other and each sees the other's car ahead.
+    /// </summary>
     private static void SpawnRing(LevelBuilder level, float radius)
     {
         for (int i = 0; i < SpawnPoints; i++)
         {
-            float yaw = i * 360f / SpawnPoints, a = yaw * Mathf.Deg2Rad;
+            int half = SpawnPoints / 2, place = i % 2 == 0 ? i / 2 : half + (i / 2 + 1) % half;
+            float yaw = place * 360f / SpawnPoints, a = yaw * Mathf.Deg2Rad;
             level.Spawn(new Vector3(MathF.Sin(a) * radius, 0.3f, MathF.Cos(a) * radius), yaw + 180f);
         }
+    }
+
+    /// <summary>A scrolling list filling the rest of <paramref name="parent"/>, and the row its panel copies for each entry.</summary>
+    private static RectTransform TemplateRow(UiBuilder ui, Transform parent, string name, string rowName, float rowHeight)
+    {
+        var list = ui.ScrollRows(parent, name, rowHeight);
+        list.View.Flexible(1, 1);
+        var row = ui.Row(list.Content, spacing: 8, padding: 4);
+        row.name = rowName;
+        return row;
     }
 
     /// <summary>The persistent network manager with the lobby and room panels; a second one (a reload) removes itself.</summary>
@@ -101,10 +116,7 @@ public static class MultiplayerScenes
         lobby.ChangeServerButton = ui.Button(region, "Connect", null, UiTone.Neutral).Size(width: 140);
         lobby.CreateRoomButton = ui.Button(col, "Create room");
         ui.Label(col, "Open rooms", align: TextAnchor.MiddleLeft);
-        var rooms = ui.ScrollRows(col, "Rooms", 44);
-        rooms.View.Flexible(1, 1);
-        var roomRow = ui.Row(rooms.Content, spacing: 8, padding: 4);
-        roomRow.name = "RoomRow";
+        var roomRow = TemplateRow(ui, col, "Rooms", "RoomRow", 44);
         var item = roomRow.gameObject.AddComponent<RoomItem_UI>();
         item.RoomNameText = ui.Label(roomRow, "Room").Flexible();
         item.PlayersCount = ui.Label(roomRow, "0/20").Size(width: 70);
@@ -132,10 +144,7 @@ public static class MultiplayerScenes
         room.ScenesListDropdown = ui.Dropdown(master, []).Flexible();
         room.ChangeSceneButton = ui.Button(master, "Change scene", null, UiTone.Neutral).Size(width: 150);
         ui.Label(rc, "Players");
-        var players = ui.ScrollRows(rc, "Players", 36);
-        players.View.Flexible(1, 1);
-        var playerRow = ui.Row(players.Content, spacing: 8, padding: 4);
-        playerRow.name = "PlayerRow";
+        var playerRow = TemplateRow(ui, rc, "Players", "PlayerRow", 36);
         var p = playerRow.gameObject.AddComponent<PlayerItem_UI>();
         p.PlayerName = ui.Label(playerRow, "Player").Flexible();
         p.PlayerCar = ui.Label(playerRow, "---").Size(width: 150);

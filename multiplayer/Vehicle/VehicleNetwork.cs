@@ -122,8 +122,11 @@ public class VehicleNetwork : NetworkBehaviour, INetworkObserved
         if (car is null || !car || car.RB is not { } rb) return;
         if (stream.IsWriting)
         {
-            stream.SendNext(rb.position);
-            stream.SendNext(Mathf.ToEuler(rb.rotation));
+            // The message is stamped with the frame's time, but the body's pose is that of the last physics step,
+            // up to a step earlier: the pose is carried on to the stamp's moment, so stamp and pose agree.
+            float age = PhysicsAge();
+            stream.SendNext(rb.position + rb.velocity * age);
+            stream.SendNext(Mathf.ToEuler(Turned(rb.rotation, rb.angularVelocity, age)));
             stream.SendNext(rb.velocity);
             stream.SendNext(rb.angularVelocity);
             return;
@@ -141,12 +144,11 @@ public class VehicleNetwork : NetworkBehaviour, INetworkObserved
         }
         v = ClampLength(v, MaxSpeed);
         w = ClampLength(w, MaxAngularSpeed);
-        float lag = Math.Clamp((float)Math.Abs(QuenbyNetwork.Time - info.SentServerTime), 0f, MaxLag);
-        var r = Mathf.Euler(euler);
-        var predictedPosition = p + v * lag;
-        var predictedRotation = Quaternion.Normalize(r * Mathf.Euler(w * lag * Mathf.Rad2Deg));
-        targetPosition = predictedPosition;
-        targetRotation = predictedRotation;
+        // The pose is carried on by the message's age to the moment this copy's body is at: its last physics step,
+        // which lies behind the frame's time. The physics steps that follow carry body and target on together.
+        float lag = Math.Clamp((float)Math.Abs(QuenbyNetwork.Time - info.SentServerTime), 0f, MaxLag) - PhysicsAge();
+        targetPosition = p + v * lag;
+        targetRotation = Turned(Mathf.Euler(euler), w, lag);
         targetVelocity = v;
         targetAngularVelocity = w;
         if (!hasTarget) SyncRigidbody(targetPosition, targetRotation, v, w, snap: true);
@@ -161,14 +163,22 @@ public class VehicleNetwork : NetworkBehaviour, INetworkObserved
         SyncRigidbody(targetPosition, targetRotation, targetVelocity, targetAngularVelocity);
         float dt = Time.fixedDeltaTime;
         targetPosition += targetVelocity * dt;
-        if (targetAngularVelocity.LengthSquared() > 0f)
-        {
-            // A turning car's velocity turns with it, so a gap in the stream is bridged along the arc.
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(targetAngularVelocity), targetAngularVelocity.Length() * dt);
-            targetRotation = Quaternion.Normalize(turn * targetRotation);
-            targetVelocity = Vector3.Transform(targetVelocity, turn);
-        }
+        // A turning car's velocity turns with it, so a gap in the stream is bridged along the arc.
+        targetRotation = Turned(targetRotation, targetAngularVelocity, dt);
+        targetVelocity = Vector3.Transform(targetVelocity, Turn(targetAngularVelocity, dt));
     }
+
+    /// <summary>How far the physics clock is behind the frame's clock, s (the pose of the bodies is that old).</summary>
+    private static float PhysicsAge() => Math.Clamp((float)(Time.timeAsDouble - Time.fixedTime), 0f, MaxLag);
+
+    /// <summary>The rotation of turning with the world angular velocity <paramref name="w"/> (rad/s) for <paramref name="t"/> seconds.</summary>
+    private static Quaternion Turn(Vector3 w, float t)
+    {
+        float speed = w.Length();
+        return speed > 1e-6f ? Quaternion.CreateFromAxisAngle(w / speed, speed * t) : Quaternion.Identity;
+    }
+
+    private static Quaternion Turned(Quaternion r, Vector3 w, float t) => Quaternion.Normalize(Turn(w, t) * r);
 
     /// <summary>Moves the copy's body: eased when closer than 10 m to the target, straight there otherwise.</summary>
     public void SyncRigidbody(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity, bool snap = false)

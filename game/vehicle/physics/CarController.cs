@@ -95,7 +95,7 @@ public partial class CarController : VehicleController
             if (gear != value) Debug.LogError($"[CarController] {name}: no gear {value}; gear {gear} is used");
             if (gear == _CurrentGear) return;
             _CurrentGear = gear;
-            OnChangeGearAction.SafeInvoke(value);
+            OnChangeGearAction.SafeInvoke(gear);
         }
     }
 

@@ -73,10 +73,14 @@ public class CarControllerTests
     {
         using var rig = Start(c => c.GearboxConfig.GearsRatio = [3f, 2f]);
         rig.Car.Gearbox.AutomaticGearBox = false;
+        var told = new List<int>();
+        rig.Car.OnChangeGearAction += told.Add;
         rig.Car.CurrentGear = 7; // e.g. a corrupt network value
         Assert.Equal(2, rig.Car.CurrentGear);
         rig.Car.CurrentGear = -4;
         Assert.Equal(-1, rig.Car.CurrentGear);
+        // Listeners (lights, the network) hear the gear the car took, not the one asked for.
+        Assert.Equal([2, -1], told);
         Assert.Contains(rig.Host.Log, l => l.IsError && l.Message.Contains("no gear 7"));
         rig.Driver.Acceleration = float.NaN;
         rig.Driver.Horizontal = float.PositiveInfinity;

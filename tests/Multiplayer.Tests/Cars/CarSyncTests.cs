@@ -59,6 +59,16 @@ public sealed class CarSyncTests : IDisposable
     private CarNetwork? CopyOn(HeadlessHost host)
         => On(host, () => QuenbyNetwork.Client.Objects.TryGetValue(mine.NetworkObject!.ViewId, out var o) && o ? o.GetComponent<CarNetwork>() : null);
 
+    /// <summary>The position on a track of physics steps at time <paramref name="t"/>, between the steps around it.</summary>
+    private static Vector3 At(List<(double t, Vector3 p)> track, double t)
+    {
+        int i = track.FindIndex(s => s.t >= t);
+        if (i <= 0) return track[Math.Max(i, 0)].p;
+        var (t0, p0) = track[i - 1];
+        var (t1, p1) = track[i];
+        return t1 - t0 < 1e-6 ? p1 : Vector3.Lerp(p0, p1, (float)((t - t0) / (t1 - t0)));
+    }
+
     private float Gap() => Vector3.Distance(mine.SyncCar!.RB!.position, copy.SyncCar!.RB!.position);
 
     private ScriptedDriver Drive(float throttle, float steer)
@@ -76,19 +86,29 @@ public sealed class CarSyncTests : IDisposable
     public void A_car_driven_for_ten_seconds_arrives_on_the_other_player_with_its_gear_and_controls()
     {
         rig.Step(60);
+        // Each game's bodies are where its last physics step left them, and two games step at their own phase: B's
+        // steps are put half a step after A's, and the copy is compared with where A's car was at the moment of
+        // the copy's step. Both tracks are timed on the network's clock, which runs with the frames.
+        On(b, () => b.Step(0.01));
         Drive(0.7f, -0.25f);
-        float worst = 0f;
+        var track = new List<(double t, Vector3 p)>();
+        var copyTrack = new List<(double t, Vector3 p)>();
+        double clockA = On(a, () => Time.timeAsDouble) - rig.Network!.Now, clockB = On(b, () => Time.timeAsDouble) - rig.Network.Now;
         int topGear = 0;
+        float topSpeed = 0f;
         for (int i = 0; i < 600; i++)
         {
             rig.Step();
-            if (i > 60) worst = MathF.Max(worst, Gap());
-            topGear = Math.Max(topGear, copy.SyncCar!.CurrentGear);
+            track.Add((On(a, () => (double)Time.fixedTime) - clockA, mine.SyncCar!.RB!.position));
+            copyTrack.Add((On(b, () => (double)Time.fixedTime) - clockB, copy.SyncCar!.RB!.position));
+            topGear = Math.Max(topGear, copy.SyncCar.CurrentGear);
+            topSpeed = MathF.Max(topSpeed, mine.SyncCar.RB.velocity.Length());
         }
         var start = new Vector3(0, 0.2f, 0);
-        Assert.True(Vector3.Distance(mine.SyncCar!.RB!.position, start) > 40f, "A's car hardly moved");
-        // At 60 km/h and more a tenth of a second of stream is well over a metre: the copy stays within a car length.
-        Assert.True(worst < 1.5f, $"the copy was {worst:0.00} m from the car");
+        Assert.True(Vector3.Distance(mine.SyncCar!.RB!.position, start) > 80f && topSpeed > 15f, $"A's car hardly moved (top speed {topSpeed:0.0} m/s)");
+        var (worst, when) = copyTrack.Where(c => c.t >= track[0].t && c.t <= track[^1].t)
+            .Select(c => (gap: Vector3.Distance(c.p, At(track, c.t)), c.t)).MaxBy(g => g.gap);
+        Assert.True(worst < 0.5f, $"the copy was {worst:0.00} m from where the car was, {when - track[0].t:0.00} s into the drive");
         Assert.True(topGear >= 2, "no gear change reached the copy");
         Assert.Equal(mine.SyncCar.CurrentGear, copy.SyncCar!.CurrentGear);
         // Steering −0.25 packs into byte 64 with the left flag.

@@ -59,7 +59,7 @@ public static class SceneBench
         int have = spawners.Sum(s => s.enemyCount);
         foreach (var s in spawners) s.minPlayerSpeed = 0f;
         if (police <= have || spawners.Length == 0) return;
-        var extra = Content.Scenes.Traffic.EndlessRoad.Patrol(spawners[0].transform.parent!, "BenchPatrol", police - have, behind: true);
+        var extra = Content.Police.CityPolice.Patrol(spawners[0].transform.parent!, "BenchPatrol", police - have, behind: true);
         extra.minPlayerSpeed = 0f;
         Engine.DI.SceneContext.ContainerFor(extra.gameObject).Inject(extra);
     }

@@ -118,6 +118,15 @@ public static class TrafficCars
 
         int layer = GameLayers.Vehicle;
         foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = layer;
+
+        // What the race and police drivers' rays look for: a box round the car on the AI detection layer (the
+        // traffic car's own rays start inside it and do not see it).
+        var detection = new GameObject("Collider for AI detection") { layer = GameLayers.AIDetection };
+        detection.transform.SetParent(root.transform, false);
+        var sensor = detection.AddComponent<BoxCollider>();
+        sensor.isTrigger = true;
+        sensor.size = b.size;
+        sensor.center = b.center;
         return root;
     }
 

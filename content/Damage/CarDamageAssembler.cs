@@ -50,6 +50,9 @@ public static class CarDamageAssembler
                 mc.convex = true;
                 mc.sharedMesh = mesh;
             }
+            // Eight hulls per car cost a bounding box and tree upkeep every step: they leave the broad phase
+            // while nothing is near the car and are back before anything can touch them.
+            if (go.GetComponent<MeshCollider>() is { } hull) hull.dormantWhenAlone = true;
             var part = go.GetComponent<DetachableObject>() ?? go.AddComponent<DetachableObject>();
             float mass = MathF.Max(panel.Mass, 1f);
             part.Mass = mass;

@@ -18,17 +18,41 @@ public class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Matrix4x4 inverseMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
-    private bool worldDirty = true;
-    private bool inverseDirty = true;
+
+    /// <summary>Writes to this transform's own pose (a change of parent counts as one too).</summary>
+    private int ownWrites;
+    /// <summary>The <see cref="version"/> the cached world and inverse matrices were made at.</summary>
+    private int worldAt = int.MinValue, inverseAt = int.MinValue;
+    private bool changedFlag = true;
+    private int changedClearedAt;
 
     /// <summary>
-    /// Counts the writes that moved this transform: its own pose, its parent or any transform above it. Physics
-    /// compares it with the version it last synced a collider at, so unmoved colliders cost nothing.
+    /// Counts the writes that moved this transform: its own pose, its parent or any transform above it (the sum of
+    /// the own writes along the parent chain, so a write costs nothing below it and the world matrices below are
+    /// only made again when read). It only ever grows; the difference to an ancestor's version moves only with
+    /// writes between the two. Physics compares it with the version it last synced a collider at, and the
+    /// presenter with the version it last joined a part at, so unmoved parts cost nothing.
     /// </summary>
-    internal int version;
+    internal int version
+    {
+        get
+        {
+            int v = ownWrites;
+            for (var p = parentTransform; p is not null; p = p.parentTransform) v = unchecked(v + p.ownWrites);
+            return v;
+        }
+    }
 
-    /// <summary>Set whenever the pose changes; cleared by whoever consumes it (physics sync, drawing).</summary>
-    public bool hasChanged { get; set; } = true;
+    /// <summary>Set whenever the pose changes (its own, or a parent's); cleared by whoever consumes it.</summary>
+    public bool hasChanged
+    {
+        get => changedFlag || version != changedClearedAt;
+        set
+        {
+            changedFlag = value;
+            if (!value) changedClearedAt = version;
+        }
+    }
 
     // ---- local pose ----
     public Vector3 localPosition
@@ -134,11 +158,12 @@ public class Transform : Component
     {
         get
         {
-            UpdateWorld();
-            if (inverseDirty)
+            int v = version;
+            UpdateWorld(v);
+            if (inverseAt != v)
             {
                 inverseMatrix = Matrix4x4.Invert(worldMatrix, out var inv) ? inv : Matrix4x4.Identity;
-                inverseDirty = false;
+                inverseAt = v;
             }
             return inverseMatrix;
         }
@@ -234,10 +259,13 @@ public class Transform : Component
 
         var rt = go.isTemplate ? null : EngineRuntime.Current;
         var oldScene = root.gameObject.sceneRef;
+        int before = version;
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else rt?.RemoveRoot(go);
 
         parentTransform = newParent;
+        // Versions only grow: under the new parent this subtree stands one write past where it stood.
+        ownWrites = unchecked(before + 1 - (newParent?.version ?? 0));
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -340,30 +368,45 @@ public class Transform : Component
     }
 
     // ---- internals ----
-    private void MarkDirty()
-    {
-        hasChanged = true;
-        worldDirty = true;
-        inverseDirty = true;
-        version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-    }
+    /// <summary>A write to this transform's pose: it and everything below it now stand at a newer version.</summary>
+    private void MarkDirty() => ownWrites = unchecked(ownWrites + 1);
 
-    private void UpdateWorld()
+    private void UpdateWorld() => UpdateWorld(version);
+
+    /// <summary>Makes the world matrix again if it was made at another version than <paramref name="v"/> (this transform's).</summary>
+    private void UpdateWorld(int v)
     {
-        if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentTransform is null)
+        if (v == worldAt) return;
+        var local = LocalMatrix();
+        if (parentTransform is not { } p)
         {
             worldMatrix = local;
             worldRot = localRot;
         }
         else
         {
-            worldMatrix = local * parentTransform.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+            p.UpdateWorld(unchecked(v - ownWrites));
+            worldMatrix = local * p.worldMatrix;
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
         }
-        worldDirty = false;
+        worldAt = v;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, composed in place: the same numbers as the product of the three
+    /// matrices (the terms that product adds are exact zeros), without two full matrix products.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRot);
+        if (localScl != Vector3.One)
+        {
+            m.M11 *= localScl.X; m.M12 *= localScl.X; m.M13 *= localScl.X;
+            m.M21 *= localScl.Y; m.M22 *= localScl.Y; m.M23 *= localScl.Y;
+            m.M31 *= localScl.Z; m.M32 *= localScl.Z; m.M33 *= localScl.Z;
+        }
+        m.M41 = localPos.X; m.M42 = localPos.Y; m.M43 = localPos.Z;
+        return m;
     }
 
     /// <summary>Takes over another transform's place in the tree (used when a rectangle transform replaces the plain one).</summary>
@@ -380,6 +423,8 @@ public class Transform : Component
         foreach (var c in children) c.parentTransform = this;
         old.children.Clear();
         localPos = old.localPos; localRot = old.localRot; localScl = old.localScl;
+        // The children's versions go on from where the old transform left them.
+        ownWrites = old.ownWrites;
         MarkDirty();
         awoken = true;
     }

@@ -28,6 +28,20 @@ public abstract partial class Collider : Component
     [NonSerialized] internal Quaternion staticRot = Quaternion.Identity;
     /// <summary>The transform version at the last sync (on a body: its difference from the body's transform version).</summary>
     [NonSerialized] internal int seenVersion;
+    /// <summary>Built, but out of the broad phase while nothing is near its body (see <see cref="dormantWhenAlone"/>).</summary>
+    [NonSerialized] internal bool dormant;
+    private bool dormantAlone;
+
+    /// <summary>
+    /// On a rigid body that has other solid colliders: leaves the broad phase while nothing it may collide with is
+    /// near the body, and comes back before anything can reach it (a car's panel hulls, which cost a bounding box
+    /// and tree upkeep every step). Contacts, triggers and queries see it as always; only its upkeep is saved.
+    /// </summary>
+    public bool dormantWhenAlone
+    {
+        get => dormantAlone;
+        set { if (dormantAlone == value) return; dormantAlone = value; ShapeChanged(); }
+    }
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
     public bool isTrigger
@@ -71,6 +85,7 @@ public abstract partial class Collider : Component
         get
         {
             world?.SyncForQuery();
+            if (world is not null && world.DormantBounds(this, out var db)) return db;
             if (shapes.Count > 0 && body is not null)
             {
                 var b = new Bounds();

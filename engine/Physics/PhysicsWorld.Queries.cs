@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld
         rayPost ??= r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f ? qAll is null || CollectRay(r) : false;
         qAll = null;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        WakeAlong(origin, dir, max);
         qTriangleSeen = false;
         bool found = World.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         if (qTriangleSeen)
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld
         qAll = new List<RaycastHit>();
         qOrigin = origin; qDir = dir;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        WakeAlong(origin, dir, max);
         World.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out _, out _, out _);
         var result = qAll;
         qAll = null;
@@ -133,6 +135,7 @@ public sealed partial class PhysicsWorld
         sweepPre ??= p => Accept(p);
         sweepPost ??= r => r.Lambda > 0f;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        WakeAlong(center, dir, max, box ? halfExtents.Length() : radius);
         var pos = center.J(); var d = dir.J();
         IDynamicTreeProxy? proxy; JVector pA, pB, n; float lambda;
         bool ok;
@@ -165,6 +168,7 @@ public sealed partial class PhysicsWorld
             bb = new JBoundingBox((center - e).J(), (center + e).J());
         }
         else bb = new JBoundingBox((center - new Vector3(radius)).J(), (center + new Vector3(radius)).J());
+        WakeWithin(in bb);
         qCandidates.Clear();
         World.DynamicTree.Query(qCandidates, in bb);
         var result = new List<Collider>();
@@ -208,6 +212,7 @@ public sealed partial class PhysicsWorld
             foreach (var s in c.shapes)
             {
                 s.CalculateBoundingBox(in bq, in bpos, out var box);
+                WakeWithin(in box, own);
                 qCandidates.Clear();
                 World.DynamicTree.Query(qCandidates, in box);
                 foreach (var proxy in qCandidates)
@@ -250,6 +255,7 @@ public sealed partial class PhysicsWorld
         groupTriangleSeen = false;
         var pad = new Vector3(1e-3f);
         var box = new JBoundingBox((min - pad).J(), (max + pad).J());
+        WakeWithin(in box, skip);
         World.DynamicTree.Query(groupProxies, in box);
         foreach (var proxy in groupProxies)
         {

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var j in joints) { j.ResetImpulses(); j.PreStep(dt); }
         ApplyForces(dt);
+        UpdateDormancy(dt);
         BeginContactStep();
         scanDeepContacts = true;
         World.Step(dt, false);

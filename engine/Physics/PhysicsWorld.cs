@@ -70,6 +70,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         colliders.Clear();
         joints.Clear();
         arbiters.Clear();
+        dormantGroups.Clear();
+        dormantList.Clear();
         disposed = true;
         World.Dispose();
     }
@@ -157,6 +159,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.wheels.Clear();
         foreach (var j in joints)
             if (j.UsesBody(pb)) j.Unbuild(this);
+        ForgetDormantGroup(rb);
         ForgetArbitersOf(pb.Body);
         World.Remove(pb.Body);
         rb.pbody = null;
@@ -203,9 +206,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (c.body is { } pb)
         {
+            LeaveDormantGroup(c);
             foreach (var s in c.shapes)
             {
-                pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                if (!c.dormant) pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 shapeOwner.Remove(s);
                 shapeById.Remove(s.ShapeId);
             }
@@ -217,6 +221,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
         c.shapes.Clear();
+        c.dormant = false;
         c.shapeValid = false;
     }
 
@@ -301,6 +306,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.shapeValid = list.Count > 0;
         c.shapeDirty = false;
         ApplyMaterial(pb);
+        NoteDormancy(c, owner);
     }
 
     [ThreadStatic] private static List<RigidBodyShape>? scratchShapes;
@@ -349,12 +355,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 ts.Translation = translation;
                 ts.Transformation = m;
-                World.DynamicTree.Update(ts);
+                if (!c.dormant) World.DynamicTree.Update(ts);
             }
+        DormantShapesMoved(c);
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
-    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+    /// <summary>
+    /// Equal rotations. The dot product of a unit quaternion with itself rounds to as little as 1 − 1.2e-7 for some
+    /// rotations, below the tolerance: equal values are equal before any arithmetic.
+    /// </summary>
+    private static bool Near(Quaternion a, Quaternion b) => a.Equals(b) || MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
 
     /// <summary>
     /// Equal positions within 10 µm or a few float steps of their size, whichever is larger: a pose read back

@@ -53,6 +53,41 @@ public class CarCrashTests
         Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
     }
 
+    /// <summary>
+    /// The panel hulls leave the broad phase while the car stands alone and are back before the wall can touch
+    /// them: the crash dents, costs and moves exactly as with the hulls always in.
+    /// </summary>
+    [Fact]
+    public void Panels_resting_apart_come_back_before_the_wall_and_the_crash_comes_out_as_with_them_always_in()
+    {
+        (float health, List<Vector3[]> verts, Vector3 pos, Quaternion rot) Run(bool apart)
+        {
+            using var rig = new CrashFixture(tune: d =>
+            {
+                if (!apart) foreach (var mc in d.GetComponentsInChildren<MeshCollider>()) mc.dormantWhenAlone = false;
+            });
+            var world = rig.Host.Runtime.GetSystem<PhysicsWorld>();
+            Assert.Equal(apart ? 1 : 0, world.DormantBodies);
+            int asleepAtTouch = -1;
+            rig.Car.CollisionAction += (_, c) => { if (asleepAtTouch < 0 && c.gameObject?.name == "CrashWall") asleepAtTouch = world.DormantBodies; };
+            rig.Crash(50f);
+            Assert.Equal(0, asleepAtTouch);
+            Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
+            return (rig.Damage.BodyHealth, rig.Damage.DamageableMeshes.Select(r => (Vector3[])r.Verts.Clone()).ToList(), rig.Car.transform.position, rig.Car.transform.rotation);
+        }
+
+        var always = Run(apart: false);
+        var apart = Run(apart: true);
+        Assert.Equal(always.health, apart.health, 4);
+        Assert.True(always.health < 0.999f, "the crash dented nothing");
+        Assert.Equal(always.verts.Count, apart.verts.Count);
+        for (int m = 0; m < always.verts.Count; m++)
+            for (int i = 0; i < always.verts[m].Length; i++)
+                Assert.True(Vector3.Distance(always.verts[m][i], apart.verts[m][i]) < 1e-4f, $"mesh {m} vertex {i} dented otherwise");
+        Assert.True(Vector3.Distance(always.pos, apart.pos) < 1e-3f, $"the car ended at {apart.pos}, not {always.pos}");
+        Assert.True(MathF.Abs(Quaternion.Dot(always.rot, apart.rot)) > 0.99999f);
+    }
+
     [Fact]
     public void Copies_of_a_car_share_the_template_s_meshes_until_a_dent_gives_the_hit_car_its_own()
     {

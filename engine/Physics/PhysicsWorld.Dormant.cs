@@ -1,0 +1,288 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// Colliders that stay out of the broad phase while nothing is near their body (<see cref="Collider.dormantWhenAlone"/>:
+/// a car's panel hulls). Their shapes stay built and count for the body's mass; only the Jitter2 body and its tree
+/// lose them. Before every step each body's box around them, grown by what the body may move in two steps, is
+/// looked up in the tree (and against the other such bodies); anything there they may collide with brings them
+/// back before the step, so contacts begin as they would have. They leave again after
+/// <see cref="DormantAfterClearSteps"/> steps with nothing near. A query (ray, sweep, overlap, wheel rays) first
+/// brings back those its region reaches, so it sees them as always.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Steps with nothing near after which a body's dormant colliders leave the broad phase.</summary>
+    internal const int DormantAfterClearSteps = 10;
+
+    private sealed class DormantGroup(Rigidbody body)
+    {
+        public readonly Rigidbody Body = body;
+        public readonly List<Collider> Colliders = new();
+        public bool Asleep;
+        public int ClearSteps;
+        public bool BoxDirty = true;
+        public bool Near;
+        /// <summary>Box around the group's shapes in the Jitter2 body's frame (centre of mass at the origin).</summary>
+        public JVector LocalCenter, LocalExtent;
+        public JBoundingBox Box;
+    }
+
+    private readonly Dictionary<Rigidbody, DormantGroup> dormantGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly List<DormantGroup> dormantList = new();
+    private readonly List<IDynamicTreeProxy> dormantProxies = new();
+
+    /// <summary>Bodies whose dormant colliders are out of the broad phase now (diagnostics, benchmarks and tests).</summary>
+    public int DormantBodies
+    {
+        get
+        {
+            int n = 0;
+            foreach (var g in dormantList) if (g.Asleep) n++;
+            return n;
+        }
+    }
+
+    /// <summary>After a collider's shapes were built: it joins its body's group when it may rest apart.</summary>
+    private void NoteDormancy(Collider c, Rigidbody? owner)
+    {
+        LeaveDormantGroup(c);
+        if (owner is null || !c.dormantWhenAlone || c.isTrigger || c.shapes.Count == 0 || ReferenceEquals(c.transform, owner.transform)) return;
+        if (!dormantGroups.TryGetValue(owner, out var g))
+        {
+            g = new DormantGroup(owner);
+            dormantGroups[owner] = g;
+            dormantList.Add(g);
+        }
+        WakeGroup(g);
+        g.Colliders.Add(c);
+        g.BoxDirty = true;
+        g.ClearSteps = 0;
+    }
+
+    private void LeaveDormantGroup(Collider c)
+    {
+        if (dormantList.Count == 0) return;
+        foreach (var g in dormantList)
+        {
+            if (!g.Colliders.Contains(c)) continue;
+            WakeGroup(g);
+            g.Colliders.Remove(c);
+            g.BoxDirty = true;
+            if (g.Colliders.Count == 0)
+            {
+                dormantGroups.Remove(g.Body);
+                dormantList.Remove(g);
+            }
+            return;
+        }
+    }
+
+    private void ForgetDormantGroup(Rigidbody rb)
+    {
+        if (!dormantGroups.Remove(rb, out var g)) return;
+        WakeGroup(g);
+        dormantList.Remove(g);
+    }
+
+    /// <summary>A collider's shapes moved in its body: the group's box is made again.</summary>
+    private void DormantShapesMoved(Collider c)
+    {
+        if (c.ownerRigidbody is { } rb && dormantGroups.TryGetValue(rb, out var g)) g.BoxDirty = true;
+    }
+
+    private void WakeGroup(DormantGroup g)
+    {
+        g.ClearSteps = 0;
+        if (!g.Asleep) return;
+        g.Asleep = false;
+        if (g.Body.pbody is not { } pb) return;
+        foreach (var c in g.Colliders)
+        {
+            if (!c.dormant) continue;
+            c.dormant = false;
+            foreach (var s in c.shapes)
+            {
+                pb.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                World.DynamicTree.Update(s);
+            }
+        }
+    }
+
+    private void SleepGroup(DormantGroup g)
+    {
+        if (g.Asleep || g.Body.pbody is not { } pb) return;
+        g.Asleep = true;
+        foreach (var c in g.Colliders)
+        {
+            if (c.dormant) continue;
+            c.dormant = true;
+            foreach (var s in c.shapes) pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>Whether the body keeps other solid shapes in the tree: it never loses all of them.</summary>
+    private static bool HasSolidCore(DormantGroup g)
+    {
+        if (g.Body.pbody is not { } pb) return false;
+        foreach (var c in pb.Colliders)
+            if (!c.dormantWhenAlone && !c.isTrigger && c.shapeValid && c.HasShape) return true;
+        return false;
+    }
+
+    private static void MakeLocalBox(DormantGroup g)
+    {
+        g.BoxDirty = false;
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        var q = JQuaternion.Identity;
+        var o = JVector.Zero;
+        foreach (var c in g.Colliders)
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(in q, in o, out var b);
+                min = JVector.Min(min, b.Min);
+                max = JVector.Max(max, b.Max);
+            }
+        if (min.X > max.X) { min = max = JVector.Zero; }
+        g.LocalCenter = (min + max) * 0.5f;
+        g.LocalExtent = (max - min) * 0.5f;
+    }
+
+    /// <summary>The group's box at its body's pose now, grown by <paramref name="grow"/> per axis.</summary>
+    private static JBoundingBox WorldBox(DormantGroup g, RigidBody jb, JVector grow)
+    {
+        if (g.BoxDirty) MakeLocalBox(g);
+        var m = JMatrix.CreateFromQuaternion(jb.Orientation);
+        var center = jb.Position + JVector.Transform(g.LocalCenter, m);
+        var e = g.LocalExtent;
+        var ext = new JVector(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M12) * e.Y + MathF.Abs(m.M13) * e.Z,
+            MathF.Abs(m.M21) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M23) * e.Z,
+            MathF.Abs(m.M31) * e.X + MathF.Abs(m.M32) * e.Y + MathF.Abs(m.M33) * e.Z) + grow;
+        return new JBoundingBox(center - ext, center + ext);
+    }
+
+    /// <summary>
+    /// Before the step: brings back the groups that something may reach within the next two steps (moving either
+    /// way, turning included) and sends away those that were clear long enough.
+    /// </summary>
+    private void UpdateDormancy(float dt)
+    {
+        if (dormantList.Count == 0) return;
+        foreach (var g in dormantList)
+        {
+            g.Near = true;
+            if (g.Body.pbody is not { } pb) continue;
+            var jb = pb.Body;
+            if (g.BoxDirty) MakeLocalBox(g);
+            var v = jb.Velocity;
+            float turn = jb.AngularVelocity.Length() * (g.LocalCenter.Length() + g.LocalExtent.Length());
+            float reach = 2f * dt;
+            var grow = new JVector(MathF.Abs(v.X) + turn, MathF.Abs(v.Y) + turn, MathF.Abs(v.Z) + turn) * reach + new JVector(0.05f);
+            g.Box = WorldBox(g, jb, grow);
+            g.Near = g.Body.isKinematic || !g.Body.detectCollisions || !HasSolidCore(g) || AnyTrigger(g);
+        }
+        // Two such bodies: the other's dormant shapes are not in the tree, so their boxes meet here.
+        for (int i = 0; i < dormantList.Count; i++)
+        {
+            var a = dormantList[i];
+            for (int j = i + 1; j < dormantList.Count; j++)
+            {
+                var b = dormantList[j];
+                if (!a.Asleep && !b.Asleep) continue;
+                if (JBoundingBox.Disjoint(a.Box, b.Box) || !GroupsMayCollide(a, b)) continue;
+                a.Near = b.Near = true;
+            }
+        }
+        foreach (var g in dormantList)
+        {
+            if (!g.Near && g.Body.pbody is { } pb) g.Near = AnythingNear(g, pb.Body);
+            if (g.Near) WakeGroup(g);
+            else if (++g.ClearSteps >= DormantAfterClearSteps) SleepGroup(g);
+        }
+    }
+
+    private static bool AnyTrigger(DormantGroup g)
+    {
+        foreach (var c in g.Colliders) if (c.isTrigger || !c.enabled) return true;
+        return false;
+    }
+
+    private bool AnythingNear(DormantGroup g, RigidBody own)
+    {
+        dormantProxies.Clear();
+        World.DynamicTree.Query(dormantProxies, in g.Box);
+        bool near = false;
+        foreach (var proxy in dormantProxies)
+        {
+            if (proxy is not RigidBodyShape s) { near = true; break; }
+            if (ReferenceEquals(s.RigidBody, own)) continue;
+            var other = ColliderOf(s);
+            if (other is null) { near = true; break; }
+            foreach (var c in g.Colliders)
+                if (CanCollide(c, other)) { near = true; break; }
+            if (near) break;
+        }
+        dormantProxies.Clear();
+        return near;
+    }
+
+    private bool GroupsMayCollide(DormantGroup a, DormantGroup b)
+    {
+        foreach (var ca in a.Colliders)
+            foreach (var cb in b.Colliders)
+                if (CanCollide(ca, cb)) return true;
+        return false;
+    }
+
+    // ---- queries bring back what they reach ----
+
+    /// <summary>Brings back the dormant groups whose box meets <paramref name="region"/> (all but <paramref name="skip"/>'s).</summary>
+    private void WakeWithin(in JBoundingBox region, RigidBody? skip = null)
+    {
+        if (dormantList.Count == 0) return;
+        foreach (var g in dormantList)
+        {
+            if (!g.Asleep || g.Body.pbody is not { } pb || ReferenceEquals(pb.Body, skip)) continue;
+            var box = WorldBox(g, pb.Body, new JVector(1e-3f));
+            if (!JBoundingBox.Disjoint(box, region)) WakeGroup(g);
+        }
+    }
+
+    /// <summary>Brings back the dormant groups whose box, grown by <paramref name="radius"/>, a ray of <paramref name="max"/> metres passes.</summary>
+    private void WakeAlong(Vector3 origin, Vector3 dir, float max, float radius = 0f)
+    {
+        if (dormantList.Count == 0) return;
+        var o = origin.J(); var d = dir.J();
+        foreach (var g in dormantList)
+        {
+            if (!g.Asleep || g.Body.pbody is not { } pb) continue;
+            var box = WorldBox(g, pb.Body, new JVector(1e-3f + radius));
+            bool inside = o.X >= box.Min.X && o.Y >= box.Min.Y && o.Z >= box.Min.Z && o.X <= box.Max.X && o.Y <= box.Max.Y && o.Z <= box.Max.Z;
+            if (inside || box.RayIntersect(o, d, out float enter) && enter <= max) WakeGroup(g);
+        }
+    }
+
+    /// <summary>A dormant collider's box at its body's pose now (its shapes are not in the tree to say it).</summary>
+    internal bool DormantBounds(Collider c, out Bounds bounds)
+    {
+        bounds = default;
+        if (!c.dormant || c.body is not { } pb) return false;
+        var q = pb.Body.Orientation; var p = pb.Body.Position;
+        bool first = true;
+        foreach (var s in c.shapes)
+        {
+            s.CalculateBoundingBox(in q, in p, out var wb);
+            var bb = new Bounds();
+            bb.SetMinMax(wb.Min.V(), wb.Max.V());
+            if (first) { bounds = bb; first = false; }
+            else bounds.Encapsulate(bb);
+        }
+        return !first;
+    }
+}

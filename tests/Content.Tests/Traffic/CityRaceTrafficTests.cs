@@ -76,17 +76,17 @@ public sealed class CityRaceTrafficTests(ITestOutputHelper output)
                 }
         }
         foreach (var c in cars.OrderByDescending(c => longest[c]).Take(5)) output.WriteLine($"{c.name}: stood {longest[c]:0.0} s, drove {metres[c]:0} m, {c.status} at {c.transform.position}, ahead: {c.behind?.name}");
-        output.WriteLine($"closest {closest:0.00} m, furthest off a street {offStreet:0.00} m, {heldAtRed.Count} held at red, {wentOnAfterRed.Count} went on");
+        output.WriteLine($"closest {closest:0.00} m, furthest off a street {offStreet:0.00} m, {heldAtRed.Count} held at red, {wentOnAfterRed.Count} went on, {cars.Average(c => metres[c]):0} m on average");
 
         Assert.True(offStreet < plan.Street.HalfWidth + 0.5f, $"a car left the streets: {offStreetCar}");
         Assert.True(closest > 1.5f, $"two cars passed into each other: {closestPair}");
         Assert.True(heldAtRed.Count >= 3 && wentOnAfterRed.Count >= 3, $"{heldAtRed.Count} cars stopped at a red light, {wentOnAfterRed.Count} drove on at green");
-        // The town keeps moving: a car that runs onto a kerb corner in a tight right turn may stay there with the
-        // cars queued behind it, but no crossing locks up and nearly every car gets round the town.
+        // The town keeps moving: nobody stands much longer than a red phase with a queue in front of it (29 s), no
+        // crossing locks up, and every car gets round the town.
         var stood = cars.Where(c => longest[c] > 45f).ToList();
-        Assert.True(stood.Count <= 6, $"{stood.Count} cars stood for more than 45 s: " + string.Join(", ", stood.Select(c => $"{c.name} at {c.transform.position} ({c.status})")));
-        Assert.True(cars.Count(c => metres[c] > 100f) >= 30, $"only {cars.Count(c => metres[c] > 100f)} cars drove more than 100 m in 90 s");
-        Assert.True(cars.Average(c => metres[c]) > 200f, $"the cars drove {cars.Average(c => metres[c]):0} m on average in 90 s");
+        Assert.True(stood.Count <= 1, $"{stood.Count} cars stood for more than 45 s: " + string.Join(", ", stood.Select(c => $"{c.name} at {c.transform.position} ({c.status})")));
+        Assert.True(cars.Count(c => metres[c] > 100f) >= 34, $"only {cars.Count(c => metres[c] > 100f)} cars drove more than 100 m in 90 s");
+        Assert.True(cars.Average(c => metres[c]) > 250f, $"the cars drove {cars.Average(c => metres[c]):0} m on average in 90 s");
         Assert.DoesNotContain(run.Host.Log, l => l.IsError);
     }
 

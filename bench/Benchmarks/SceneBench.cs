@@ -19,10 +19,15 @@ namespace Benchmarks;
 /// <c>--screenshot FILE</c> saves the last window frame. Also: a long headless drive (<c>--soak S</c> simulated seconds, default 600; 0 skips it) with the traffic cars
 /// in use and pooled, car containers, scene objects, police, managed and resident memory every 30 s.
 /// <c>LP_NUM_THREADS=8 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- scene Traffic_Time</c>
+/// <c>scene CityRace --soak 0</c> times the race town with its traffic the same way, the player's car standing at
+/// the start of the first race.
 /// </summary>
 public static class SceneBench
 {
     public const float Speed = 30f;
+
+    /// <summary>The player's speed in <paramref name="scene"/>: carried along the endless road, standing in the town.</summary>
+    private static float SpeedIn(string scene) => scene == "CityRace" ? 0f : Speed;
 
     public static int Run(string[] args)
     {
@@ -45,7 +50,7 @@ public static class SceneBench
             }
         }
         int rc = 0;
-        Console.WriteLine($"scene {scene}: {police} police cars, 60 traffic cars and the player's car at {Speed} m/s; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
+        Console.WriteLine($"scene {scene}: up to {police} police cars, its traffic and the player's car at {SpeedIn(scene)} m/s; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
         Console.WriteLine("| run | frames | traffic cars | police | p50 (ms) | p99 (ms) | max (ms) | CPU per frame (ms) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         if (window) rc |= Window(scene, police, frames, shot);
@@ -61,15 +66,16 @@ public static class SceneBench
         int have = spawners.Sum(s => s.enemyCount);
         foreach (var s in spawners) s.minPlayerSpeed = 0f;
         if (police <= have || spawners.Length == 0) return;
-        var extra = Content.Scenes.Traffic.EndlessRoad.Patrol(spawners[0].transform.parent!, "BenchPatrol", police - have, behind: true);
+        var extra = Content.Police.CityPolice.Patrol(spawners[0].transform.parent!, "BenchPatrol", police - have, behind: true);
         extra.minPlayerSpeed = 0f;
         Engine.DI.SceneContext.ContainerFor(extra.gameObject).Inject(extra);
     }
 
-    private static void Carry(CarController car, float y, float z, float dt)
+    private static void Carry(CarController car, float y, float z, float dt, float speed)
     {
+        if (speed == 0f) return;
         var p = car.transform.position;
-        car.transform.SetPositionAndRotation(new Vector3(p.X + Speed * dt, y, z), Mathf.Euler(0f, 90f, 0f));
+        car.transform.SetPositionAndRotation(new Vector3(p.X + speed * dt, y, z), Mathf.Euler(0f, 90f, 0f));
     }
 
     private static (int traffic, int police) Counts()
@@ -117,7 +123,7 @@ public static class SceneBench
         while ((Counts().police < police && Time.timeAsDouble < 60) || warm < 60)
         {
             if (Counts().police >= police || Time.timeAsDouble >= 60) warm++;
-            Carry(car, y, z, Time.deltaTime);
+            Carry(car, y, z, Time.deltaTime, SpeedIn(scene));
             TopUp();
             host.Step();
         }
@@ -126,7 +132,7 @@ public static class SceneBench
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
-            Carry(car, y, z, Time.deltaTime);
+            Carry(car, y, z, Time.deltaTime, SpeedIn(scene));
             TopUp();
             sw.Restart();
             host.Step();
@@ -148,7 +154,7 @@ public static class SceneBench
     {
         using var soak = TrafficSoak.Start(scene);
         MorePolice(police);
-        soak.Run(40, Speed, every: 40);
+        soak.Run(40, SpeedIn(scene), every: 40);
         var car = soak.Car;
         float y = car.transform.position.Y, z = car.transform.position.Z;
         var times = new double[frames];
@@ -157,7 +163,7 @@ public static class SceneBench
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
-            Carry(car, y, z, dt);
+            Carry(car, y, z, dt, SpeedIn(scene));
             TopUp();
             sw.Restart();
             soak.Host.Step(dt);

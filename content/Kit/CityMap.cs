@@ -10,6 +10,7 @@ namespace Content.Kit;
 public sealed class CityMap
 {
     private readonly Dictionary<(CityNode, CityNode), CityStreet> streets = new();
+    private readonly Dictionary<CityNode, RoadJunction> junctions = new();
 
     /// <summary>The junctions, streets and lanes a town of <paramref name="plan"/> has (what <see cref="LevelBuilder.City"/> lays out).</summary>
     public static CityMap For(CityPlan plan) => new(plan);
@@ -56,6 +57,12 @@ public sealed class CityMap
         if (!Contains(n)) throw new ArgumentOutOfRangeException(nameof(n), $"The town has no junction {n}.");
         return Plan.Origin + new Vector3(n.Column * Plan.Pitch, 0, n.Row * Plan.Pitch);
     }
+
+    /// <summary>The junction built at <paramref name="n"/> (its mouths and heading); only a map a level builder returned has them.</summary>
+    public RoadJunction Junction(CityNode n)
+        => junctions.TryGetValue(n, out var j) ? j : throw new InvalidOperationException($"Junction {n} was not built from this map.");
+
+    internal void Built(CityNode n, RoadJunction junction) => junctions[n] = junction;
 
     /// <summary>The junctions next to <paramref name="n"/> along streets: north, east, south and west of it where they exist.</summary>
     public IEnumerable<CityNode> Neighbours(CityNode n)

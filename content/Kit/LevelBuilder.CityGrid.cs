@@ -7,9 +7,11 @@ public sealed partial class LevelBuilder
     /// <summary>
     /// A town on a street grid (<paramref name="plan"/>): a junction at every grid point (corners and edges with
     /// only the arms they need), two-way streets with sidewalks between them, and in every block a few buildings of
-    /// varied height and style round a paved yard, or a park with trees. Returns its junctions, streets and lanes.
+    /// varied height and style round a paved yard, or a park with trees. Returns its junctions (as built, see
+    /// <see cref="CityMap.Junction"/>), streets and lanes. Junctions that <paramref name="signalled"/> names get no
+    /// stop lines: the traffic lights that stand there mark them for their traffic hand.
     /// </summary>
-    public CityMap City(CityPlan plan)
+    public CityMap City(CityPlan plan, Func<CityNode, bool>? signalled = null)
     {
         if (plan.Columns < 1 || plan.Rows < 1) throw new ArgumentOutOfRangeException(nameof(plan), "A town has at least one block.");
         if (!(plan.StreetLength > 4f)) throw new ArgumentOutOfRangeException(nameof(plan), $"A pitch of {plan.Pitch} m leaves no street between this style's junctions.");
@@ -23,7 +25,7 @@ public sealed partial class LevelBuilder
             if (n.Column < plan.Columns) arms |= JunctionArms.Right;
             if (n.Row > 0) arms |= JunctionArms.Back;
             if (n.Column > 0) arms |= JunctionArms.Left;
-            Junction(new RoadPose(map.Centre(n) - Vector3.UnitZ * q, 0), style, arms);
+            map.Built(n, Junction(new RoadPose(map.Centre(n) - Vector3.UnitZ * q, 0), style, arms, stopLines: signalled?.Invoke(n) != true));
         }
         foreach (var s in map.Streets)
             Road(new RoadPose(s.Start, s.Yaw, s.From.Column * 1000 + s.From.Row), s.Length, style);

@@ -3,6 +3,7 @@ using Content.Kit;
 using Engine;
 using Game.AI;
 using Game.Enemy;
+using Game.Police;
 using Game.SceneConfiguration;
 using Infrastructure.StaticData;
 using Tarvo;
@@ -30,7 +31,15 @@ public static class CityPolice
         var size = new Vector3(plan.Columns * plan.Pitch + 2f * margin, 0f, plan.Rows * plan.Pitch + 2f * margin);
         var centre = plan.Origin + new Vector3(plan.Columns * plan.Pitch / 2f, 0f, plan.Rows * plan.Pitch / 2f);
         town.Navigation(new Bounds(centre, size), NavigationSettings());
+        Fit();
+    }
 
+    /// <summary>
+    /// The police of a scene whose roads are baked for navigation: under a root object "Police", the target marker
+    /// and the arrest trigger fitted to the player's car, with the arrest counter. Returns the root and the counter.
+    /// </summary>
+    public static (Transform root, ArrestCounter counter) Fit()
+    {
         var root = new GameObject("Police");
 
         var game = GameObject.Find("GameController")?.GetComponent<GameControllerBase>();
@@ -43,6 +52,7 @@ public static class CityPolice
         arrest.transform.SetParent(root.transform, false);
         arrest.triggerArrest = Resources.Load<GameObject>(EnemyContent.TriggerArrestPath)!.GetComponent<Game.Police.TriggerArrest>();
         arrest.arrestCounter = ArrestCounterUi.Build();
+        return (root.transform, arrest.arrestCounter);
     }
 
     /// <summary>
@@ -51,11 +61,12 @@ public static class CityPolice
     /// </summary>
     public static void Patrols(Transform level, int ahead, int behind)
     {
-        if (ahead > 0) Spawner(level, "PatrolAhead", ahead, behind: false);
-        if (behind > 0) Spawner(level, "PatrolBehind", behind, behind: true);
+        if (ahead > 0) Patrol(level, "PatrolAhead", ahead, behind: false);
+        if (behind > 0) Patrol(level, "PatrolBehind", behind, behind: true);
     }
 
-    private static EnemySpawner Spawner(Transform parent, string name, int count, bool behind)
+    /// <summary>A spawner of <paramref name="count"/> patrol cars under <paramref name="parent"/>, ahead of the player or <paramref name="behind"/>.</summary>
+    public static EnemySpawner Patrol(Transform parent, string name, int count, bool behind)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

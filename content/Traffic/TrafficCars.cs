@@ -17,6 +17,8 @@ public static class TrafficCars
     public const string Folder = "Prefabs/Traffic/";
     /// <summary>The traffic's speed limit, km/h.</summary>
     public const float LimitSpeed = 25f;
+    /// <summary>Height above the ground of the lowest part of a traffic car's body collider, metres (kerbs are 0.2 m).</summary>
+    public const float KerbClearance = 0.32f;
     /// <summary>Stiffness of the traffic cars' tyre friction curves.</summary>
     public const float TyreGrip = 1.5f;
 
@@ -64,7 +66,20 @@ public static class TrafficCars
         rb.angularDrag = 0.5f;
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         foreach (var box in info.ColliderBoxes)
-            if (box.Marker is not null) box.Marker.gameObject.AddComponent<BoxCollider>().size = box.Size;
+        {
+            if (box.Marker is null) continue;
+            var collider = box.Marker.gameObject.AddComponent<BoxCollider>();
+            collider.size = box.Size;
+            // The body starts above a kerb: a car that cuts a corner of a small crossing rides up onto the kerb on
+            // its wheels instead of pressing its bumper against the kerb's face for good.
+            float bottom = box.Marker.localPosition.Y - box.Size.Y / 2f;
+            if (bottom < KerbClearance && box.Size.Y - (KerbClearance - bottom) > 0.2f)
+            {
+                float lift = KerbClearance - bottom;
+                collider.size = box.Size - new Vector3(0f, lift, 0f);
+                collider.center = new Vector3(0f, lift / 2f, 0f);
+            }
+        }
 
         var car = root.AddComponent<TrafficCar>();
         car.myRigidbody = rb;
@@ -118,6 +133,15 @@ public static class TrafficCars
 
         int layer = GameLayers.Vehicle;
         foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = layer;
+
+        // What the race and police drivers' rays look for: a box round the car on the AI detection layer (the
+        // traffic car's own rays start inside it and do not see it).
+        var detection = new GameObject("Collider for AI detection") { layer = GameLayers.AIDetection };
+        detection.transform.SetParent(root.transform, false);
+        var sensor = detection.AddComponent<BoxCollider>();
+        sensor.isTrigger = true;
+        sensor.size = b.size;
+        sensor.center = b.center;
         return root;
     }
 

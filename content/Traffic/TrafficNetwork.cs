@@ -54,6 +54,18 @@ public sealed partial class TrafficNetwork
         return Along(stations.Select(s => from + start.Forward * s).ToList(), style);
     }
 
+    /// <summary>
+    /// The ways of every street of a town the kit has built (<see cref="LevelBuilder.City"/>), reaching into its
+    /// junctions, and traffic lights at the <paramref name="crossings"/> (junctions it built without stop lines).
+    /// </summary>
+    public void Town(LevelBuilder level, CityMap map, IEnumerable<CityNode> crossings, float inset = JunctionInset)
+    {
+        var style = map.Plan.Street;
+        foreach (var street in map.Streets)
+            Road(new RoadPose(street.Start, street.Yaw), street.Length, style, inset, inset);
+        foreach (var n in crossings) Crossing(level, map.Junction(n), style);
+    }
+
     /// <summary>The ways of a road along <paramref name="path"/> (centre line, in the driving order of lane 1).</summary>
     public OstrelWaypointsContainer[] Along(IReadOnlyList<Vector3> path, RoadStyle style)
     {

@@ -1,6 +1,8 @@
 using Content.Kit;
 using Content.Levels;
 using Content.Race;
+using Content.Traffic;
+using Content.Vehicles;
 using Engine;
 using Engine.Audio;
 using Engine.Scenes;
@@ -52,6 +54,18 @@ public static class CityRaceScene
         _ => (2, 1),
     };
 
+    /// <summary>The crossings with traffic lights: every other crossing inside the town, so that no street runs between two.</summary>
+    public static readonly CityNode[] Crossings = [N(1, 1), N(3, 1), N(2, 2), N(4, 2), N(1, 3), N(3, 3)];
+
+    /// <summary>
+    /// How far the traffic's lanes reach into a junction, metres: deep enough that a car turning right keeps off
+    /// the kerb of the corner it turns round.
+    /// </summary>
+    public const float TrafficInset = 2f;
+
+    /// <summary>Traffic cars in the town's streets.</summary>
+    public const int TrafficCars = 36;
+
     /// <summary>The town's junctions, streets and lanes, as the scene lays them out.</summary>
     public static CityMap Map { get; } = CityMap.For(Plan);
 
@@ -78,16 +92,30 @@ public static class CityRaceScene
         town.Wall("Edge East", new Vector3(x1, 0f, z0), new Vector3(x1, 0f, z1), 1.5f, 0.8f);
     }
 
+    // The town's traffic keeps to the streets for the whole race: a car leaves only when it is a kilometre away.
+    private static void Traffic(TrafficNetwork network)
+    {
+        var system = network.Finish(Content.Traffic.TrafficCars.Load(), TrafficCars, around: 1000f);
+        system._obstacleLayer = (1 << GameLayers.Vehicle) | (1 << LevelBuilder.ObstacleLayer);
+        system.spawnBoxHalfExtents = new Vector3(Plan.Street.LaneWidth * 0.45f, 2.5f, 5f);
+        var starter = network.Root.AddComponent<TownTraffic>();
+        starter.system = system;
+        starter.gameController = GameObject.Find("GameController")?.GetComponent<Tarvo.GameControllerBase>();
+    }
+
     public static void Build(Scene scene)
     {
         var town = new LevelBuilder("Town");
         town.Sky(SkyPreset.Afternoon);
         LevelScene.Basics(StartOf(1), 0f);
         town.Ground(Surface.Grass);
-        var map = town.City(Plan);
+        var map = town.City(Plan, Crossings.Contains);
         TownEdge(town);
+        var traffic = new TrafficNetwork("Traffic");
+        traffic.Town(town, map, Crossings, TrafficInset);
         town.Finish();
         Police.CityPolice.Add(town, Plan);
+        Traffic(traffic);
 
         var managerGo = new GameObject("CityRaceLevelManager");
         var manager = managerGo.AddComponent<CityRaceLevelManager>();

@@ -2,6 +2,7 @@ using Additions.RandomWeight;
 using Content.Enemies;
 using Content.Kit;
 using Content.Levels;
+using Content.Police;
 using Content.Traffic;
 using Content.Vehicles;
 using Engine;
@@ -30,8 +31,8 @@ public static class EndlessRoad
     public const float PieceLength = 300f;
     public const int Pieces = 4;
     public const float BehindBeforeJump = 150f;
-    /// <summary>Traffic cars each piece places at each start.</summary>
-    public const int CarsPerPiece = 20;
+    /// <summary>Traffic cars each piece places at each start: 60 on the road.</summary>
+    public const int CarsPerPiece = 15;
     /// <summary>Where the first piece starts.</summary>
     public const float RoadStart = -PieceLength;
     public static readonly RoadStyle Style = RoadStyle.Avenue;
@@ -109,8 +110,9 @@ public static class EndlessRoad
         net.Road(start, PieceLength, Style);
         var system = net.Finish(cars, CarsPerPiece);
         system.openEnds = true;
-        // No car is placed on a barricade or on the player.
+        // No car is placed on a barricade or on the player; what stands in the next lane leaves the place free.
         system._obstacleLayer = (1 << GameLayers.Vehicle) | (1 << LevelBuilder.ObstacleLayer);
+        system.spawnBoxHalfExtents = new Vector3(Style.LaneWidth * 0.45f, 2.5f, 5f);
 
         var items = new GameObject("Items");
         items.transform.SetParent(level.Root.transform, false);
@@ -195,34 +197,10 @@ public static class EndlessRoad
     /// <summary>The police of the road: the target marker and the arrest trigger fitted to the player's car, and patrol spawners ahead and behind.</summary>
     private static (ArrestCounter, EnemySpawner[]) Police(int ahead, int behind)
     {
-        var root = new GameObject("Police");
-        var game = GameObject.Find("GameController")?.GetComponent<GameControllerBase>();
-        var target = new GameObject("ComponentInjector").AddComponent<ComponentInjector>();
-        target.transform.SetParent(root.transform, false);
-        target.gameController = game;
-        target.target = Resources.Load<GameObject>(EnemyContent.TargetPath)!.GetComponent<Target>();
-
-        var arrest = new GameObject("AdditionalComponentInjector").AddComponent<AdditionalComponentInjector>();
-        arrest.transform.SetParent(root.transform, false);
-        arrest.triggerArrest = Resources.Load<GameObject>(EnemyContent.TriggerArrestPath)!.GetComponent<TriggerArrest>();
-        arrest.arrestCounter = ArrestCounterUi.Build();
-
+        var (root, counter) = CityPolice.Fit();
         var spawners = new List<EnemySpawner>();
-        if (ahead > 0) spawners.Add(Patrol(root.transform, "PatrolAhead", ahead, false));
-        if (behind > 0) spawners.Add(Patrol(root.transform, "PatrolBehind", behind, true));
-        return (arrest.arrestCounter, spawners.ToArray());
-    }
-
-    public static EnemySpawner Patrol(Transform parent, string name, int count, bool behind)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var spawner = go.AddComponent<EnemySpawner>();
-        spawner.enemyCarType = CarType.PatrolSedan;
-        spawner.enemyCount = count;
-        spawner.backStepSpawn = behind;
-        spawner.minPlayerSpeed = 8f;
-        spawner.damageFactor = 0.5f;
-        return spawner;
+        if (ahead > 0) spawners.Add(CityPolice.Patrol(root, "PatrolAhead", ahead, false));
+        if (behind > 0) spawners.Add(CityPolice.Patrol(root, "PatrolBehind", behind, true));
+        return (counter, spawners.ToArray());
     }
 }

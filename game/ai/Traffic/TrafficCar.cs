@@ -25,7 +25,7 @@ public class TrafficCar : ComponentPoolObject
     /// <summary>The brake demand of a car stopped at a dead end.</summary>
     public const float DeadEndBrake = 6000f;
     /// <summary>
-    /// Seconds a car waits at a lane entry for the entry slots (with nothing in front of it) before it takes them:
+    /// Seconds a car waits at a lane entry before it takes the entry slots (once nothing is right in front of it):
     /// cars that each hold a slot another one waits for would otherwise block the junction for good.
     /// </summary>
     public const float MaxSlotWait = 6f;
@@ -227,11 +227,11 @@ public class TrafficCar : ComponentPoolObject
         RaycastHit hit = default;
         bool found = false;
         if (mRayC1 is not null && mRayC1 && mRayC2 is not null && mRayC2)
-            found = Physics.Raycast((mRayC1.position + mRayC2.position) * 0.5f, forward, out hit, length, obstacleMask);
+            found = Ray((mRayC1.position + mRayC2.position) * 0.5f, forward, length, out hit);
         if (!found && mRayC1 is not null && mRayC1)
-            found = Physics.Raycast(mRayC1.position, mRayC1.forward, out hit, length, obstacleMask);
+            found = Ray(mRayC1.position, mRayC1.forward, length, out hit);
         if (!found && mRayC2 is not null && mRayC2)
-            found = Physics.Raycast(mRayC2.position, mRayC2.forward, out hit, length, obstacleMask);
+            found = Ray(mRayC2.position, mRayC2.forward, length, out hit);
         float d = found ? hit.distance : 0f;
         behind = d > 0f ? hit.transform : null;
         if (d > 0f && speed < 2f && status is not (StatusCar.waitingForAnotherVehicleToPass or StatusCar.stoppedAtTrafficLights or StatusCar.Undefined))
@@ -246,6 +246,16 @@ public class TrafficCar : ComponentPoolObject
         if (d < 1f || speed < 0.5f) return FullBrake;
         return 216f * speed / d;
     }
+
+    private bool Ray(Vector3 origin, Vector3 direction, float length, out RaycastHit hit)
+        => Physics.Raycast(origin, direction, out hit, length, obstacleMask) && !PassesBy(hit);
+
+    /// <summary>
+    /// A red light's stop box holds the cars that come towards it. A car already in the crossing that sees the box
+    /// of another arm from the side, or of the arm it leaves by, drives on: stopping there would block the crossing.
+    /// </summary>
+    private bool PassesBy(in RaycastHit hit)
+        => hit.collider is { } c && c.gameObject.name == "Stop" && Vector3.Dot(transform.forward, c.transform.forward) > -0.5f;
 
     /// <summary>One driving update: signals, node progress, steering, the junction check, brakes and torques.</summary>
     public void MoveCar(float b)
@@ -310,10 +320,15 @@ public class TrafficCar : ComponentPoolObject
     {
         if (behind is not null && behind)
         {
-            _slotWaitStarted = -1f;
+            // A red light or the player holds the car: its wait for the slots starts when they clear. Another
+            // traffic car does not: one that waits for this car's slots may stand half in front of it, seen now
+            // and then, and starting the wait again at each glimpse would keep both for good.
+            if (behind.GetComponent<TrafficCar>() is null) _slotWaitStarted = -1f;
+            else if (_slotWaitStarted < 0f) _slotWaitStarted = Time.time;
             return JunctionBrake;
         }
-        bool force = _slotWaitStarted >= 0f && Time.time - _slotWaitStarted >= MaxSlotWait;
+        if (_slotWaitStarted < 0f) _slotWaitStarted = Time.time;
+        bool force = Time.time - _slotWaitStarted >= MaxSlotWait;
         bool careful = (nodeSteerCarefully && myOldWayScript is not null && !myOldWayScript.oneway) || nodeSteerCarefully2;
         bool granted;
         if (force)
@@ -332,7 +347,6 @@ public class TrafficCar : ComponentPoolObject
             _slotWaitStarted = -1f;
             return 0f;
         }
-        if (_slotWaitStarted < 0f) _slotWaitStarted = Time.time;
         return JunctionBrake;
     }
 

@@ -57,6 +57,12 @@ public class TrafficSystem : Component
     public OstrelWaypointsContainer[] ts = [];
     public LayerMask _obstacleLayer;
     /// <summary>
+    /// Half-extents of the box that must be free for a car to be placed (across the lane, up, along it), turned
+    /// with the lane. The 10 m cube fits roads of one lane each way; on a wider road it reaches into the
+    /// neighbouring lanes, so that a car there (or a barricade) takes the place of one beside it.
+    /// </summary>
+    public Vector3 spawnBoxHalfExtents = SpawnBoxHalfExtents;
+    /// <summary>
     /// Systems whose ways meet this one's end to end (the pieces of a road laid in a row): a rebuild links the lane
     /// ends and lane starts across them too, and relinks theirs.
     /// </summary>
@@ -287,7 +293,7 @@ public class TrafficSystem : Component
         var way = point.wayScript;
         if (way is null || !way || IaCars.Length == 0) return null;
         var p = way.AvanceNode(point.side, point.node, point.locate) + Vector3.UnitY * 0.1f;
-        if (!CanSpawnVehicle(p)) return null;
+        if (!CanSpawnVehicle(p, point.rotation)) return null;
         var template = IaCars.GetRandomElement();
         if (template is null || !template) return null;
         var car = TrafficPool.Instance.Pop(template, _carContainer is not null && _carContainer ? _carContainer.transform : null);
@@ -309,9 +315,12 @@ public class TrafficSystem : Component
         return car;
     }
 
-    /// <summary>True when no collider on <see cref="_obstacleLayer"/> overlaps the spawn box round <paramref name="point"/>.</summary>
-    public bool CanSpawnVehicle(Vector3 point)
-        => Physics.OverlapBox(point, SpawnBoxHalfExtents, Quaternion.Identity, _obstacleLayer, QueryTriggerInteraction.Ignore).Length == 0;
+    /// <summary>True when no collider on <see cref="_obstacleLayer"/> overlaps the spawn box round <paramref name="point"/>, turned to <paramref name="rotation"/>.</summary>
+    public bool CanSpawnVehicle(Vector3 point, Quaternion rotation)
+        => Physics.OverlapBox(point, spawnBoxHalfExtents, rotation, _obstacleLayer, QueryTriggerInteraction.Ignore).Length == 0;
+
+    /// <summary>True when no collider on <see cref="_obstacleLayer"/> overlaps the spawn box round <paramref name="point"/>, along the world axes.</summary>
+    public bool CanSpawnVehicle(Vector3 point) => CanSpawnVehicle(point, Quaternion.Identity);
 
     /// <summary>Every car still present is (re)started and allowed (or not) to drive.</summary>
     public void AllowCarMove(bool allow)

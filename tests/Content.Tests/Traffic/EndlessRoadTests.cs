@@ -55,7 +55,10 @@ public sealed class EndlessRoadTests
         Assert.All(onFirst, c => Assert.False(c.gameObject.activeInHierarchy));
         Assert.Equal(pieces[^1].transform.position.X + EndlessRoad.PieceLength, first.transform.position.X, 2);
         soak.Host.RunFor(TimeSpan.FromSeconds(3));
-        Assert.InRange(systems[0].nVehicles, 5, EndlessRoad.CarsPerPiece);
+        // A fresh spawn on the piece (its cars that drove on before the jump still count as its own, elsewhere; cars
+        // of the piece behind may drive on into it).
+        int onJumped = systems[0].Cars.Count(c => c && c.gameObject.activeInHierarchy && c.atualWayScript?.trafficSystem == systems[0]);
+        Assert.InRange(onJumped, 5, EndlessRoad.CarsPerPiece);
         var lastWays = systems[^1].ts;
         Assert.All(lastWays.Concat(systems[0].ts), w => Assert.False(w.bloked, $"{w.name} of {w.trafficSystem!.name} is taken for a dead end"));
         Assert.Contains(lastWays.SelectMany(w => w.nextWay0.Concat(w.nextWay1)), n => n.trafficSystem == systems[0]);

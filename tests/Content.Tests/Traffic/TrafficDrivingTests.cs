@@ -240,7 +240,9 @@ public sealed class TrafficDrivingTests
 
     /// <summary>
     /// A car standing on a flat pad, an obstacle <paramref name="distance"/> m ahead of its ray origins: the brake its
-    /// rays ask for at <paramref name="speed"/> km/h, and the state it takes when it is (nearly) stopped.
+    /// rays ask for at <paramref name="speed"/> km/h, and the state it takes when it is (nearly) stopped. A stop box
+    /// looks out along its arm, at the cars coming in ("Stop"); one seen from behind ("Stop behind": a car in the
+    /// crossing leaving by that arm) holds nothing.
     /// </summary>
     [Theory]
     [InlineData(-1f, 20f, "", 0f, StatusCar.transitingNormally)]
@@ -248,6 +250,7 @@ public sealed class TrafficDrivingTests
     [InlineData(3f, 0.3f, "Box", 20000f, StatusCar.Undefined)]
     [InlineData(3f, 20f, "Box", 1440f, StatusCar.transitingNormally)]
     [InlineData(2f, 1f, "Stop", 108f, StatusCar.stoppedAtTrafficLights)]
+    [InlineData(2f, 1f, "Stop behind", 0f, StatusCar.transitingNormally)]
     public void The_rays_brake_harder_the_nearer_and_slower_and_a_stopped_car_notes_what_holds_it(float distance, float speed, string obstacle, float brake, StatusCar status)
     {
         TrafficCar car = null!;
@@ -260,11 +263,13 @@ public sealed class TrafficDrivingTests
             car = EngineObject.Instantiate(template.gameObject, Vector3.Zero, Quaternion.Identity).GetComponent<TrafficCar>()!;
             if (distance > 0f)
             {
-                var box = new GameObject(obstacle) { layer = obstacle == "Stop" ? GameLayers.TrafficSensor : GameLayers.Vehicle };
+                bool stop = obstacle.StartsWith("Stop", StringComparison.Ordinal);
+                var box = new GameObject(stop ? "Stop" : obstacle) { layer = stop ? GameLayers.TrafficSensor : GameLayers.Vehicle };
                 box.transform.position = new Vector3(0f, 1f, car.mRayC1!.position.Z + distance + 0.2f);
+                if (obstacle == "Stop") box.transform.rotation = Mathf.Euler(0f, 180f, 0f);
                 var c = box.AddComponent<BoxCollider>();
                 c.size = new Vector3(6f, 2f, 0.4f);
-                c.isTrigger = obstacle == "Stop";
+                c.isTrigger = stop;
             }
         }).Start("Pad");
         h.Frames(2);
@@ -272,6 +277,6 @@ public sealed class TrafficDrivingTests
         car.status = StatusCar.transitingNormally;
         Assert.Equal(brake, car.FixedRaycasts(), 1f);
         Assert.Equal(status, car.status);
-        Assert.Equal(distance > 0f ? obstacle : null, car.GetBehind()?.name);
+        Assert.Equal(distance > 0f && brake > 0f ? obstacle : null, car.GetBehind()?.name);
     }
 }

@@ -93,6 +93,31 @@ public sealed class TrafficSystemTests
         Assert.All(system.Cars, c => Assert.True(c._carMove));
     }
 
+    // A crate beside or ahead of a spawn point on a road along +x. The default cube reaches 5 m every way; a box
+    // of a lane's width, turned with the lane, leaves the neighbouring lane's places alone but not its own.
+    [Theory]
+    [InlineData(5f, 0f, 3.5f, false)]
+    [InlineData(1.6f, 0f, 3.5f, true)]
+    [InlineData(1.6f, 4f, 0f, false)]
+    [InlineData(1.6f, 5.8f, 0f, true)]
+    [InlineData(1.6f, -4f, 1f, false)]
+    public void A_spawn_point_is_taken_by_what_stands_in_its_box_turned_with_the_lane(float halfAcross, float ahead, float beside, bool free)
+    {
+        using var h = HostFixture.InScene(_ => { });
+        var system = WayPieces.System();
+        var way = WayPieces.Way(system, "East", false, false, 1.75f, new(0, 0, 0), new(50, 0, 0));
+        system._obstacleLayer = 1 << CarLayer;
+        system.spawnBoxHalfExtents = new Vector3(halfAcross, 2.5f, 5f);
+        WayPieces.Rebuild(system);
+        var p = way.AvanceNode(1, 0, 20f);
+        var rotation = way.NodeRotation(1, 0);
+        var crate = new GameObject("Crate") { layer = CarLayer };
+        crate.transform.position = p + new Vector3(ahead, 0.5f, -beside);
+        crate.AddComponent<BoxCollider>().size = Vector3.One;
+        h.RunFor(0.05f);
+        Assert.Equal(free, system.CanSpawnVehicle(p, rotation));
+    }
+
     [Theory]
     [InlineData(true, 50, 0.02f)]
     [InlineData(false, 50, 2f / 49f)]

@@ -377,7 +377,7 @@ internal sealed class RenderBatcher
     /// </summary>
     public Mesh PartToDraw(MeshRenderer r, Mesh mesh, Transform root)
     {
-        if (!batches.TryGetValue(root, out var b) || !b.Coarse || !b.Members.TryGetValue(r, out var m) || mesh.NormalSpan.Length != mesh.vertexCount) return mesh;
+        if (!batches.TryGetValue(root, out var b) || !b.Coarse || !b.Members.TryGetValue(r, out var m) || mesh.NormalSpan.Length != mesh.vertexCount || mesh.isDynamic) return mesh;
         int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
         float scale = MathF.Max(MaxScale(m.Local), 1e-4f);
         float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] / scale * 1000f), 1f) / 1000f;

@@ -24,6 +24,11 @@ internal sealed class WeldedCopies
             copies[key] = (known.copy, frame);
             return known.copy;
         }
+        // The mesh changed since its older copies were made: they will not be asked for again.
+        gone.Clear();
+        foreach (var k in copies.Keys)
+            if (ReferenceEquals(k.mesh, mesh) && (k.vertex != key.Item2 || k.topology != key.Item3)) gone.Add(k);
+        Drop(gone);
         var copy = new Mesh { name = mesh.name + " (coarse)" };
         MeshWelder.Weld(mesh, copy, cell);
         copies[key] = (copy, frame);
@@ -37,7 +42,12 @@ internal sealed class WeldedCopies
         gone.Clear();
         foreach (var (k, v) in copies)
             if (frame - v.used > KeepFrames || !k.mesh.IsAlive) gone.Add(k);
-        foreach (var k in gone)
+        Drop(gone);
+    }
+
+    private void Drop(List<(Mesh mesh, int vertex, int topology, float cell)> keys)
+    {
+        foreach (var k in keys)
         {
             EngineObject.DestroyImmediate(copies[k].copy);
             copies.Remove(k);

@@ -357,12 +357,13 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>
     /// What to draw for a mesh without a body (level geometry: a row of trees, a block of houses): seen from afar, a
     /// welded copy whose cell covers at most <see cref="RenderBatcher.CoarsePixels"/> pixels at the mesh's near side
-    /// (meshes of at least <see cref="StaticCoarseFromVertices"/> vertices, with normals).
+    /// (meshes of at least <see cref="StaticCoarseFromVertices"/> vertices, with normals, not marked dynamic).
     /// </summary>
     private Mesh StaticToDraw(MeshRenderer r, Mesh mesh, Vector3 eye)
     {
-        // Without normals there is no facing to keep apart: the weld would run across sharp edges.
-        if (mesh.vertexCount < StaticCoarseFromVertices || mesh.NormalSpan.Length != mesh.vertexCount || !(metresPerPixel > 0f)) return mesh;
+        // Without normals there is no facing to keep apart: the weld would run across sharp edges. A mesh rewritten
+        // every frame (marked dynamic) would be welded anew every frame.
+        if (mesh.vertexCount < StaticCoarseFromVertices || mesh.NormalSpan.Length != mesh.vertexCount || mesh.isDynamic || !(metresPerPixel > 0f)) return mesh;
         float scale = RenderBatcher.MaxScale(r.transform.localToWorldMatrix);
         float allowed = MathF.Sqrt(r.bounds.SqrDistance(eye)) * metresPerPixel * RenderBatcher.CoarsePixels / MathF.Max(scale, 1e-4f);
         if (!(allowed >= StaticCoarseCell)) return mesh;

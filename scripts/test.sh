@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Sets up what the tests need and runs the whole suite (under a virtual display when xvfb-run exists, so the
-# window tests run). Ends with one line "N passed, N failed"; exits non-zero when anything failed.
+# Sets up what the tests need and runs the whole suite (under virtual displays when xvfb-run exists, so the window
+# tests run). Ends with one line "N passed, N failed"; exits non-zero when anything failed.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 source scripts/setup.sh
@@ -8,34 +8,100 @@ source scripts/setup.sh
 ensure_packages "${WINDOW_PACKAGES[@]}" xdotool pulseaudio pulseaudio-utils
 ensure_dotnet
 
-log="$(mktemp "${TMPDIR:-/tmp}/cargame-tests.XXXXXX")"
-trap 'rm -f "$log"' EXIT
+work="$(mktemp -d "${TMPDIR:-/tmp}/cargame-tests.XXXXXX")"
+trap 'rm -rf "$work"' EXIT
 
-# Build in parallel first, then run the test assemblies one after another: their window tests share one display,
-# and a window of one assembly would take the focus from another's.
+# Build in parallel first, then run the test assemblies side by side, each in a process of its own under an X
+# display of its own (a window of one cannot take the focus from another's).
 dotnet build CarGame.slnx -nologo -v quiet || { echo "0 passed, 1 failed"; exit 1; }
-cmd=(dotnet test CarGame.slnx -nologo --no-build -m:1 "$@")
-if command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}" 2>&1 | tee "$log"
-  rc=${PIPESTATUS[0]}
-else
-  say "test: xvfb-run is missing: window tests run only if a display is open, else they are skipped."
-  "${cmd[@]}" 2>&1 | tee "$log"
-  rc=${PIPESTATUS[0]}
-fi
 
-# One summary line per test assembly: "Passed!  - Failed:     0, Passed:    29, Skipped:     0, Total:    29, …"
-passed=0; failed=0; skipped=0; assemblies=0
+# Assemblies that take minutes run in shards (namespaces or classes below the assembly's own name; "*" is all the
+# rest of it). Tests inside one process run one at a time, so shards are where the long ones gain. Keep the shards
+# of an assembly of about equal length (`--logger trx` gives each test's time).
+shards=(
+  "Content.Tests|Levels"
+  "Content.Tests|Scenes Damage Props"
+  "Content.Tests|Cars Stunts Police Kit Determinism"
+  "Content.Tests|Menus RateMe Localization Composition Audio Vehicles"
+  "Content.Tests|*"
+  "App.Tests|Startup.StoredDataTests"
+  "App.Tests|*"
+)
+jobs=()   # "name|project|filter"
+for p in tests/*/*.Tests.csproj; do
+  name="$(basename "$p" .csproj)"
+  named=0
+  for shard in "${shards[@]}"; do
+    [ "${shard%%|*}" = "$name" ] || continue
+    named=$((named + 1))
+    parts="${shard#*|}"
+    if [ "$parts" = "*" ]; then
+      f=""
+      for other in "${shards[@]}"; do
+        [ "${other%%|*}" = "$name" ] && [ "${other#*|}" != "*" ] || continue
+        for part in ${other#*|}; do f="${f:+$f&}FullyQualifiedName!~$name.$part."; done
+      done
+    else
+      f=""
+      for part in $parts; do f="${f:+$f|}FullyQualifiedName~$name.$part."; done
+    fi
+    jobs+=("$name.$named|$p|$f")
+  done
+  [ "$named" -eq 0 ] && jobs+=("$name|$p|")
+done
+
+# Tests that drive the real game in a child process keep to real time (key presses, sounds): they run at normal
+# priority, everything else below it, so the suite's own load does not slow the game they watch.
+realtime=(App.Tests)
+
+have_xvfb=1
+command -v xvfb-run >/dev/null 2>&1 || { have_xvfb=0; say "test: xvfb-run is missing: window tests run only if a display is open, else they are skipped."; }
+run_job() {   # index, name, project, filter, extra arguments...
+  local i=$1 name=$2 project=$3 filter=$4; shift 4
+  local cmd=(dotnet test "$project" -nologo --no-build)
+  local r nice=(nice -n 10)
+  for r in "${realtime[@]}"; do [ "$name" = "$r" ] || [ "${name%.*}" = "$r" ] && nice=(); done
+  [ -n "$filter" ] && cmd+=(--filter "$filter")
+  if [ "$have_xvfb" -eq 1 ]; then
+    # Each job looks for a free display from a number of its own, so jobs started together do not race for one.
+    "${nice[@]}" xvfb-run -a -n $((200 + 10 * i)) -s "-screen 0 1280x720x24" "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
+  else
+    "${nice[@]}" "${cmd[@]}" "$@" > "$work/$i.log" 2>&1
+  fi
+  echo $? > "$work/$i.rc"
+}
+for i in "${!jobs[@]}"; do
+  IFS='|' read -r name project _ <<< "${jobs[$i]}"
+  # The filter itself may hold '|': everything after the second field is the filter.
+  filter="${jobs[$i]#*|*|}"
+  run_job "$i" "$name" "$project" "$filter" "$@" &
+done
+wait
+
+log="$work/all.log"
+rc=0
+for i in "${!jobs[@]}"; do
+  name="${jobs[$i]%%|*}"
+  echo "=== $name"
+  cat "$work/$i.log"
+done | tee "$log"
+for i in "${!jobs[@]}"; do
+  r=$(cat "$work/$i.rc" 2>/dev/null || echo 1)
+  [ "$r" -ne 0 ] && rc=$r
+done
+
+# One summary line per test run: "Passed!  - Failed:     0, Passed:    29, Skipped:     0, Total:    29, …"
+passed=0; failed=0; skipped=0; runs=0
 while IFS= read -r line; do
   n() { printf '%s' "$line" | sed -n "s/.*$1: *\([0-9]*\).*/\1/p"; }
-  assemblies=$((assemblies + 1))
+  runs=$((runs + 1))
   failed=$((failed + $(n Failed)))
   passed=$((passed + $(n Passed)))
   skipped=$((skipped + $(n Skipped)))
 done < <(grep -E '^(Passed|Failed)! +- Failed: ' "$log")
 
-if [ "$assemblies" -eq 0 ]; then
-  say "test: no test summary was printed (did the build fail?)."
+if [ "$runs" -lt "${#jobs[@]}" ]; then
+  say "test: only $runs of ${#jobs[@]} test runs printed a summary (did one crash or fail to start?)."
   [ "$rc" -eq 0 ] && rc=1
 fi
 if grep -q "Test Run Aborted" "$log"; then
@@ -51,5 +117,6 @@ if [ -d "$left" ]; then
 fi
 [ "$skipped" -gt 0 ] && echo "$skipped skipped"
 [ "$failed" -gt 0 ] && [ "$rc" -eq 0 ] && rc=1
+[ "$runs" -lt "${#jobs[@]}" ] && failed=$((failed + ${#jobs[@]} - runs))
 echo "$passed passed, $failed failed"
 exit "$rc"

@@ -206,13 +206,13 @@ public static class FleetBench
         for (int f = 0; f < 50; f++) host.Step(Frame);
         SettleJit();
 
-        var before = threads ? ThreadTimes() : null;
+        var before = threads ? Harness.ThreadTimes() : null;
         wall.Restart();
         cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         for (int f = 0; f < frames; f++) host.Step(Frame);
         double wallMs = wall.Elapsed.TotalMilliseconds;
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
-        string? report = before is null ? null : ThreadReport(before, ThreadTimes());
+        string? report = before is null ? null : ThreadReport(before, Harness.ThreadTimes());
 
         double kmh = cars.Average(c => c.CurrentSpeed) * 3.6;
         float minGap = float.MaxValue;
@@ -306,7 +306,7 @@ public static class FleetBench
     /// <summary>Waits (at most 3 s) until the runtime's tier-up compiler thread has been idle for 0.2 s.</summary>
     private static void SettleJit()
     {
-        long Jit() => ThreadTimes().Values.Where(t => t.name.StartsWith(".NET Tiered", StringComparison.Ordinal)).Sum(t => t.ticks);
+        long Jit() => Harness.ThreadTimes().Values.Where(t => t.name.StartsWith(".NET Tiered", StringComparison.Ordinal)).Sum(t => t.ticks);
         long last = Jit();
         var sw = Stopwatch.StartNew();
         int quiet = 0;
@@ -320,28 +320,6 @@ public static class FleetBench
     }
 
     // ---- CPU per thread (Linux /proc), to see who spends the CPU time beyond the main thread ----
-
-    private static Dictionary<int, (string name, long ticks)> ThreadTimes()
-    {
-        var result = new Dictionary<int, (string, long)>();
-        if (!Directory.Exists("/proc/self/task")) return result;
-        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
-        {
-            try
-            {
-                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
-                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
-                string name = stat[(open + 1)..close];
-                var fields = stat[(close + 2)..].Split(' ');
-                // Fields after the name: state is [0]; utime and stime are the 14th and 15th of the line ([11], [12] here).
-                long ticks = long.Parse(fields[11]) + long.Parse(fields[12]);
-                result[int.Parse(Path.GetFileName(dir))] = (name, ticks);
-            }
-            catch (IOException) { }
-            catch (FormatException) { }
-        }
-        return result;
-    }
 
     private static string ThreadReport(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after)
     {

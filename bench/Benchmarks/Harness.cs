@@ -25,4 +25,27 @@ public static class Harness
         Console.WriteLine($"{name,-58} {median,10:0.00} µs   (min {perOp[0]:0.00}, max {perOp[^1]:0.00})");
         return median;
     }
+
+    /// <summary>CPU time per thread of this process so far (Linux /proc, in clock ticks of 10 ms), with the thread's name; empty elsewhere.</summary>
+    public static Dictionary<int, (string name, long ticks)> ThreadTimes()
+    {
+        var result = new Dictionary<int, (string, long)>();
+        if (!Directory.Exists("/proc/self/task")) return result;
+        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                string name = stat[(open + 1)..close];
+                var fields = stat[(close + 2)..].Split(' ');
+                // Fields after the name: state is [0]; utime and stime are the 14th and 15th of the line ([11], [12] here).
+                long ticks = long.Parse(fields[11]) + long.Parse(fields[12]);
+                result[int.Parse(Path.GetFileName(dir))] = (name, ticks);
+            }
+            catch (IOException) { }
+            catch (FormatException) { }
+        }
+        return result;
+    }
 }

@@ -11,9 +11,12 @@ namespace Benchmarks;
 /// (game frame, drawing and the buffer swap) of two scenes: the <c>CarGallery</c> scene (its 16 catalogue cars) and
 /// a street with N catalogue cars parked in four lanes ahead of the camera (default 73: a city level's 12 AI
 /// cars, 60 traffic cars and the player's). Prints p50/p99 frame times, the draw calls of the last frame and the
-/// process's resident memory (now and at its peak).
+/// process's resident memory (now and at its peak), and where the CPU time of a frame went: the main thread (the
+/// game, the draw submission and, under software GL, all vertex work) and the GL driver's shading threads (summed,
+/// and the busiest one), which stay meaningful on a loaded machine where wall times swell.
 /// Options: <c>--cars N</c> (street only), <c>--gallery</c> or <c>--street</c> (one scene), <c>--frames F</c>,
-/// <c>--screenshot DIR</c> (a PNG of each scene's last frame).
+/// <c>--size WxH</c> (window size: a smaller window shows what the pixels cost), <c>--screenshot DIR</c> (a PNG of
+/// each scene's last frame).
 /// <c>LP_NUM_THREADS=8 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- render</c>
 /// </summary>
 public static class RenderBench
@@ -23,7 +26,7 @@ public static class RenderBench
 
     public static int Run(string[] args)
     {
-        int cars = 73, frames = 300;
+        int cars = 73, frames = 300, width = 1280, height = 720;
         bool gallery = true, street = true;
         string? shots = null;
         for (int i = 0; i < args.Length; i++)
@@ -35,22 +38,25 @@ public static class RenderBench
                 case "--gallery": street = false; break;
                 case "--street": gallery = false; break;
                 case "--screenshot" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]:
+                    width = int.Parse(w); height = int.Parse(h); i++;
+                    break;
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
             }
         }
-        Console.WriteLine($"render: 1280x720 window, frame cap off, {frames} frames timed after 90; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
-        Console.WriteLine("| scene | cars | p50 (ms) | p99 (ms) | max (ms) | draw calls | resident (MB) | peak resident (MB) |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"render: {width}x{height} window, frame cap off, {frames} frames timed after 90; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; load average {LoadAverage()}");
+        Console.WriteLine("| scene | cars | p50 (ms) | p99 (ms) | max (ms) | draw calls | resident (MB) | peak resident (MB) | main thread CPU (ms/frame) | GL threads CPU (ms/frame, busiest) |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         int rc = 0;
-        if (gallery) rc |= Measure(CarGallery.SceneName, CarCatalog.TypeNames.Length, frames, shots);
-        if (street) rc |= Measure(StreetScene, cars, frames, shots);
+        if (gallery) rc |= Measure(CarGallery.SceneName, CarCatalog.TypeNames.Length, frames, width, height, shots);
+        if (street) rc |= Measure(StreetScene, cars, frames, width, height, shots);
         foreach (var d in Details) Console.WriteLine(d);
         return rc;
     }
 
-    private static int Measure(string scene, int cars, int frames, string? shots)
+    private static int Measure(string scene, int cars, int frames, int width, int height, string? shots)
     {
-        using var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "render-bench", Guid.NewGuid().ToString("N")), Seed = 1 })
+        using var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "render-bench", Guid.NewGuid().ToString("N")), Seed = 1, ScreenWidth = width, ScreenHeight = height })
         {
             Uncapped = true,
             Title = "render benchmark",
@@ -66,6 +72,7 @@ public static class RenderBench
         for (int i = 0; i < 90; i++) host.Step();
         int joinsBefore = host.Presenter!.BatchJoins;
         var times = new double[frames];
+        var cpuBefore = Harness.ThreadTimes();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -74,16 +81,37 @@ public static class RenderBench
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
+        var cpu = CpuPerFrame(cpuBefore, Harness.ThreadTimes(), frames);
         Array.Sort(times);
         double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
         var (rss, peak) = Resident();
         int calls = host.Presenter!.DrawCalls;
-        Console.WriteLine($"| {scene} | {cars} | {P(0.5):0.0} | {P(0.99):0.0} | {times[^1]:0.0} | {calls} | {rss:0} | {peak:0} |");
+        Console.WriteLine($"| {scene} | {cars} | {P(0.5):0.0} | {P(0.99):0.0} | {times[^1]:0.0} | {calls} | {rss:0} | {peak:0} | {cpu.main:0.0} | {cpu.gl:0.0} ({cpu.busiest:0.0}) |");
         var pr = host.Presenter!;
-        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames");
+        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB");
         var errors = host.Log.Where(e => e.IsError).Select(e => e.Message).Take(3).ToList();
         foreach (var e in errors) Details.Add($"  {scene} error: {e}");
         return errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Milliseconds of CPU per frame: the main thread, the GL driver's shading threads together, and the busiest of them.</summary>
+    private static (double main, double gl, double busiest) CpuPerFrame(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after, int frames)
+    {
+        const double msPerTick = 10.0;
+        double main = 0, gl = 0, busiest = 0;
+        foreach (var (tid, (name, ticks)) in after)
+        {
+            double ms = (ticks - (before.TryGetValue(tid, out var b) ? b.ticks : 0)) * msPerTick / frames;
+            if (tid == Environment.ProcessId) main = ms;
+            else if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) { gl += ms; busiest = Math.Max(busiest, ms); }
+        }
+        return (main, gl, busiest);
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
     }
 
     /// <summary>Resident and peak resident memory of the process, in MB (Linux; zeros elsewhere).</summary>

@@ -16,7 +16,7 @@ namespace Benchmarks;
 /// (the pieces leapfrog while it is timed). First in a window with the frame cap off (run it under
 /// <c>xvfb-run</c>): p50/p99/max of whole frames over <c>--frames F</c> (default 600) after the police have come;
 /// then headless, the simulation alone: wall and process CPU milliseconds per frame over the same number of frames.
-/// Also: a long headless drive (<c>--soak S</c> simulated seconds, default 600; 0 skips it) with the traffic cars
+/// <c>--screenshot FILE</c> saves the last window frame. Also: a long headless drive (<c>--soak S</c> simulated seconds, default 600; 0 skips it) with the traffic cars
 /// in use and pooled, car containers, scene objects, police, managed and resident memory every 30 s.
 /// <c>LP_NUM_THREADS=8 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- scene Traffic_Time</c>
 /// <c>scene CityRace --soak 0</c> times the race town with its traffic the same way, the player's car standing at
@@ -35,6 +35,7 @@ public static class SceneBench
         int police = 12, frames = 600;
         double soak = 600;
         bool window = true;
+        string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -43,6 +44,7 @@ public static class SceneBench
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--soak" when i + 1 < args.Length: soak = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--no-window": window = false; break;
+                case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case var s when !s.StartsWith('-'): scene = s; break;
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
             }
@@ -51,7 +53,7 @@ public static class SceneBench
         Console.WriteLine($"scene {scene}: up to {police} police cars, its traffic and the player's car at {SpeedIn(scene)} m/s; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
         Console.WriteLine("| run | frames | traffic cars | police | p50 (ms) | p99 (ms) | max (ms) | CPU per frame (ms) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
-        if (window) rc |= Window(scene, police, frames);
+        if (window) rc |= Window(scene, police, frames, shot);
         rc |= Headless(scene, police, frames);
         if (soak > 0) rc |= Soak(scene, soak);
         return rc;
@@ -92,7 +94,7 @@ public static class SceneBench
         if (EngineObject.FindObjectOfType<TrafficMod.RushTime.FuelSystem>() is { } fuel && fuel.FuelAmount < 50f) fuel.AddGasoline(50f);
     }
 
-    private static int Window(string scene, int police, int frames)
+    private static int Window(string scene, int police, int frames, string? shot)
     {
         using var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "scene-bench", Guid.NewGuid().ToString("N")), Seed = 1 })
         {
@@ -138,6 +140,13 @@ public static class SceneBench
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         Report("window, cap off", times, cpu);
+        var p = host.Presenter!;
+        Console.WriteLine($"  window, last frame: {p.DrawCalls} draw calls, {p.VerticesDrawn} vertices, {p.BatchedParts} parts in joined batches, {p.CoarseBatches} batches drawn coarse, {p.ShadowsDrawn} contact shadows");
+        if (shot is not null)
+        {
+            host.RequestScreenshot(shot);
+            host.Step();
+        }
         return host.Log.Any(e => e.IsError) ? 1 : 0;
     }
 

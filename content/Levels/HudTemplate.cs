@@ -86,6 +86,8 @@ internal static class HudTemplate
     private static CarStateUI Gauges(HudStyle s, Transform root)
     {
         var box = s.Box(root, "Gauges", HudStyle.PanelColor, s.Pill).Anchor(UiAnchor.Bottom, 280, 104, 0, 18);
+        // The small banner shows at the bottom centre in most levels: the gauges stand above it.
+        box.gameObject.AddComponent<BannerClearance>();
         var gear = s.Ui.Image(box.transform, s.Theme.Disc, new Color(1f, 1f, 1f, 0.12f)).Anchor(UiAnchor.Left, 64, 64, 16, -8);
         gear.name = "GearCircle";
         var gearText = s.Text(gear.transform, "N", 34, TextAnchor.MiddleCenter, HudStyle.Gold);

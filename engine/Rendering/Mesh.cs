@@ -11,6 +11,7 @@ public sealed partial class Mesh : EngineObject, ICloneableAsset
     private Vector3[] normalArray = [];
     private Vector2[] uvArray = [];
     private Color[] colorArray = [];
+    private float[] slotArray = [];
     private readonly List<int[]> submeshes = [[]];
     private Bounds boundsValue;
 
@@ -61,6 +62,13 @@ public sealed partial class Mesh : EngineObject, ICloneableAsset
     public ReadOnlySpan<Vector3> NormalSpan => normalArray;
     public ReadOnlySpan<Vector2> UvSpan => uvArray;
     public ReadOnlySpan<Color> ColorSpan => colorArray;
+
+    /// <summary>
+    /// Per vertex, which entry of a draw's material table the vertex takes its surface from (the presenter's joined
+    /// batches); empty for ordinary meshes, drawn with one material per submesh.
+    /// </summary>
+    internal ReadOnlySpan<float> SlotSpan => slotArray;
+    internal void SetSlots(float[] value) { slotArray = value; topologyVersion++; }
 
     public void SetVertices(ReadOnlySpan<Vector3> value)
     {
@@ -138,7 +146,7 @@ public sealed partial class Mesh : EngineObject, ICloneableAsset
 
     public void Clear()
     {
-        positions = []; normalArray = []; uvArray = []; colorArray = [];
+        positions = []; normalArray = []; uvArray = []; colorArray = []; slotArray = [];
         submeshes.Clear(); submeshes.Add([]);
         topologyVersion++; vertexVersion++;
     }
@@ -150,6 +158,7 @@ public sealed partial class Mesh : EngineObject, ICloneableAsset
         m.normalArray = (Vector3[])normalArray.Clone();
         m.uvArray = (Vector2[])uvArray.Clone();
         m.colorArray = (Color[])colorArray.Clone();
+        m.slotArray = (float[])slotArray.Clone();
         m.submeshes.Clear();
         foreach (var s in submeshes) m.submeshes.Add((int[])s.Clone());
         m.boundsValue = boundsValue;

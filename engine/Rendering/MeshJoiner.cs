@@ -4,17 +4,17 @@ namespace Engine;
 /// Joins submeshes placed by matrices into one single-submesh mesh, taking only the vertices their triangles use
 /// (a part's other materials stay out). Normals follow the inverse transpose of each matrix, a mirroring matrix
 /// turns its triangles, missing normals become smooth ones, missing texture coordinates zero and missing colours
-/// white.
+/// white. Every vertex keeps the slot of its part (the entry of the draw's material table it is drawn with).
 /// </summary>
 internal static class MeshJoiner
 {
     [ThreadStatic] private static int[]? remap;
 
-    public static void Join(List<(Mesh mesh, int sub, Matrix4x4 m)> parts, Mesh into)
+    public static void Join(List<(Mesh mesh, int sub, Matrix4x4 m, int slot)> parts, Mesh into)
     {
         bool anyUv = false, anyColor = false;
         int vertices = 0, indices = 0;
-        foreach (var (mesh, sub, _) in parts)
+        foreach (var (mesh, sub, _, _) in parts)
         {
             int n = mesh.vertexCount;
             anyUv |= mesh.UvSpan.Length == n && n > 0;
@@ -28,8 +28,9 @@ internal static class MeshJoiner
         var uv = anyUv ? new List<Vector2>(vertices) : null;
         var col = anyColor ? new List<Color>(vertices) : null;
         var tri = new List<int>(indices);
+        var slots = new List<float>(vertices);
         Span<int> corner = stackalloc int[3];
-        foreach (var (mesh, sub, m) in parts)
+        foreach (var (mesh, sub, m, slot) in parts)
         {
             int n = mesh.vertexCount;
             var src = mesh.VertexSpan;
@@ -56,6 +57,7 @@ internal static class MeshJoiner
                         nrm.Add(Mathf.Normalized(Vector3.TransformNormal(normals[v], normalMatrix)));
                         uv?.Add(uvs.IsEmpty ? default : uvs[v]);
                         col?.Add(cols.IsEmpty ? Color.white : cols[v]);
+                        slots.Add(slot);
                     }
                     corner[k] = map[v];
                 }
@@ -69,6 +71,7 @@ internal static class MeshJoiner
         into.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nrm));
         if (uv is not null) into.uv = uv.ToArray();
         if (col is not null) into.colors = col.ToArray();
+        into.SetSlots(slots.ToArray());
         into.triangles = tri.ToArray();
         into.RecalculateBounds();
     }
@@ -89,8 +92,8 @@ internal static class MeshJoiner
 }
 
 /// <summary>
-/// A coarse copy of a mesh for drawing far away: vertices on one grid cell that face about the same way become
-/// one (their average), and triangles left without area are dropped.
+/// A coarse copy of a mesh for drawing far away: vertices on one grid cell that face about the same way and are
+/// drawn with the same material slot become one (their average), and triangles left without area are dropped.
 /// </summary>
 internal static class MeshWelder
 {
@@ -101,6 +104,7 @@ internal static class MeshWelder
         var normals = source.NormalSpan;
         var uvs = source.UvSpan.Length == n ? source.UvSpan : default;
         var cols = source.ColorSpan.Length == n ? source.ColorSpan : default;
+        var slots = source.SlotSpan.Length == n ? source.SlotSpan : default;
         float inv = 1f / MathF.Max(cell, 1e-4f);
         var cells = new Dictionary<(int, int, int, int), int>(n / 2 + 1);
         var sums = new List<(Vector3 p, Vector3 nrm, int count, int first)>();
@@ -110,7 +114,7 @@ internal static class MeshWelder
             var p = src[i];
             var nv = normals.Length == n ? normals[i] : Vector3.UnitY;
             // The facing (one of 26 directions) keeps the two sides of a thin panel and the faces at a sharp edge apart.
-            int face = Dir(nv.X) * 9 + Dir(nv.Y) * 3 + Dir(nv.Z);
+            int face = Dir(nv.X) * 9 + Dir(nv.Y) * 3 + Dir(nv.Z) + (slots.IsEmpty ? 0 : 27 * (int)slots[i]);
             var key = ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv), (int)MathF.Floor(p.Z * inv), face);
             if (!cells.TryGetValue(key, out int id))
             {
@@ -129,6 +133,7 @@ internal static class MeshWelder
         var nrm = new Vector3[sums.Count];
         var uv = uvs.IsEmpty ? null : new Vector2[sums.Count];
         var col = cols.IsEmpty ? null : new Color[sums.Count];
+        var slot = slots.IsEmpty ? null : new float[sums.Count];
         for (int i = 0; i < sums.Count; i++)
         {
             var s = sums[i];
@@ -136,14 +141,7 @@ internal static class MeshWelder
             nrm[i] = Mathf.Normalized(s.nrm);
             if (uv is not null) uv[i] = uvs[s.first];
             if (col is not null) col[i] = cols[s.first];
-        }
-        var tris = source.TriangleSpan(0);
-        var kept = new List<int>(tris.Length / 2);
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-        {
-            int a = map[tris[t]], b = map[tris[t + 1]], c = map[tris[t + 2]];
-            if (a == b || b == c || a == c) continue;
-            kept.Add(a); kept.Add(b); kept.Add(c);
+            if (slot is not null) slot[i] = slots[s.first];
         }
         into.Clear();
         into.indexFormat = pos.Length > Mesh.MaxVerticesUInt16 ? IndexFormat.UInt32 : IndexFormat.UInt16;
@@ -151,7 +149,22 @@ internal static class MeshWelder
         into.SetNormals(nrm);
         if (uv is not null) into.uv = uv;
         if (col is not null) into.colors = col;
-        into.triangles = kept.ToArray();
+        if (slot is not null) into.SetSlots(slot);
+        // Every submesh keeps its triangles that still have an area (and so its material).
+        into.subMeshCount = source.subMeshCount;
+        for (int s = 0; s < source.subMeshCount; s++)
+        {
+            var tris = source.TriangleSpan(s);
+            var kept = new List<int>(tris.Length / 2);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                if ((uint)tris[t] >= (uint)n || (uint)tris[t + 1] >= (uint)n || (uint)tris[t + 2] >= (uint)n) continue;
+                int a = map[tris[t]], b = map[tris[t + 1]], c = map[tris[t + 2]];
+                if (a == b || b == c || a == c) continue;
+                kept.Add(a); kept.Add(b); kept.Add(c);
+            }
+            into.SetTriangles(kept.ToArray(), s);
+        }
         into.RecalculateBounds();
     }
 

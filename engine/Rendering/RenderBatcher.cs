@@ -1,20 +1,28 @@
 namespace Engine;
 
 /// <summary>
-/// Joins what one moving body draws into one mesh per material, in the body's own frame, so a car of forty parts
-/// costs a handful of draws. A part that moves against its body (a swinging door, a spinning wheel), changes its
-/// mesh (a dent) or its materials (a lamp switched on) leaves the batch at once and is drawn alone; after
-/// <see cref="StillFrames"/> frames without a change it joins again. Only the materials whose parts changed are
-/// joined anew. A batch far enough from the camera that a coarse copy's grid cell covers at most
-/// <see cref="CoarsePixels"/> pixels is drawn from that coarse copy of all its parts (moving ones included at their
-/// pose when the copy was made): its parts are then not drawn alone at all. CPU side only: the window presenter uploads and draws the meshes. Main thread only.
+/// Joins what one moving body draws into one mesh per <see cref="DrawClass"/> (texture, transparency, sidedness),
+/// in the body's own frame, so a car of forty parts costs two or three draws: each vertex carries the slot of its
+/// material in the group's table, and the presenter hands the table to the shader. A part that moves against its
+/// body (a swinging door, a spinning wheel), changes its mesh (a dent) or its materials (a lamp switched on) leaves
+/// the batch at once and is drawn alone; after <see cref="StillFrames"/> frames without a change it joins again.
+/// Only the groups whose parts changed are joined anew. A batch far enough from the camera that a coarse copy's
+/// grid cell covers at most <see cref="CoarsePixels"/> pixels is drawn from that coarse copy; from the second
+/// level on the copy holds all its parts (moving ones included at their pose when the copy was made), so its parts
+/// are then not drawn alone at all, while the finest level holds only the still parts and the moving ones are still
+/// drawn alone (a wheel turning near the camera keeps turning). CPU side only: the window presenter uploads and
+/// draws the meshes. Main thread only.
 /// </summary>
 internal sealed class RenderBatcher
 {
     /// <summary>Frames a part must stay unchanged before it joins its body's batch again.</summary>
     public const int StillFrames = 20;
     /// <summary>Cells of the coarse copies, as shares of the batch's radius, finest first.</summary>
-    public static readonly float[] CoarseCellShares = [1f / 24f, 1f / 12f, 1f / 6f];
+    public static readonly float[] CoarseCellShares = [1f / 48f, 1f / 24f, 1f / 12f, 1f / 6f, 1f / 3f];
+    /// <summary>The first coarse level whose copies hold the moving parts too (finer ones hold only the still parts).</summary>
+    public const int CoversMovingFrom = 2;
+    /// <summary>Most materials in one group's table (the shader's table has as many entries).</summary>
+    public const int MaxSlots = 32;
     /// <summary>A coarse copy is drawn once its cell covers at most this many pixels on the screen.</summary>
     public const float CoarsePixels = 5f;
 
@@ -27,6 +35,7 @@ internal sealed class RenderBatcher
         public Mesh Mesh = null!;
         public int VertexVersion, TopologyVersion;
         public Material?[] Materials = [];
+        public DrawClass[] Classes = [];
         /// <summary>The part's matrix in its body's frame (world = local × body's world matrix).</summary>
         public Matrix4x4 Local;
         public int Delta;
@@ -35,17 +44,29 @@ internal sealed class RenderBatcher
         public int Seen;
     }
 
+    /// <summary>A group of one batch: the parts drawn together, whose materials share a draw class.</summary>
     internal sealed class Group
     {
-        public Material Material = null!;
+        public DrawClass Class;
+        /// <summary>The materials of the group's parts (a joined mesh keeps the table it was made with: <see cref="SharedMesh.Slots"/>).</summary>
+        public readonly List<Material> Materials = new();
         public bool Dirty = true;
-        public readonly bool[] CoarseDirty = [true, true, true];
+        public readonly bool[] CoarseDirty = Enumerable.Repeat(true, CoarseCellShares.Length).ToArray();
         public bool Empty = true;
         public SharedMesh? Joined;
-        public readonly SharedMesh?[] CoarseCopies = new SharedMesh?[3];
+        public readonly SharedMesh?[] CoarseCopies = new SharedMesh?[CoarseCellShares.Length];
 
         /// <summary>The joined still parts (empty before the first join).</summary>
         public Mesh Mesh => Joined?.Mesh ?? EmptyMesh;
+        /// <summary>The material table of <see cref="Mesh"/>.</summary>
+        public Material[] Slots => Joined?.Slots ?? [];
+
+        public bool Holds(Material m)
+        {
+            foreach (var x in Materials)
+                if (ReferenceEquals(x, m)) return true;
+            return false;
+        }
 
         public void Release()
         {
@@ -66,6 +87,8 @@ internal sealed class RenderBatcher
     {
         public readonly Mesh Mesh = new() { name = "Batch" };
         public Key Of = null!;
+        /// <summary>The material of each slot the mesh's vertices name.</summary>
+        public Material[] Slots => Of.Materials;
         public int Users;
         public Dictionary<Key, SharedMesh> Pool = null!;
 
@@ -77,25 +100,25 @@ internal sealed class RenderBatcher
         }
     }
 
-    /// <summary>What a shared mesh is made of: a material, a coarse level and cell, and the parts (mesh, version, submesh, place).</summary>
+    /// <summary>What a shared mesh is made of: a material table, a coarse level and cell, and the parts (mesh, version, submesh, place, slot).</summary>
     internal sealed class Key : IEquatable<Key>
     {
-        public Material Material = null!;
+        public Material[] Materials = [];
         public int Level;
         public float Cell;
-        public (Mesh mesh, int vertex, int topology, int sub, Matrix4x4 m)[] Parts = [];
+        public (Mesh mesh, int vertex, int topology, int sub, Matrix4x4 m, int slot)[] Parts = [];
         private int hash;
 
         public void Seal()
         {
             var h = new HashCode();
-            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+            foreach (var m in Materials) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m));
             h.Add(Level);
             h.Add(Cell);
             foreach (var p in Parts)
             {
                 h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.mesh));
-                h.Add(p.vertex); h.Add(p.topology); h.Add(p.sub);
+                h.Add(p.vertex); h.Add(p.topology); h.Add(p.sub); h.Add(p.slot);
                 h.Add(p.m.M41); h.Add(p.m.M42); h.Add(p.m.M43); h.Add(p.m.M11); h.Add(p.m.M13);
             }
             hash = h.ToHashCode();
@@ -106,11 +129,13 @@ internal sealed class RenderBatcher
 
         public bool Equals(Key? k)
         {
-            if (k is null || k.hash != hash || !ReferenceEquals(k.Material, Material) || k.Level != Level || k.Cell != Cell || k.Parts.Length != Parts.Length) return false;
+            if (k is null || k.hash != hash || k.Level != Level || k.Cell != Cell || k.Parts.Length != Parts.Length || k.Materials.Length != Materials.Length) return false;
+            for (int i = 0; i < Materials.Length; i++)
+                if (!ReferenceEquals(k.Materials[i], Materials[i])) return false;
             for (int i = 0; i < Parts.Length; i++)
             {
                 var a = Parts[i]; var b = k.Parts[i];
-                if (!ReferenceEquals(a.mesh, b.mesh) || a.vertex != b.vertex || a.topology != b.topology || a.sub != b.sub || a.m != b.m) return false;
+                if (!ReferenceEquals(a.mesh, b.mesh) || a.vertex != b.vertex || a.topology != b.topology || a.sub != b.sub || a.slot != b.slot || a.m != b.m) return false;
             }
             return true;
         }
@@ -134,19 +159,38 @@ internal sealed class RenderBatcher
         /// <summary>0: the joined parts; 1…: the coarse copy of that level (see <see cref="CoarseCellShares"/>).</summary>
         public int Level;
 
+        /// <summary>The group that holds <paramref name="m"/>, else one of its class with room in its table, else a new one.</summary>
         public Group GroupFor(Material m)
         {
+            var c = DrawClass.Of(m);
             foreach (var g in Groups)
-                if (ReferenceEquals(g.Material, m)) return g;
-            var n = new Group { Material = m };
+                if (g.Holds(m))
+                {
+                    if (g.Class.Equals(c)) return g;
+                    // The material changed its class in place (turned transparent, took a texture): it moves.
+                    g.Materials.Remove(m);
+                    g.Dirty = true;
+                    Array.Fill(g.CoarseDirty, true);
+                    break;
+                }
+            foreach (var g in Groups)
+                if (g.Class.Equals(c) && g.Materials.Count < MaxSlots) { g.Materials.Add(m); return g; }
+            var n = new Group { Class = c };
+            n.Materials.Add(m);
             Groups.Add(n);
             return n;
         }
 
+        /// <summary>The still parts changed (joined or let out, or a joined part's mesh): the joined mesh and the finest coarse copy, which holds only them.</summary>
         public void MarkDirty(Member m)
         {
             foreach (var mat in m.Materials)
-                if (mat is not null) GroupFor(mat).Dirty = true;
+                if (mat is not null)
+                {
+                    var g = GroupFor(mat);
+                    g.Dirty = true;
+                    for (int i = 0; i < CoversMovingFrom - 1; i++) g.CoarseDirty[i] = true;
+                }
         }
 
         /// <summary>The coarse copies hold every part: they change with a part's mesh, materials or membership, not its pose.</summary>
@@ -210,7 +254,7 @@ internal sealed class RenderBatcher
         if (!b.Members.TryGetValue(r, out var m))
         {
             // A new part joins at once: a scene starts out joined.
-            m = new Member { Renderer = r, Mesh = mesh, VertexVersion = mesh.vertexVersion, TopologyVersion = mesh.topologyVersion, Materials = Copy(mats), Local = LocalIn(t, root), Delta = delta, Still = StillFrames, Batched = true };
+            m = new Member { Renderer = r, Mesh = mesh, VertexVersion = mesh.vertexVersion, TopologyVersion = mesh.topologyVersion, Materials = Copy(mats), Classes = ClassesOf(mats), Local = LocalIn(t, root), Delta = delta, Still = StillFrames, Batched = true };
             b.Members[r] = m;
             b.MarkDirty(m);
             b.MarkCoarseDirty(m);
@@ -231,11 +275,12 @@ internal sealed class RenderBatcher
                 m.Mesh = mesh; m.VertexVersion = mesh.vertexVersion; m.TopologyVersion = mesh.topologyVersion;
                 changed = true;
             }
-            if (!SameMaterials(mats, m.Materials))
+            if (!SameMaterials(mats, m.Materials) || !SameClasses(mats, m.Classes))
             {
                 if (m.Batched) b.MarkDirty(m);
                 b.MarkCoarseDirty(m);
                 m.Materials = Copy(mats);
+                m.Classes = ClassesOf(mats);
                 b.MarkCoarseDirty(m);   // the groups of the new materials too
                 changed = true;
             }
@@ -251,7 +296,8 @@ internal sealed class RenderBatcher
             }
         }
         m.Seen = frame;
-        return b.Coarse ? Use.Covered : m.Batched ? Use.Joined : Use.Alone;
+        if (b.Coarse && (m.Batched || b.Level >= CoversMovingFrom)) return Use.Covered;
+        return m.Batched && !b.Coarse ? Use.Joined : Use.Alone;
     }
 
     /// <summary>The coarsest copy whose cell covers at most <see cref="CoarsePixels"/> pixels where the batch is.</summary>
@@ -273,26 +319,75 @@ internal sealed class RenderBatcher
         => MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     /// <summary>
-    /// The coarse copy of a group at the batch's level: every part of the batch with its material, welded (made when
-    /// first needed after a change of its parts' meshes, materials or membership).
+    /// The coarse copy of a group at the batch's level: the parts of the batch with the group's materials (all of
+    /// them, or the still ones at the finest level), welded; made when first needed after a change of its parts'
+    /// meshes, materials or membership.
     /// </summary>
-    public Mesh CoarseOf(Batch b, Group g)
+    public Mesh CoarseOf(Batch b, Group g) => CoarseCopy(b, g).Mesh;
+
+    /// <summary>What to draw for a group this frame: its joined mesh or its coarse copy, with the copy's material table.</summary>
+    public (Mesh mesh, Material[] slots) Drawn(Batch b, Group g)
+    {
+        if (!b.Coarse) return (g.Mesh, g.Slots);
+        var c = CoarseCopy(b, g);
+        return (c.Mesh, c.Slots);
+    }
+
+    private SharedMesh CoarseCopy(Batch b, Group g)
     {
         int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
-        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i]) return known.Mesh;
+        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i]) return known;
         g.CoarseDirty[i] = false;
-        parts.Clear();
-        foreach (var m in b.Members.Values)
-            for (int s = 0; s < m.Materials.Length && s < m.Mesh.subMeshCount; s++)
-                if (ReferenceEquals(m.Materials[s], g.Material)) parts.Add((m.Mesh, s, m.Local));
+        CollectParts(b, g, stillOnly: i + 1 < CoversMovingFrom);
         joined ??= new Mesh { name = "Batch (all parts)" };
         var previous = g.CoarseCopies[i];
         // The cell in whole millimetres, so copies of one car whose boxes differ by a hair share their coarse meshes.
         float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] * 1000f), 1f) / 1000f;
-        g.CoarseCopies[i] = Take(g.Material, i + 1, cell, joined);
+        g.CoarseCopies[i] = Take(i + 1, cell, joined);
         previous?.Drop();
-        return g.CoarseCopies[i]!.Mesh;
+        return g.CoarseCopies[i]!;
     }
+
+    /// <summary>The parts of <paramref name="g"/> into <see cref="parts"/> and their table into <see cref="slotTable"/>.</summary>
+    private void CollectParts(Batch b, Group g, bool stillOnly)
+    {
+        parts.Clear();
+        slotTable.Clear();
+        foreach (var m in b.Members.Values)
+        {
+            if (stillOnly && !m.Batched) continue;
+            for (int s = 0; s < m.Materials.Length && s < m.Mesh.subMeshCount; s++)
+            {
+                if (m.Materials[s] is not { } mat || !g.Holds(mat)) continue;
+                int slot = slotTable.IndexOf(mat);
+                if (slot < 0) { slot = slotTable.Count; slotTable.Add(mat); }
+                parts.Add((m.Mesh, s, m.Local, slot));
+            }
+        }
+    }
+
+    private readonly List<Material> slotTable = new();
+
+    private readonly WeldedCopies partCopies = new();
+
+    /// <summary>
+    /// What to draw for a part that <see cref="Offer"/> left alone on the body <paramref name="root"/>: on a batch
+    /// drawn coarse (the finest level, where moving parts stay apart), a welded copy of its mesh at the batch's cell
+    /// (a turning wheel keeps turning, with the detail the distance allows); else the mesh itself.
+    /// </summary>
+    public Mesh PartToDraw(MeshRenderer r, Mesh mesh, Transform root)
+    {
+        if (!batches.TryGetValue(root, out var b) || !b.Coarse || !b.Members.TryGetValue(r, out var m) || mesh.NormalSpan.Length != mesh.vertexCount) return mesh;
+        int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
+        float scale = MathF.Max(MaxScale(m.Local), 1e-4f);
+        float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] / scale * 1000f), 1f) / 1000f;
+        int before = partCopies.Made;
+        var copy = partCopies.Get(mesh, cell, frame);
+        Joins += partCopies.Made - before;
+        return copy;
+    }
+
+
 
     private Mesh? joined;
 
@@ -314,7 +409,8 @@ internal sealed class RenderBatcher
             }
             if (rebuilt)
             {
-                b.Groups.RemoveAll(g => { if (!g.Empty || HasPartWith(b, g.Material)) return false; g.Release(); return true; });
+                foreach (var g in b.Groups) g.Materials.RemoveAll(mat => !HasPartWith(b, mat));
+                b.Groups.RemoveAll(g => { if (!g.Empty || g.Materials.Count > 0) return false; g.Release(); return true; });
                 UpdateBounds(b);
             }
         }
@@ -327,9 +423,10 @@ internal sealed class RenderBatcher
             foreach (var g in batches[root].Groups) g.Release();
             batches.Remove(root);
         }
+        if (frame % StillFrames == 0) partCopies.Trim(frame);
     }
 
-    private readonly List<(Mesh mesh, int sub, Matrix4x4 m)> parts = new();
+    private readonly List<(Mesh mesh, int sub, Matrix4x4 m, int slot)> parts = new();
 
     private readonly Dictionary<Key, SharedMesh> pool = new();
 
@@ -339,23 +436,17 @@ internal sealed class RenderBatcher
     private void Join(Batch b, Group g)
     {
         g.Dirty = false;
-        parts.Clear();
-        foreach (var m in b.Members.Values)
-        {
-            if (!m.Batched) continue;
-            for (int s = 0; s < m.Materials.Length && s < m.Mesh.subMeshCount; s++)
-                if (ReferenceEquals(m.Materials[s], g.Material)) parts.Add((m.Mesh, s, m.Local));
-        }
+        CollectParts(b, g, stillOnly: true);
         g.Empty = parts.Count == 0;
         var previous = g.Joined;
-        g.Joined = g.Empty ? null : Take(g.Material, 0, 0f, null);
+        g.Joined = g.Empty ? null : Take(0, 0f, null);
         previous?.Drop();
     }
 
-    /// <summary>The shared mesh made of <see cref="parts"/> (joined, then welded for a coarse level), made when no body has it yet.</summary>
-    private SharedMesh Take(Material material, int level, float cell, Mesh? scratch)
+    /// <summary>The shared mesh made of <see cref="parts"/> with <see cref="slotTable"/> (joined, then welded for a coarse level), made when no body has it yet.</summary>
+    private SharedMesh Take(int level, float cell, Mesh? scratch)
     {
-        var key = new Key { Material = material, Level = level, Cell = cell, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m)).ToArray() };
+        var key = new Key { Materials = slotTable.ToArray(), Level = level, Cell = cell, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m, p.slot)).ToArray() };
         key.Seal();
         if (pool.TryGetValue(key, out var known)) { known.Users++; return known; }
         var made = new SharedMesh { Of = key, Users = 1, Pool = pool };
@@ -417,6 +508,21 @@ internal sealed class RenderBatcher
             var x = now[i] is { IsAlive: true } a ? a : null;
             if (!ReferenceEquals(x, was[i])) return false;
         }
+        return true;
+    }
+
+    private static DrawClass[] ClassesOf(Material[] mats)
+    {
+        var c = new DrawClass[mats.Length];
+        for (int i = 0; i < mats.Length; i++) c[i] = mats[i] is { IsAlive: true } a ? DrawClass.Of(a) : default;
+        return c;
+    }
+
+    private static bool SameClasses(Material[] now, DrawClass[] was)
+    {
+        if (now.Length != was.Length) return false;
+        for (int i = 0; i < now.Length; i++)
+            if (now[i] is { IsAlive: true } a && !DrawClass.Of(a).Equals(was[i])) return false;
         return true;
     }
 

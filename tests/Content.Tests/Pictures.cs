@@ -67,8 +67,7 @@ internal static class Pictures
 
     /// <summary>
     /// Steps the window until <paramref name="scene"/> is the active scene with its player, no scene change is under
-    /// way and no fade lies over the picture, then <paramref name="more"/> frames; fails after 20 s of game time. On a
-    /// busy machine the game's clock runs ahead of the frames, so a fixed count of frames is no guarantee of any of it.
+    /// way and no fade lies over the picture, then <paramref name="more"/> frames; fails after 20 s of game time.
     /// </summary>
     public static void Settle(WindowHost host, string scene, int more = 10)
     {
@@ -89,7 +88,12 @@ internal static class Pictures
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         var folder = new TempFolder("window");
-        var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } }) { Hidden = true, Title = title };
+        // Every frame is 1/60 s of game time however long it took to draw: what a picture shows is the same on a
+        // busy machine as on an idle one. With no frame cap a second of game time takes only as long as drawing it.
+        var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } })
+        {
+            Hidden = true, Title = title, FrameTime = 1.0 / 60.0, Uncapped = true,
+        };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(scene);

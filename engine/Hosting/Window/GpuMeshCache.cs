@@ -19,6 +19,8 @@ internal sealed class GpuMeshCache : IDisposable
     {
         public Raylib_cs.Mesh Gpu;
         public int[] Source = [];   // local vertex → engine vertex
+        /// <summary>The chunk has vertex colours (else the shader needs none).</summary>
+        public bool HasColors;
         /// <summary>Bounding sphere in mesh space (for culling), from the uploaded positions.</summary>
         public Vector3 Centre;
         public float Radius;
@@ -47,6 +49,8 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => entries.Count;
     public int ChunkCount => entries.Values.Sum(e => e.Submeshes.Sum(s => s.Length));
+    /// <summary>Vertices held on the GPU side (under software GL, in the process's memory).</summary>
+    public long VertexCount => entries.Values.Sum(e => e.Submeshes.Sum(s => s.Sum(c => (long)c.Source.Length)));
     /// <summary>Full uploads and partial (vertex) updates since start; tests and the overlay read them.</summary>
     public int Uploads { get; private set; }
     public int VertexUpdates { get; private set; }
@@ -98,6 +102,7 @@ internal sealed class GpuMeshCache : IDisposable
         var nrm = Normals(mesh, out e.ComputedNormals);
         var uv = mesh.UvSpan.Length == n ? mesh.UvSpan : default;
         var col = mesh.ColorSpan.Length == n ? mesh.ColorSpan : default;
+        var slot = mesh.SlotSpan.Length == n ? mesh.SlotSpan : default;
         if (remap.Length < n) remap = new int[Math.Max(n, remap.Length * 2)];
         Array.Fill(remap, -1, 0, n);
 
@@ -113,10 +118,10 @@ internal sealed class GpuMeshCache : IDisposable
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
                 if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue; // stale triangle after a vertex-count change
-                if (local.Count + 3 > MaxChunkVertices) Flush(local, indices, chunks, pos, nrm, uv, col, mesh.isDynamic);
+                if (local.Count + 3 > MaxChunkVertices) Flush(local, indices, chunks, pos, nrm, uv, col, slot, mesh.isDynamic);
                 indices.Add(Local(a, local)); indices.Add(Local(b, local)); indices.Add(Local(c, local));
             }
-            Flush(local, indices, chunks, pos, nrm, uv, col, mesh.isDynamic);
+            Flush(local, indices, chunks, pos, nrm, uv, col, slot, mesh.isDynamic);
             e.Submeshes[s] = chunks.ToArray();
         }
         Uploads++;
@@ -129,7 +134,7 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     private unsafe void Flush(List<int> local, List<ushort> indices, List<Chunk> chunks,
-        ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> col, bool dynamic)
+        ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> col, ReadOnlySpan<float> slot, bool dynamic)
     {
         if (indices.Count == 0) { ClearRemap(local); return; }
         var gpu = new Raylib_cs.Mesh(local.Count, indices.Count / 3);
@@ -137,6 +142,7 @@ internal sealed class GpuMeshCache : IDisposable
         gpu.AllocNormals();
         gpu.AllocTexCoords();
         if (!col.IsEmpty) gpu.AllocColors();
+        if (!slot.IsEmpty) gpu.AllocTexCoords2();
         gpu.AllocIndices();
         var vs = new Span<Vector3>(gpu.Vertices, local.Count);
         var ns = new Span<Vector3>(gpu.Normals, local.Count);
@@ -153,10 +159,16 @@ internal sealed class GpuMeshCache : IDisposable
             var cs = new Span<Color32>(gpu.Colors, local.Count);
             for (int i = 0; i < local.Count; i++) cs[i] = col[local[i]];
         }
+        if (!slot.IsEmpty)
+        {
+            // The material slot in the second texture coordinate (the shader's table index).
+            var ss = new Span<Vector2>(gpu.TexCoords2, local.Count);
+            for (int i = 0; i < local.Count; i++) ss[i] = new Vector2(slot[local[i]], 0f);
+        }
         var ids = new Span<ushort>(gpu.Indices, indices.Count);
         for (int i = 0; i < indices.Count; i++) ids[i] = indices[i];
         Raylib.UploadMesh(ref gpu, dynamic);
-        var chunk = new Chunk { Gpu = gpu, Source = local.ToArray() };
+        var chunk = new Chunk { Gpu = gpu, Source = local.ToArray(), HasColors = !col.IsEmpty };
         chunk.FitBounds(vs);
         chunks.Add(chunk);
         ClearRemap(local);

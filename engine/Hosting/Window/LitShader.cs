@@ -6,30 +6,84 @@ namespace Engine.Hosting;
 /// Our lighting shader (GLSL 330): hemispheric ambient, up to <see cref="MaxLights"/> directional, point and spot
 /// lights with Blinn-Phong specular from smoothness, metallic tint, emission and exponential fog. Positions,
 /// normals and lights are world coordinates; only the projection mirrors X.
+/// <para>A draw's surfaces come from a table of up to <see cref="MaxSlots"/> materials; each vertex names its entry
+/// (the second texture coordinate), so a joined body of many materials is one draw. A mesh without that attribute
+/// reads entry 0.</para>
+/// <para>Variants of one source, so a draw pays only for what it uses: under software GL the vertices are set up
+/// on one thread (each interpolated value costs on every triangle) and the pixels shaded on the CPU. A draw lit by
+/// the sun alone (the common case outdoors) skips the light loop, which costs a quarter of the pixels' time; one
+/// without a texture neither samples nor interpolates texture coordinates; one without vertex colours does not
+/// interpolate them. A one-sided draw of matte surfaces only (<see cref="IsMatte"/>: the ground, walls, trees) lit
+/// by the sun is lit per vertex: on its flat faces ambient and diffuse light are the same at every pixel, and the
+/// faint, broad highlight of a surface that rough differs by a few hundredths at most; fog stays per pixel.</para>
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = 8;
+    public const int MaxSlots = RenderBatcher.MaxSlots;
+    /// <summary>Raylib's attribute location of the second texture coordinate (where the slot is).</summary>
+    private const int SlotAttribute = 5;
 
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        flat out int fragSlot;
+        #ifdef MATTE
+        uniform vec3 viewPos;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec4 lightColorRange[8];
+        uniform vec4 lightDirCone[8];
+        uniform vec2 slotSurface[SLOTS];
+        out vec3 fragLight;
+        out vec3 fragGloss;
+        #else
         out vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
+        #ifdef VERTEX_COLOR
             fragColor = vertexColor;
+        #endif
+            fragSlot = clamp(int(vertexTexCoord2.x + 0.5), 0, SLOTS - 1);
+        #ifdef MATTE
+            // One-sided: the face shown is the front one, so the normal is never turned.
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 v = normalize(viewPos - fragPosition);
+            float up = n.y * 0.5 + 0.5;
+            vec3 ambient = mix(ambientColor * 0.55, ambientColor * 1.1 + skyColor * 0.08, up);
+            float metallic = slotSurface[fragSlot].x;
+            float smoothness = slotSurface[fragSlot].y;
+            vec3 l = -lightDirCone[0].xyz;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 lc = lightColorRange[0].rgb;
+            float shininess = exp2(10.0 * smoothness + 1.0);
+            float specular = exp2(shininess * log2(max(dot(n, normalize(l + v)), 1e-6))) * (shininess + 8.0) / 25.0;
+            // A matte surface is not metal: its highlight and reflection do not take its colour.
+            float specColor = 0.04 * smoothness;
+            fragLight = (ambient + lc * ndl) * (1.0 - metallic * 0.85);
+            fragGloss = specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5);
+        #else
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,18 +91,28 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in int fragSlot;
+        #ifdef MATTE
+        in vec3 fragLight;
+        in vec3 fragGloss;
+        #else
         in vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 fragColor;
+        #endif
+        uniform vec4 slotColor[SLOTS];
+        // rgb: emission; w: 1 for an unlit surface.
+        uniform vec4 slotEmission[SLOTS];
+        // x: metallic, y: smoothness.
+        uniform vec2 slotSurface[SLOTS];
         uniform vec3 viewPos;
         uniform vec3 ambientColor;
         uniform vec3 skyColor;
-        uniform vec3 emissionColor;
-        uniform float metallic;
-        uniform float smoothness;
-        uniform int unlit;
         uniform int lightCount;
         uniform vec4 lightPosType[8];
         uniform vec4 lightColorRange[8];
@@ -58,16 +122,30 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 albedo = slotColor[fragSlot];
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
+        #ifdef VERTEX_COLOR
+            albedo *= fragColor;
+        #endif
+            vec4 emissionUnlit = slotEmission[fragSlot];
+            vec3 toEye = viewPos - fragPosition;
+            float eyeDist2 = dot(toEye, toEye);
             vec3 color;
-            if (unlit != 0)
+            if (emissionUnlit.w > 0.5)
             {
-                color = albedo.rgb + emissionColor;
+                color = albedo.rgb + emissionUnlit.rgb;
             }
             else
             {
+        #ifdef MATTE
+                color = albedo.rgb * fragLight + fragGloss + emissionUnlit.rgb;
+        #else
+                float metallic = slotSurface[fragSlot].x;
+                float smoothness = slotSurface[fragSlot].y;
                 vec3 n = normalize(fragNormal);
-                vec3 v = normalize(viewPos - fragPosition);
+                vec3 v = toEye * inversesqrt(max(eyeDist2, 1e-12));
                 // The projection mirrors X, so the faces we show are the ones GL calls back faces.
                 if (gl_FrontFacing) n = -n;
                 float up = n.y * 0.5 + 0.5;
@@ -75,6 +153,17 @@ internal sealed class LitShader : IDisposable
                 vec3 diffuseSum = vec3(0.0);
                 vec3 specSum = vec3(0.0);
                 float shininess = exp2(10.0 * smoothness + 1.0);
+        #ifdef SUN_ONLY
+                {
+                    vec3 l = -lightDirCone[0].xyz;
+                    float ndl = max(dot(n, l), 0.0);
+                    vec3 lc = lightColorRange[0].rgb;
+                    diffuseSum = lc * ndl;
+                    vec3 h = normalize(l + v);
+                    float specular = exp2(shininess * log2(max(dot(n, h), 1e-6))) * (shininess + 8.0) / 25.0;
+                    specSum = lc * (specular * ndl);
+                }
+        #else
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 l;
@@ -105,74 +194,148 @@ internal sealed class LitShader : IDisposable
                     float specular = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;
                     specSum += lc * specular * ndl;
                 }
+        #endif
                 vec3 specColor = mix(vec3(0.04), albedo.rgb, metallic) * smoothness;
                 vec3 diffuseColor = albedo.rgb * (1.0 - metallic * 0.85);
                 vec3 reflection = mix(ambientColor, skyColor, up) * specColor * 0.5;
-                color = diffuseColor * (ambient + diffuseSum) + specColor * specSum + reflection + emissionColor;
+                color = diffuseColor * (ambient + diffuseSum) + specColor * specSum + reflection + emissionUnlit.rgb;
+        #endif
             }
             if (fogDensity > 0.0)
             {
-                float dist = length(viewPos - fragPosition);
-                float f = exp(-(fogDensity * dist) * (fogDensity * dist));
+                // exp(-(density * distance)^2), from the squared distance: no square root per pixel.
+                float f = exp(-(fogDensity * fogDensity) * eyeDist2);
                 color = mix(fogColor, color, clamp(f, 0.0, 1.0));
             }
             finalColor = vec4(color, albedo.a);
         }
         """;
 
-    public readonly Shader Shader;
-    private readonly int viewPos, ambient, sky, emission, metallic, smoothness, unlit, lightCount, lightPos, lightColor, lightDir, fogColor, fogDensity;
-
-    public LitShader()
+    /// <summary>One compiled program and its uniform locations.</summary>
+    internal sealed class Program
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        viewPos = Loc("viewPos"); ambient = Loc("ambientColor"); sky = Loc("skyColor"); emission = Loc("emissionColor");
-        metallic = Loc("metallic"); smoothness = Loc("smoothness"); unlit = Loc("unlit");
-        lightCount = Loc("lightCount"); lightPos = Loc("lightPosType"); lightColor = Loc("lightColorRange"); lightDir = Loc("lightDirCone");
-        fogColor = Loc("fogColor"); fogDensity = Loc("fogDensity");
-    }
+        public readonly Shader Shader;
+        public readonly int ViewPos, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
 
-    /// <summary>False when the driver refused the program (Raylib then falls back to its default shader).</summary>
-    public bool IsReady => Raylib.IsShaderValid(Shader) && lightCount != -1;
-
-    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
-
-    public void SetScene(Vector3 eye, Color ambientLight, Color skyLight, Color fog, float density,
-        int count, Vector4[] posType, Vector4[] colorRange, Vector4[] dirCone)
-    {
-        Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambient, Rgb(ambientLight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sky, Rgb(skyLight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColor, Rgb(fog), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogDensity, density, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, lightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
+        public Program(Variant v)
         {
-            Raylib.SetShaderValueV(Shader, lightPos, posType, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(Shader, lightColor, colorRange, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(Shader, lightDir, dirCone, ShaderUniformDataType.Vec4, count);
+            string defines = $"#define SLOTS {MaxSlots}\n"
+                + ((v & Variant.SunOnly) != 0 ? "#define SUN_ONLY\n" : "")
+                + ((v & Variant.Textured) != 0 ? "#define TEXTURED\n" : "")
+                + ((v & Variant.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "")
+                + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "");
+            Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
+            ViewPos = Loc("viewPos"); Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
+            LightCount = Loc("lightCount"); LightPos = Loc("lightPosType"); LightColor = Loc("lightColorRange"); LightDir = Loc("lightDirCone");
+            FogColor = Loc("fogColor"); FogDensity = Loc("fogDensity");
+            SlotColor = Loc("slotColor"); SlotEmission = Loc("slotEmission"); SlotSurface = Loc("slotSurface");
+        }
+
+        public bool IsReady => Raylib.IsShaderValid(Shader) && SlotColor != -1 && LightColor != -1;
+
+        private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+        /// <summary>The defines go right after the version line, which must come first.</summary>
+        private static string WithDefines(string source, string defines)
+        {
+            int eol = source.IndexOf('\n');
+            return source[..(eol + 1)] + defines + source[(eol + 1)..];
         }
     }
 
-    /// <summary>The lights of the next draws (the first <paramref name="count"/> entries of each array).</summary>
-    public void SetLights(int count, Vector4[] posType, Vector4[] colorRange, Vector4[] dirCone)
+    /// <summary>What a draw needs of the shader.</summary>
+    [Flags]
+    public enum Variant { None = 0, SunOnly = 1, Textured = 2, VertexColor = 4, Matte = 8, All = 15 }
+
+    /// <summary>Rough and not metal: lit per vertex in a one-sided draw lit by the sun alone.</summary>
+    public static bool IsMatte(Material m) => m.smoothness <= 0.35f && m.metallic <= 0.05f;
+
+    private readonly Program[] programs = new Program[(int)Variant.All + 1];
+    private readonly Vector4[] slotColor = new Vector4[MaxSlots];
+    private readonly Vector4[] slotEmission = new Vector4[MaxSlots];
+    private readonly Vector2[] slotSurface = new Vector2[MaxSlots];
+
+    public LitShader()
     {
-        Raylib.SetShaderValue(Shader, lightCount, count, ShaderUniformDataType.Int);
-        if (count <= 0) return;
-        Raylib.SetShaderValueV(Shader, lightPos, posType, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(Shader, lightColor, colorRange, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(Shader, lightDir, dirCone, ShaderUniformDataType.Vec4, count);
+        // The matte programs are sun-only ones.
+        for (int i = 0; i < programs.Length; i++)
+            if ((i & (int)Variant.Matte) == 0 || (i & (int)Variant.SunOnly) != 0) programs[i] = new Program((Variant)i);
     }
 
-    public void SetSurface(Material m)
+    /// <summary>False when the driver refused a program (Raylib then falls back to its default shader).</summary>
+    public bool IsReady => programs.All(p => p is null || p.IsReady);
+
+    /// <summary>The most general program (every input, any lights).</summary>
+    public Program General => programs[(int)(Variant.Textured | Variant.VertexColor)];
+
+    /// <summary>The program for a draw that needs <paramref name="v"/>; the general one where that variant was refused.</summary>
+    public Program For(Variant v)
     {
-        Raylib.SetShaderValue(Shader, emission, Rgb(m.emissionColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, metallic, Math.Clamp(m.metallic, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, smoothness, Math.Clamp(m.smoothness, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, unlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
+        if ((v & Variant.SunOnly) == 0) v &= ~Variant.Matte;
+        return programs[(int)v] is { IsReady: true } p ? p : General;
     }
+
+    public void SetScene(Vector3 eye, Color ambientLight, Color skyLight, Color fog, float density)
+    {
+        foreach (var p in Programs)
+        {
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(ambientLight), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Sky, Rgb(skyLight), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(fog), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogDensity, density, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>The lights of the next draws (the first <paramref name="count"/> entries of each array), in both programs.</summary>
+    public void SetLights(int count, Vector4[] posType, Vector4[] colorRange, Vector4[] dirCone)
+    {
+        foreach (var p in Programs)
+        {
+            Raylib.SetShaderValue(p.Shader, p.LightCount, count, ShaderUniformDataType.Int);
+            if (count <= 0) continue;
+            Raylib.SetShaderValueV(p.Shader, p.LightPos, posType, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(p.Shader, p.LightColor, colorRange, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(p.Shader, p.LightDir, dirCone, ShaderUniformDataType.Vec4, count);
+        }
+    }
+
+    /// <summary>The material table of the next draw with <paramref name="p"/> (at most <see cref="MaxSlots"/> entries are used).</summary>
+    public void SetSurfaces(Program p, ReadOnlySpan<Material> slots)
+    {
+        int n = Math.Min(slots.Length, MaxSlots);
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var m = slots[i];
+            var c = m.color;
+            var e = m.emissionColor;
+            slotColor[i] = new Vector4(c.r, c.g, c.b, c.a);
+            slotEmission[i] = new Vector4(e.r, e.g, e.b, m.unlit ? 1f : 0f);
+            slotSurface[i] = new Vector2(Math.Clamp(m.metallic, 0f, 1f), Math.Clamp(m.smoothness, 0f, 1f));
+        }
+        Raylib.SetShaderValueV(p.Shader, p.SlotColor, slotColor, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(p.Shader, p.SlotEmission, slotEmission, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(p.Shader, p.SlotSurface, slotSurface, ShaderUniformDataType.Vec2, n);
+    }
+
+    /// <summary>
+    /// Meshes without a slot attribute read the attribute's constant value: keep it at entry 0 (Raylib sets it so when
+    /// it uploads such a mesh; set it again once a frame so nothing else can have moved it).
+    /// </summary>
+    public static unsafe void ResetSlotDefault()
+    {
+        var zero = stackalloc float[2];
+        zero[0] = zero[1] = 0f;
+        Rlgl.SetVertexAttributeDefault(SlotAttribute, zero, (int)ShaderAttributeDataType.Vec2, 2);
+    }
+
+    private IEnumerable<Program> Programs => programs.OfType<Program>();
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        foreach (var p in Programs) Raylib.UnloadShader(p.Shader);
+    }
 }

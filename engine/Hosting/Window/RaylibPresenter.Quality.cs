@@ -60,6 +60,7 @@ public sealed partial class RaylibPresenter
         }
         Rlgl.DrawRenderBatchActive();
         shader.SetLights(n, lightPos, lightColor, lightDir);
+        sunOnly = n == 1 && chosen[0].type == LightType.Directional;
         bound.Clear();
         bound.AddRange(chosen);
         boundValid = true;

@@ -27,7 +27,9 @@ public sealed partial class RaylibPresenter : IDisposable
     // Per-frame lists, reused.
     private readonly List<(MeshRenderer renderer, Mesh mesh, Transform? body)> renderers = new();
     private readonly RenderBatcher batcher = new();
-    private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material material, float distance, Bounds bounds)> transparent = new();
+    private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material[] slots, DrawClass cls, float distance, Bounds bounds)> transparent = new();
+    /// <summary>One-entry material tables of parts drawn alone, kept per material (a draw's table is read until the frame ends).</summary>
+    private readonly Dictionary<Material, Material[]> single = new(ReferenceEqualityComparer.Instance);
     private readonly List<Light> lights = new();
     private readonly List<ScreenText> labels = new();
     private readonly List<Camera> cameras = new();
@@ -47,7 +49,7 @@ public sealed partial class RaylibPresenter : IDisposable
         shader = new LitShader();
         if (!shader.IsReady) Debug.LogWarning("The lighting shader did not compile; meshes are drawn unlit.");
         material = Raylib.LoadMaterialDefault();
-        unsafe { material.Shader = shader.Shader; white = material.Maps[0].Texture; }
+        unsafe { material.Shader = shader.General.Shader; white = material.Maps[0].Texture; material.Maps[0].Color = RlColor.White; }
     }
 
     /// <summary>Draw calls of the last frame (one per visible mesh chunk).</summary>
@@ -57,6 +59,8 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Mesh chunks of the last frame left out as wholly outside the view.</summary>
     public int Culled { get; private set; }
     public int CachedMeshes => meshes.Count;
+    /// <summary>Vertices of the uploaded meshes.</summary>
+    public long CachedVertices => meshes.VertexCount;
     public int MeshUploads => meshes.Uploads;
     public int MeshVertexUpdates => meshes.VertexUpdates;
 
@@ -100,6 +104,9 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             meshes.Evict(frame);
             textures.Evict(frame);
+            staticCopies.Trim(frame);
+            foreach (var m in single.Keys)
+                if (!m.IsAlive) single.Remove(m);
         }
     }
 
@@ -311,7 +318,10 @@ public sealed partial class RaylibPresenter : IDisposable
             lightDir[i] = new Vector4(t.forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad));
         }
         float density = RenderSettings.fog ? Math.Max(RenderSettings.fogDensity, 0f) : 0f;
-        shader.SetScene(eye, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density, n, lightPos, lightColor, lightDir);
+        shader.SetScene(eye, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density);
+        shader.SetLights(n, lightPos, lightColor, lightDir);
+        sunOnly = n == 1 && lights[0].type == LightType.Directional;
+        LitShader.ResetSlotDefault();
     }
 
     /// <summary>Parts drawn in joined batches in the last frame, and the batches drawn coarse (far away).</summary>
@@ -329,11 +339,35 @@ public sealed partial class RaylibPresenter : IDisposable
         BatchedParts = CoarseBatches = 0;
         foreach (var (r, mesh, body) in renderers)
         {
-            if (body is not null && CanJoin(r) && batcher.Offer(r, mesh, body) != RenderBatcher.Use.Alone) { BatchedParts++; continue; }
-            DrawAlone(r, mesh, eye);
+            if (body is null) { DrawAlone(r, StaticToDraw(r, mesh, eye), eye); continue; }
+            if (!CanJoin(r)) { DrawAlone(r, mesh, eye); continue; }
+            if (batcher.Offer(r, mesh, body) != RenderBatcher.Use.Alone) { BatchedParts++; continue; }
+            DrawAlone(r, batcher.PartToDraw(r, mesh, body), eye);
         }
         batcher.End();
         foreach (var b in batcher.Live) DrawBatch(b, eye);
+    }
+
+    /// <summary>Meshes of fewer vertices are always drawn as they are.</summary>
+    internal const int StaticCoarseFromVertices = 1000;
+    /// <summary>The finest cell of a static mesh's coarse copy; coarser ones double it, so one copy serves a range of distances.</summary>
+    internal const float StaticCoarseCell = 0.02f;
+    private readonly WeldedCopies staticCopies = new();
+
+    /// <summary>
+    /// What to draw for a mesh without a body (level geometry: a row of trees, a block of houses): seen from afar, a
+    /// welded copy whose cell covers at most <see cref="RenderBatcher.CoarsePixels"/> pixels at the mesh's near side
+    /// (meshes of at least <see cref="StaticCoarseFromVertices"/> vertices, with normals).
+    /// </summary>
+    private Mesh StaticToDraw(MeshRenderer r, Mesh mesh, Vector3 eye)
+    {
+        // Without normals there is no facing to keep apart: the weld would run across sharp edges.
+        if (mesh.vertexCount < StaticCoarseFromVertices || mesh.NormalSpan.Length != mesh.vertexCount || !(metresPerPixel > 0f)) return mesh;
+        float scale = RenderBatcher.MaxScale(r.transform.localToWorldMatrix);
+        float allowed = MathF.Sqrt(r.bounds.SqrDistance(eye)) * metresPerPixel * RenderBatcher.CoarsePixels / MathF.Max(scale, 1e-4f);
+        if (!(allowed >= StaticCoarseCell)) return mesh;
+        float cell = StaticCoarseCell * MathF.Pow(2f, MathF.Floor(MathF.Log2(allowed / StaticCoarseCell)));
+        return staticCopies.Get(mesh, cell, frame);
     }
 
     /// <summary>Parts with a material in every slot can be joined (an empty slot draws grey, alone).</summary>
@@ -345,6 +379,9 @@ public sealed partial class RaylibPresenter : IDisposable
             if (m is not { IsAlive: true }) return false;
         return true;
     }
+
+    /// <summary>The bound lights are one directional light: the cheaper program draws.</summary>
+    private bool sunOnly;
 
     private void DrawBatch(RenderBatcher.Batch b, Vector3 eye)
     {
@@ -362,17 +399,16 @@ public sealed partial class RaylibPresenter : IDisposable
         foreach (var g in b.Groups)
         {
             if (g.Empty && !b.Coarse) continue;
-            var mesh = b.Coarse ? batcher.CoarseOf(b, g) : g.Mesh;
+            var (mesh, slots) = batcher.Drawn(b, g);
             var chunks = meshes.Get(mesh, frame);
             if (chunks.Length == 0) continue;
-            var m = g.Material;
-            if (m.transparent || m.color.a < 0.999f)
+            if (g.Class.Transparent)
             {
-                transparent.Add((model, chunks[0], m, distance * distance, world));
+                transparent.Add((model, chunks[0], slots, g.Class, distance * distance, world));
                 continue;
             }
             if (!lit) { BindLightsFor(world); lit = true; }
-            DrawChunks(model, chunks[0], m);
+            DrawChunks(model, chunks[0], slots, g.Class);
         }
     }
 
@@ -391,13 +427,15 @@ public sealed partial class RaylibPresenter : IDisposable
             if (mats.Length == 0) m = FallbackMaterial;
             else if (s < mats.Length) m = mats[s] is { IsAlive: true } own ? own : FallbackMaterial;
             else continue;
-            if (m.transparent || m.color.a < 0.999f)
+            var cls = DrawClass.Of(m);
+            if (!single.TryGetValue(m, out var slots)) single[m] = slots = [m];
+            if (cls.Transparent)
             {
-                transparent.Add((model, chunks[s], m, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye), bounds));
+                transparent.Add((model, chunks[s], slots, cls, Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), eye), bounds));
                 continue;
             }
             if (!lit) { BindLightsFor(bounds); lit = true; }
-            DrawChunks(model, chunks[s], m);
+            DrawChunks(model, chunks[s], slots, cls);
         }
     }
 
@@ -409,10 +447,10 @@ public sealed partial class RaylibPresenter : IDisposable
         Rlgl.DisableDepthMask();
         try
         {
-            foreach (var (model, chunks, m, _, bounds) in transparent)
+            foreach (var (model, chunks, slots, cls, _, bounds) in transparent)
             {
                 BindLightsFor(bounds);
-                DrawChunks(model, chunks, m);
+                DrawChunks(model, chunks, slots, cls);
             }
         }
         finally
@@ -421,19 +459,23 @@ public sealed partial class RaylibPresenter : IDisposable
         }
     }
 
-    private unsafe void DrawChunks(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material m)
+    /// <summary>Draws the chunks of one mesh with the material table <paramref name="slots"/> (its vertices name their entry).</summary>
+    private unsafe void DrawChunks(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material[] slots, DrawClass cls)
     {
         if (chunks.Length == 0) return;
-        shader.SetSurface(m);
-        material.Maps[0].Color = ToRl(m.color, m.color.a);
-        material.Maps[0].Texture = m.mainTexture is { } tex && tex.IsAlive ? textures.Get(tex, frame) : white;
+        var needs = (sunOnly ? LitShader.Variant.SunOnly : 0) | (cls.Texture is not null ? LitShader.Variant.Textured : 0);
+        if (MatteLighting && sunOnly && !cls.DoubleSided && AllMatte(slots)) needs |= LitShader.Variant.Matte;
+        material.Maps[0].Texture = cls.Texture is { } tex ? textures.Get(tex, frame) : white;
         var rlModel = Matrix4x4.Transpose(model);
-        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        if (cls.DoubleSided) Rlgl.DisableBackfaceCulling();
         try
         {
             foreach (var ch in chunks)
             {
                 if (!Visible(model, ch.Centre, ch.Radius)) { Culled++; continue; }
+                var program = shader.For(needs | (ch.HasColors ? LitShader.Variant.VertexColor : 0));
+                shader.SetSurfaces(program, slots);
+                material.Shader = program.Shader;
                 Raylib.DrawMesh(ch.Gpu, material, rlModel);
                 DrawCalls++;
                 VerticesDrawn += ch.Source.Length;
@@ -441,8 +483,18 @@ public sealed partial class RaylibPresenter : IDisposable
         }
         finally
         {
-            if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+            if (cls.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    /// <summary>Matte surfaces lit by the sun alone are lit per vertex (off: per pixel, as every other surface; tests compare the two).</summary>
+    internal bool MatteLighting { get; set; } = true;
+
+    private static bool AllMatte(Material[] slots)
+    {
+        foreach (var m in slots)
+            if (!LitShader.IsMatte(m)) return false;
+        return true;
     }
 
     private void DrawOverlay()

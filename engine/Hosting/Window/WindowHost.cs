@@ -33,6 +33,13 @@ public sealed class WindowHost : EngineHost
     /// <summary>Draws as fast as it can (no frame cap, no vertical sync): for benchmarks. Set before <see cref="Open"/>.</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>
+    /// Seconds every frame advances the game's clocks by, whatever time really passed (0, the default: the time that
+    /// passed). A recording or a test that compares pictures sets it, so that what a frame shows does not depend on
+    /// how busy the machine is.
+    /// </summary>
+    public double FrameTime { get; set; }
+
     /// <summary>Title bar text; default: the product name.</summary>
     public string? Title { get; set; }
 
@@ -100,7 +107,7 @@ public sealed class WindowHost : EngineHost
         if (ShouldClose) return false;
 
         double now = clock.Elapsed.TotalSeconds;
-        double dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Max(now - lastFrameAt, 1e-6);
+        double dt = FrameTime > 0 ? FrameTime : FramesRun == 0 ? 1.0 / 60.0 : Math.Max(now - lastFrameAt, 1e-6);
         lastFrameAt = now;
 
         if (Application.targetFrameRate != fpsCap) SetFps(Application.targetFrameRate);

@@ -16,8 +16,6 @@ public class DriftAIControl : PositioningAIControl
 
     /// <summary>The aim point: midway between the target and turn-prediction points.</summary>
     public Vector3 TargetPointResult { get; private set; }
-    public AIPath.RoutePoint TargetPoint { get; private set; }
-    public AIPath.RoutePoint TurnPredictionPoint { get; private set; }
     [NonSerialized] public Rigidbody? AheadRB;
     [NonSerialized] public float DistanceToAheadRB = float.MaxValue;
     [NonSerialized] public RaycastHit MainHit;
@@ -57,24 +55,16 @@ public class DriftAIControl : PositioningAIControl
 
     private void ForwardStep()
     {
-        var path = AIPath!;
-        float speed = Car!.CurrentSpeed;
-        TargetPoint = path.GetRoutePoint(ProgressDistance + OffsetToTargetPoint + SpeedFactorToTargetPoint * speed);
-        TurnPredictionPoint = path.GetRoutePoint(ProgressDistance + OffsetTurnPrediction + SpeedFactorToTurnPrediction * speed);
+        LookAhead();
         TargetPointResult = (TargetPoint.Position + TurnPredictionPoint.Position) * 0.5f;
 
         float angle = LookAngle(TargetPointResult);
         float s = DesiredSpeed(SpeedFactor(angle), MaxSpeed);
-        if (AheadRB is not null && AheadRB)
-        {
-            float v = AheadRB.velocity.Length();
-            float k = Mathf.Clamp01(DistanceToAheadRB / ObstacleHitDistance);
-            s = MathF.Min(s, Mathf.Lerp(v, s, k));
-        }
+        if (AheadRB is not null && AheadRB) s = FollowSpeed(s, AheadRB.velocity.Length(), DistanceToAheadRB, ObstacleHitDistance);
         s = MathF.Min(s, SpeedLimit);
         float r = PedalRatio(s);
 
-        if (MathF.Abs(angle) > LookAngleSppedFactor && Car.VelocityAngle < SlidingAngle)
+        if (MathF.Abs(angle) > LookAngleSppedFactor && Car!.VelocityAngle < SlidingAngle)
         {
             HandBrake = r < -0.1f;
             r = Mathf.Clamp(r, 0f, 1f);

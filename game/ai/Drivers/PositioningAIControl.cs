@@ -18,6 +18,10 @@ public class PositioningAIControl : BaseAIControl
 
     public float ProgressDistance { get; protected set; }
     public AIPath.RoutePoint ProgressPoint { get; protected set; }
+    /// <summary>The route point the driver steers for, the further ahead of the progress point the faster the car goes.</summary>
+    public AIPath.RoutePoint TargetPoint { get; private set; }
+    /// <summary>The route point further ahead whose bend the driver slows for.</summary>
+    public AIPath.RoutePoint TurnPredictionPoint { get; private set; }
 
     /// <summary>Whether the end of an open path has been reached; never on a looped path.</summary>
     public bool Finished => AIPath is not null && AIPath && !AIPath.LoopedPath && ProgressDistance >= AIPath.Length;
@@ -86,6 +90,23 @@ public class PositioningAIControl : BaseAIControl
     }
 
     protected override void PhysicsStep() => PositioningStep();
+
+    /// <summary>Puts <see cref="TargetPoint"/> and <see cref="TurnPredictionPoint"/> ahead of the progress point for the car's speed now.</summary>
+    protected void LookAhead()
+    {
+        var path = AIPath!;
+        float speed = Car!.CurrentSpeed;
+        TargetPoint = path.GetRoutePoint(ProgressDistance + OffsetToTargetPoint + SpeedFactorToTargetPoint * speed);
+        TurnPredictionPoint = path.GetRoutePoint(ProgressDistance + OffsetTurnPrediction + SpeedFactorToTurnPrediction * speed);
+    }
+
+    /// <summary>
+    /// <paramref name="speed"/> held down behind a car ahead that moves at <paramref name="aheadSpeed"/>: that car's
+    /// speed at no gap, rising to <paramref name="speed"/> at a gap of <paramref name="reach"/>; <paramref name="keep"/>
+    /// (0…1) is the share of the own speed kept even at no gap.
+    /// </summary>
+    protected static float FollowSpeed(float speed, float aheadSpeed, float gap, float reach, float keep = 0f)
+        => MathF.Min(speed, Mathf.Lerp(Mathf.Lerp(aheadSpeed, speed, Mathf.Clamp01(keep)), speed, Mathf.Clamp01(gap / reach)));
 
     /// <summary>At the end of an open path: hand brake on, everything else released.</summary>
     protected void HoldAtFinish()

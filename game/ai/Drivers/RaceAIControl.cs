@@ -11,8 +11,6 @@ public class RaceAIControl : PositioningAIControl
 {
     [NonSerialized] public RaceAIConfig RaceAIConfig = new();
 
-    public AIPath.RoutePoint TargetPoint { get; private set; }
-    public AIPath.RoutePoint TurnPredictionPoint { get; private set; }
     /// <summary>Lateral offset from the line, m, positive to the right.</summary>
     public float CurrentHorizontalOffset { get; private set; }
     /// <summary>The lateral offset in world space.</summary>
@@ -78,20 +76,11 @@ public class RaceAIControl : PositioningAIControl
 
     private void ForwardStep()
     {
-        var path = AIPath!;
-        float speed = Car!.CurrentSpeed;
-        TargetPoint = path.GetRoutePoint(ProgressDistance + OffsetToTargetPoint + SpeedFactorToTargetPoint * speed);
-        TurnPredictionPoint = path.GetRoutePoint(ProgressDistance + OffsetTurnPrediction + SpeedFactorToTurnPrediction * speed);
+        LookAhead();
 
         float s = DesiredSpeed(SpeedFactor(LookAngle(TurnPredictionPoint.Position)), SpeedLimit);
-        if (AheadRB is not null && AheadRB)
-        {
-            float v = AheadRB.velocity.Length();
-            float a = Mathf.Clamp01(Aggressiveness);
-            float k = Mathf.Clamp01((DistanceToAheadCollider - 2f) / ObstacleHitDistance);
-            float u = Mathf.Lerp(Mathf.Lerp(v, s, a), s, k);
-            s = MathF.Min(s, u);
-        }
+        // The gap counts from 2 m short of the car ahead; aggressiveness keeps part of the own speed behind it.
+        if (AheadRB is not null && AheadRB) s = FollowSpeed(s, AheadRB.velocity.Length(), DistanceToAheadCollider - 2f, ObstacleHitDistance, Aggressiveness);
         s = MathF.Min(s, SpeedLimit);
         SetPedals(s);
 

@@ -262,6 +262,8 @@ public partial class VehicleDamageController : Component
     public const float CrashLogInterval = 0.5f;
     [NonSerialized] private float lastCrashLogTime = float.NegativeInfinity;
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static Vector3 ClampLength(Vector3 v, float max)
     {
         float len = v.Length();
@@ -307,6 +309,12 @@ public partial class VehicleDamageController : Component
     {
         var P = damage.DamagePoint;
         var N = damage.SurfaceNormal;
+        // A non-finite value would dent every vertex and push every part to NaN; such a report is no hit.
+        if (!Finite(P) || !Finite(N) || !Finite(damage.DamageForce) || !float.IsFinite(damage.MassFactor))
+        {
+            hit = default;
+            return false;
+        }
         var F = ClampLength(damage.DamageForce, MaxCollisionMagnitude);
         float m = F.Length();
         var D = m > Epsilon ? F / m : Vector3.Zero;

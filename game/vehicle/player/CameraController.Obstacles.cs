@@ -30,12 +30,33 @@ public partial class CameraController
                 {
                     Hit = Hits[best];
                     var back = Hit.point - from;
-                    CameraParentTransform.position = back.Length() <= DistanceToObstacle ? from : Hit.point - Vector3.Normalize(back) * DistanceToObstacle;
+                    CameraParentTransform.position = OutOfCar(back.Length() <= DistanceToObstacle ? from : Hit.point - Vector3.Normalize(back) * DistanceToObstacle);
                     return true;
                 }
             }
         }
         CameraParentTransform.localPosition = LocalCameraPos + CurrentShakeCameraPos;
         return false;
+    }
+
+    /// <summary>How far above the car's roof the camera goes when an obstacle pulls it into the car, m.</summary>
+    public const float RoofClearance = 0.3f;
+
+    /// <summary>
+    /// A point pulled in front of an obstacle that lies in the followed car itself (its back against a wall after a
+    /// ram, the wall nearer the pivot than the car is long) goes up above the car's roof, so the camera looks down
+    /// at the car instead of from inside its body.
+    /// </summary>
+    private Vector3 OutOfCar(Vector3 point)
+    {
+        if (Vehicle is not { } vehicle || !vehicle) return point;
+        var t = vehicle.transform;
+        var local = t.InverseTransformPoint(point);
+        var box = vehicle.Bounds;
+        var min = box.min - new Vector3(RoofClearance);
+        var max = box.max + new Vector3(RoofClearance);
+        if (local.X < min.X || local.X > max.X || local.Y < min.Y || local.Y > max.Y || local.Z < min.Z || local.Z > max.Z) return point;
+        local.Y = max.Y;
+        return t.TransformPoint(local);
     }
 }

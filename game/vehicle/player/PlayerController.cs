@@ -8,8 +8,6 @@ namespace Tarvo;
 /// </summary>
 public class PlayerController : InitializePlayer
 {
-    private static PlayerController? instance;
-
     public List<InitializePlayer> InitializeObjects = new();
     public bool NeedAddAudiolistinerToCar = true;
     /// <summary>The touch HUD of the rig (inactive off the phone).</summary>
@@ -19,11 +17,17 @@ public class PlayerController : InitializePlayer
     public bool CanExitFromCar { get; private set; }
     public event Action<CarController>? OnExitAction;
 
-    /// <summary>The rig of the scene; a destroyed rig counts as missing.</summary>
+    /// <summary>The rig of the scene; a destroyed rig counts as missing. Each running game has its own.</summary>
     public static PlayerController? Instance
     {
-        get => instance is not null && instance ? instance : null;
-        private set => instance = value;
+        get => Kavra.RuntimeLocal<Slot>.Value.rig is { } rig && rig ? rig : null;
+        private set => Kavra.RuntimeLocal<Slot>.Value.rig = value;
+    }
+
+    /// <summary>Kept per running game, so that two games in one process (tests) never drive each other's rig.</summary>
+    private sealed class Slot
+    {
+        public PlayerController? rig;
     }
 
     protected override void Awake() => Instance = this;

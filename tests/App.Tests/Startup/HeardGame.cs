@@ -95,6 +95,24 @@ internal sealed class HeardGame : IDisposable
         Assert.False(p.HasExited, "the game ended early");
     }
 
+    /// <summary>
+    /// Waits until the last <paramref name="quiet"/> of the recording <paramref name="raw"/> held no sound (loudest
+    /// 20 ms under <paramref name="floor"/>), at most <paramref name="limit"/>; true once it did. A sound the game
+    /// plays at its start comes later on a busy machine, so a fixed wait after the window opens is no guarantee.
+    /// </summary>
+    public static bool WaitForQuiet(string raw, TimeSpan quiet, TimeSpan limit, double floor = 30)
+    {
+        long span = (long)(quiet.TotalSeconds * Rate);
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            Thread.Sleep(100);
+            var x = Read(raw);
+            if (x.Length >= span && MaxRms(x, x.Length - span, x.Length) < floor) return true;
+        }
+        return false;
+    }
+
     public static void Xdo(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };

@@ -53,9 +53,9 @@ public sealed class RateMeWindowTests : IDisposable
             var raw = Path.Combine(temp.Path, scene + ".raw");
             using var game = sound.Game("--scene", scene, "--data-dir", dir);
             HeardGame.WaitForWindow(game, Path.Combine(dir, "game.log"));
-            // The dialog's voice at the start has ended by now: what follows is silence until the click.
+            // The dialog's voice at the start ends first: then a second of silence, the click, and its sound.
             using var rec = sound.Record(raw);
-            Thread.Sleep(1500);
+            Assert.True(HeardGame.WaitForQuiet(raw, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(20)), $"{scene}: the start never fell silent");
             HeardGame.Xdo("mousemove", ((int)star.X).ToString(), ((int)star.Y).ToString());
             Thread.Sleep(150);
             long clickAt = HeardGame.Position(raw);
@@ -72,7 +72,7 @@ public sealed class RateMeWindowTests : IDisposable
             Assert.DoesNotContain(" Error ", log);
             var samples = HeardGame.Read(raw);
             Assert.True(clickAt > Rate / 2 && samples.Length > clickAt + Rate / 2, $"{scene}: {samples.Length} samples recorded, the click at {clickAt}");
-            double before = HeardGame.MaxRms(samples, 0, (int)clickAt - Rate / 10);
+            double before = HeardGame.MaxRms(samples, Math.Max(0, clickAt - Rate), (int)clickAt - Rate / 10);
             double after = HeardGame.MaxRms(samples, (int)clickAt, samples.Length);
             Assert.True(before < 30, $"{scene}: RMS {before:F0} before the click");
             Assert.True(after > 1000, $"{scene}: RMS {after:F0} while the click plays");

@@ -37,6 +37,33 @@ public class BannerTests
     }
 
     [Fact]
+    public void On_the_test_track_the_speed_gauges_stand_above_the_strip_and_go_back_down_when_it_hides()
+    {
+        using var h = AdsSteps.InScene(nameof(Kavra.Scenes.PrototypeScene));
+        h.Frames(2);
+        Assert.True(AdsSteps.Screen.BannerVisible);
+        var gauges = (RectTransform)GameObject.Find("Gauges")!.transform;
+        var corners = new Vector3[4];
+        (float left, float right, float bottom) Gauges()
+        {
+            Engine.UI.UiSystem.Current?.UpdateLayout();
+            gauges.GetWorldCorners(corners);
+            return (corners[0].X, corners[2].X, corners[0].Y);
+        }
+        // The strip's rectangle counts down from the top; the canvas counts up from the bottom.
+        var strip = AdsManager.current!.GetBannerView(AdsManager.bannerSize).rectInPixels;
+        float stripTop = Screen.height - strip.y;
+        var (l, r, b) = Gauges();
+        Assert.True(l < strip.x + strip.width && r > strip.x, "the gauges and the strip are not one above the other");
+        Assert.True(b >= stripTop, $"the gauges' bottom edge at {b} is below the strip's top edge at {stripTop}");
+
+        AdsManager.HideSmallBanner();
+        h.Frames(2);
+        Assert.False(AdsSteps.Screen.BannerVisible);
+        Assert.True(Gauges().bottom < stripTop - 30f, $"the gauges stayed up at {Gauges().bottom} without the strip");
+    }
+
+    [Fact]
     public void The_menu_shows_none_a_forced_show_lasts_until_the_next_change_begins_and_a_hide_during_a_fade_holds_for_the_next_scene()
     {
         using var h = AdsSteps.InScene(nameof(Kavra.Scenes.RateMeScene));

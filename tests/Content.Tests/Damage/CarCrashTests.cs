@@ -255,6 +255,30 @@ public class CarCrashTests
         Assert.All(pieces, p => Assert.True(p == null));
     }
 
+    public static TheoryData<string, Vector3, Vector3, Vector3> NonFiniteHits => new()
+    {
+        { "NaN force", Vector3.Zero, new Vector3(float.NaN, 0f, -20f), -Vector3.UnitZ },
+        { "infinite force", Vector3.Zero, new Vector3(0f, 0f, float.NegativeInfinity), -Vector3.UnitZ },
+        { "NaN normal", Vector3.Zero, -Vector3.UnitZ * 20f, new Vector3(float.NaN, float.NaN, float.NaN) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiniteHits))]
+    public void A_hit_with_a_non_finite_value_dents_nothing_and_moves_no_part(string what, Vector3 offset, Vector3 force, Vector3 normal)
+    {
+        using var rig = new CrashFixture();
+        var parts = rig.Car.GetComponentsInChildren<MoveableDO>(includeInactive: true);
+        var partsAt = parts.Select(p => p.transform.localPosition).ToArray();
+        // At the front bumper, where a real hit of that force dents.
+        rig.Damage.SetDamage(new DamageData(rig.Damage.CenterPoint + Vector3.UnitZ * 2f + offset, force, normal, 1f));
+        rig.Host.RunFrames(5);
+
+        Assert.True(rig.Damage.BodyHealth == 1f, $"{what}: body health {rig.Damage.BodyHealth}");
+        foreach (var (name, verts) in rig.Before) Assert.True(verts.SequenceEqual(rig.Record(name).Verts), $"{what}: {name} was dented");
+        Assert.True(partsAt.SequenceEqual(parts.Select(p => p.transform.localPosition)), $"{what}: a part moved");
+        Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
+    }
+
     [Fact]
     public void A_cracked_pane_shows_a_crack_pattern_and_a_shattered_one_no_pane_at_all()
     {

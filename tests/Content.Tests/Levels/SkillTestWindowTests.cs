@@ -33,7 +33,7 @@ public class SkillTestWindowTests
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var folder = new TempFolder("window");
         // No test ads: a banner at the top moves the win panel down to keep clear of it.
-        using var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } }) { Hidden = true, Title = "skilltest" };
+        using var host = new WindowHost(new HostOptions { DataDir = folder.Path, Flags = { "ads=nofill" } }) { Hidden = true, Title = "skilltest", FrameTime = 1.0 / 60.0, Uncapped = true };
         Content.GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(Content.Scenes.SkillTest.SkillTestScene.Name);

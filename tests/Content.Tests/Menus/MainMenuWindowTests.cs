@@ -43,7 +43,7 @@ public class MainMenuWindowTests
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var folder = new TempFolder("window");
-        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = "garage" };
+        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = "garage", FrameTime = 1.0 / 60.0, Uncapped = true };
         GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start("InitScene");

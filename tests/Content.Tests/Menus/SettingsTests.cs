@@ -91,7 +91,8 @@ public sealed class SettingsTests
     [Fact]
     public void Escape_in_a_level_opens_the_panel_while_time_runs_on_and_close_tells_the_hud_once()
     {
-        using var run = new MenuRun();
+        // Test ads that fill: closing the panel in a level brings the small banner back.
+        using var run = new MenuRun(configure: o => o.Flags.Add("ads=fill"));
         // In the main menu closing tells the HUD too.
         var inMenu = MenuRun.Find<PauseMenu>();
         run.Click(MenuRun.Find<GameSettingsButton>().setting!);
@@ -115,10 +116,16 @@ public sealed class SettingsTests
         Assert.Equal(1f, Time.timeScale);
 
         run.Game.Hud.alpha = 0f;
+        Assert.True(run.Game.Host.RunUntil(() => Kavra.AdsManager.IsAdReady(Kavra.ADS.AdKind.Banner), TimeSpan.FromSeconds(8)), "no banner loaded");
+        Kavra.AdsManager.HideSmallBanner();
+        run.Frames(1);
+        Assert.False(Kavra.AdsManager.GetBannerVisible());
         run.Click(panel.closeButton!);
         Assert.False(panel.IsOpen);
         Assert.Equal([false], heard);
         Assert.Equal(1f, run.Game.Hud.alpha);
+        run.Frames(2);
+        Assert.True(Kavra.AdsManager.GetBannerVisible(), "the banner did not come back after the panel closed");
     }
 
     [Fact]

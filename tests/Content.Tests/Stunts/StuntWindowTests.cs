@@ -16,7 +16,7 @@ public class StuntWindowTests
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
         using var folder = new TempFolder("stunt-window");
-        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = scene };
+        using var host = new WindowHost(new HostOptions { DataDir = folder.Path }) { Hidden = true, Title = scene, FrameTime = 1.0 / 60.0, Uncapped = true };
         Content.GameContent.Install(host);
         Assert.True(host.Open(out var error), error);
         host.Start(scene);

@@ -65,4 +65,30 @@ public sealed class WarFlowTests
         Assert.Equal(1, losses);
         Assert.DoesNotContain(run.Host.Log, l => l.IsError);
     }
+    [Fact]
+    public void With_the_car_backed_against_the_arena_wall_the_camera_looks_down_at_it_from_above_and_never_from_inside()
+    {
+        using var run = new LevelRun();
+        run.Enter(GameScenes.WAR, 1);
+        var car = run.Car;
+        // The rear bumper 0.3 m off the south wall's face, nose to the middle: the chase camera's place lies behind the wall.
+        var info = car.GetComponent<Content.Cars.CarModelInfo>()!;
+        car.transform.SetPositionAndRotation(new Vector3(0f, 0.15f, -Content.Scenes.War.WarScene.Half + 0.6f + 0.3f + info.Length * 0.5f), Quaternion.Identity);
+        car.RB.velocity = Vector3.Zero;
+        run.Host.RunFor(TimeSpan.FromSeconds(2));
+        // The car's box, grown by a margin for the near plane: the camera stays out of it.
+        var box = car.Bounds;
+        var (min, max) = (box.min - new Vector3(0.25f), box.max + new Vector3(0.25f));
+        for (int frame = 0; frame < 60; frame++)
+        {
+            run.Host.RunFrames(1);
+            var cam = Camera.main!;
+            var local = car.transform.InverseTransformPoint(cam.transform.position);
+            bool inside = local.X > min.X && local.X < max.X && local.Y > min.Y && local.Y < max.Y && local.Z > min.Z && local.Z < max.Z;
+            Assert.False(inside, $"frame {frame}: the camera is in the car, at {local} in the car's frame (its box {box.min}..{box.max})");
+            Assert.True(local.Y > box.max.Y, $"frame {frame}: the camera at {local} is not above the roof");
+            var seen = cam.WorldToScreenPoint(car.transform.TransformPoint(box.center));
+            Assert.True(seen.Z > 0f && seen.X > 0f && seen.X < Screen.width && seen.Y > 0f && seen.Y < Screen.height, $"frame {frame}: the car is out of view ({seen})");
+        }
+    }
 }

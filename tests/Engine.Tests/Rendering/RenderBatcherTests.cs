@@ -1,12 +1,14 @@
 namespace Engine.Tests.Rendering;
 
-/// <summary>Joining a body's parts into one mesh per material, and letting the moving ones out.</summary>
+/// <summary>Joining a body's parts into one mesh per draw class, and letting the moving ones out.</summary>
 public sealed class RenderBatcherTests
 {
     private static readonly Material Paint = new(new Color(0.8f, 0.1f, 0.1f)) { name = "Paint" };
-    private static readonly Material Chrome = new(new Color(0.9f, 0.9f, 0.9f)) { name = "Chrome" };
+    private static readonly Material Trim = new(new Color(0.1f, 0.1f, 0.1f)) { name = "Trim", smoothness = 0.2f };
+    // Drawn from both sides: another draw class than the paint.
+    private static readonly Material Chrome = new(new Color(0.9f, 0.9f, 0.9f)) { name = "Chrome", doubleSided = true };
 
-    /// <summary>A body with a box part in paint, a door (paint) and a bumper whose second submesh is chrome.</summary>
+    /// <summary>A body with a box part in paint, a door (trim) and a bumper whose second submesh is chrome.</summary>
     private sealed class Car
     {
         public readonly GameObject Root = new("Car");
@@ -19,7 +21,7 @@ public sealed class RenderBatcherTests
             Root.transform.position = at;
             Root.AddComponent<Rigidbody>().isKinematic = true;
             Shell = Part("Shell", ShellMesh, Vector3.Zero, Paint);
-            Door = Part("Door", PrimitiveMeshes.Box(new Vector3(0.1f, 0.8f, 1f)), new Vector3(1.05f, 0f, 0.3f), Paint);
+            Door = Part("Door", PrimitiveMeshes.Box(new Vector3(0.1f, 0.8f, 1f)), new Vector3(1.05f, 0f, 0.3f), Trim);
             // The bumper's last two faces are its chrome strip.
             var tris = BumperMesh.triangles;
             BumperMesh.subMeshCount = 2;
@@ -50,7 +52,7 @@ public sealed class RenderBatcherTests
         return uses;
     }
 
-    private static RenderBatcher.Group GroupOf(RenderBatcher b, Material m) => b.Live.Single().Groups.Single(g => ReferenceEquals(g.Material, m));
+    private static RenderBatcher.Group GroupOf(RenderBatcher b, Material m) => b.Live.Single().Groups.Single(g => g.Holds(m));
 
     private static HostFixture Scene()
     {
@@ -60,7 +62,7 @@ public sealed class RenderBatcherTests
     }
 
     [Fact]
-    public void Still_parts_join_into_one_mesh_per_material_in_the_body_s_frame()
+    public void Still_parts_join_into_one_mesh_per_draw_class_in_the_body_s_frame_each_vertex_naming_its_material()
     {
         using var t = Scene();
         var car = new Car(new Vector3(500f, 0f, -300f));
@@ -69,10 +71,17 @@ public sealed class RenderBatcherTests
 
         var paint = GroupOf(b, Paint);
         var chrome = GroupOf(b, Chrome);
-        // Paint: the shell, the door and the bumper's painted faces; chrome: only the strip's eight corners.
+        Assert.Same(paint, GroupOf(b, Trim));
+        Assert.Equal(2, b.Live.Single().Groups.Count);
+        // Paint and trim: the shell, the door and the bumper's painted faces; chrome: only the strip's eight corners.
         int bumperPaintVerts = car.BumperMesh.GetTriangles(0).Distinct().Count();
         Assert.Equal(car.ShellMesh.vertexCount + 24 + bumperPaintVerts, paint.Mesh.vertexCount);
         Assert.Equal(car.BumperMesh.GetTriangles(1).Distinct().Count(), chrome.Mesh.vertexCount);
+        // Each vertex names its material in the group's table: the door's 24 are the trim.
+        var slots = paint.Mesh.SlotSpan.ToArray();
+        Assert.Equal(paint.Mesh.vertexCount, slots.Length);
+        Assert.Equal(24, slots.Count(s => ReferenceEquals(paint.Slots[(int)s], Trim)));
+        Assert.Equal(paint.Mesh.vertexCount - 24, slots.Count(s => ReferenceEquals(paint.Slots[(int)s], Paint)));
         // Drawn with the body's matrix, every joined vertex lies where the part draws it.
         var root = car.Root.transform.localToWorldMatrix;
         var doorWorld = car.Door.GetComponent<MeshFilter>()!.sharedMesh!.vertices.Select(v => car.Door.transform.TransformPoint(v)).ToList();
@@ -125,7 +134,17 @@ public sealed class RenderBatcherTests
         float mpp = 2f * MathF.Tan(30f * Mathf.Deg2Rad) / 720f;
         Frame(b, car, new Vector3(0, 2, -10f), mpp);
         car.Door.transform.localRotation = Mathf.Euler(0, 30, 0);
-        Assert.Equal(RenderBatcher.Use.Alone, Frame(b, car, new Vector3(0, 2, -10f), mpp)[1]);
+        // Near, at the finest coarse level, the still parts are in the coarse copy and the swinging door is drawn alone.
+        Assert.Equal([RenderBatcher.Use.Covered, RenderBatcher.Use.Alone, RenderBatcher.Use.Covered], Frame(b, car, new Vector3(0, 2, -10f), mpp));
+        Assert.Equal(1, b.Live.Single().Level);
+        Assert.Equal(car.ShellMesh.vertexCount + car.BumperMesh.GetTriangles(0).Distinct().Count(), b.CoarseOf(b.Live.Single(), GroupOf(b, Paint)).SlotSpan.Length);
+        // The door is drawn from a welded copy of its own mesh there, and from its mesh when the body is near.
+        var doorMesh = car.Door.GetComponent<MeshFilter>()!.sharedMesh!;
+        var doorCopy = b.PartToDraw(car.Door, doorMesh, car.Root.transform);
+        Assert.NotSame(doorMesh, doorCopy);
+        Assert.Equal(doorMesh.subMeshCount, doorCopy.subMeshCount);
+        Frame(b, car, new Vector3(0, 2, -3f), mpp);
+        Assert.Same(doorMesh, b.PartToDraw(car.Door, doorMesh, car.Root.transform));
 
         var uses = Frame(b, car, new Vector3(0, 2, -400f), mpp);
         Assert.All(uses, u => Assert.Equal(RenderBatcher.Use.Covered, u));
@@ -144,5 +163,33 @@ public sealed class RenderBatcherTests
         b.End();
         Assert.Empty(b.Live);
         Assert.All(meshes, m => Assert.False(m.IsAlive));
+    }
+
+    [Fact]
+    public void A_coarse_copy_keeps_each_submesh_and_never_welds_vertices_of_two_materials_together()
+    {
+        // Two fine plates in one place, one per submesh, each vertex naming another material slot.
+        var plate = PrimitiveMeshes.Plane(1f, 1f, 8);
+        int n = plate.vertexCount;
+        var src = new Mesh();
+        src.SetVertices(plate.vertices.Concat(plate.vertices).ToArray());
+        src.SetNormals(plate.normals.Concat(plate.normals).ToArray());
+        src.SetSlots(Enumerable.Range(0, 2 * n).Select(i => i < n ? 0f : 1f).ToArray());
+        src.subMeshCount = 2;
+        src.SetTriangles(plate.triangles, 0);
+        src.SetTriangles(plate.triangles.Select(i => i + n).ToArray(), 1);
+
+        var coarse = new Mesh();
+        MeshWelder.Weld(src, coarse, 0.3f);
+        Assert.Equal(2, coarse.subMeshCount);
+        var slots = coarse.SlotSpan.ToArray();
+        // Each plate's vertices weld among themselves (a few per cell) but never with the other's in the same place.
+        for (int s = 0; s < 2; s++)
+        {
+            var used = coarse.GetTriangles(s).Distinct().ToArray();
+            Assert.NotEmpty(used);
+            Assert.All(used, v => Assert.Equal(s, slots[v]));
+        }
+        Assert.True(coarse.vertexCount < src.vertexCount);
     }
 }

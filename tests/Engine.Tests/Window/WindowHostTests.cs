@@ -84,6 +84,107 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_body_s_parts_of_several_materials_are_one_draw_each_part_in_its_own_colour()
+    {
+        Material red = null!;
+        using var host = OpenHost(_ =>
+        {
+            var body = new GameObject("Body");
+            body.AddComponent<Rigidbody>().isKinematic = true;
+            Part(body, new Vector3(2.5f, 0.5f, 0), red = new Material(new Engine.Color(0.9f, 0.1f, 0.1f)) { smoothness = 0.2f });
+            Part(body, new Vector3(-2.5f, 0.5f, 0), new Material(new Engine.Color(0.1f, 0.1f, 0.9f)) { smoothness = 0.2f, metallic = 0.3f });
+            Part(body, new Vector3(0, 0.5f, 0), new Material(Engine.Color.black) { unlit = true, emissionColor = new Engine.Color(0.1f, 0.9f, 0.1f) });
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 3, -9));
+        });
+        host.RunFrames(3);
+        var path = Path.Combine(dir, "parts.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        Assert.Equal(1, host.Presenter!.DrawCalls);
+        var img = ScreenImage.Load(path);
+        var r = img.Find(p => p.r > 2 * p.g + 40 && p.r > 2 * p.b + 40);
+        var b = img.Find(p => p.b > 2 * p.r + 40 && p.b > 2 * p.g + 40);
+        var g = img.Find(p => p.g > 2 * p.r + 40 && p.g > 2 * p.b + 40);
+        Assert.True(r.count > 500 && b.count > 500 && g.count > 500, $"parts not seen in their colours: red {r.count}, blue {b.count}, green {g.count} pixels");
+        Assert.True(b.meanX < g.meanX && g.meanX < r.meanX, $"colours out of place: blue at {b.meanX:0}, green at {g.meanX:0}, red at {r.meanX:0}");
+
+        // A material's colour is read at every draw: repainting it shows without joining anything again.
+        int joins = host.Presenter.BatchJoins;
+        red.color = new Engine.Color(0.9f, 0.9f, 0.1f);
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        img = ScreenImage.Load(path);
+        Assert.True(img.Find(p => p.r > 2 * p.g + 40 && p.r > 2 * p.b + 40).count < 50, "the repainted part still shows red");
+        Assert.True(img.Find(p => p.r > 2 * p.b + 40 && p.g > 2 * p.b + 40).count > 500, "the repainted part does not show yellow");
+        Assert.Equal(joins, host.Presenter.BatchJoins);
+
+        static void Part(GameObject body, Vector3 at, Material m)
+        {
+            var go = new GameObject("Part");
+            go.transform.SetParent(body.transform, false);
+            go.transform.localPosition = at;
+            go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(Vector3.One);
+            go.AddComponent<MeshRenderer>().sharedMaterial = m;
+        }
+    }
+
+    [SkippableFact]
+    public void A_large_level_mesh_is_drawn_in_full_near_and_from_a_coarse_copy_far_away()
+    {
+        GameObject ball = null!;
+        Camera cam = null!;
+        using var host = OpenHost(_ =>
+        {
+            // No body: level geometry, a fine sphere.
+            ball = Solid("Ball", PrimitiveMeshes.Sphere(2f, 48, 64), new Engine.Color(0.2f, 0.6f, 0.2f), Vector3.Zero);
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 0, -3));
+            cam = EngineObject.FindObjectOfType<Camera>()!;
+        });
+        int full = ball.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount;
+        Assert.True(full >= RaylibPresenter.StaticCoarseFromVertices);
+        host.RunFrames(2);
+        // Every vertex a triangle uses (the poles' spares are not uploaded).
+        int near = host.Presenter!.VerticesDrawn;
+        Assert.InRange(near, full - 8, full);
+
+        cam.transform.position = new Vector3(0, 0, -150);
+        cam.transform.LookAt(Vector3.Zero);
+        host.RunFrames(2);
+        int far = host.Presenter.VerticesDrawn;
+        Assert.InRange(far, 1, near / 3);
+        Assert.Equal(1, host.Presenter.DrawCalls);
+    }
+
+    [SkippableFact]
+    public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel()
+    {
+        using var host = OpenHost(_ =>
+        {
+            Solid("Ground", PrimitiveMeshes.Plane(40, 40, 4), new Engine.Color(0.5f, 0.55f, 0.5f), Vector3.Zero).GetComponent<MeshRenderer>()!.sharedMaterial!.smoothness = 0.35f;
+            Solid("Box", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.8f, 0.3f, 0.2f), new Vector3(0, 0.5f, 0));
+            Sun();
+            CameraLookingAtOrigin(new Vector3(2, 3, -6));
+        });
+        var p = host.Presenter!;
+        string perVertex = Path.Combine(dir, "vertex.png"), perPixel = Path.Combine(dir, "pixel.png");
+        host.RunFrames(2);
+        host.RequestScreenshot(perVertex);
+        host.RunFrames(1);
+        p.MatteLighting = false;
+        host.RequestScreenshot(perPixel);
+        host.RunFrames(1);
+        var a = ScreenImage.Load(perVertex).Pixels;
+        var b = ScreenImage.Load(perPixel).Pixels;
+        int worst = 0;
+        for (int i = 0; i < a.Length; i++)
+            worst = Math.Max(worst, Math.Max(Math.Abs(a[i].r - b[i].r), Math.Max(Math.Abs(a[i].g - b[i].g), Math.Abs(a[i].b - b[i].b))));
+        Assert.InRange(worst, 0, 6);
+        Assert.True(ScreenImage.Load(perPixel).DistinctColours() > 20, "blank picture?");
+    }
+
+    [SkippableFact]
     public void Changed_vertices_update_buffers_and_changed_triangles_rebuild_them()
     {
         Mesh mesh = null!;

@@ -138,8 +138,13 @@ public sealed class AudioSystem : IEngineSystem
     internal void Advance(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0) dt = 0;
-        sources.RemoveAll(s => !s);
-        foreach (var s in sources.ToArray())
+        sources.RemoveAll(static s => !s);
+        // A snapshot (voices may start or stop sources); kept for the next frame rather than made anew each one.
+        var snapshot = advanceScratch ?? new List<AudioSource>();
+        advanceScratch = null;
+        snapshot.Clear();
+        snapshot.AddRange(sources);
+        foreach (var s in snapshot)
         {
             if (!s.isActiveAndEnabled) continue;
             bool paused = IsPaused(s);
@@ -147,7 +152,11 @@ public sealed class AudioSystem : IEngineSystem
             for (int i = s.oneShots.Count - 1; i >= 0; i--)
                 if (!AdvanceVoice(s, s.oneShots[i], dt, paused, false)) { StopVoice(s.oneShots[i]); s.oneShots.RemoveAt(i); }
         }
+        snapshot.Clear();
+        advanceScratch = snapshot;
     }
+
+    private List<AudioSource>? advanceScratch;
 
     /// <summary>False when the voice has ended.</summary>
     private bool AdvanceVoice(AudioSource s, AudioSource.Voice v, float dt, bool paused, bool loop)

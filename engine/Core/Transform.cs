@@ -133,20 +133,43 @@ public class Transform : Component
 
     public Vector3 forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        get => Axis(2);
         set => rotation = Mathf.LookRotation(value, Vector3.UnitY);
     }
 
     public Vector3 right
     {
-        get => Vector3.Transform(Vector3.UnitX, rotation);
+        get => Axis(0);
         set => rotation = Mathf.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 up
     {
-        get => Vector3.Transform(Vector3.UnitY, rotation);
+        get => Axis(1);
         set => rotation = Mathf.FromToRotation(Vector3.UnitY, value);
+    }
+
+    private Vector3 axisX, axisY, axisZ;
+    private int axesAt = int.MinValue, axesMade;
+
+    /// <summary>World right (0), up (1) or forward (2), each turned once per version of the pose (wheels read them often).</summary>
+    private Vector3 Axis(int which)
+    {
+        int v = version;
+        UpdateWorld(v);
+        if (axesAt != v) { axesAt = v; axesMade = 0; }
+        int bit = 1 << which;
+        if ((axesMade & bit) == 0)
+        {
+            axesMade |= bit;
+            switch (which)
+            {
+                case 0: axisX = Vector3.Transform(Vector3.UnitX, worldRot); break;
+                case 1: axisY = Vector3.Transform(Vector3.UnitY, worldRot); break;
+                default: axisZ = Vector3.Transform(Vector3.UnitZ, worldRot); break;
+            }
+        }
+        return which switch { 0 => axisX, 1 => axisY, _ => axisZ };
     }
 
     public Matrix4x4 localToWorldMatrix

@@ -30,6 +30,28 @@ public sealed partial class PhysicsWorld
         /// <summary>Box around the group's shapes in the Jitter2 body's frame (centre of mass at the origin).</summary>
         public JVector LocalCenter, LocalExtent;
         public JBoundingBox Box;
+        /// <summary>
+        /// <see cref="Box"/> grown a little: the body stays inside it until the next check unless it is put somewhere
+        /// (<see cref="CoverValid"/> is cleared then), so a query far from it need not look closer.
+        /// </summary>
+        public JBoundingBox Cover;
+        public bool CoverValid;
+        /// <summary>The box at the body's pose without growth, and the pose it was made at (queries read it often).</summary>
+        public JBoundingBox PlainBox;
+        public JVector PlainAt = new(float.NaN);
+        public JQuaternion PlainRot;
+    }
+
+    /// <summary>The group's box at its body's pose now, made again only when the body has moved since.</summary>
+    private static JBoundingBox PlainBox(DormantGroup g, RigidBody jb)
+    {
+        var p = jb.Position; var q = jb.Orientation;
+        if (g.BoxDirty || !p.Equals(g.PlainAt) || !q.Equals(g.PlainRot))
+        {
+            g.PlainBox = WorldBox(g, jb, new JVector(1e-3f));
+            g.PlainAt = p; g.PlainRot = q;
+        }
+        return g.PlainBox;
     }
 
     private readonly Dictionary<Rigidbody, DormantGroup> dormantGroups = new(ReferenceEqualityComparer.Instance);
@@ -89,6 +111,12 @@ public sealed partial class PhysicsWorld
         dormantList.Remove(g);
     }
 
+    /// <summary>A body was put somewhere by game code: its group's cover no longer holds it.</summary>
+    internal void DormantBodyPlaced(Rigidbody rb)
+    {
+        if (dormantList.Count > 0 && dormantGroups.TryGetValue(rb, out var g)) g.CoverValid = false;
+    }
+
     /// <summary>A collider's shapes moved in its body: the group's box is made again.</summary>
     private void DormantShapesMoved(Collider c)
     {
@@ -137,6 +165,7 @@ public sealed partial class PhysicsWorld
     private static void MakeLocalBox(DormantGroup g)
     {
         g.BoxDirty = false;
+        g.PlainAt = new JVector(float.NaN);
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);
         var q = JQuaternion.Identity;
@@ -174,6 +203,7 @@ public sealed partial class PhysicsWorld
     private void UpdateDormancy(float dt)
     {
         if (dormantList.Count == 0) return;
+        float others = OthersReach(2f * dt);
         foreach (var g in dormantList)
         {
             g.Near = true;
@@ -185,6 +215,8 @@ public sealed partial class PhysicsWorld
             float reach = 2f * dt;
             var grow = new JVector(MathF.Abs(v.X) + turn, MathF.Abs(v.Y) + turn, MathF.Abs(v.Z) + turn) * reach + new JVector(0.05f);
             g.Box = WorldBox(g, jb, grow);
+            g.Cover = new JBoundingBox(g.Box.Min - new JVector(0.1f), g.Box.Max + new JVector(0.1f));
+            g.CoverValid = true;
             g.Near = g.Body.isKinematic || !g.Body.detectCollisions || !HasSolidCore(g) || AnyTrigger(g);
         }
         // Two such bodies: the other's dormant shapes are not in the tree, so their boxes meet here.
@@ -201,7 +233,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var g in dormantList)
         {
-            if (!g.Near && g.Body.pbody is { } pb) g.Near = AnythingNear(g, pb.Body);
+            if (!g.Near && g.Body.pbody is { } pb) g.Near = AnythingNear(g, pb.Body, others);
             if (g.Near) WakeGroup(g);
             else if (++g.ClearSteps >= DormantAfterClearSteps) SleepGroup(g);
         }
@@ -213,10 +245,37 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private bool AnythingNear(DormantGroup g, RigidBody own)
+    /// <summary>
+    /// How far any other moving body (a kinematic sweeper, a loose panel, a prop) may travel in <paramref name="time"/>,
+    /// turning included: a group's box is looked up grown by that too, so a fast piece cannot reach its shapes
+    /// within one step unseen. Bodies with dormant groups of their own are met box to box instead.
+    /// </summary>
+    private float OthersReach(float time)
+    {
+        float reach = 0f;
+        foreach (var rb in bodies)
+        {
+            if (rb.pbody is not { } pb || dormantGroups.ContainsKey(rb)) continue;
+            var jb = pb.Body;
+            float v = jb.Velocity.Length(), w = jb.AngularVelocity.Length();
+            if (v == 0f && w == 0f) continue;
+            float r = 0f;
+            if (w > 0f)
+                foreach (var s in jb.Shapes)
+                {
+                    var b = s.WorldBoundingBox;
+                    r = MathF.Max(r, ((b.Min + b.Max) * 0.5f - jb.Position).Length() + ((b.Max - b.Min) * 0.5f).Length());
+                }
+            reach = MathF.Max(reach, (v + w * r) * time);
+        }
+        return reach;
+    }
+
+    private bool AnythingNear(DormantGroup g, RigidBody own, float others)
     {
         dormantProxies.Clear();
-        World.DynamicTree.Query(dormantProxies, in g.Box);
+        var box = others > 0f ? new JBoundingBox(g.Box.Min - new JVector(others), g.Box.Max + new JVector(others)) : g.Box;
+        World.DynamicTree.Query(dormantProxies, in box);
         bool near = false;
         foreach (var proxy in dormantProxies)
         {
@@ -249,7 +308,8 @@ public sealed partial class PhysicsWorld
         foreach (var g in dormantList)
         {
             if (!g.Asleep || g.Body.pbody is not { } pb || ReferenceEquals(pb.Body, skip)) continue;
-            var box = WorldBox(g, pb.Body, new JVector(1e-3f));
+            if (g.CoverValid && !g.BoxDirty && JBoundingBox.Disjoint(g.Cover, region)) continue;
+            var box = PlainBox(g, pb.Body);
             if (!JBoundingBox.Disjoint(box, region)) WakeGroup(g);
         }
     }
@@ -262,7 +322,8 @@ public sealed partial class PhysicsWorld
         foreach (var g in dormantList)
         {
             if (!g.Asleep || g.Body.pbody is not { } pb) continue;
-            var box = WorldBox(g, pb.Body, new JVector(1e-3f + radius));
+            var box = PlainBox(g, pb.Body);
+            box = new JBoundingBox(box.Min - new JVector(radius), box.Max + new JVector(radius));
             bool inside = o.X >= box.Min.X && o.Y >= box.Min.Y && o.Z >= box.Min.Z && o.X <= box.Max.X && o.Y <= box.Max.Y && o.Z <= box.Max.Z;
             if (inside || box.RayIntersect(o, d, out float enter) && enter <= max) WakeGroup(g);
         }

@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
         rb.lastLocalPos = t.localPosition;
         rb.lastLocalRot = t.localRotation;
         rb.hasLastPose = true;
+        rb.world?.DormantBodyPlaced(rb);
         if (!jb.IsActive) jb.SetActivationState(true);
     }
 

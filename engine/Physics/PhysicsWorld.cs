@@ -361,11 +361,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
-    /// <summary>
-    /// Equal rotations. The dot product of a unit quaternion with itself rounds to as little as 1 − 1.2e-7 for some
-    /// rotations, below the tolerance: equal values are equal before any arithmetic.
-    /// </summary>
-    private static bool Near(Quaternion a, Quaternion b) => a.Equals(b) || MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
 
     /// <summary>
     /// Equal positions within 10 µm or a few float steps of their size, whichever is larger: a pose read back

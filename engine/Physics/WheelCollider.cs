@@ -94,8 +94,25 @@ public sealed class WheelCollider : Collider
     {
         var t = transform;
         float ext = extensionSet ? extension : suspensionDistanceValue;
-        pos = t.TransformPoint(centerValue) - t.up * ext;
+        pos = CenterWorld() - t.up * ext;
         quat = t.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * Mathf.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+    }
+
+    [NonSerialized] private Vector3 centerWorld, centerFor;
+    [NonSerialized] private int centerAt = int.MinValue;
+
+    /// <summary>The wheel's centre in world space, made once per version of its transform (read several times a step).</summary>
+    internal Vector3 CenterWorld()
+    {
+        var t = transform;
+        int v = t.version;
+        if (v != centerAt || centerFor != centerValue)
+        {
+            centerWorld = t.TransformPoint(centerValue);
+            centerAt = v;
+            centerFor = centerValue;
+        }
+        return centerWorld;
     }
 
     internal override Bounds ComputeWorldBounds() => new(transform.TransformPoint(centerValue), new Vector3(2 * radiusValue));
@@ -167,7 +184,7 @@ public sealed class WheelCollider : Collider
         {
             var t = wc.transform;
             wc.rayUp = t.up;
-            wc.rayOrigin = t.TransformPoint(wc.centerValue);
+            wc.rayOrigin = wc.CenterWorld();
             var end = wc.rayOrigin - wc.rayUp * (wc.suspensionDistanceValue + wc.radiusValue);
             min = Vector3.Min(min, Vector3.Min(wc.rayOrigin, end));
             max = Vector3.Max(max, Vector3.Max(wc.rayOrigin, end));
@@ -203,8 +220,7 @@ public sealed class WheelCollider : Collider
         double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
         for (int i = 0; i < n; i++)
         {
-            var wt = wheels[i].transform;
-            var p = Vector3.Transform(wt.TransformPoint(wheels[i].centerValue) - origin, inv) - com;
+            var p = Vector3.Transform(wheels[i].CenterWorld() - origin, inv) - com;
             arr[2 * i] = p.X; arr[2 * i + 1] = p.Z;
             sx += p.X; sz += p.Z; sxx += p.X * p.X; szz += p.Z * p.Z; sxz += p.X * p.Z;
         }

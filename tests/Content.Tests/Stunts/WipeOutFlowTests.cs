@@ -79,13 +79,11 @@ public sealed class WipeOutFlowTests
         run.Car.RB.position = catapult.transform.position + new Vector3(0f, -0.9f, 0f);
         run.Car.RB.velocity = Vector3.Zero;
         run.Host.RunFor(TimeSpan.FromSeconds(8));
-        // Across the 13 m gap beyond the arm's foot, resting on the deck, and the course still running. How far
-        // the car rolls on after it lands depends on how it lands: it comes to rest within a few more seconds.
-        run.Host.RunUntil(() => run.Car.RB.velocity.Length() < 3f, TimeSpan.FromSeconds(6));
+        // Across the 13 m gap beyond the arm's foot, resting on the deck, and the course still running.
         Assert.Same(manager, EngineObject.FindObjectsOfType<Game.SkillTest.WipeOutLevelManager>().Single());
         var at = run.Car.transform.position;
         Assert.True(at.Z > hinge.Z + 10f, $"the car is at {at}, the arm's middle at {hinge}");
         Assert.InRange(at.Y, -0.5f, 1.5f);
-        Assert.True(run.Car.RB.velocity.Length() < 3f, $"still moving at {run.Car.RB.velocity} at {at}");
+        Assert.True(run.Car.RB.velocity.Length() < 3f);
     }
 }

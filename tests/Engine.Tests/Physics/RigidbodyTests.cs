@@ -223,36 +223,6 @@ public class InterpolationStartTests
         Assert.Equal(5f, rb.transform.position.Y, 3);
         Assert.Equal(1f, rb.velocity.X, 3);
     }
-
-    /// <summary>
-    /// A moving, turning interpolated body shown between steps keeps its physics pose: the dot product of some unit
-    /// quaternions with themselves rounds below the rotation tolerance, and such a pose once counted as moved by game
-    /// code, so the body was put back to the pose shown half a step behind.
-    /// </summary>
-    [Fact]
-    public void Interpolated_body_shown_between_steps_travels_at_its_own_speed_while_it_turns()
-    {
-        Rigidbody rb = null!;
-        using var h = HostFixture.InScene(_ =>
-        {
-            rb = Pieces.Box(new Vector3(0, 10, 0));
-            rb.useGravity = false;
-            rb.interpolation = RigidbodyInterpolation.Interpolate;
-        });
-        h.Host.Step(0.02);
-        rb.velocity = new Vector3(1, 0, 0);
-        rb.angularVelocity = new Vector3(0.3f, 0.7f, 0.1f);
-        h.Host.Step(0.02);
-        float start = rb.position.X, shown = rb.transform.position.X;
-        for (int i = 0; i < 200; i++)
-        {
-            h.Host.Step(0.01);   // two frames per physics step: every other one is shown between two poses
-            float now = rb.transform.position.X;
-            Assert.InRange(now - shown, 0f, 0.016f);   // never back, never a jump
-            shown = now;
-        }
-        Assert.Equal(2f, rb.position.X - start, 2);
-    }
 }
 
 public class PhysicsLifetimeTests

@@ -17,8 +17,8 @@ public static class TrafficCars
     public const string Folder = "Prefabs/Traffic/";
     /// <summary>The traffic's speed limit, km/h.</summary>
     public const float LimitSpeed = 25f;
-    /// <summary>Height above the ground of the lowest part of a traffic car's body collider, metres (kerbs are 0.2 m).</summary>
-    public const float KerbClearance = 0.32f;
+    /// <summary>Height above the ground of the lowest part of a traffic car's body collider, metres (kerb tops are 0.2 m).</summary>
+    public const float KerbClearance = 0.28f;
     /// <summary>Stiffness of the traffic cars' tyre friction curves.</summary>
     public const float TyreGrip = 1.5f;
 

@@ -30,7 +30,7 @@ public class RemoteConfigTests
         }));
         h.Start(nameof(Kavra.Scenes.RateMeScene));
         int main = Environment.CurrentManagedThreadId;
-        Assert.True(h.RunUntil(() => RemoteConfig.IsUpdated, 300));
+        Assert.True(h.RunUntil(() => RemoteConfig.IsUpdated, TimeSpan.FromSeconds(60)));
         int doneAt = Time.frameCount;
         Assert.Equal(0, calls);
         h.Frames(3);
@@ -54,7 +54,7 @@ public class RemoteConfigTests
         using var dir = new TempFolder("remote");
         using var h = Game(file, dir);
         h.Start(nameof(Kavra.Scenes.RateMeScene));
-        Assert.True(h.RunUntil(() => RemoteConfig.IsUpdated, 300));
+        Assert.True(h.RunUntil(() => RemoteConfig.IsUpdated, TimeSpan.FromSeconds(60)));
         h.Frames(2);
         Assert.Single(h.Lines(LogType.Warning), l => l.Message.Contains("cannot be read") && l.Message.Contains("the defaults stay"));
         Assert.Equal(1, RemoteConfig.GetInt(AnalyticsCloudar.ScreenViewFactorKey, 1));
@@ -74,7 +74,7 @@ public class RemoteConfigTests
         using var h = HostFixture.WithContent(dataDir: dir.Path);
         h.Host.Scenes.Register("Empty", _ => { });
         h.Start("Empty");
-        Assert.True(h.RunUntil(() => RemoteConfig.IsUpdated, 300));
+        Assert.True(h.RunUntil(() => RemoteConfig.IsUpdated, TimeSpan.FromSeconds(60)));
         h.Frames(2);
         const int draws = 1000;
         int kept = 0;

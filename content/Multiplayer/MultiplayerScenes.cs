@@ -129,7 +129,8 @@ public static class MultiplayerScenes
         room.TempCamera = cam;
         foreach (var name in Cars) room.AvailableCars.Add(Resources.Load<GameObject>(CarModels.TemplatePath(name))!.GetComponent<CarController>()!);
         room.MultiplayerScenes = [new SceneField(Lobby), new SceneField(Arena)];
-        room.ShowHideMenuButton = ui.Button(roomPanel, "Menu", null, UiTone.Neutral).Anchor(UiAnchor.TopRight, 120, 40, 16, 14);
+        // At the top middle: the driving HUD covers the top corners once a car is spawned.
+        room.ShowHideMenuButton = ui.Button(roomPanel, "Menu", null, UiTone.Neutral).Anchor(UiAnchor.Top, 120, 40, 0, 14);
         var holder = ui.Panel(roomPanel, "UIHolder").Anchor(UiAnchor.Left, 420, 620, 20, 0);
         room.UIHolder = holder.gameObject;
         var rc = ui.Column(holder.transform, spacing: 10, padding: 16);

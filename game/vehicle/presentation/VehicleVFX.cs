@@ -99,8 +99,9 @@ public class VehicleVFX : Component
     {
         get
         {
-            if (Vehicle is null || !Vehicle || !Vehicle.VehicleIsVisible) return false;
-            return viewers is not null && viewers.IsChosen(this, CameraPoint, PlaceOf, RangeOf, MaxShownVehicles);
+            // Chosen first: the list is short, and most of a crowd is not on it.
+            if (Vehicle is null || !Vehicle || viewers is null) return false;
+            return viewers.IsChosen(this, CameraPoint, PlaceOf, RangeOf, MaxShownVehicles) && Vehicle.VehicleIsVisible;
         }
     }
 

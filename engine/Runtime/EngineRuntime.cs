@@ -29,6 +29,44 @@ public sealed partial class EngineRuntime
 
     internal static void MakeCurrent(EngineRuntime? rt) => current.Value = rt;
 
+    private static int localSlotCount;
+    private object?[] locals = new object?[16];
+    private readonly object localsLock = new();
+
+    /// <summary>A new process-wide slot number for state a library keeps per running game (<see cref="GetOrAddLocal{T}"/>).</summary>
+    public static int NewLocalSlot() => Interlocked.Increment(ref localSlotCount) - 1;
+
+    /// <summary>
+    /// This runtime's value in <paramref name="slot"/>, made by <paramref name="make"/> on first use. Safe from any
+    /// thread: when two threads ask first at once, one value is kept and both get it. Lives as long as the runtime.
+    /// </summary>
+    public T GetOrAddLocal<T>(int slot, Func<T> make) where T : class
+    {
+        var arr = Volatile.Read(ref locals);
+        if ((uint)slot < (uint)arr.Length && arr[slot] is T v) return v;
+        return AddLocal(slot, make);
+    }
+
+    private T AddLocal<T>(int slot, Func<T> make) where T : class
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        lock (localsLock)
+        {
+            var arr = locals;
+            if (slot < arr.Length && arr[slot] is T v) return v;
+            if (slot >= arr.Length)
+            {
+                var grown = new object?[Math.Max(arr.Length * 2, slot + 1)];
+                Array.Copy(arr, grown, arr.Length);
+                arr = grown;
+            }
+            var made = make();
+            arr[slot] = made;
+            Volatile.Write(ref locals, arr);
+            return made;
+        }
+    }
+
     public HostOptions Options { get; }
     public EngineHost Host { get; }
     internal TimeState TimeState { get; } = new();

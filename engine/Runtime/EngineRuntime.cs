@@ -15,7 +15,10 @@ namespace Engine;
 /// </summary>
 public sealed partial class EngineRuntime
 {
-    private static readonly AsyncLocal<EngineRuntime?> current = new();
+    // The flow's runtime, mirrored into a thread-static on every change (a set, or the thread switching to another
+    // flow's context), so the many reads a frame makes (time, singletons) cost a field read, not a context lookup.
+    private static readonly AsyncLocal<EngineRuntime?> current = new(static e => onThisThread = e.CurrentValue);
+    [ThreadStatic] private static EngineRuntime? onThisThread;
 
     /// <summary>
     /// The runtime of this async flow (the host made or driven last in it), or null. There is no process-wide
@@ -23,7 +26,7 @@ public sealed partial class EngineRuntime
     /// or read the time of, whichever host another flow touched last. Work handed to another thread captures its
     /// runtime and comes back through <see cref="Post"/>.
     /// </summary>
-    public static EngineRuntime? Current => current.Value;
+    public static EngineRuntime? Current => onThisThread;
 
     public static EngineRuntime Require() => Current ?? throw new InvalidOperationException("No engine host is running.");
 

@@ -102,6 +102,9 @@ public class CarCrashTests
         Assert.Same(templateBumper, rig.Record("Bumper_Front").Mesh);
         Assert.Same(templateBumper, otherBumper.Mesh);
         Assert.Same(templateBumper, rig.Record("Bumper_Front").MeshCollider!.sharedMesh);
+        // The bendable vertices are read-only data of the mesh: one array for both cars.
+        Assert.Contains(true, otherBumper.Bendable);
+        Assert.Same(otherBumper.Bendable, rig.Record("Bumper_Front").Bendable);
 
         rig.Crash(50f);
         var bumper = rig.Record("Bumper_Front");

@@ -77,6 +77,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether <paramref name="rb"/>'s resting colliders are out of the broad phase now (diagnostics and tests).</summary>
+    public bool IsRestingApart(Rigidbody rb) => dormantGroups.TryGetValue(rb, out var g) && g.Asleep;
+
     /// <summary>After a collider's shapes were built: it joins its body's group when it may rest apart.</summary>
     private void NoteDormancy(Collider c, Rigidbody? owner)
     {

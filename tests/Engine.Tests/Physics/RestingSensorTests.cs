@@ -37,7 +37,7 @@ public class RestingSensorTests
         });
         var world = PhysicsWorld.ForCurrent()!;
         h.Frames(60);
-        Assert.Equal(1, world.DormantBodies);
+        Assert.True(world.IsRestingApart(car));
 
         // A ray looking for the sensor's layer finds it where it is, and the car keeps standing on its wheels.
         var from = car.transform.position + new Vector3(-10f, 0f, 0f);
@@ -45,7 +45,7 @@ public class RestingSensorTests
         Assert.Equal("Sensor", hit.collider!.name);
         Assert.Equal(10f - 1.2f, hit.distance, 2);
         h.Frames(30);
-        Assert.Equal(1, world.DormantBodies);
+        Assert.True(world.IsRestingApart(car));
         Assert.Equal(0, sensorEvents.TriggerEnter);
 
         // The sensor reaches into the ground: once its layer meets the ground's, it is in before the next step and
@@ -55,7 +55,7 @@ public class RestingSensorTests
         Assert.Equal(1, sensorEvents.TriggerEnter);
         Assert.Equal("Ground", sensorEvents.LastTriggerOther!.name);
         h.Frames(30);
-        Assert.Equal(0, world.DormantBodies);
+        Assert.False(world.IsRestingApart(car));
         Assert.True(sensorEvents.TriggerStay > 20, $"stays: {sensorEvents.TriggerStay}");
         Assert.Equal(0, sensorEvents.TriggerExit);
     }

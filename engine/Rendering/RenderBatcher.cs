@@ -42,6 +42,14 @@ internal sealed class RenderBatcher
         public int Still;
         public bool Batched;
         public int Seen;
+        /// <summary>A deformable part (its mesh marked dynamic: the shell, a door) drawn from both sides: moved, reshaped or lost, it may open the body.</summary>
+        public bool Shell;
+        /// <summary>Where the part was and what it was when the body first showed it.</summary>
+        public Matrix4x4 StartLocal;
+        public Mesh StartMesh = null!;
+        public int StartVertexVersion, StartTopologyVersion;
+
+        public bool AtStart => Batched && ReferenceEquals(Mesh, StartMesh) && VertexVersion == StartVertexVersion && TopologyVersion == StartTopologyVersion && Same(Local, StartLocal);
     }
 
     /// <summary>A group of one batch: the parts drawn together, whose materials share a draw class.</summary>
@@ -158,6 +166,15 @@ internal sealed class RenderBatcher
         public bool Coarse => Level > 0;
         /// <summary>0: the joined parts; 1…: the coarse copy of that level (see <see cref="CoarseCellShares"/>).</summary>
         public int Level;
+        /// <summary>A part of the shell was lost or reshaped since the body was first shown: it may have a hole for good.</summary>
+        public bool Opened;
+        /// <summary>A part of the shell is away from where it started this frame (a door swung open).</summary>
+        public bool OpenNow;
+        /// <summary>
+        /// Every part of the body's shell is where and as it was when first shown: the shell is as closed as it was
+        /// built, so from outside its two-sided surfaces show only their outer faces.
+        /// </summary>
+        public bool Closed => !Opened && !OpenNow;
 
         /// <summary>The group that holds <paramref name="m"/>, else one of its class with room in its table, else a new one.</summary>
         public Group GroupFor(Material m)
@@ -246,6 +263,7 @@ internal sealed class RenderBatcher
             b.Level = b.HasGeometry ? LevelFor(b) : 0;
             b.CastsShadow = false;
             b.Drawn = false;
+            b.OpenNow = false;
         }
         if (r.castShadows) b.CastsShadow = true;
         var t = r.transform;
@@ -255,6 +273,8 @@ internal sealed class RenderBatcher
         {
             // A new part joins at once: a scene starts out joined.
             m = new Member { Renderer = r, Mesh = mesh, VertexVersion = mesh.vertexVersion, TopologyVersion = mesh.topologyVersion, Materials = Copy(mats), Classes = ClassesOf(mats), Local = LocalIn(t, root), Delta = delta, Still = StillFrames, Batched = true };
+            m.Shell = mesh.isDynamic && TwoSided(m.Classes);
+            m.StartLocal = m.Local; m.StartMesh = mesh; m.StartVertexVersion = m.VertexVersion; m.StartTopologyVersion = m.TopologyVersion;
             b.Members[r] = m;
             b.MarkDirty(m);
             b.MarkCoarseDirty(m);
@@ -296,6 +316,11 @@ internal sealed class RenderBatcher
             }
         }
         m.Seen = frame;
+        if (m.Shell && !m.AtStart)
+        {
+            b.OpenNow = true;
+            if (!ReferenceEquals(mesh, m.StartMesh) || mesh.vertexVersion != m.StartVertexVersion || mesh.topologyVersion != m.StartTopologyVersion) b.Opened = true;
+        }
         if (b.Coarse && (m.Batched || b.Level >= CoversMovingFrom)) return Use.Covered;
         return m.Batched && !b.Coarse ? Use.Joined : Use.Alone;
     }
@@ -398,7 +423,7 @@ internal sealed class RenderBatcher
         {
             scratchGone.Clear();
             foreach (var (r, m) in b.Members)
-                if (m.Seen != frame) { scratchGone.Add(r); if (m.Batched) b.MarkDirty(m); b.MarkCoarseDirty(m); }
+                if (m.Seen != frame) { scratchGone.Add(r); if (m.Batched) b.MarkDirty(m); b.MarkCoarseDirty(m); if (m.Shell) b.Opened = true; }
             foreach (var r in scratchGone) b.Members.Remove(r);
             bool rebuilt = false;
             foreach (var g in b.Groups)
@@ -509,6 +534,13 @@ internal sealed class RenderBatcher
             if (!ReferenceEquals(x, was[i])) return false;
         }
         return true;
+    }
+
+    private static bool TwoSided(DrawClass[] classes)
+    {
+        foreach (var c in classes)
+            if (c.DoubleSided) return true;
+        return false;
     }
 
     private static DrawClass[] ClassesOf(Material[] mats)

@@ -75,7 +75,9 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        TwoSidedDraws = 0;
         VerticesDrawn = 0;
+        queuedVertices = 0;
         Culled = 0;
         Collect();
         Raylib.BeginDrawing();
@@ -189,6 +191,8 @@ public sealed partial class RaylibPresenter : IDisposable
             : MirroredPerspective(pose.Fov, (float)w / h, near, far);
 
         SetFrustum(view * proj);
+        float halfHeight = pose.Orthographic ? pose.Size : near * MathF.Tan(Math.Clamp(pose.Fov, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        nearReach = near + new Vector2(halfHeight * w / h, halfHeight).Length() + 0.05f;
         metresPerPixel = pose.Orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(pose.Fov, 1f, 179f) * 0.5f * Mathf.Deg2Rad) / h;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -397,6 +401,9 @@ public sealed partial class RaylibPresenter : IDisposable
         float distance = Vector3.Distance(centre, eye);
         if (b.Coarse) CoarseBatches++;
         bool lit = false;
+        // A closed shell seen from outside shows only the outer faces of its two-sided surfaces: the inner ones
+        // would be set up and binned only to fail the depth test.
+        bool outerFaces = CullClosedShells && b.Closed && Outside(b, model, eye);
         foreach (var g in b.Groups)
         {
             if (g.Empty && !b.Coarse) continue;
@@ -409,9 +416,32 @@ public sealed partial class RaylibPresenter : IDisposable
                 continue;
             }
             if (!lit) { BindLightsFor(world); lit = true; }
-            DrawChunks(model, chunks[0], slots, g.Class);
+            var cls = outerFaces && g.Class.DoubleSided ? new DrawClass(g.Class.Texture, false, doubleSided: false) : g.Class;
+            DrawChunks(model, chunks[0], slots, cls);
         }
     }
+
+    /// <summary>Two-sided surfaces of closed shells seen from outside are drawn one-sided (off: always both sides; tests compare).</summary>
+    internal bool CullClosedShells { get; set; } = true;
+
+    /// <summary>Draws of the last frame that drew both sides of their triangles.</summary>
+    public int TwoSidedDraws { get; private set; }
+
+    /// <summary>
+    /// The camera is outside the body's box by more than the near plane's reach (the near plane cutting into the
+    /// shell would open it).
+    /// </summary>
+    private bool Outside(RenderBatcher.Batch b, in Matrix4x4 model, Vector3 eye)
+    {
+        if (!Matrix4x4.Invert(model, out var toLocal)) return false;
+        var p = Vector3.Transform(eye, toLocal);
+        float margin = nearReach / MathF.Max(RenderBatcher.MaxScale(model), 1e-4f);
+        var d = Vector3.Abs(p - b.LocalBounds.center) - b.LocalBounds.extents;
+        return MathF.Max(d.X, MathF.Max(d.Y, d.Z)) > margin;
+    }
+
+    /// <summary>How far the near plane reaches from the eye (to its corners), with a few centimetres to spare.</summary>
+    private float nearReach;
 
     private void DrawAlone(MeshRenderer r, Mesh mesh, Vector3 eye)
     {
@@ -479,13 +509,31 @@ public sealed partial class RaylibPresenter : IDisposable
                 material.Shader = program.Shader;
                 Raylib.DrawMesh(ch.Gpu, material, rlModel);
                 DrawCalls++;
+                if (cls.DoubleSided) TwoSidedDraws++;
                 VerticesDrawn += ch.Source.Length;
+                queuedVertices += ch.Source.Length;
+                if (queuedVertices >= FlushEveryVertices) HandOver();
             }
         }
         finally
         {
             if (cls.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    /// <summary>
+    /// Vertices drawn before the draws so far are handed to the driver's shading threads. Software GL sets up and bins
+    /// a frame's triangles on this thread and shades the tiles on its own threads only once the frame is handed
+    /// over (a flush); handing it over in pieces lets them shade the first draws while this thread sets up the next.
+    /// Each hand-over costs a pass over the tiles, so not after every draw.
+    /// </summary>
+    internal const int FlushEveryVertices = 8000;
+    private int queuedVertices;
+
+    private void HandOver()
+    {
+        queuedVertices = 0;
+        GlFlush.Call();
     }
 
     /// <summary>Matte surfaces lit by the sun alone are lit per vertex (off: per pixel, as every other surface; tests compare the two).</summary>

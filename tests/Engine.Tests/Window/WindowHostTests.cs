@@ -158,6 +158,90 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_closed_two_sided_shell_draws_its_outer_faces_from_outside_and_both_sides_once_seen_from_inside_or_opened()
+    {
+        GameObject shell = null!, door = null!;
+        Camera cam = null!;
+        var paint = new Material(new Engine.Color(0.8f, 0.15f, 0.1f)) { smoothness = 0.5f, doubleSided = true };
+        using var host = OpenHost(_ =>
+        {
+            var body = new GameObject("Car");
+            body.AddComponent<Rigidbody>().isKinematic = true;
+            shell = Part(body, "Shell", new Vector3(2f, 1.2f, 4f), new Vector3(0, 0.6f, 0));
+            door = Part(body, "Door", new Vector3(0.1f, 0.8f, 1f), new Vector3(1.1f, 0.6f, 0.4f));
+            Sun();
+            CameraLookingAtOrigin(new Vector3(4, 3, -8));
+            cam = EngineObject.FindObjectOfType<Camera>()!;
+        });
+        var p = host.Presenter!;
+        string culled = Path.Combine(dir, "culled.png"), both = Path.Combine(dir, "both.png"), inside = Path.Combine(dir, "inside.png");
+        host.RunFrames(2);
+        host.RequestScreenshot(culled);
+        host.RunFrames(1);
+        Assert.Equal((1, 0), (p.DrawCalls, p.TwoSidedDraws));
+        p.CullClosedShells = false;
+        host.RequestScreenshot(both);
+        host.RunFrames(1);
+        Assert.Equal(1, p.TwoSidedDraws);
+        p.CullClosedShells = true;
+        // From outside the inner faces never win the depth test: the same picture but for a stray pixel on an edge
+        // (culling the wrong side would show the far walls).
+        Assert.InRange(Compare(ScreenImage.Load(culled), ScreenImage.Load(both)).over8, 0, 10);
+
+        // From the driver's seat the cabin walls are the inner faces.
+        cam.transform.position = new Vector3(0, 0.7f, 0.5f);
+        cam.transform.LookAt(new Vector3(0, 0.7f, 3f));
+        host.RequestScreenshot(inside);
+        host.RunFrames(1);
+        Assert.Equal(1, p.TwoSidedDraws);
+        var seen = ScreenImage.Load(inside);
+        Assert.True(seen.Find(c => c.r > 2 * c.g + 15).count > seen.Width * seen.Height * 9 / 10, "the cabin walls are not drawn from inside");
+
+        cam.transform.position = new Vector3(4, 3, -8);
+        cam.transform.LookAt(Vector3.Zero);
+        var closedAt = door.transform.localRotation;
+        // A door swung open shows the inside of the shell through its opening; shut again it closes it.
+        door.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        host.RunFrames(1);
+        Assert.True(p.TwoSidedDraws > 0, "an open door left the shell drawn one-sided");
+        door.transform.localRotation = closedAt;
+        host.RunFrames(RenderBatcher.StillFrames + 2);
+        Assert.Equal(0, p.TwoSidedDraws);
+
+        // A lost panel may leave a hole for good.
+        EngineObject.DestroyImmediate(door);
+        host.RunFrames(RenderBatcher.StillFrames + 2);
+        Assert.True(p.TwoSidedDraws > 0, "a shell that lost a panel is drawn one-sided");
+
+        GameObject Part(GameObject body, string name, Vector3 size, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(body.transform, false);
+            go.transform.localPosition = at;
+            var mesh = PrimitiveMeshes.Box(size);
+            mesh.MarkDynamic();
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = paint;
+            return go;
+        }
+    }
+
+    /// <summary>The largest difference of a colour channel between two pictures, and the pixels more than 8 levels apart.</summary>
+    private static (int worst, int over8) Compare(ScreenImage x, ScreenImage y)
+    {
+        var a = x.Pixels;
+        var b = y.Pixels;
+        int worst = 0, over = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            int d = Math.Max(Math.Abs(a[i].r - b[i].r), Math.Max(Math.Abs(a[i].g - b[i].g), Math.Abs(a[i].b - b[i].b)));
+            worst = Math.Max(worst, d);
+            if (d > 8) over++;
+        }
+        return (worst, over);
+    }
+
+    [SkippableFact]
     public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel()
     {
         using var host = OpenHost(_ =>
@@ -175,12 +259,7 @@ public sealed class WindowHostTests : IDisposable
         p.MatteLighting = false;
         host.RequestScreenshot(perPixel);
         host.RunFrames(1);
-        var a = ScreenImage.Load(perVertex).Pixels;
-        var b = ScreenImage.Load(perPixel).Pixels;
-        int worst = 0;
-        for (int i = 0; i < a.Length; i++)
-            worst = Math.Max(worst, Math.Max(Math.Abs(a[i].r - b[i].r), Math.Max(Math.Abs(a[i].g - b[i].g), Math.Abs(a[i].b - b[i].b))));
-        Assert.InRange(worst, 0, 6);
+        Assert.InRange(Compare(ScreenImage.Load(perVertex), ScreenImage.Load(perPixel)).worst, 0, 6);
         Assert.True(ScreenImage.Load(perPixel).DistinctColours() > 20, "blank picture?");
     }
 

@@ -30,7 +30,9 @@ namespace Benchmarks;
 /// Options: <c>--type CarType</c> (default CityHatch), <c>--mixed</c> (every catalogue car in turn),
 /// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>,
 /// <c>--fx</c> (in place of <c>--ai</c>), <c>--still</c> (every fleet with the cars' sound, effects and lights off, to
-/// see the driving alone, for example the AI drivers' cost beside the floor with <c>--ai --still</c>).
+/// see the driving alone, for example the AI drivers' cost beside the floor with <c>--ai --still</c>), <c>--digest</c>
+/// (after the table, a digest of every car's final pose, wheel spin and suspension in each fleet, so two builds can
+/// be compared bit for bit).
 /// <c>dotnet run -c Release --project bench/Benchmarks -- fleet</c>
 /// </summary>
 public static class FleetBench
@@ -42,6 +44,7 @@ public static class FleetBench
     {
         string type = "CityHatch";
         bool mixed = false, threads = false, ai = false, fx = false, still = false;
+        digests = null;
         int[] counts = [1, 10, 30, 50];
         double seconds = 10;
         for (int i = 0; i < args.Length; i++)
@@ -54,6 +57,7 @@ public static class FleetBench
                 case "--ai": ai = true; break;
                 case "--fx": fx = true; break;
                 case "--still": still = true; break;
+                case "--digest": digests = new(); break;
                 case "--cars" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
@@ -131,7 +135,33 @@ public static class FleetBench
             threadReport ??= info.threadReport;
         }
         if (threadReport is not null) Console.Write(threadReport);
+        if (digests is not null) foreach (var d in digests) Console.WriteLine(d);
         return failures == 0 ? 0 : 1;
+    }
+
+    private static List<string>? digests;
+
+    /// <summary>A hash of the exact bits of every car's pose and velocity and every wheel's spin and travel.</summary>
+    private static string Digest(List<CarController> cars)
+    {
+        ulong h = 14695981039346656037UL; // FNV-1a over the float bits: the same in every process
+        void Bits(float f) { h = (h ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL; }
+        void Add(Vector3 v) { Bits(v.X); Bits(v.Y); Bits(v.Z); }
+        foreach (var car in cars)
+        {
+            Add(car.transform.position);
+            var q = car.transform.rotation;
+            Add(new Vector3(q.X, q.Y, q.Z));
+            if (car.GetComponent<Rigidbody>() is { } rb) { Add(rb.velocity); Add(rb.angularVelocity); }
+            foreach (var wc in car.GetComponentsInChildren<WheelCollider>())
+            {
+                wc.GetWorldPose(out var p, out var wq);
+                Add(p);
+                Add(new Vector3(wq.X, wq.Y, wq.Z));
+                Bits(wc.rpm);
+            }
+        }
+        return h.ToString("x16");
     }
 
     /// <summary>Switches a car's sound and effects objects off and its lights' component, as a garage preview does.</summary>
@@ -214,6 +244,7 @@ public static class FleetBench
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         string? report = before is null ? null : ThreadReport(before, Harness.ThreadTimes());
 
+        digests?.Add($"  digest {n} cars{(ai ? ", AI" : "")}{(bare ? ", bare" : "")}: {Digest(cars)}");
         double kmh = cars.Average(c => c.CurrentSpeed) * 3.6;
         float minGap = float.MaxValue;
         for (int a = 0; a < cars.Count; a++) for (int b = a + 1; b < cars.Count; b++) minGap = MathF.Min(minGap, Vector3.Distance(cars[a].transform.position, cars[b].transform.position));

@@ -92,10 +92,31 @@ public sealed class WheelCollider : Collider
     /// <summary>World pose of the visual wheel: centre moved down the suspension, steered and spun.</summary>
     public void GetWorldPose(out Vector3 pos, out Quaternion quat)
     {
-        var t = transform;
+        pos = GetWorldPosition();
+        quat = transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * Mathf.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+    }
+
+    /// <summary>World position of the visual wheel alone (the position of <see cref="GetWorldPose"/>, without turning a rotation).</summary>
+    public Vector3 GetWorldPosition()
+    {
         float ext = extensionSet ? extension : suspensionDistanceValue;
-        pos = CenterWorld() - t.up * ext;
-        quat = t.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * Mathf.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+        return CenterWorld() - transform.up * ext;
+    }
+
+    /// <summary>
+    /// Position of the visual wheel in the wheel object's own space: <see cref="center"/> moved down the suspension.
+    /// The same point as <see cref="GetWorldPosition"/> taken back into the object's space (equal up to rounding
+    /// for any pose without shear), computed without inverting the object's matrix, and so the same wherever the
+    /// body is shown between steps.
+    /// </summary>
+    public Vector3 GetLocalPosition()
+    {
+        float ext = extensionSet ? extension : suspensionDistanceValue;
+        // The object's up axis is its matrix's Y row made unit length; in the object's own space that row is
+        // (0, 1, 0), so the unit axis there is (0, 1 / |row|, 0).
+        var m = transform.localToWorldMatrix;
+        float len = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+        return len > 0f ? centerValue - new Vector3(0f, ext / len, 0f) : centerValue;
     }
 
     [NonSerialized] private Vector3 centerWorld, centerFor;

@@ -1,8 +1,12 @@
 namespace Engine;
 
+/// <summary>The per-frame callback a <see cref="CallbackList"/> calls.</summary>
+internal enum FrameCallback { FixedUpdate, Update, LateUpdate }
+
 /// <summary>
 /// Components that receive one per-frame callback, kept sorted by execution order (stable). Removal only
-/// invalidates an entry; additions made while the list is being walked join after the walk.
+/// invalidates an entry; additions made while the list is being walked join after the walk. The walk reads the
+/// component's token and calls its callback directly (it runs for every component every frame).
 /// </summary>
 internal sealed class CallbackList
 {
@@ -13,23 +17,35 @@ internal sealed class CallbackList
     private int stale;
     private int walking;
     private readonly List<Entry> pendingAdds = new();
-    private readonly Func<Component, int> getToken;
-    private readonly Action<Component, int> setToken;
+    private readonly FrameCallback kind;
     private static int nextToken;
 
-    public CallbackList(Func<Component, int> getToken, Action<Component, int> setToken)
+    public CallbackList(FrameCallback kind) => this.kind = kind;
+
+    private int GetToken(Component c) => kind switch
     {
-        this.getToken = getToken;
-        this.setToken = setToken;
+        FrameCallback.FixedUpdate => c.fixedToken,
+        FrameCallback.Update => c.updateToken,
+        _ => c.lateToken,
+    };
+
+    private void SetToken(Component c, int token)
+    {
+        switch (kind)
+        {
+            case FrameCallback.FixedUpdate: c.fixedToken = token; break;
+            case FrameCallback.Update: c.updateToken = token; break;
+            default: c.lateToken = token; break;
+        }
     }
 
     public int Count => count - stale + pendingAdds.Count;
 
     public void Add(Component c, int order)
     {
-        if (getToken(c) != 0) return;
+        if (GetToken(c) != 0) return;
         int token = Interlocked.Increment(ref nextToken);
-        setToken(c, token);
+        SetToken(c, token);
         var e = new Entry { Component = c, Order = order, Token = token };
         if (walking > 0) { pendingAdds.Add(e); return; }
         Insert(e);
@@ -37,9 +53,9 @@ internal sealed class CallbackList
 
     public void Remove(Component c)
     {
-        int token = getToken(c);
+        int token = GetToken(c);
         if (token == 0) return;
-        setToken(c, 0);
+        SetToken(c, 0);
         for (int i = 0; i < pendingAdds.Count; i++)
             if (pendingAdds[i].Token == token) { pendingAdds.RemoveAt(i); return; }
         stale++;
@@ -56,8 +72,8 @@ internal sealed class CallbackList
         count++;
     }
 
-    /// <summary>Calls <paramref name="call"/> for each live entry whose component passes <paramref name="ready"/>.</summary>
-    public void Walk(Action<Component> call, Func<Component, bool> ready)
+    /// <summary>Calls the callback of each live entry whose component has started; one that throws is logged.</summary>
+    public void Walk()
     {
         walking++;
         try
@@ -67,8 +83,20 @@ internal sealed class CallbackList
             {
                 ref var e = ref entries[i];
                 var c = e.Component;
-                if (getToken(c) != e.Token || c.destroyed || !ready(c)) continue;
-                call(c);
+                if (GetToken(c) != e.Token || c.destroyed || !c.started) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case FrameCallback.FixedUpdate: c.FixedUpdate(); break;
+                        case FrameCallback.Update: c.Update(); break;
+                        default: c.LateUpdate(); break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    EngineRuntime.ReportCallbackException(c, kind.ToString(), ex);
+                }
             }
         }
         finally
@@ -90,7 +118,7 @@ internal sealed class CallbackList
     {
         int w = 0;
         for (int i = 0; i < count; i++)
-            if (getToken(entries[i].Component) == entries[i].Token) entries[w++] = entries[i];
+            if (GetToken(entries[i].Component) == entries[i].Token) entries[w++] = entries[i];
         Array.Clear(entries, w, count - w);
         count = w;
         stale = 0;

@@ -4,9 +4,9 @@ namespace Engine;
 
 public sealed partial class EngineRuntime
 {
-    private readonly CallbackList fixedList = new(c => c.fixedToken, (c, t) => c.fixedToken = t);
-    private readonly CallbackList updateList = new(c => c.updateToken, (c, t) => c.updateToken = t);
-    private readonly CallbackList lateList = new(c => c.lateToken, (c, t) => c.lateToken = t);
+    private readonly CallbackList fixedList = new(FrameCallback.FixedUpdate);
+    private readonly CallbackList updateList = new(FrameCallback.Update);
+    private readonly CallbackList lateList = new(FrameCallback.LateUpdate);
     private List<Component> startQueue = new();
     private List<Component> startSwap = new();
     private readonly List<Component> appEventListeners = new();
@@ -131,9 +131,12 @@ public sealed partial class EngineRuntime
         try { callback(c); }
         catch (Exception ex)
         {
-            Debug.LogException(new CallbackException($"{c.GetType().Name}.{what} on '{SafeName(c)}' threw: {ex.Message}", ex));
+            ReportCallbackException(c, what, ex);
         }
     }
+
+    internal static void ReportCallbackException(Component c, string what, Exception ex) =>
+        Debug.LogException(new CallbackException($"{c.GetType().Name}.{what} on '{SafeName(c)}' threw: {ex.Message}", ex));
 
     private static string SafeName(Component c)
     {
@@ -162,11 +165,9 @@ public sealed partial class EngineRuntime
         }
     }
 
-    private static readonly Func<Component, bool> Started = c => c.started;
-
-    internal void RunFixedUpdate() => fixedList.Walk(static c => Invoke(c, static x => x.FixedUpdate(), "FixedUpdate"), Started);
-    internal void RunUpdate() => updateList.Walk(static c => Invoke(c, static x => x.Update(), "Update"), Started);
-    internal void RunLateUpdate() => lateList.Walk(static c => Invoke(c, static x => x.LateUpdate(), "LateUpdate"), Started);
+    internal void RunFixedUpdate() => fixedList.Walk();
+    internal void RunUpdate() => updateList.Walk();
+    internal void RunLateUpdate() => lateList.Walk();
 
     // ---- application events ----
     internal void SendApplicationPause(bool paused)

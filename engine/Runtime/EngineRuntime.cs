@@ -15,7 +15,10 @@ namespace Engine;
 /// </summary>
 public sealed partial class EngineRuntime
 {
-    private static readonly AsyncLocal<EngineRuntime?> current = new();
+    // The flow's runtime, mirrored into a thread-static on every change (a set, or the thread switching to another
+    // flow's context), so the many reads a frame makes (time, singletons) cost a field read, not a context lookup.
+    private static readonly AsyncLocal<EngineRuntime?> current = new(static e => onThisThread = e.CurrentValue);
+    [ThreadStatic] private static EngineRuntime? onThisThread;
 
     /// <summary>
     /// The runtime of this async flow (the host made or driven last in it), or null. There is no process-wide
@@ -23,11 +26,49 @@ public sealed partial class EngineRuntime
     /// or read the time of, whichever host another flow touched last. Work handed to another thread captures its
     /// runtime and comes back through <see cref="Post"/>.
     /// </summary>
-    public static EngineRuntime? Current => current.Value;
+    public static EngineRuntime? Current => onThisThread;
 
     public static EngineRuntime Require() => Current ?? throw new InvalidOperationException("No engine host is running.");
 
     internal static void MakeCurrent(EngineRuntime? rt) => current.Value = rt;
+
+    private static int localSlotCount;
+    private object?[] locals = new object?[16];
+    private readonly object localsLock = new();
+
+    /// <summary>A new process-wide slot number for state a library keeps per running game (<see cref="GetOrAddLocal{T}"/>).</summary>
+    public static int NewLocalSlot() => Interlocked.Increment(ref localSlotCount) - 1;
+
+    /// <summary>
+    /// This runtime's value in <paramref name="slot"/>, made by <paramref name="make"/> on first use. Safe from any
+    /// thread: when two threads ask first at once, one value is kept and both get it. Lives as long as the runtime.
+    /// </summary>
+    public T GetOrAddLocal<T>(int slot, Func<T> make) where T : class
+    {
+        var arr = Volatile.Read(ref locals);
+        if ((uint)slot < (uint)arr.Length && arr[slot] is T v) return v;
+        return AddLocal(slot, make);
+    }
+
+    private T AddLocal<T>(int slot, Func<T> make) where T : class
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        lock (localsLock)
+        {
+            var arr = locals;
+            if (slot < arr.Length && arr[slot] is T v) return v;
+            if (slot >= arr.Length)
+            {
+                var grown = new object?[Math.Max(arr.Length * 2, slot + 1)];
+                Array.Copy(arr, grown, arr.Length);
+                arr = grown;
+            }
+            var made = make();
+            arr[slot] = made;
+            Volatile.Write(ref locals, arr);
+            return made;
+        }
+    }
 
     public HostOptions Options { get; }
     public EngineHost Host { get; }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kavra;
@@ -10,8 +9,8 @@ namespace Kavra;
 /// </summary>
 public static class RuntimeLocal<T> where T : class, new()
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, T> table = new();
+    private static readonly int slot = EngineRuntime.NewLocalSlot();
     private static readonly T detached = new();
 
-    public static T Value => EngineRuntime.Current is { } rt ? table.GetValue(rt, static _ => new T()) : detached;
+    public static T Value => EngineRuntime.Current is { } rt ? rt.GetOrAddLocal(slot, static () => new T()) : detached;
 }

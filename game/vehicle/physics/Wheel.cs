@@ -38,8 +38,18 @@ public class Wheel : MoveableDO
     [NonSerialized] protected Dictionary<Transform, Quaternion> InitialChildRotations = new();
     [NonSerialized] protected Transform? InitialParent;
     [NonSerialized] private WheelCollider? wheelCollider;
-    [NonSerialized] protected Vector3 Position;
-    [NonSerialized] protected Quaternion Rotation = Quaternion.Identity;
+    /// <summary>World position of the visual wheel, from the collider.</summary>
+    protected Vector3 Position => wheelCollider?.GetWorldPosition() ?? transform.position;
+    /// <summary>World rotation of the visual wheel (steered and spun), from the collider.</summary>
+    protected Quaternion Rotation
+    {
+        get
+        {
+            if (wheelCollider is null) return Quaternion.Identity;
+            wheelCollider.GetWorldPose(out _, out var q);
+            return q;
+        }
+    }
     [NonSerialized] protected Vector3 LocalPosition;
     [NonSerialized] public VehicleController? Vehicle;
     [NonSerialized] protected WheelHit Hit;
@@ -109,13 +119,11 @@ public class Wheel : MoveableDO
         if (Vehicle is not null) Vehicle.AfterResetVehicleAction -= OnResetAction;
     }
 
+    /// <summary>The visual wheel's position in this object's space, as physics last left it.</summary>
     private void ReadPose()
     {
         if (wheelCollider is null) return;
-        wheelCollider.GetWorldPose(out var pos, out var rot);
-        Position = pos;
-        Rotation = rot;
-        LocalPosition = transform.InverseTransformPoint(pos);
+        LocalPosition = transform.InverseTransformPoint(wheelCollider.GetWorldPosition());
     }
 
     private float ComputeSuspensionPos()
@@ -219,7 +227,8 @@ public class Wheel : MoveableDO
     protected virtual void UpdateVisual()
     {
         if (Vehicle is null || !Vehicle.VehicleIsVisible || WheelView is null || wheelCollider is null) return;
-        ReadPose();
+        // The view's place in this object's space depends on the suspension alone, not on where the body is shown.
+        LocalPosition = wheelCollider.GetLocalPosition();
         var p = Vector3.Lerp(WheelView.localPosition, LocalPosition, 0.3f);
         WheelView.localPosition = p;
         CurrentRotateAngle += RPM * Time.deltaTime * 6.28f;

@@ -47,4 +47,35 @@ public sealed class AmbientHostTests
         // The flow that drives the host still has it.
         Assert.Same(t.Host.Runtime, EngineRuntime.Current);
     }
+
+    [Fact]
+    public async Task A_flow_keeps_its_host_across_awaits_on_other_threads_and_the_threads_it_used_keep_none_of_it()
+    {
+        using var t = new HostFixture().Scene("S", _ => { });
+        t.Host.Start("S");
+        var mine = t.Host.Runtime;
+        // Off the test's own scheduler, each await may resume on another pool thread.
+        var alongTheWay = await Task.Run(async () =>
+        {
+            var got = new List<EngineRuntime?>();
+            for (int i = 0; i < 20; i++)
+            {
+                await Task.Delay(1);
+                got.Add(EngineRuntime.Current);
+            }
+            return got;
+        }).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.All(alongTheWay, r => Assert.Same(mine, r));
+        // Pool work that does not inherit this flow sees no host, on whichever thread (some ran this flow) it runs.
+        Task<EngineRuntime?>[] others;
+        using (ExecutionContext.SuppressFlow())
+            others = Enumerable.Range(0, 64).Select(_ => Task.Run(async () =>
+            {
+                await Task.Yield();
+                return EngineRuntime.Current;
+            })).ToArray();
+        var seen = await Task.WhenAll(others).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.All(seen, Assert.Null);
+        Assert.Same(mine, EngineRuntime.Current);
+    }
 }

@@ -25,8 +25,9 @@ namespace Benchmarks;
 /// round one 2.1 km stadium loop (rays, route lookups and following included), and the table gains its figures
 /// and the AI drivers' own share (AI fleet minus scripted fleet).
 /// A camera with the audio listener looks on from behind the fleet's middle, so the cars near it are heard and show
-/// their effects as in a level. With <c>--fx</c> every fleet runs a second time with the cars' sound, effects and
-/// lights switched off (as a garage preview has them), and the table gains those figures and the share they cost.
+/// their effects as in a level. With <c>--fx</c> every fleet runs side by side with the same fleet with the cars'
+/// sound, effects and lights switched off (as a garage preview has them), the two stepped turn about in blocks of 25
+/// frames so that both meet the same moments of a busy machine, and the table gives both and the share they cost.
 /// Options: <c>--type CarType</c> (default CityHatch), <c>--mixed</c> (every catalogue car in turn),
 /// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--repeats N</c> (best of N runs of each figure, default 3; more on a
 /// busy machine), <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>,
@@ -102,7 +103,15 @@ public static class FleetBench
             (double cpuMs, double wallMs) floor = (double.MaxValue, double.MaxValue);
             (double spawnMs, double cpuMs, double wallMs) bare = (double.MaxValue, double.MaxValue, double.MaxValue);
             (double meanKmh, string? error, string? threadReport) info = default, aiInfo = default;
-            for (int run = 0; run < repeats; run++)
+            for (int run = 0; run < repeats && fx; run++)
+            {
+                var (on, off) = FleetPair(n, type, mixed, frames);
+                if (run == 0) info = on.Info;
+                info.error ??= on.Info.error ?? off.Info.error;
+                ours = (Math.Min(ours.spawnMs, on.SpawnMs), Math.Min(ours.cpuMs, on.CpuMs), Math.Min(ours.wallMs, on.WallMs));
+                bare = (Math.Min(bare.spawnMs, off.SpawnMs), Math.Min(bare.cpuMs, off.CpuMs), Math.Min(bare.wallMs, off.WallMs));
+            }
+            for (int run = 0; run < repeats && !fx; run++)
             {
                 var o = Fleet(n, type, mixed, frames, threads && n == counts.Max() && run == 0, false, out var i, still);
                 if (run == 0) info = i;
@@ -114,13 +123,6 @@ public static class FleetBench
                     if (run == 0) aiInfo = j;
                     else if (j.error is not null) aiInfo.error ??= j.error;
                     driven = (Math.Min(driven.spawnMs, a.spawnMs), Math.Min(driven.cpuMs, a.cpuMs), Math.Min(driven.wallMs, a.wallMs));
-                }
-                if (fx)
-                {
-                    var b = Fleet(n, type, mixed, frames, false, false, out var j, bare: true);
-                    if (j.error is not null) info.error ??= j.error;
-                    bare = (Math.Min(bare.spawnMs, b.spawnMs), Math.Min(bare.cpuMs, b.cpuMs), Math.Min(bare.wallMs, b.wallMs));
-                    continue;
                 }
                 var f = Floor(n, frames);
                 floor = (Math.Min(floor.cpuMs, f.cpuMs), Math.Min(floor.wallMs, f.wallMs));
@@ -178,6 +180,43 @@ public static class FleetBench
     private const float LoopStraight = 600f, LoopRadius = 150f;
 
     private static (double spawnMs, double cpuMs, double wallMs) Fleet(int n, string type, bool mixed, int frames, bool threads, bool ai, out (double meanKmh, string? error, string? threadReport) info, bool bare = false)
+    {
+        var r = new FleetResult();
+        using (var run = FleetRun(n, type, mixed, frames, threads, ai, bare, r, frames).GetEnumerator()) while (run.MoveNext()) { }
+        info = r.Info;
+        return (r.SpawnMs, r.CpuMs, r.WallMs);
+    }
+
+    /// <summary>
+    /// The fleet with its sound, effects and lights and the same fleet without them, stepped turn about in blocks of
+    /// <see cref="PairBlock"/> frames, each block timed for its own fleet: both meet the same moments of a busy
+    /// machine, so their difference is not the luck of which ran in a quiet second.
+    /// </summary>
+    private static (FleetResult on, FleetResult off) FleetPair(int n, string type, bool mixed, int frames)
+    {
+        var on = new FleetResult();
+        var off = new FleetResult();
+        using var a = FleetRun(n, type, mixed, frames, false, false, false, on, PairBlock).GetEnumerator();
+        using var b = FleetRun(n, type, mixed, frames, false, false, true, off, PairBlock).GetEnumerator();
+        bool more = a.MoveNext() & b.MoveNext();
+        while (more) more = a.MoveNext() & b.MoveNext();
+        return (on, off);
+    }
+
+    private const int PairBlock = 25;
+
+    private sealed class FleetResult
+    {
+        public double SpawnMs, CpuMs, WallMs;
+        public (double meanKmh, string? error, string? threadReport) Info;
+    }
+
+    /// <summary>
+    /// Builds a fleet, spawns and settles it, then steps its <paramref name="frames"/> timed frames in blocks of
+    /// <paramref name="block"/>, handing back control before the first and after every block; the figures add up
+    /// the timed blocks only.
+    /// </summary>
+    private static IEnumerable<int> FleetRun(int n, string type, bool mixed, int frames, bool threads, bool ai, bool bare, FleetResult result, int block)
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "fleet-bench", Guid.NewGuid().ToString("N")), Seed = 1 });
         GameContent.Install(host);
@@ -238,12 +277,20 @@ public static class FleetBench
         for (int f = 0; f < 50; f++) host.Step(Frame);
         SettleJit();
 
+        yield return 0;
         var before = threads ? Harness.ThreadTimes() : null;
-        wall.Restart();
-        cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        for (int f = 0; f < frames; f++) host.Step(Frame);
-        double wallMs = wall.Elapsed.TotalMilliseconds;
-        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        double wallMs = 0, cpuMs = 0;
+        for (int done = 0; done < frames;)
+        {
+            int steps = Math.Min(block, frames - done);
+            wall.Restart();
+            cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            for (int f = 0; f < steps; f++) host.Step(Frame);
+            wallMs += wall.Elapsed.TotalMilliseconds;
+            cpuMs += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+            done += steps;
+            if (done < frames) yield return done;
+        }
         string? report = before is null ? null : ThreadReport(before, Harness.ThreadTimes());
 
         digests?.Add($"  digest {n} cars{(ai ? ", AI" : "")}{(bare ? ", bare" : "")}: {Digest(cars)}");
@@ -253,8 +300,8 @@ public static class FleetBench
         string? error = host.Log.Where(e => e.IsError).Select(e => e.Message).FirstOrDefault();
         if (minGap < 5f) error ??= $"two cars came within {minGap:0.0} m of each other (the figures then include their contact)";
         if (cars.Any(c => c.transform.up.Y < 0.9f)) error ??= "a car did not stay upright";
-        info = (kmh, error, report);
-        return (spawnMs, cpuMs, wallMs);
+        result.Info = (kmh, error, report);
+        (result.SpawnMs, result.CpuMs, result.WallMs) = (spawnMs, cpuMs, wallMs);
     }
 
     /// <summary>

@@ -26,11 +26,12 @@ public sealed class AudioMixer : EngineObject
         var g = new AudioMixerGroup(this, groupName, parent ?? master, volumeParameter);
         groups.Add(g);
         if (volumeParameter is not null && !parameters.ContainsKey(volumeParameter)) parameters[volumeParameter] = 0f;
+        Changed();
         return g;
     }
 
     /// <summary>Exposes a parameter (decibels, default 0) without a group.</summary>
-    public void ExposeParameter(string parameter, float value = 0f) => parameters[parameter] = value;
+    public void ExposeParameter(string parameter, float value = 0f) { parameters[parameter] = value; Changed(); }
 
     /// <summary>Sets an exposed parameter; false (with a warning) when no such parameter is exposed or the value is not a number.</summary>
     public bool SetFloat(string parameter, float value)
@@ -38,6 +39,7 @@ public sealed class AudioMixer : EngineObject
         if (parameter is null || !parameters.ContainsKey(parameter)) { Debug.LogWarning($"Mixer '{name}' has no exposed parameter '{parameter}'."); return false; }
         if (!float.IsFinite(value)) { Debug.LogWarning($"Mixer '{name}': {parameter} = {value} is not a number; kept {parameters[parameter]}."); return false; }
         parameters[parameter] = Math.Clamp(value, -80f, 20f);
+        Changed();
         return true;
     }
 
@@ -52,8 +54,14 @@ public sealed class AudioMixer : EngineObject
     {
         if (parameter is null || !parameters.ContainsKey(parameter)) return false;
         parameters[parameter] = 0f;
+        Changed();
         return true;
     }
+
+    /// <summary>Counts changes of any mixer's parameters: a group's gain, read for every voice every frame, is kept until the next.</summary>
+    internal static int Changes;
+
+    private static void Changed() => Interlocked.Increment(ref Changes);
 
     public AudioMixerGroup[] FindMatchingGroups(string subPath)
     {
@@ -80,13 +88,19 @@ public sealed class AudioMixerGroup : EngineObject
     public string? volumeParameter { get; }
     public string path => parent is null ? name : parent.path + "/" + name;
 
+    private float gainValue;
+    private int gainAt = -1;
+
     /// <summary>The linear gain of this group with its parents.</summary>
     public float gain
     {
         get
         {
+            int now = Volatile.Read(ref AudioMixer.Changes);
+            if (gainAt == now) return gainValue;
             float g = 1;
             for (var x = this; x is not null; x = x.parent) g *= audioMixer.ParameterGain(x.volumeParameter);
+            (gainValue, gainAt) = (g, now);
             return g;
         }
     }

@@ -6,13 +6,19 @@ namespace Tarvo;
 /// The few members nearest to a point: the vehicles whose sound is played or whose effects are made, so that a
 /// crowd of cars costs no more than its nearest ones. The choice is made again every <see cref="ChoiceFrames"/>
 /// frames (cars move a metre or two in that time, far less than the ranges), and at once when a member comes or
-/// goes. Members register while enabled. Main thread only.
+/// goes. A member already chosen keeps its place against one less than <see cref="Hold"/> of its distance nearer,
+/// so two cars at about the same distance do not take turns (a sound cut and restarted every few frames). Members
+/// register while enabled. Main thread only.
 /// </summary>
 public sealed class NearestVehicles<T> where T : Component
 {
     private readonly List<T> members = new();
     private readonly List<(float distance, T member)> ranked = new();
     private readonly List<T> chosen = new();
+    private readonly List<T> before = new();
+
+    /// <summary>The share of its distance by which a chosen member is counted nearer when the choice is made again.</summary>
+    public const float Hold = 0.1f;
     private int frame = -1, chosenAt = int.MinValue;
     private bool membersChanged = true;
 
@@ -50,8 +56,11 @@ public sealed class NearestVehicles<T> where T : Component
 
     private void Choose(Vector3? eye, Func<T, Vector3?> at, Func<T, float> range, int count)
     {
+        before.Clear();
+        before.AddRange(chosen);
         chosen.Clear();
         ranked.Clear();
+        const float held = (1f - Hold) * (1f - Hold);
         int alive = 0;
         for (int i = 0; i < members.Count; i++)
         {
@@ -60,10 +69,12 @@ public sealed class NearestVehicles<T> where T : Component
             members[alive++] = m;
             if (eye is not { } e || at(m) is not { } p) continue;
             float d = Vector3.DistanceSquared(p, e), r = range(m);
-            if (d <= r * r) ranked.Add((d, m));
+            if (d <= r * r) ranked.Add((before.Contains(m) ? d * held : d, m));
         }
         if (alive < members.Count) members.RemoveRange(alive, members.Count - alive);
-        ranked.Sort(ByDistance);
+        before.Clear();
+        // All in range fit: their order does not matter.
+        if (ranked.Count > count) ranked.Sort(ByDistance);
         for (int i = 0; i < ranked.Count && i < count; i++) chosen.Add(ranked[i].member);
     }
 }

@@ -88,7 +88,7 @@ public static class RenderBench
         int calls = host.Presenter!.DrawCalls;
         Console.WriteLine($"| {scene} | {cars} | {P(0.5):0.0} | {P(0.99):0.0} | {times[^1]:0.0} | {calls} | {rss:0} | {peak:0} | {cpu.main:0.0} | {cpu.gl:0.0} ({cpu.busiest:0.0}) |");
         var pr = host.Presenter!;
-        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded");
+        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded; busiest other thread {cpu.other} {cpu.otherMs:0.0} ms/frame");
         var gc = GC.GetGCMemoryInfo();
         Details.Add($"  {scene}, memory at the end: managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed){CHeap()}; heap given back {host.HeapSettles}× after the scene load, the last in {host.LastHeapSettleMilliseconds:0} ms");
         var errors = host.Log.Where(e => e.IsError).Select(e => e.Message).Take(3).ToList();
@@ -97,17 +97,20 @@ public static class RenderBench
     }
 
     /// <summary>Milliseconds of CPU per frame: the main thread, the GL driver's shading threads together, and the busiest of them.</summary>
-    private static (double main, double gl, double busiest) CpuPerFrame(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after, int frames)
+    /// <summary>Also the busiest other thread (a GL driver's own command thread, where there is one).</summary>
+    private static (double main, double gl, double busiest, string other, double otherMs) CpuPerFrame(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after, int frames)
     {
         const double msPerTick = 10.0;
-        double main = 0, gl = 0, busiest = 0;
+        double main = 0, gl = 0, busiest = 0, otherMs = 0;
+        string other = "-";
         foreach (var (tid, (name, ticks)) in after)
         {
             double ms = (ticks - (before.TryGetValue(tid, out var b) ? b.ticks : 0)) * msPerTick / frames;
             if (tid == Environment.ProcessId) main = ms;
             else if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) { gl += ms; busiest = Math.Max(busiest, ms); }
+            else if (ms > otherMs) { otherMs = ms; other = $"'{name}'"; }
         }
-        return (main, gl, busiest);
+        return (main, gl, busiest, other, otherMs);
     }
 
     private static string LoadAverage()

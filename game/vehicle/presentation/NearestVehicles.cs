@@ -5,7 +5,7 @@ namespace Tarvo;
 /// <summary>
 /// The few members nearest to a point: the vehicles whose sound is played or whose effects are made, so that a
 /// crowd of cars costs no more than its nearest ones. The choice is made again every <see cref="ChoiceFrames"/>
-/// frames (cars move a metre or two in that time, far less than the ranges), and at once when a member comes or
+/// frames (a fast car moves a few metres in that time, little against ranges of 90 to 120 m), and at once when a member comes or
 /// goes. A member already chosen keeps its place against one less than <see cref="Hold"/> of its distance nearer,
 /// so two cars at about the same distance do not take turns (a sound cut and restarted every few frames). Members
 /// register while enabled. Main thread only.
@@ -23,7 +23,7 @@ public sealed class NearestVehicles<T> where T : Component
     private bool membersChanged = true;
 
     /// <summary>Frames between two choices.</summary>
-    public const int ChoiceFrames = 4;
+    public const int ChoiceFrames = 8;
 
     private static readonly Comparison<(float distance, T member)> ByDistance = static (a, b) => a.distance.CompareTo(b.distance);
 

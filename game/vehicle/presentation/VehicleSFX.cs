@@ -89,12 +89,17 @@ public class VehicleSFX : Component
     public bool IsAudible => audible;
 
     private sealed class Audience { public readonly NearestVehicles<VehicleSFX> Nearest = new(); }
+    [NonSerialized] private NearestVehicles<VehicleSFX>? audience;
+
+    private static readonly Func<Vector3?> ListeningPoint = static () => Ears()?.position;
+    private static readonly Func<VehicleSFX, Vector3?> PlaceOf = static s => s.Vehicle is { } v && v ? v.transform.position : null;
+    private static readonly Func<VehicleSFX, float> RangeOf = static s => s.AudibleDistance;
 
     protected override void Start() => StartUp();
 
-    protected override void OnEnable() => RuntimeLocal<Audience>.Value.Nearest.Add(this);
+    protected override void OnEnable() => (audience ??= RuntimeLocal<Audience>.Value.Nearest).Add(this);
 
-    protected override void OnDisable() => RuntimeLocal<Audience>.Value.Nearest.Remove(this);
+    protected override void OnDisable() => audience?.Remove(this);
 
     /// <summary>The start-up: finds the vehicle and fixes the per-frame steps by what is present; false when it failed.</summary>
     protected virtual bool StartUp()
@@ -152,8 +157,7 @@ public class VehicleSFX : Component
     protected override void Update()
     {
         if (!started || Vehicle is null || !Vehicle) return;
-        bool hear = RuntimeLocal<Audience>.Value.Nearest.IsChosen(this, Ears()?.position,
-            s => s.Vehicle is { } v && v ? v.transform.position : null, s => s.AudibleDistance, MaxHeardVehicles);
+        bool hear = audience is not null && audience.IsChosen(this, ListeningPoint, PlaceOf, RangeOf, MaxHeardVehicles);
         if (hear != audible)
         {
             audible = hear;

@@ -208,8 +208,9 @@ public class VehicleSFX : Component
     protected override void FixedUpdate()
     {
         if (!started || Vehicle is null || !Vehicle || !audible) return;
-        if (Time.timeSinceLevelLoad < 0.5f) return;
         if (LowSuspensionClip is null && MediumSuspensionClip is null && HighSuspensionClip is null) return;
+        float now = Time.timeSinceLevelLoad;
+        if (now < 0.5f) return;
         Wheel? best = null;
         foreach (var w in Vehicle.Wheels)
         {
@@ -217,14 +218,13 @@ public class VehicleSFX : Component
             if (best is null || w.SuspensionPosDiff > best.SuspensionPosDiff) best = w;
         }
         if (best is null) return;
-        float travel = best.GetComponent<WheelCollider>()?.suspensionDistance ?? 0f;
+        float travel = best.WheelCollider is { } wc && wc ? wc.suspensionDistance : 0f;
         float k = best.SuspensionPosDiff * travel * 10f;
         AudioClip? clip = null;
         if (k >= HighSuspensionForce && HighSuspensionClip is not null) clip = HighSuspensionClip;
         else if (k >= MediumSuspensionForce && MediumSuspensionClip is not null) clip = MediumSuspensionClip;
         else if (k >= LowSuspensionForce && LowSuspensionClip is not null) clip = LowSuspensionClip;
         if (clip is null) return;
-        float now = Time.timeSinceLevelLoad;
         if (LastPlaySoundTime.TryGetValue(clip, out var last) && last >= now - MinTimeBetweenSuspensionSounds) return;
         PlayOther(clip, Mathf.Clamp01(k + 0.4f));
         LastPlaySoundTime[clip] = now;

@@ -70,6 +70,31 @@ public sealed partial class Mesh : EngineObject, ICloneableAsset
     internal ReadOnlySpan<float> SlotSpan => slotArray;
     internal void SetSlots(float[] value) { slotArray = value; topologyVersion++; }
 
+    /// <summary>
+    /// Takes the arrays as the mesh's own vertices, without copying them (null: none of that kind): for the engine's
+    /// mesh builders, which hand over arrays of exactly the vertex count that they made and never touch again.
+    /// </summary>
+    internal void AdoptVertices(Vector3[] vertices, Vector3[] normals, Vector2[]? uv = null, Color[]? colors = null, float[]? slots = null)
+    {
+        WidenIndicesFor(vertices.Length);
+        positions = vertices;
+        normalArray = normals;
+        uvArray = uv ?? [];
+        colorArray = colors ?? [];
+        slotArray = slots ?? [];
+        topologyVersion++;
+        vertexVersion++;
+    }
+
+    /// <summary>Takes <paramref name="tris"/> as the triangles of <paramref name="submesh"/> without copying them (see <see cref="AdoptVertices"/>).</summary>
+    internal void AdoptTriangles(int[] tris, int submesh)
+    {
+        while (submeshes.Count <= submesh) submeshes.Add([]);
+        Validate(tris);
+        submeshes[submesh] = tris;
+        topologyVersion++;
+    }
+
     public void SetVertices(ReadOnlySpan<Vector3> value)
     {
         WidenIndicesFor(value.Length);

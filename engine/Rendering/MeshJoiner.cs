@@ -12,6 +12,9 @@ internal static class MeshJoiner
 
     public static void Join(List<(Mesh mesh, int sub, Matrix4x4 m, int slot)> parts, Mesh into)
     {
+        // First the exact sizes (the vertices each part's triangles use), so the arrays are made once, at their
+        // size, and handed to the mesh as they are: a joined body's arrays are large, and copies of them would be
+        // garbage on the large-object heap.
         bool anyUv = false, anyColor = false;
         int vertices = 0, indices = 0;
         foreach (var (mesh, sub, _, _) in parts)
@@ -19,16 +22,25 @@ internal static class MeshJoiner
             int n = mesh.vertexCount;
             anyUv |= mesh.UvSpan.Length == n && n > 0;
             anyColor |= mesh.ColorSpan.Length == n && n > 0;
+            var map = Remap(n);
             var tris = mesh.TriangleSpan(sub);
-            indices += tris.Length;
-            vertices += Math.Min(n, tris.Length);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                if (map[a] < 0) { map[a] = 0; vertices++; }
+                if (map[b] < 0) { map[b] = 0; vertices++; }
+                if (map[c] < 0) { map[c] = 0; vertices++; }
+                indices += 3;
+            }
         }
-        var pos = new List<Vector3>(vertices);
-        var nrm = new List<Vector3>(vertices);
-        var uv = anyUv ? new List<Vector2>(vertices) : null;
-        var col = anyColor ? new List<Color>(vertices) : null;
-        var tri = new List<int>(indices);
-        var slots = new List<float>(vertices);
+        var pos = new Vector3[vertices];
+        var nrm = new Vector3[vertices];
+        var uv = anyUv ? new Vector2[vertices] : null;
+        var col = anyColor ? new Color[vertices] : null;
+        var slots = new float[vertices];
+        var tri = new int[indices];
+        int count = 0, written = 0;
         Span<int> corner = stackalloc int[3];
         foreach (var (mesh, sub, m, slot) in parts)
         {
@@ -37,8 +49,7 @@ internal static class MeshJoiner
             var normals = mesh.NormalSpan.Length == n ? mesh.NormalSpan : SmoothNormals(mesh);
             var uvs = mesh.UvSpan.Length == n ? mesh.UvSpan : default;
             var cols = mesh.ColorSpan.Length == n ? mesh.ColorSpan : default;
-            var map = remap is { } r && r.Length >= n ? r : remap = new int[Math.Max(n, 1024)];
-            Array.Fill(map, -1, 0, n);
+            var map = Remap(n);
             var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
             bool flip = Determinant3(m) < 0f;
             var tris = mesh.TriangleSpan(sub);
@@ -52,28 +63,33 @@ internal static class MeshJoiner
                     int v = corner[k];
                     if (map[v] < 0)
                     {
-                        map[v] = pos.Count;
-                        pos.Add(Vector3.Transform(src[v], m));
-                        nrm.Add(Mathf.Normalized(Vector3.TransformNormal(normals[v], normalMatrix)));
-                        uv?.Add(uvs.IsEmpty ? default : uvs[v]);
-                        col?.Add(cols.IsEmpty ? Color.white : cols[v]);
-                        slots.Add(slot);
+                        map[v] = count;
+                        pos[count] = Vector3.Transform(src[v], m);
+                        nrm[count] = Mathf.Normalized(Vector3.TransformNormal(normals[v], normalMatrix));
+                        if (uv is not null) uv[count] = uvs.IsEmpty ? default : uvs[v];
+                        if (col is not null) col[count] = cols.IsEmpty ? Color.white : cols[v];
+                        slots[count] = slot;
+                        count++;
                     }
                     corner[k] = map[v];
                 }
-                tri.Add(corner[0]);
-                if (flip) { tri.Add(corner[2]); tri.Add(corner[1]); } else { tri.Add(corner[1]); tri.Add(corner[2]); }
+                tri[written++] = corner[0];
+                if (flip) { tri[written++] = corner[2]; tri[written++] = corner[1]; } else { tri[written++] = corner[1]; tri[written++] = corner[2]; }
             }
         }
         into.Clear();
-        into.indexFormat = pos.Count > Mesh.MaxVerticesUInt16 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        into.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pos));
-        into.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nrm));
-        if (uv is not null) into.uv = uv.ToArray();
-        if (col is not null) into.colors = col.ToArray();
-        into.SetSlots(slots.ToArray());
-        into.triangles = tri.ToArray();
+        into.indexFormat = vertices > Mesh.MaxVerticesUInt16 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        into.AdoptVertices(pos, nrm, uv, col, slots);
+        into.AdoptTriangles(tri, 0);
         into.RecalculateBounds();
+    }
+
+    /// <summary>The shared vertex map, cleared for a mesh of <paramref name="n"/> vertices.</summary>
+    private static int[] Remap(int n)
+    {
+        var map = remap is { } r && r.Length >= n ? r : remap = new int[Math.Max(n, 1024)];
+        Array.Fill(map, -1, 0, n);
+        return map;
     }
 
     private static float Determinant3(in Matrix4x4 m)
@@ -145,11 +161,7 @@ internal static class MeshWelder
         }
         into.Clear();
         into.indexFormat = pos.Length > Mesh.MaxVerticesUInt16 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        into.SetVertices(pos);
-        into.SetNormals(nrm);
-        if (uv is not null) into.uv = uv;
-        if (col is not null) into.colors = col;
-        if (slot is not null) into.SetSlots(slot);
+        into.AdoptVertices(pos, nrm, uv, col, slot);
         // Every submesh keeps its triangles that still have an area (and so its material).
         into.subMeshCount = source.subMeshCount;
         for (int s = 0; s < source.subMeshCount; s++)
@@ -163,7 +175,7 @@ internal static class MeshWelder
                 if (a == b || b == c || a == c) continue;
                 kept.Add(a); kept.Add(b); kept.Add(c);
             }
-            into.SetTriangles(kept.ToArray(), s);
+            into.AdoptTriangles(kept.ToArray(), s);
         }
         into.RecalculateBounds();
     }

@@ -28,7 +28,8 @@ namespace Benchmarks;
 /// their effects as in a level. With <c>--fx</c> every fleet runs a second time with the cars' sound, effects and
 /// lights switched off (as a garage preview has them), and the table gains those figures and the share they cost.
 /// Options: <c>--type CarType</c> (default CityHatch), <c>--mixed</c> (every catalogue car in turn),
-/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>,
+/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--repeats N</c> (best of N runs of each figure, default 3; more on a
+/// busy machine), <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>,
 /// <c>--fx</c> (in place of <c>--ai</c>), <c>--still</c> (every fleet with the cars' sound, effects and lights off, to
 /// see the driving alone, for example the AI drivers' cost beside the floor with <c>--ai --still</c>), <c>--digest</c>
 /// (after the table, a digest of every car's final pose, wheel spin and suspension in each fleet, so two builds can
@@ -38,7 +39,6 @@ namespace Benchmarks;
 public static class FleetBench
 {
     private const double Frame = 0.02;
-    private const int Repeats = 3;
 
     public static int Run(string[] args)
     {
@@ -46,6 +46,7 @@ public static class FleetBench
         bool mixed = false, threads = false, ai = false, fx = false, still = false;
         digests = null;
         int[] counts = [1, 10, 30, 50];
+        int repeats = 3;
         double seconds = 10;
         for (int i = 0; i < args.Length; i++)
         {
@@ -58,6 +59,7 @@ public static class FleetBench
                 case "--fx": fx = true; break;
                 case "--still": still = true; break;
                 case "--digest": digests = new(); break;
+                case "--repeats" when i + 1 < args.Length: repeats = Math.Max(1, int.Parse(args[++i])); break;
                 case "--cars" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
@@ -94,13 +96,13 @@ public static class FleetBench
         string? threadReport = null;
         foreach (int n in counts)
         {
-            // Best of three runs of each, interleaved, so a busy machine shows in neither figure alone.
+            // Best of three runs (or --repeats) of each, interleaved, so a busy machine shows in neither figure alone.
             (double spawnMs, double cpuMs, double wallMs) ours = (double.MaxValue, double.MaxValue, double.MaxValue);
             (double spawnMs, double cpuMs, double wallMs) driven = (double.MaxValue, double.MaxValue, double.MaxValue);
             (double cpuMs, double wallMs) floor = (double.MaxValue, double.MaxValue);
             (double spawnMs, double cpuMs, double wallMs) bare = (double.MaxValue, double.MaxValue, double.MaxValue);
             (double meanKmh, string? error, string? threadReport) info = default, aiInfo = default;
-            for (int run = 0; run < Repeats; run++)
+            for (int run = 0; run < repeats; run++)
             {
                 var o = Fleet(n, type, mixed, frames, threads && n == counts.Max() && run == 0, false, out var i, still);
                 if (run == 0) info = i;

@@ -28,6 +28,8 @@ public sealed class AudioSource : Component
     internal readonly List<Voice> oneShots = new();
     [NonSerialized] internal bool paused;
     [NonSerialized] private bool inSystem;
+    /// <summary>In the audio clock's list of sources with voices.</summary>
+    [NonSerialized] internal bool voiced;
 
     public AudioClip? clip
     {

@@ -32,6 +32,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 public sealed class AudioSystem : IEngineSystem
 {
     internal readonly List<AudioSource> sources = new();
+    // The sources with a voice: the only ones the clock moves on, so a crowd of silent sources costs nothing a frame.
+    private readonly List<AudioSource> voiced = new();
     internal readonly List<AudioListener> listeners = new();
     private EngineRuntime? runtime;
     private IAudioBackend? backend;
@@ -65,9 +67,11 @@ public sealed class AudioSystem : IEngineSystem
 
     internal void StartVoice(AudioSource s, AudioSource.Voice v)
     {
+        if (!s.voiced) { voiced.Add(s); s.voiced = true; }
         v.clipVersion = v.clip.version;
         if (v.delay > 0) return;
-        try { v.handle = Backend.Start(v.clip, EffectiveVolume(s, v.volumeScale), Pitch(s), EffectivePan(s), v.position); }
+        var ears = Ears();
+        try { v.handle = Backend.Start(v.clip, EffectiveVolume(s, v.volumeScale, ears), Pitch(s), EffectivePan(s, ears), v.position); }
         catch (Exception ex) { Debug.LogException(ex); v.handle = null; }
     }
 
@@ -86,15 +90,33 @@ public sealed class AudioSystem : IEngineSystem
 
     private bool IsPaused(AudioSource s) => s.paused || (ListenerPaused && !s.ignoreListenerPause);
 
-    internal float EffectiveVolume(AudioSource s, float volumeScale)
+    /// <summary>Where the active listener is and how it is turned, taken once for every voice of a frame.</summary>
+    internal readonly struct Listening(bool present, Vector3 position, Quaternion inverseRotation)
+    {
+        public readonly bool Present = present;
+        public readonly Vector3 Position = position;
+        public readonly Quaternion InverseRotation = inverseRotation;
+    }
+
+    internal Listening Ears()
+    {
+        var l = ActiveListener;
+        if (l is null) return default;
+        var t = l.transform;
+        return new Listening(true, t.position, Quaternion.Inverse(t.rotation));
+    }
+
+    internal float EffectiveVolume(AudioSource s, float volumeScale) => EffectiveVolume(s, volumeScale, Ears());
+
+    private float EffectiveVolume(AudioSource s, float volumeScale, in Listening ears)
     {
         if (s.mute) return 0f;
         float v = s.volume * volumeScale;
         if (s.outputAudioMixerGroup is { } g) v *= g.gain;
         if (!s.ignoreListenerVolume) v *= ListenerVolume;
-        if (s.spatialBlend > 0 && ActiveListener is { } l)
+        if (s.spatialBlend > 0 && ears.Present)
         {
-            float d = Vector3.Distance(s.transform.position, l.transform.position);
+            float d = Vector3.Distance(s.transform.position, ears.Position);
             v *= Mathf.Lerp(1f, Attenuation(s, d), s.spatialBlend);
         }
         return Math.Clamp(v, 0f, 1f);
@@ -112,16 +134,18 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
-    internal float EffectivePan(AudioSource s)
+    internal float EffectivePan(AudioSource s) => EffectivePan(s, Ears());
+
+    private static float EffectivePan(AudioSource s, in Listening ears)
     {
         float pan = Math.Clamp(s.panStereo, -1f, 1f);
-        if (s.spatialBlend <= 0 || ActiveListener is not { } l) return pan;
-        var dir = s.transform.position - l.transform.position;
+        if (s.spatialBlend <= 0 || !ears.Present) return pan;
+        var dir = s.transform.position - ears.Position;
         float len = dir.Length();
         float spatial = 0;
         if (len > 1e-4f)
         {
-            var local = l.transform.InverseTransformDirection(dir / len);
+            var local = Vector3.Transform(dir / len, ears.InverseRotation);
             spatial = Math.Clamp(local.X, -1f, 1f);
         }
         return Mathf.Lerp(pan, spatial, s.spatialBlend);
@@ -138,28 +162,35 @@ public sealed class AudioSystem : IEngineSystem
     internal void Advance(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0) dt = 0;
-        sources.RemoveAll(static s => !s);
+        if (sourcesSweepFrame++ % 64 == 0) sources.RemoveAll(static s => !s);
         // A snapshot (voices may start or stop sources); kept for the next frame rather than made anew each one.
         var snapshot = advanceScratch ?? new List<AudioSource>();
         advanceScratch = null;
         snapshot.Clear();
-        snapshot.AddRange(sources);
+        snapshot.AddRange(voiced);
+        var ears = Ears();
+        bool silent = false;
         foreach (var s in snapshot)
         {
+            // A source without voices (stopped, ended, or destroyed) leaves the list until it plays again.
+            if (!s || (s.main is null && s.oneShots.Count == 0)) { s.voiced = false; silent = true; continue; }
             if (!s.isActiveAndEnabled) continue;
             bool paused = IsPaused(s);
-            if (s.main is { } m && !AdvanceVoice(s, m, dt, paused, s.loop)) { StopVoice(m); s.main = null; }
+            if (s.main is { } m && !AdvanceVoice(s, m, dt, paused, s.loop, ears)) { StopVoice(m); s.main = null; }
             for (int i = s.oneShots.Count - 1; i >= 0; i--)
-                if (!AdvanceVoice(s, s.oneShots[i], dt, paused, false)) { StopVoice(s.oneShots[i]); s.oneShots.RemoveAt(i); }
+                if (!AdvanceVoice(s, s.oneShots[i], dt, paused, false, ears)) { StopVoice(s.oneShots[i]); s.oneShots.RemoveAt(i); }
         }
+        if (silent) voiced.RemoveAll(static s => !s.voiced);
         snapshot.Clear();
         advanceScratch = snapshot;
     }
 
+    private int sourcesSweepFrame;
+
     private List<AudioSource>? advanceScratch;
 
     /// <summary>False when the voice has ended.</summary>
-    private bool AdvanceVoice(AudioSource s, AudioSource.Voice v, float dt, bool paused, bool loop)
+    private bool AdvanceVoice(AudioSource s, AudioSource.Voice v, float dt, bool paused, bool loop, in Listening ears)
     {
         if (paused)
         {
@@ -183,7 +214,7 @@ public sealed class AudioSystem : IEngineSystem
             v.position = s.pitch >= 0 ? v.position % len : len + v.position % len;
             try { backend?.Restart(v.handle, v.position); } catch (Exception ex) { Debug.LogException(ex); }
         }
-        try { backend?.Update(v.handle, EffectiveVolume(s, v.volumeScale), s.pitch, EffectivePan(s), s.pitch == 0); }
+        try { backend?.Update(v.handle, EffectiveVolume(s, v.volumeScale, ears), s.pitch, EffectivePan(s, ears), s.pitch == 0); }
         catch (Exception ex) { Debug.LogException(ex); }
         return true;
     }
@@ -192,7 +223,7 @@ public sealed class AudioSystem : IEngineSystem
 
     public void Shutdown()
     {
-        foreach (var s in sources.ToArray()) { if (s.main is { } m) StopVoice(m); foreach (var v in s.oneShots) StopVoice(v); }
+        foreach (var s in voiced.ToArray()) { if (s.main is { } m) StopVoice(m); foreach (var v in s.oneShots) StopVoice(v); }
         backend?.Shutdown();
         backend = null;
     }

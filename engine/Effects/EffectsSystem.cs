@@ -6,6 +6,8 @@ namespace Engine.Effects;
 public sealed partial class EffectsSystem : IEngineSystem, IPresentable
 {
     private readonly List<ParticleSystem> systems = new();
+    // Those of the systems that play or have live particles; the rest (most of a car's) cost nothing a frame.
+    private readonly List<ParticleSystem> awake = new();
     private readonly List<TrailRenderer> trails = new();
     private bool presentFailed;
 
@@ -19,28 +21,63 @@ public sealed partial class EffectsSystem : IEngineSystem, IPresentable
     public IReadOnlyList<TrailRenderer> Trails => trails;
 
     internal void Add(ParticleSystem p) { if (!systems.Contains(p)) systems.Add(p); }
-    internal void Remove(ParticleSystem p) => systems.Remove(p);
+    internal void Remove(ParticleSystem p)
+    {
+        systems.Remove(p);
+        if (p.awake) { awake.Remove(p); p.awake = false; }
+    }
+
+    /// <summary>Puts a system that plays or has particles on the list that is simulated every frame.</summary>
+    internal void Wake(ParticleSystem p)
+    {
+        if (p.awake) return;
+        p.awake = true;
+        awake.Add(p);
+    }
     internal void Add(TrailRenderer t) { if (!trails.Contains(t)) trails.Add(t); }
     internal void Remove(TrailRenderer t) => trails.Remove(t);
 
     public void AfterLateUpdate()
     {
-        systems.RemoveAll(s => !s);
-        trails.RemoveAll(t => !t);
         float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
-        foreach (var s in systems.ToArray())
+        // Snapshots (a simulation may add or remove systems), kept from frame to frame rather than made anew.
+        if (++sweepFrame % 64 == 0) systems.RemoveAll(static s => !s);
+        bool gone = false;
+        systemScratch.Clear();
+        systemScratch.AddRange(awake);
+        foreach (var s in systemScratch)
         {
+            // Nothing playing and nothing alive: it sleeps until it plays or emits again.
+            if (!s || s.IsIdle) { s.awake = false; gone = true; continue; }
             try { s.Simulate(s.main.useUnscaledTime ? unscaled : scaled); }
             catch (Exception ex) { Debug.LogException(ex); }
         }
-        foreach (var t in trails.ToArray())
+        systemScratch.Clear();
+        if (gone) awake.RemoveAll(static s => !s.awake);
+        gone = false;
+        trailScratch.Clear();
+        trailScratch.AddRange(trails);
+        foreach (var t in trailScratch)
         {
+            if (!t) { gone = true; continue; }
             try { t.Simulate(scaled); }
             catch (Exception ex) { Debug.LogException(ex); }
         }
+        trailScratch.Clear();
+        if (gone) trails.RemoveAll(static t => !t);
     }
 
-    public void SceneUnloaded(Scenes.Scene scene) { systems.RemoveAll(s => !s); trails.RemoveAll(t => !t); }
+    private readonly List<ParticleSystem> systemScratch = new();
+    private int sweepFrame;
+    private readonly List<TrailRenderer> trailScratch = new();
+
+    public void SceneUnloaded(Scenes.Scene scene)
+    {
+        systems.RemoveAll(s => !s);
+        trails.RemoveAll(t => !t);
+        foreach (var s in awake) if (!s) s.awake = false;
+        awake.RemoveAll(static s => !s.awake);
+    }
 
     public void Present(PresentPass pass)
     {

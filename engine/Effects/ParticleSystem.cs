@@ -156,6 +156,11 @@ public sealed class ParticleSystem : Component
     public float time => systemTime;
     /// <summary>Still playing or with live particles.</summary>
     public bool IsPlayingOrAlive() => playing || count > 0;
+    /// <summary>Nothing to simulate: not playing and nothing alive (Play takes its position afresh).</summary>
+    internal bool IsIdle => !playing && count == 0;
+    /// <summary>In the effects system's list of systems to simulate (an idle one leaves it until it plays or emits).</summary>
+    [NonSerialized] internal bool awake;
+    [NonSerialized] private bool inEffectsSystem;
 
     protected internal override void Awake()
     {
@@ -166,20 +171,26 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         EffectsSystem.Require().Add(this);
+        inEffectsSystem = true;
         if (main.playOnAwake && !playing) Play();
+        else if (!IsIdle) EffectsSystem.Require().Wake(this);
     }
 
     protected internal override void OnDisable()
     {
         playing = false;
+        inEffectsSystem = false;
         EffectsSystem.Current?.Remove(this);
     }
+
+    private void Wake() { if (!awake && inEffectsSystem) EffectsSystem.Current?.Wake(this); }
 
     public void Play(bool withChildren = true)
     {
         if (isPaused) { isPaused = false; return; }
         if (!playing) { systemTime = 0; burstIndex = 0; emitAccumulator = 0; }
         playing = true; emitting = true;
+        Wake();
         lastPosition = transform.position;
         if (withChildren) foreach (var c in ChildSystems()) c.Play(false);
     }
@@ -227,6 +238,7 @@ public sealed class ParticleSystem : Component
         float size = overrides && p.Size is { } os ? os : main.startSize.Evaluate(t, R());
         var color = overrides && p.ColorOverride is { } oc ? oc : main.startColor.Evaluate(t, R());
         if (!(life > 0) || !float.IsFinite(life)) return;
+        Wake();
         particles[count++] = new Particle
         {
             position = pos, velocity = vel, startLifetime = life, remainingLifetime = life, startSize = MathF.Max(0, size),

@@ -97,7 +97,9 @@ public sealed partial class InputState
         lastMouse = MousePosition;
 
         // Fingers that ended last frame leave now.
-        foreach (var f in fingers.Values.Where(f => f.ended || f.canceled).ToList()) fingers.Remove(f.id);
+        // Most frames have no finger at all: the queries below are not worth making then.
+        if (fingers.Count > 0)
+            foreach (var f in fingers.Values.Where(f => f.ended || f.canceled).ToList()) fingers.Remove(f.id);
         foreach (var f in fingers.Values) { f.began = false; f.lastPosition = f.position; }
         lock (gate)
         {
@@ -128,15 +130,18 @@ public sealed partial class InputState
         if (EmulateTiltWithKeys) TiltWithKeys();
         else keyTilt = 0f;
         touchesThisFrame.Clear();
-        foreach (var f in fingers.Values.OrderBy(f => f.id))
+        if (fingers.Count > 0)
         {
-            var phase = f.began ? TouchPhase.Began : f.canceled ? TouchPhase.Canceled : f.ended ? TouchPhase.Ended
-                : f.position != f.lastPosition ? TouchPhase.Moved : TouchPhase.Stationary;
-            touchesThisFrame.Add(new Touch
+            foreach (var f in fingers.Values.OrderBy(f => f.id))
             {
-                fingerId = f.id, phase = phase, position = f.position, rawPosition = f.startPosition,
-                deltaPosition = f.began ? Vector2.Zero : f.position - f.lastPosition, deltaTime = FrameTime, tapCount = f.taps, pressure = 1,
-            });
+                var phase = f.began ? TouchPhase.Began : f.canceled ? TouchPhase.Canceled : f.ended ? TouchPhase.Ended
+                    : f.position != f.lastPosition ? TouchPhase.Moved : TouchPhase.Stationary;
+                touchesThisFrame.Add(new Touch
+                {
+                    fingerId = f.id, phase = phase, position = f.position, rawPosition = f.startPosition,
+                    deltaPosition = f.began ? Vector2.Zero : f.position - f.lastPosition, deltaTime = FrameTime, tapCount = f.taps, pressure = 1,
+                });
+            }
         }
         UpdateVirtualAxes();
     }

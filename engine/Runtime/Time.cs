@@ -8,18 +8,19 @@ public static class Time
 {
     private static TimeState S => EngineRuntime.Require().TimeState;
 
-    public static float deltaTime => S.inFixedStep ? S.fixedDeltaTime : S.deltaTime;
+    // Each reads the state once: finding the running game is the dear part of a read.
+    public static float deltaTime { get { var s = S; return s.inFixedStep ? s.fixedDeltaTime : s.deltaTime; } }
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
     public static float smoothDeltaTime => deltaTime;
-    public static float time => (float)(S.inFixedStep ? S.fixedTime : S.time);
-    public static double timeAsDouble => S.inFixedStep ? S.fixedTime : S.time;
+    public static float time { get { var s = S; return (float)(s.inFixedStep ? s.fixedTime : s.time); } }
+    public static double timeAsDouble { get { var s = S; return s.inFixedStep ? s.fixedTime : s.time; } }
     public static float unscaledTime => (float)S.unscaledTime;
     public static double unscaledTimeAsDouble => S.unscaledTime;
     public static float realtimeSinceStartup => (float)S.realtimeSinceStartup;
     public static double realtimeSinceStartupAsDouble => S.realtimeSinceStartup;
     public static float fixedTime => (float)S.fixedTime;
     public static float fixedUnscaledTime => (float)S.fixedUnscaledTime;
-    public static float timeSinceLevelLoad => (float)(S.time - S.levelLoadTime);
+    public static float timeSinceLevelLoad { get { var s = S; return (float)(s.time - s.levelLoadTime); } }
     public static int frameCount => S.frameCount;
     public static bool inFixedTimeStep => S.inFixedStep;
 

@@ -58,7 +58,7 @@ public class CarVFX : VehicleVFX
     protected override void Update()
     {
         base.Update();
-        if (Car is null || !Car || !ShowsEffects) return;
+        if (Car is null || !Car || !ShownThisFrame) return;
         if (ExhaustParticles.Count > 0 && Car.EngineLoad >= 0.1f) Exhaust();
         if (Car.InBoost && Car.CurrentAcceleration > 0f) EmitAll(BoostParticles);
     }

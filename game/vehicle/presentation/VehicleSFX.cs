@@ -89,12 +89,17 @@ public class VehicleSFX : Component
     public bool IsAudible => audible;
 
     private sealed class Audience { public readonly NearestVehicles<VehicleSFX> Nearest = new(); }
+    [NonSerialized] private NearestVehicles<VehicleSFX>? audience;
+
+    private static readonly Func<Vector3?> ListeningPoint = static () => Ears()?.position;
+    private static readonly Func<VehicleSFX, Vector3?> PlaceOf = static s => s.Vehicle is { } v && v ? v.transform.position : null;
+    private static readonly Func<VehicleSFX, float> RangeOf = static s => s.AudibleDistance;
 
     protected override void Start() => StartUp();
 
-    protected override void OnEnable() => RuntimeLocal<Audience>.Value.Nearest.Add(this);
+    protected override void OnEnable() => (audience ??= RuntimeLocal<Audience>.Value.Nearest).Add(this);
 
-    protected override void OnDisable() => RuntimeLocal<Audience>.Value.Nearest.Remove(this);
+    protected override void OnDisable() => audience?.Remove(this);
 
     /// <summary>The start-up: finds the vehicle and fixes the per-frame steps by what is present; false when it failed.</summary>
     protected virtual bool StartUp()
@@ -152,8 +157,7 @@ public class VehicleSFX : Component
     protected override void Update()
     {
         if (!started || Vehicle is null || !Vehicle) return;
-        bool hear = RuntimeLocal<Audience>.Value.Nearest.IsChosen(this, Ears()?.position,
-            s => s.Vehicle is { } v && v ? v.transform.position : null, s => s.AudibleDistance, MaxHeardVehicles);
+        bool hear = audience is not null && audience.IsChosen(this, ListeningPoint, PlaceOf, RangeOf, MaxHeardVehicles);
         if (hear != audible)
         {
             audible = hear;
@@ -204,8 +208,9 @@ public class VehicleSFX : Component
     protected override void FixedUpdate()
     {
         if (!started || Vehicle is null || !Vehicle || !audible) return;
-        if (Time.timeSinceLevelLoad < 0.5f) return;
         if (LowSuspensionClip is null && MediumSuspensionClip is null && HighSuspensionClip is null) return;
+        float now = Time.timeSinceLevelLoad;
+        if (now < 0.5f) return;
         Wheel? best = null;
         foreach (var w in Vehicle.Wheels)
         {
@@ -213,14 +218,13 @@ public class VehicleSFX : Component
             if (best is null || w.SuspensionPosDiff > best.SuspensionPosDiff) best = w;
         }
         if (best is null) return;
-        float travel = best.GetComponent<WheelCollider>()?.suspensionDistance ?? 0f;
+        float travel = best.WheelCollider is { } wc && wc ? wc.suspensionDistance : 0f;
         float k = best.SuspensionPosDiff * travel * 10f;
         AudioClip? clip = null;
         if (k >= HighSuspensionForce && HighSuspensionClip is not null) clip = HighSuspensionClip;
         else if (k >= MediumSuspensionForce && MediumSuspensionClip is not null) clip = MediumSuspensionClip;
         else if (k >= LowSuspensionForce && LowSuspensionClip is not null) clip = LowSuspensionClip;
         if (clip is null) return;
-        float now = Time.timeSinceLevelLoad;
         if (LastPlaySoundTime.TryGetValue(clip, out var last) && last >= now - MinTimeBetweenSuspensionSounds) return;
         PlayOther(clip, Mathf.Clamp01(k + 0.4f));
         LastPlaySoundTime[clip] = now;

@@ -59,10 +59,19 @@ public class VehicleVFX : Component
 
     private sealed class HolderSlot { public Transform? holder; }
     private sealed class Viewers { public readonly NearestVehicles<VehicleVFX> Nearest = new(); }
+    [NonSerialized] private NearestVehicles<VehicleVFX>? viewers;
+    /// <summary>Whether this frame's update found the vehicle worth effects (read again by a subclass's update).</summary>
+    [NonSerialized] protected bool ShownThisFrame;
+    /// <summary>How many entries of <see cref="ActiveTrails"/> hold a mark.</summary>
+    [NonSerialized] private int drawingTrails;
 
-    protected override void OnEnable() => RuntimeLocal<Viewers>.Value.Nearest.Add(this);
+    private static readonly Func<Vector3?> CameraPoint = static () => Camera.main is { } cam && cam ? cam.transform.position : null;
+    private static readonly Func<VehicleVFX, Vector3?> PlaceOf = static x => x.Vehicle is { } v && v && v.VehicleIsVisible ? v.transform.position : null;
+    private static readonly Func<VehicleVFX, float> RangeOf = static x => x.EffectsDistance;
 
-    protected override void OnDisable() => RuntimeLocal<Viewers>.Value.Nearest.Remove(this);
+    protected override void OnEnable() => (viewers ??= RuntimeLocal<Viewers>.Value.Nearest).Add(this);
+
+    protected override void OnDisable() => viewers?.Remove(this);
 
     /// <summary>The scene's one object that holds every vehicle's effects object ("Effects Holder").</summary>
     public static Transform EffectsHolder
@@ -75,17 +84,24 @@ public class VehicleVFX : Component
         }
     }
 
-    public Dictionary<Wheel, TrailRenderer?> ActiveTrails { get => activeTrails; set => activeTrails = value ?? new(); }
+    public Dictionary<Wheel, TrailRenderer?> ActiveTrails
+    {
+        get => activeTrails;
+        set
+        {
+            activeTrails = value ?? new();
+            drawingTrails = activeTrails.Values.Count(t => t is not null);
+        }
+    }
 
     /// <summary>Whether the vehicle is close enough to the camera and seen, so its effects are worth making.</summary>
     public bool ShowsEffects
     {
         get
         {
-            if (Vehicle is null || !Vehicle || !Vehicle.VehicleIsVisible) return false;
-            var cam = Camera.main;
-            return RuntimeLocal<Viewers>.Value.Nearest.IsChosen(this, cam is not null && cam ? cam.transform.position : null,
-                x => x.Vehicle is { } v && v && v.VehicleIsVisible ? v.transform.position : null, x => x.EffectsDistance, MaxShownVehicles);
+            // Chosen first: the list is short, and most of a crowd is not on it.
+            if (Vehicle is null || !Vehicle || viewers is null) return false;
+            return viewers.IsChosen(this, CameraPoint, PlaceOf, RangeOf, MaxShownVehicles) && Vehicle.VehicleIsVisible;
         }
     }
 
@@ -140,9 +156,12 @@ public class VehicleVFX : Component
 
     protected override void Update()
     {
+        ShownThisFrame = false;
         if (Vehicle is null || !Vehicle) return;
-        bool show = ShowsEffects;
-        float u = (float)Random.NextDouble();
+        bool show = ShownThisFrame = ShowsEffects;
+        // Unseen and drawing no marks: nothing to end, nothing to make.
+        if (!show && drawingTrails == 0) return;
+        float u = show ? (float)Random.NextDouble() : 0f;
         foreach (var w in Vehicle.Wheels)
         {
             if (w is null || !w) continue;
@@ -208,15 +227,22 @@ public class VehicleVFX : Component
                 if (trail is null) return;
                 Colour(trail, wheel.CurrentGroundConfig?.GroundType);
                 trail.transform.SetParent(wheel.transform, true);
-                activeTrails[wheel] = trail;
+                SetActiveTrail(wheel, trail);
             }
             else trail.transform.position = point;
         }
         else if (trail is not null)
         {
             StartCoroutine(WaitVisibleTrail(trail));
-            activeTrails[wheel] = null;
+            SetActiveTrail(wheel, null);
         }
+    }
+
+    private void SetActiveTrail(Wheel wheel, TrailRenderer? trail)
+    {
+        activeTrails.TryGetValue(wheel, out var was);
+        activeTrails[wheel] = trail;
+        drawingTrails += (trail is not null ? 1 : 0) - (was is not null ? 1 : 0);
     }
 
     private void Colour(TrailRenderer trail, GroundType? ground)
@@ -270,7 +296,7 @@ public class VehicleVFX : Component
         {
             var t = activeTrails[w];
             if (t is not null && t) StartCoroutine(WaitVisibleTrail(t));
-            activeTrails[w] = null;
+            SetActiveTrail(w, null);
         }
     }
 
@@ -283,9 +309,9 @@ public class VehicleVFX : Component
 
     public void PlayCollisionParticles(VehicleController vehicle, Collision collision)
     {
-        if (!ShowsEffects) return;
-        if (Time.time - LastCollisionTime < MinTimeBetweenCollisions) return;
-        LastCollisionTime = Time.time;
+        float now = Time.time;
+        if (now - LastCollisionTime < MinTimeBetweenCollisions || !ShowsEffects) return;
+        LastCollisionTime = now;
         if (collision.contactCount == 0) return;
         var v = collision.relativeVelocity;
         float len = v.Length();

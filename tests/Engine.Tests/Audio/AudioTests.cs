@@ -115,6 +115,37 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_source_played_again_after_frames_of_silence_moves_on_and_its_changes_reach_the_device()
+    {
+        using var t = new HostFixture();
+        AudioSource? s = null;
+        t.Scene("s", _ => s = Source(Tone(0.2f), playOnAwake: false));
+        t.Host.Start("s");
+        var rec = new RecordingAudioBackend();
+        AudioSystem.Require().UseBackend(rec);
+        s!.Play();
+        t.Host.RunFrames(10, 0.05);
+        Assert.False(s.isPlaying);
+        Assert.True(rec.Voices[0].Stopped);
+        s.Play();
+        s.volume = 0.3f;
+        t.Host.RunFrames(2, 0.05);
+        Assert.True(s.isPlaying);
+        Assert.Equal(0.1f, s.time, 3);
+        var again = rec.Voices[^1];
+        Assert.Equal((0.3f, false), (again.Volume, again.Stopped));
+        // A one-shot alone on a stopped source is moved on too, and ends on its own.
+        s.Stop();
+        t.Host.Step(0.05);
+        s.PlayOneShot(Tone(0.1f));
+        t.Host.Step(0.05);
+        Assert.True(s.isPlaying);
+        t.Host.RunFrames(2, 0.05);
+        Assert.False(s.isPlaying);
+        Assert.True(rec.Voices[^1].Stopped);
+    }
+
+    [Fact]
     public void One_shots_overlap_on_one_source_and_end_on_their_own()
     {
         using var t = new HostFixture();

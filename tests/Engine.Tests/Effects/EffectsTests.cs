@@ -155,4 +155,50 @@ public class EffectsTests
         trail.Clear();
         Assert.Equal(0, trail.positionCount);
     }
+
+    public enum Wakening { Emit, Play, Reactivated }
+
+    [Theory]
+    [InlineData(Wakening.Emit)]
+    [InlineData(Wakening.Play)]
+    [InlineData(Wakening.Reactivated)]
+    public void A_system_that_fell_quiet_moves_again_when_it_is_emitted_into_played_or_shown_again(Wakening how)
+    {
+        using var t = new HostFixture();
+        ParticleSystem? ps = null;
+        t.Scene("s", _ =>
+        {
+            ps = new GameObject("Puffs").AddComponent<ParticleSystem>();
+            ps.main.playOnAwake = false; ps.main.loop = false; ps.main.duration = 0.2f;
+            ps.main.startLifetime = 0.3f; ps.main.startSpeed = 0f; ps.main.gravityModifier = 1f;
+            ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+            ps.emission.rateOverTime = 0f; ps.emission.bursts.Add((0f, 4));
+        });
+        t.Host.Start("s");
+        // One puff that lives out its life, then frames with nothing alive and nothing playing.
+        ps!.Emit(1);
+        t.Host.RunFrames(10, 0.1);
+        Assert.Equal(0, ps.particleCount);
+        switch (how)
+        {
+            case Wakening.Emit: ps.Emit(2); break;
+            case Wakening.Play: ps.Play(); break;
+            case Wakening.Reactivated:
+                // Emitted into while its object is off, then shown: the particles move on from there.
+                ps.gameObject.SetActive(false);
+                ps.Emit(2);
+                t.Host.Step(0.1);
+                ps.gameObject.SetActive(true);
+                break;
+        }
+        t.Host.Step(0.1);
+        int alive = how == Wakening.Play ? 4 : 2;
+        Assert.Equal(alive, ps.particleCount);
+        var buf = new ParticleSystem.Particle[alive];
+        ps.GetParticles(buf);
+        // Gravity has pulled every particle down for one step of 0.1 s: they were simulated.
+        Assert.All(buf, p => Assert.Equal(-0.981f, p.velocity.Y, 3));
+        t.Host.RunFrames(4, 0.1);
+        Assert.Equal(0, ps.particleCount);
+    }
 }

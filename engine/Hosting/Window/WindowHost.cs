@@ -66,7 +66,6 @@ public sealed class WindowHost : EngineHost
         if (!DisplayProbe.IsAvailable(out error)) return false;
         var flags = ConfigFlags.ResizableWindow | (Uncapped ? 0 : ConfigFlags.VSyncHint);
         if (Hidden) flags |= ConfigFlags.HiddenWindow;
-        DriverThread.Ask();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(Options.ScreenWidth, 64), Math.Max(Options.ScreenHeight, 64), Title ?? Options.ProductName);

@@ -88,7 +88,9 @@ public static class RenderBench
         int calls = host.Presenter!.DrawCalls;
         Console.WriteLine($"| {scene} | {cars} | {P(0.5):0.0} | {P(0.99):0.0} | {times[^1]:0.0} | {calls} | {rss:0} | {peak:0} | {cpu.main:0.0} | {cpu.gl:0.0} ({cpu.busiest:0.0}) |");
         var pr = host.Presenter!;
-        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB; busiest other thread {cpu.other} {cpu.otherMs:0.0} ms/frame");
+        Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded; busiest other thread {cpu.other} {cpu.otherMs:0.0} ms/frame");
+        var gc = GC.GetGCMemoryInfo();
+        Details.Add($"  {scene}, memory at the end: managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed){CHeap()}; heap given back {host.HeapSettles}× after the scene load, the last in {host.LastHeapSettleMilliseconds:0} ms");
         var errors = host.Log.Where(e => e.IsError).Select(e => e.Message).Take(3).ToList();
         foreach (var e in errors) Details.Add($"  {scene} error: {e}");
         return errors.Count == 0 ? 0 : 1;
@@ -116,6 +118,24 @@ public static class RenderBench
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "?"; }
     }
+
+    /// <summary>", C heap N MB in use, M MB free" from glibc's allocator (empty where there is none).</summary>
+    private static string CHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            var mi = mallinfo2();
+            return $", C heap {mi.uordblks / 1048576.0:0} MB in use and {mi.fordblks / 1048576.0:0} MB free";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallInfo2 { public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost; }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6")]
+    private static extern MallInfo2 mallinfo2();
 
     /// <summary>Resident and peak resident memory of the process, in MB (Linux; zeros elsewhere).</summary>
     private static (double rss, double peak) Resident()

@@ -37,7 +37,7 @@ public sealed class CarMaterials
             Chrome = new Material(new Color(0.86f, 0.87f, 0.9f)) { name = "Chrome", metallic = 1f, smoothness = 0.95f, doubleSided = true },
             Glass = new Material(new Color(0.12f, 0.16f, 0.2f, 0.45f)) { name = "Glass", transparent = true, metallic = 0.1f, smoothness = 0.97f, renderQueue = 3000 },
             // Cracks drawn over the tinted glass; the texture carries both colours and their see-through.
-            BrokenGlass = new Material(Color.white) { name = "Glass Broken", mainTexture = Damage.GlassCracks.Build(), transparent = true, smoothness = 0.4f, renderQueue = 3000 },
+            BrokenGlass = new Material(Color.white) { name = "Glass Broken", mainTexture = GlassCracks(), transparent = true, smoothness = 0.4f, renderQueue = 3000 },
             Rubber = new Material(new Color(0.05f, 0.05f, 0.05f)) { name = "Tyre", smoothness = 0.15f },
             Alloy = new Material(new Color(0.72f, 0.73f, 0.76f)) { name = "Rim", metallic = 0.9f, smoothness = 0.8f },
             Interior = new Material(new Color(0.02f, 0.02f, 0.025f)) { name = "Interior", smoothness = 0.1f },
@@ -53,6 +53,10 @@ public sealed class CarMaterials
         m.lamps[CarLampGroup.PoliceBar] = m.policeRed;
         return m;
     }
+
+    /// <summary>The crack texture: one for every car type of the running game (the same pixels), else a new one.</summary>
+    private static Texture2D GlassCracks()
+        => (EngineRuntime.Current is not null ? Resources.Load<Texture2D>(CarModels.GlassCracksPath) : null) ?? Damage.GlassCracks.Build();
 
     private static (Material, Material) LampPair(string name, Color lens, Color lit, float intensity)
     {

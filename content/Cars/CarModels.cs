@@ -13,6 +13,9 @@ public static class CarModels
     public const string TemplateFolder = "Prefabs/Cars/";
     public const string PaintFolder = "Materials/Cars/";
 
+    /// <summary>The cracked-glass texture that every car type's broken panes share.</summary>
+    public const string GlassCracksPath = "Textures/Cars/Glass Cracks";
+
     public static string TemplatePath(string typeName) => TemplateFolder + typeName;
     public static string PaintPath(string typeName) => PaintFolder + typeName + "/Body";
 
@@ -21,6 +24,7 @@ public static class CarModels
         // The cars' sounds and the mixer they play through come with them.
         Audio.GameMixers.Register(host);
         Audio.CarSounds.Register(host);
+        host.Resources.RegisterAsset(GlassCracksPath, () => Damage.GlassCracks.Build());
         foreach (var name in CarCatalog.TypeNames)
         {
             var design = CarCatalog.Get(name);

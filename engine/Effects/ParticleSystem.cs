@@ -131,7 +131,8 @@ public sealed class ParticleSystem : Component
     [Serializable]
     public sealed class SizeOverLifetimeModule { public bool enabled; public MinMaxCurve size = new(1f, AnimationCurve.Linear(0, 1, 1, 1)); }
 
-    private Particle[] particles = new Particle[64];
+    // Grown on the first emission: most systems of a fleet (a car's dust, smoke, sparks) never emit at all.
+    private Particle[] particles = [];
     private int count;
     private float systemTime, emitAccumulator;
     private Vector3 lastPosition;
@@ -224,7 +225,7 @@ public sealed class ParticleSystem : Component
     private void Spawn(EmitParams p, bool overrides)
     {
         if (count >= Math.Max(0, main.maxParticles)) return;
-        if (count == particles.Length) Array.Resize(ref particles, Math.Min(particles.Length * 2, Math.Max(main.maxParticles, 1)));
+        if (count == particles.Length) Array.Resize(ref particles, Math.Min(Math.Max(particles.Length * 2, 16), Math.Max(main.maxParticles, 1)));
         float t = main.duration > 0 ? Mathf.Clamp01(systemTime / main.duration) : 0;
         var (localPos, dir) = ShapeSample();
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;

@@ -36,6 +36,7 @@ public abstract partial class Collider : Component
     /// On a rigid body that has other solid colliders: leaves the broad phase while nothing it may collide with is
     /// near the body, and comes back before anything can reach it (a car's panel hulls, which cost a bounding box
     /// and tree upkeep every step). Contacts, triggers and queries see it as always; only its upkeep is saved.
+    /// A trigger rests apart only while its layer meets no layer (a sensor box that only queries look for).
     /// </summary>
     public bool dormantWhenAlone
     {

@@ -29,6 +29,13 @@ public sealed partial class PhysicsWorld
         public bool Near;
         /// <summary>Box around the group's shapes in the Jitter2 body's frame (centre of mass at the origin).</summary>
         public JVector LocalCenter, LocalExtent;
+        /// <summary>
+        /// The same around the shapes that may touch something (all but the triggers: a trigger that its layer lets
+        /// meet anything keeps the group in anyway); <see cref="Meets"/> is false when there are none.
+        /// </summary>
+        public JVector MeetCenter, MeetExtent;
+        public bool Meets;
+        /// <summary>The box of the shapes that may touch something, grown by two steps' reach (valid while <see cref="Meets"/>).</summary>
         public JBoundingBox Box;
         /// <summary>
         /// <see cref="Box"/> grown a little: the body stays inside it until the next check unless it is put somewhere
@@ -48,7 +55,8 @@ public sealed partial class PhysicsWorld
         var p = jb.Position; var q = jb.Orientation;
         if (g.BoxDirty || !p.Equals(g.PlainAt) || !q.Equals(g.PlainRot))
         {
-            g.PlainBox = WorldBox(g, jb, new JVector(1e-3f));
+            if (g.BoxDirty) MakeLocalBox(g);
+            g.PlainBox = WorldBox(jb, g.LocalCenter, g.LocalExtent, new JVector(1e-3f));
             g.PlainAt = p; g.PlainRot = q;
         }
         return g.PlainBox;
@@ -69,11 +77,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether <paramref name="rb"/>'s resting colliders are out of the broad phase now (diagnostics and tests).</summary>
+    public bool IsRestingApart(Rigidbody rb) => dormantGroups.TryGetValue(rb, out var g) && g.Asleep;
+
     /// <summary>After a collider's shapes were built: it joins its body's group when it may rest apart.</summary>
     private void NoteDormancy(Collider c, Rigidbody? owner)
     {
         LeaveDormantGroup(c);
-        if (owner is null || !c.dormantWhenAlone || c.isTrigger || c.shapes.Count == 0 || ReferenceEquals(c.transform, owner.transform)) return;
+        if (owner is null || !c.dormantWhenAlone || c.shapes.Count == 0 || ReferenceEquals(c.transform, owner.transform)) return;
         if (!dormantGroups.TryGetValue(owner, out var g))
         {
             g = new DormantGroup(owner);
@@ -168,6 +179,8 @@ public sealed partial class PhysicsWorld
         g.PlainAt = new JVector(float.NaN);
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);
+        var meetMin = new JVector(float.MaxValue);
+        var meetMax = new JVector(float.MinValue);
         var q = JQuaternion.Identity;
         var o = JVector.Zero;
         foreach (var c in g.Colliders)
@@ -176,19 +189,24 @@ public sealed partial class PhysicsWorld
                 s.CalculateBoundingBox(in q, in o, out var b);
                 min = JVector.Min(min, b.Min);
                 max = JVector.Max(max, b.Max);
+                if (c.isTrigger) continue;
+                meetMin = JVector.Min(meetMin, b.Min);
+                meetMax = JVector.Max(meetMax, b.Max);
             }
         if (min.X > max.X) { min = max = JVector.Zero; }
         g.LocalCenter = (min + max) * 0.5f;
         g.LocalExtent = (max - min) * 0.5f;
+        g.Meets = meetMin.X <= meetMax.X;
+        if (!g.Meets) meetMin = meetMax = JVector.Zero;
+        g.MeetCenter = (meetMin + meetMax) * 0.5f;
+        g.MeetExtent = (meetMax - meetMin) * 0.5f;
     }
 
-    /// <summary>The group's box at its body's pose now, grown by <paramref name="grow"/> per axis.</summary>
-    private static JBoundingBox WorldBox(DormantGroup g, RigidBody jb, JVector grow)
+    /// <summary>A box of the group (centre and half extent in the body's frame) at its body's pose now, grown by <paramref name="grow"/> per axis.</summary>
+    private static JBoundingBox WorldBox(RigidBody jb, JVector localCenter, JVector e, JVector grow)
     {
-        if (g.BoxDirty) MakeLocalBox(g);
         var m = JMatrix.CreateFromQuaternion(jb.Orientation);
-        var center = jb.Position + JVector.Transform(g.LocalCenter, m);
-        var e = g.LocalExtent;
+        var center = jb.Position + JVector.Transform(localCenter, m);
         var ext = new JVector(
             MathF.Abs(m.M11) * e.X + MathF.Abs(m.M12) * e.Y + MathF.Abs(m.M13) * e.Z,
             MathF.Abs(m.M21) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M23) * e.Z,
@@ -214,10 +232,11 @@ public sealed partial class PhysicsWorld
             float turn = jb.AngularVelocity.Length() * (g.LocalCenter.Length() + g.LocalExtent.Length());
             float reach = 2f * dt;
             var grow = new JVector(MathF.Abs(v.X) + turn, MathF.Abs(v.Y) + turn, MathF.Abs(v.Z) + turn) * reach + new JVector(0.05f);
-            g.Box = WorldBox(g, jb, grow);
-            g.Cover = new JBoundingBox(g.Box.Min - new JVector(0.1f), g.Box.Max + new JVector(0.1f));
+            if (g.Meets) g.Box = WorldBox(jb, g.MeetCenter, g.MeetExtent, grow);
+            var all = WorldBox(jb, g.LocalCenter, g.LocalExtent, grow);
+            g.Cover = new JBoundingBox(all.Min - new JVector(0.1f), all.Max + new JVector(0.1f));
             g.CoverValid = true;
-            g.Near = g.Body.isKinematic || !g.Body.detectCollisions || !HasSolidCore(g) || AnyTrigger(g);
+            g.Near = g.Body.isKinematic || !g.Body.detectCollisions || !HasSolidCore(g) || AnyTriggerThatMeets(g);
         }
         // Two such bodies: the other's dormant shapes are not in the tree, so their boxes meet here.
         for (int i = 0; i < dormantList.Count; i++)
@@ -226,22 +245,28 @@ public sealed partial class PhysicsWorld
             for (int j = i + 1; j < dormantList.Count; j++)
             {
                 var b = dormantList[j];
-                if (!a.Asleep && !b.Asleep) continue;
+                if (!a.Asleep && !b.Asleep || !a.Meets || !b.Meets) continue;
                 if (JBoundingBox.Disjoint(a.Box, b.Box) || !GroupsMayCollide(a, b)) continue;
                 a.Near = b.Near = true;
             }
         }
         foreach (var g in dormantList)
         {
-            if (!g.Near && g.Body.pbody is { } pb) g.Near = AnythingNear(g, pb.Body, others);
+            if (!g.Near && g.Meets && g.Body.pbody is { } pb) g.Near = AnythingNear(g, pb.Body, others);
             if (g.Near) WakeGroup(g);
             else if (++g.ClearSteps >= DormantAfterClearSteps) SleepGroup(g);
         }
     }
 
-    private static bool AnyTrigger(DormantGroup g)
+    /// <summary>
+    /// A trigger of the group that its layer lets meet anything stays in (its events come from the step); one on a
+    /// layer that meets nothing only answers queries, and those bring it back. A switched-off collider keeps the
+    /// group in as well.
+    /// </summary>
+    private bool AnyTriggerThatMeets(DormantGroup g)
     {
-        foreach (var c in g.Colliders) if (c.isTrigger || !c.enabled) return true;
+        foreach (var c in g.Colliders)
+            if (!c.enabled || c.isTrigger && layerCollides[c.gameObject.layer] != 0) return true;
         return false;
     }
 

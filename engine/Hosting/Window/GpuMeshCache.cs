@@ -46,6 +46,7 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Dictionary<Engine.Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private int[] remap = [];
     private Vector3[] scratchNormals = [];
+    private Vector3[] scratchPositions = [], scratchUploadNormals = [];
 
     public int Count => entries.Count;
     public int ChunkCount => entries.Values.Sum(e => e.Submeshes.Sum(s => s.Length));
@@ -170,9 +171,24 @@ internal sealed class GpuMeshCache : IDisposable
         Raylib.UploadMesh(ref gpu, dynamic);
         var chunk = new Chunk { Gpu = gpu, Source = local.ToArray(), HasColors = !col.IsEmpty };
         chunk.FitBounds(vs);
+        DropVertexArrays(ref chunk.Gpu);
         chunks.Add(chunk);
         ClearRemap(local);
         indices.Clear();
+    }
+
+    /// <summary>
+    /// Frees the CPU side of an uploaded mesh's vertex attributes: the driver holds its own copy (under software GL
+    /// in the process's memory too), and a refresh writes through a scratch buffer. The indices stay: Raylib draws
+    /// indexed only while the mesh has them.
+    /// </summary>
+    private static unsafe void DropVertexArrays(ref Raylib_cs.Mesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices); gpu.Vertices = null;
+        Raylib.MemFree(gpu.Normals); gpu.Normals = null;
+        Raylib.MemFree(gpu.TexCoords); gpu.TexCoords = null;
+        Raylib.MemFree(gpu.Colors); gpu.Colors = null;
+        Raylib.MemFree(gpu.TexCoords2); gpu.TexCoords2 = null;
     }
 
     private void ClearRemap(List<int> local)
@@ -190,8 +206,9 @@ internal sealed class GpuMeshCache : IDisposable
             foreach (var ch in sub)
             {
                 int count = ch.Source.Length;
-                var vs = new Span<Vector3>(ch.Gpu.Vertices, count);
-                var ns = new Span<Vector3>(ch.Gpu.Normals, count);
+                if (scratchPositions.Length < count) { scratchPositions = new Vector3[count]; scratchUploadNormals = new Vector3[count]; }
+                var vs = scratchPositions.AsSpan(0, count);
+                var ns = scratchUploadNormals.AsSpan(0, count);
                 for (int i = 0; i < count; i++)
                 {
                     int v = ch.Source[i];
@@ -199,8 +216,8 @@ internal sealed class GpuMeshCache : IDisposable
                     ns[i] = nrm[v];
                 }
                 ch.FitBounds(vs);
-                Raylib.UpdateMeshBuffer(ch.Gpu, 0, ch.Gpu.Vertices, count * sizeof(Vector3), 0);
-                Raylib.UpdateMeshBuffer(ch.Gpu, 2, ch.Gpu.Normals, count * sizeof(Vector3), 0);
+                fixed (Vector3* pv = vs) Raylib.UpdateMeshBuffer(ch.Gpu, 0, pv, count * sizeof(Vector3), 0);
+                fixed (Vector3* pn = ns) Raylib.UpdateMeshBuffer(ch.Gpu, 2, pn, count * sizeof(Vector3), 0);
             }
         VertexUpdates++;
     }

@@ -21,7 +21,16 @@ public sealed class WindowHost : EngineHost
     private int fpsCap;
     private bool drewThisFrame;
 
-    public WindowHost(HostOptions? options = null) : base(options ?? new HostOptions()) { }
+    private readonly HeapSettle settle = new();
+
+    public WindowHost(HostOptions? options = null) : base(options ?? new HostOptions())
+    {
+        Runtime.SceneLoadedHandlers += (_, _) => settle.SceneLoaded();
+    }
+
+    /// <summary>Times the host gave memory back after a scene load (see <see cref="HeapSettle"/>), and how long the last took.</summary>
+    public int HeapSettles => settle.Count;
+    public double LastHeapSettleMilliseconds => settle.LastMilliseconds;
 
     public override bool HasDevices => true;
 
@@ -133,6 +142,7 @@ public sealed class WindowHost : EngineHost
             if (!drewThisFrame) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
             FramesRun++;
         }
+        settle.AfterFrame();
         return !ShouldClose;
     }
 

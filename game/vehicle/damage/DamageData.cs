@@ -45,7 +45,13 @@ public sealed class DamageMeshData
     public Vector3[] Verts = [];
     public Mesh? Mesh;
     public float MeshWeight;
-    public HashSet<int> BendableIndices = new();
+    /// <summary>
+    /// Per vertex, whether it lies on a bendable surface (a dent may also push it aside); empty when none does.
+    /// Shared by every car with the same mesh and bendable surfaces, and never written.
+    /// </summary>
+    public bool[] Bendable = [];
+
+    public bool IsBendable(int vertex) => (uint)vertex < (uint)Bendable.Length && Bendable[vertex];
 
     /// <summary>True once the car has its own mesh and working vertices (the first dent).</summary>
     public bool Owned { get; private set; }

@@ -132,12 +132,9 @@ public partial class VehicleDamageController : Component
             if (filter.GetComponent<MeshRenderer>() is { } renderer && bendableMaterials.Length > 0)
             {
                 var mats = renderer.sharedMaterials;
-                int n = Math.Min(mesh.subMeshCount, mats.Length);
-                for (int i = 0; i < n; i++)
-                {
-                    if (mats[i] is null || Array.IndexOf(bendableMaterials, mats[i]) < 0) continue;
-                    foreach (int index in mesh.GetTriangles(i)) rec.BendableIndices.Add(index);
-                }
+                var bendable = new bool[Math.Min(mesh.subMeshCount, mats.Length)];
+                for (int i = 0; i < bendable.Length; i++) bendable[i] = mats[i] is not null && Array.IndexOf(bendableMaterials, mats[i]) >= 0;
+                rec.Bendable = BendableVertices(mesh, bendable);
             }
             records.Add(rec);
         }
@@ -179,6 +176,31 @@ public partial class VehicleDamageController : Component
         var verts = mesh.vertices;
         pristine.AddOrUpdate(mesh, new Pristine(mesh.vertexVersion, verts));
         return verts;
+    }
+
+    private sealed record BendableSet(int Topology, bool[] Submeshes, bool[] Vertices);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, BendableSet> bendableSets = new();
+
+    /// <summary>
+    /// The vertices of the submeshes flagged in <paramref name="submeshes"/>, one array for every car that shares the
+    /// mesh and those surfaces (never written); empty when there are none.
+    /// </summary>
+    private static bool[] BendableVertices(Mesh mesh, bool[] submeshes)
+    {
+        if (bendableSets.TryGetValue(mesh, out var set) && set.Topology == mesh.topologyVersion && set.Submeshes.AsSpan().SequenceEqual(submeshes))
+            return set.Vertices;
+        bool[] flags = [];
+        for (int s = 0; s < submeshes.Length; s++)
+        {
+            if (!submeshes[s]) continue;
+            foreach (int index in mesh.GetTriangles(s))
+            {
+                if (flags.Length == 0) flags = new bool[mesh.vertexCount];
+                flags[index] = true;
+            }
+        }
+        bendableSets.AddOrUpdate(mesh, new BendableSet(mesh.topologyVersion, submeshes, flags));
+        return flags;
     }
 
     private bool IsIgnoredByParent(Transform t)
@@ -360,7 +382,7 @@ public partial class VehicleDamageController : Component
             var Ghat = g > Epsilon ? G / g : Vector3.Zero;
             float sum = 0f; int count = 0;
             var verts = rec.Verts;
-            bool bend = UseBendDistortion && rec.BendableIndices.Count > 0;
+            bool bend = UseBendDistortion && rec.Bendable.Length > 0;
             for (int i = 0; i < verts.Length; i++)
             {
                 var v = verts[i];
@@ -370,7 +392,7 @@ public partial class VehicleDamageController : Component
                 float noise = UseNoise ? (Mathf.PerlinNoise(v.X * NoiseSize, v.Y * NoiseSize) - 0.5f) * 0.2f + 0.95f : 1f;
                 var offset = G * (DeformMultiplier * w * noise);
                 if (!rec.Owned) { rec.MakeOwned(); verts = rec.Verts; }
-                if (bend && rec.BendableIndices.Contains(i) && Rand.value < BendChance)
+                if (bend && rec.IsBendable(i) && Rand.value < BendChance)
                 {
                     var r = Rand.onUnitSphere;
                     r -= Ghat * Vector3.Dot(r, Ghat);

@@ -89,6 +89,8 @@ public class VehicleController : Component
         detection.layer = Math.Clamp(B.GameSettings.LayerForAiDetection.value, 0, 31);
         var trigger = detection.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
+        // Only the drivers' rays look for it: out of the broad phase until one of them reaches it.
+        trigger.dormantWhenAlone = true;
         trigger.size = bounds.extents * 2f;
         trigger.center = bounds.center;
 

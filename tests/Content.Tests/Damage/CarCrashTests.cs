@@ -67,11 +67,14 @@ public class CarCrashTests
                 if (!apart) foreach (var mc in d.GetComponentsInChildren<MeshCollider>()) mc.dormantWhenAlone = false;
             });
             var world = rig.Host.Runtime.GetSystem<PhysicsWorld>();
-            Assert.Equal(apart ? 1 : 0, world.DormantBodies);
-            int asleepAtTouch = -1;
-            rig.Car.CollisionAction += (_, c) => { if (asleepAtTouch < 0 && c.gameObject?.name == "CrashWall") asleepAtTouch = world.DormantBodies; };
+            // With the hulls always in, only the car's sensor box may rest: nothing then leaves with it.
+            if (!apart) foreach (var c in rig.Car.GetComponentsInChildren<Collider>(true)) c.dormantWhenAlone = false;
+            rig.Host.Step(0.02f);
+            Assert.Equal(apart, world.IsRestingApart(rig.Car.RB));
+            bool? restingAtTouch = null;
+            rig.Car.CollisionAction += (_, c) => { if (restingAtTouch is null && c.gameObject?.name == "CrashWall") restingAtTouch = world.IsRestingApart(rig.Car.RB); };
             rig.Crash(50f);
-            Assert.Equal(0, asleepAtTouch);
+            Assert.False(restingAtTouch ?? true, "the wall was touched while the hulls were out, or never");
             Assert.DoesNotContain(rig.Host.Log, l => l.IsError);
             return (rig.Damage.BodyHealth, rig.Damage.DamageableMeshes.Select(r => (Vector3[])r.Verts.Clone()).ToList(), rig.Car.transform.position, rig.Car.transform.rotation);
         }
@@ -102,6 +105,9 @@ public class CarCrashTests
         Assert.Same(templateBumper, rig.Record("Bumper_Front").Mesh);
         Assert.Same(templateBumper, otherBumper.Mesh);
         Assert.Same(templateBumper, rig.Record("Bumper_Front").MeshCollider!.sharedMesh);
+        // The bendable vertices are read-only data of the mesh: one array for both cars.
+        Assert.Contains(true, otherBumper.Bendable);
+        Assert.Same(otherBumper.Bendable, rig.Record("Bumper_Front").Bendable);
 
         rig.Crash(50f);
         var bumper = rig.Record("Bumper_Front");

@@ -54,6 +54,29 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_heap_is_given_back_once_a_few_frames_after_each_scene_load()
+    {
+        using var host = OpenHost(_ => Solid("Box", PrimitiveMeshes.Box(Vector3.One), Engine.Color.white, Vector3.Zero));
+        host.Scenes.Register("Next", _ => Solid("Other box", PrimitiveMeshes.Box(Vector3.One), Engine.Color.white, Vector3.Zero));
+        int fullCollections = GC.CollectionCount(GC.MaxGeneration);
+
+        host.RunFrames(HeapSettle.FramesAfterLoad - 1);
+        Assert.Equal(0, host.HeapSettles);
+        host.RunFrames(1);
+        Assert.Equal(1, host.HeapSettles);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > fullCollections, "no full collection ran");
+        host.RunFrames(3 * HeapSettle.FramesAfterLoad);
+        Assert.Equal(1, host.HeapSettles);
+
+        Engine.Scenes.SceneManager.LoadScene("Next");
+        host.RunFrames(HeapSettle.FramesAfterLoad);
+        Assert.Equal("Next", Engine.Scenes.SceneManager.GetActiveScene().name);
+        Assert.Equal(2, host.HeapSettles);
+        host.RunFrames(HeapSettle.FramesAfterLoad);
+        Assert.Equal(2, host.HeapSettles);
+    }
+
+    [SkippableFact]
     public void Lit_scene_is_drawn_with_plus_x_on_the_right()
     {
         using var host = OpenHost(_ =>

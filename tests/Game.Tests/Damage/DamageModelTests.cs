@@ -32,6 +32,36 @@ public class DamageModelTests
         Assert.True(kit.FrontRecord.Damaged);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bending_pushes_aside_only_the_vertices_of_a_bendable_surface(bool frontBends)
+    {
+        var bendable = new Material(Color.white) { name = "Bends" };
+        var stiff = new Material(Color.white) { name = "Stiff" };
+        using var kit = new DamagePlates(build: k =>
+        {
+            k.Front.GetComponent<MeshRenderer>()!.sharedMaterial = frontBends ? bendable : stiff;
+            k.Back.GetComponent<MeshRenderer>()!.sharedMaterial = frontBends ? stiff : bendable;
+        }, tune: d =>
+        {
+            d.UseBendDistortion = true;
+            d.BendChance = 1f;
+            d.bendableMaterials = [bendable];
+        });
+
+        kit.Damage.SetDamage(DamagePlates.HeadOn(20f));
+
+        // A head-on hit moves the plate's vertices straight back; bending adds a push across the hit.
+        var verts = kit.FrontRecord.Verts;
+        var dented = Enumerable.Range(0, verts.Length).Where(i => verts[i].Z < -1e-4f).ToList();
+        Assert.Equal(5, dented.Count);
+        var original = kit.FrontRecord.InitialVerts;
+        float sideways = dented.Max(i => new Vector2(verts[i].X - original[i].X, verts[i].Y - original[i].Y).Length());
+        if (frontBends) Assert.True(sideways > 1e-3f, $"the bendable plate was pushed aside by {sideways} m at most");
+        else Assert.True(sideways < 1e-5f, $"the stiff plate was pushed aside by {sideways} m");
+    }
+
     [Fact]
     public void A_hit_pointing_away_from_the_centre_changes_nothing_not_even_the_body_event()
     {

@@ -88,14 +88,27 @@ public static class SceneBench
             if (injector.Arrest is { } arrest && arrest) arrest.enabled = false;
     }
 
+    // The run's timer and tank, looked up once a scene rather than every frame: a scene-wide search per frame would
+    // be counted in the CPU per frame as if the game spent it.
+    private static UI.TrafficMod.ReverseTimer? topUpTimer;
+    private static TrafficMod.RushTime.FuelSystem? topUpFuel;
+    private static bool topUpFound;
+
     private static void TopUp()
     {
-        if (EngineObject.FindObjectOfType<UI.TrafficMod.ReverseTimer>() is { } timer && timer.IsRunning && timer.TimeRemaining < 60f) timer.AddTime(60f);
-        if (EngineObject.FindObjectOfType<TrafficMod.RushTime.FuelSystem>() is { } fuel && fuel.FuelAmount < 50f) fuel.AddGasoline(50f);
+        if (!topUpFound || (topUpTimer is not null && !topUpTimer) || (topUpFuel is not null && !topUpFuel))
+        {
+            topUpTimer = EngineObject.FindObjectOfType<UI.TrafficMod.ReverseTimer>();
+            topUpFuel = EngineObject.FindObjectOfType<TrafficMod.RushTime.FuelSystem>();
+            topUpFound = true;
+        }
+        if (topUpTimer is { } timer && timer && timer.IsRunning && timer.TimeRemaining < 60f) timer.AddTime(60f);
+        if (topUpFuel is { } fuel && fuel && fuel.FuelAmount < 50f) fuel.AddGasoline(50f);
     }
 
     private static int Window(string scene, int police, int frames, string? shot)
     {
+        topUpFound = false;
         using var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "scene-bench", Guid.NewGuid().ToString("N")), Seed = 1 })
         {
             Uncapped = true,
@@ -153,6 +166,7 @@ public static class SceneBench
     private static int Headless(string scene, int police, int frames)
     {
         using var soak = TrafficSoak.Start(scene);
+        topUpFound = false;
         MorePolice(police);
         soak.Run(40, SpeedIn(scene), every: 40);
         var car = soak.Car;
@@ -186,6 +200,7 @@ public static class SceneBench
     {
         var wall = Stopwatch.StartNew();
         using var soak = TrafficSoak.Start(scene);
+        topUpFound = false;
         var r = soak.Run(seconds, Speed, every: 30);
         Console.WriteLine();
         Console.WriteLine($"soak: {seconds:0} simulated s on the endless road of {scene}, {r.Jumps} piece jumps, {wall.Elapsed.TotalSeconds:0} s wall; NaN positions {r.NaNs}, errors logged {r.Errors}");

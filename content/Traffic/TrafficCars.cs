@@ -140,6 +140,8 @@ public static class TrafficCars
         detection.transform.SetParent(root.transform, false);
         var sensor = detection.AddComponent<BoxCollider>();
         sensor.isTrigger = true;
+        // Only rays look for it: out of the broad phase until one of them (or a body that may meet it) comes near.
+        sensor.dormantWhenAlone = true;
         sensor.size = b.size;
         sensor.center = b.center;
         return root;

@@ -38,18 +38,6 @@ public class Wheel : MoveableDO
     [NonSerialized] protected Dictionary<Transform, Quaternion> InitialChildRotations = new();
     [NonSerialized] protected Transform? InitialParent;
     [NonSerialized] private WheelCollider? wheelCollider;
-    /// <summary>World position of the visual wheel, from the collider.</summary>
-    protected Vector3 Position => wheelCollider?.GetWorldPosition() ?? transform.position;
-    /// <summary>World rotation of the visual wheel (steered and spun), from the collider.</summary>
-    protected Quaternion Rotation
-    {
-        get
-        {
-            if (wheelCollider is null) return Quaternion.Identity;
-            wheelCollider.GetWorldPose(out _, out var q);
-            return q;
-        }
-    }
     [NonSerialized] protected Vector3 LocalPosition;
     [NonSerialized] public VehicleController? Vehicle;
     [NonSerialized] protected WheelHit Hit;

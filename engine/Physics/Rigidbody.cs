@@ -311,8 +311,8 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a force at the centre of mass, in world axes.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!CheckFinite(force, "AddForce") || Body is not { } b || kinematic) return;
-        WakeUp();
+        if (!CheckFinite(force, "AddForce") || Body is not { } b || kinematic || force == Vector3.Zero) return;
+        WakeForForce(b);
         switch (mode)
         {
             case ForceMode.Force: forceAcc += force; break;
@@ -340,8 +340,8 @@ public sealed class Rigidbody : Component
 
     private void AddTorque(Vector3 torque, ForceMode mode, float scale)
     {
-        if (!CheckFinite(torque, "AddTorque") || Body is not { } b || kinematic) return;
-        WakeUp();
+        if (!CheckFinite(torque, "AddTorque") || Body is not { } b || kinematic || torque == Vector3.Zero) return;
+        WakeForForce(b);
         torque *= scale;
         switch (mode)
         {
@@ -377,6 +377,16 @@ public sealed class Rigidbody : Component
     public bool IsSleeping() => Body is { } b && !b.IsActive && !wakeRequested;
     public void Sleep() { if (Body is { } b) { b.SetActivationState(false); wakeRequested = false; } }
     public void WakeUp() { if (Body is { } b) { b.SetActivationState(true); wakeRequested = true; } }
+
+    /// <summary>
+    /// A force wakes a sleeping body; on an awake body it leaves the rest timer alone, so a body held still by small
+    /// steady forces (a car's anti-roll bars, a downforce at walking pace) may still come to rest. A zero force is
+    /// no force and wakes nothing.
+    /// </summary>
+    private void WakeForForce(Jitter2.Dynamics.RigidBody b)
+    {
+        if (!b.IsActive) WakeUp();
+    }
 
     // ---- life cycle ----
 

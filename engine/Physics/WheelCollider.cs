@@ -190,7 +190,12 @@ public sealed class WheelCollider : Collider
         {
             bool driven = false;
             foreach (var wc in wheels) if (wc.motor != 0f) { driven = true; break; }
-            if (!driven) return;
+            if (!driven)
+            {
+                // A sleeping body stands still, and so do its wheels: no creeping spin keeps turning the views.
+                foreach (var wc in wheels) wc.omega = 0f;
+                return;
+            }
             jb.SetActivationState(true);
         }
         ComputeSprungMasses(rb);

@@ -126,6 +126,8 @@ public class Wheel : MoveableDO
     protected override void FixedUpdate()
     {
         if (wheelCollider is null) return;
+        // While the car rests, its wheel keeps the ground, slips and suspension it came to rest with.
+        if (Vehicle?.RB is { } body && body.IsSleeping()) return;
         float dt = Time.fixedDeltaTime;
         ReadPose();
         if (wheelCollider.GetGroundHit(out var hit))

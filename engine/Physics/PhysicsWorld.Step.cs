@@ -163,13 +163,16 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Velocities the engine itself works out for an awake body (continuous forces, drag, the write-back after the
     /// step). Jitter2 counts every write through its velocity properties as a wake-up and restarts the body's rest
-    /// timer, so a body the engine touched every step could never come to rest however slowly it moved; the values
-    /// go straight into the body's data instead. A body with locked axes keeps the properties, which also clear
-    /// the locked components.
+    /// timer, so a body the engine touched every step could never come to rest however slowly it moved. A body on
+    /// wheels standing on static ground gets the values straight into its data, so a parked or stopped car comes
+    /// to rest (its wheels watch the ground for it, see <see cref="WheelCollider"/>). Other bodies keep the
+    /// properties and stay awake as they always were: pads, arms and platforms that game code reads through
+    /// triggers and joints, and a car standing on one of them; so does a body with locked axes, whose components
+    /// the properties clear.
     /// </summary>
     private static void SetVelocities(Rigidbody rb, RigidBody jb, JVector v, JVector w)
     {
-        if (rb.constraints != RigidbodyConstraints.None)
+        if (rb.wheels.Count == 0 || rb.constraints != RigidbodyConstraints.None || !WheelCollider.OnStaticGround(rb))
         {
             jb.Velocity = v;
             jb.AngularVelocity = w;

@@ -479,12 +479,19 @@ internal sealed class RenderBatcher
         else
         {
             MeshJoiner.Join(parts, scratch!);
-            MeshWelder.Weld(scratch!, made.Mesh, cell);
+            MeshWelder.Coarse(scratch!, made.Mesh, cell, TexturedSlots(key.Materials));
             made.Mesh.name = "Batch (coarse)";
         }
         pool[key] = made;
         Joins++;
         return made;
+    }
+
+    private static bool[] TexturedSlots(Material[] table)
+    {
+        var textured = new bool[table.Length];
+        for (int i = 0; i < table.Length; i++) textured[i] = table[i].mainTexture is not null;
+        return textured;
     }
 
     private static bool HasPartWith(Batch b, Material mat)

@@ -192,4 +192,45 @@ public sealed class RenderBatcherTests
         }
         Assert.True(coarse.vertexCount < src.vertexCount);
     }
+
+    [Fact]
+    public void A_dent_shows_in_the_coarse_copy_of_a_body_seen_from_afar()
+    {
+        using var t = Scene();
+        var root = new GameObject("Body");
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        var part = new GameObject("Shell");
+        part.transform.SetParent(root.transform, false);
+        var mesh = PrimitiveMeshes.Sphere(1f, 24, 32);
+        mesh.MarkDynamic();
+        part.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = part.AddComponent<MeshRenderer>();
+        r.sharedMaterials = [Paint];
+        var b = new RenderBatcher();
+        float mpp = 2f * MathF.Tan(30f * Mathf.Deg2Rad) / 720f;
+        // The front of the shell (around +X) as the coarse copy has it: the least X near the axis.
+        float Front()
+        {
+            b.Begin(new Vector3(12f, 0f, 0f), mpp);
+            Assert.Equal(RenderBatcher.Use.Covered, b.Offer(r, mesh, root.transform));
+            b.End();
+            Assert.Equal(2, b.Live.Single().Level);
+            var copy = b.CoarseOf(b.Live.Single(), b.Live.Single().Groups.Single());
+            Assert.True(copy.vertexCount < mesh.vertexCount);
+            return copy.VertexSpan.ToArray().Where(p => p.X > 0f && MathF.Abs(p.Y) < 0.15f && MathF.Abs(p.Z) < 0.15f).Min(p => p.X);
+        }
+        // The first frame joins the body, the next ones see it coarse.
+        b.Begin(new Vector3(12f, 0f, 0f), mpp);
+        b.Offer(r, mesh, root.transform);
+        b.End();
+        Assert.True(Front() > 0.97f);
+        // A knock pushes the front in by 15 cm.
+        mesh.SetVertices(mesh.vertices.Select(p =>
+        {
+            float d = Vector3.Distance(p, Vector3.UnitX);
+            return d < 0.4f ? p - Vector3.Normalize(p) * 0.15f * (1f - d / 0.4f) : p;
+        }).ToArray());
+        mesh.RecalculateNormals();
+        Assert.InRange(Front(), 0.8f, 0.9f);
+    }
 }

@@ -21,16 +21,19 @@ namespace Benchmarks;
 /// a flat asphalt pad. The spawn frame is timed apart. Prints CPU time (all threads of the process) and wall time
 /// in ms per car per simulated second at 1, 10, 30 and 50 cars, and, in the same run, the same figures for the
 /// bare floor: Jitter2 alone with a box body and four suspension rays per car, and the ratio to it.
+/// Each figure is the median of several rounds (<c>--repeats</c>); a round builds the fleet and the floor afresh and
+/// steps them turn about in blocks of 25 frames, each block timed for its own run, so both meet the same moments of
+/// a busy machine and the round's ratio is a fair one; the table gives the median ratio and the range of the rounds.
 /// With <c>--ai</c> every fleet runs a second time with race AI drivers in place of the scripted control, spaced
 /// round one 2.1 km stadium loop (rays, route lookups and following included), and the table gains its figures
 /// and the AI drivers' own share (AI fleet minus scripted fleet).
 /// A camera with the audio listener looks on from behind the fleet's middle, so the cars near it are heard and show
 /// their effects as in a level. With <c>--fx</c> every fleet runs side by side with the same fleet with the cars'
-/// sound, effects and lights switched off (as a garage preview has them), the two stepped turn about in blocks of 25
-/// frames so that both meet the same moments of a busy machine, and the table gives both and the share they cost.
+/// sound, effects and lights switched off (as a garage preview has them), the two stepped turn about, and the table
+/// gives both and the share they cost.
 /// Options: <c>--type CarType</c> (default CityHatch), <c>--mixed</c> (every catalogue car in turn),
-/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--repeats N</c> (best of N runs of each figure, default 3; more on a
-/// busy machine), <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>,
+/// <c>--cars 1,10,30</c>, <c>--seconds S</c>, <c>--repeats N</c> (rounds of each figure, default 5; more on a
+/// busy machine; <c>--rounds</c> prints each round's figures), <c>--threads</c> (CPU time per thread of the largest fleet), <c>--ai</c>,
 /// <c>--fx</c> (in place of <c>--ai</c>), <c>--still</c> (every fleet with the cars' sound, effects and lights off, to
 /// see the driving alone, for example the AI drivers' cost beside the floor with <c>--ai --still</c>), <c>--digest</c>
 /// (after the table, a digest of every car's final pose, wheel spin and suspension in each fleet, so two builds can
@@ -44,10 +47,10 @@ public static class FleetBench
     public static int Run(string[] args)
     {
         string type = "CityHatch";
-        bool mixed = false, threads = false, ai = false, fx = false, still = false;
+        bool mixed = false, threads = false, ai = false, fx = false, still = false, showRounds = false;
         digests = null;
         int[] counts = [1, 10, 30, 50];
-        int repeats = 3;
+        int repeats = 5;
         double seconds = 10;
         for (int i = 0; i < args.Length; i++)
         {
@@ -59,6 +62,7 @@ public static class FleetBench
                 case "--ai": ai = true; break;
                 case "--fx": fx = true; break;
                 case "--still": still = true; break;
+                case "--rounds": showRounds = true; break;
                 case "--digest": digests = new(); break;
                 case "--repeats" when i + 1 < args.Length: repeats = Math.Max(1, int.Parse(args[++i])); break;
                 case "--cars" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
@@ -70,77 +74,134 @@ public static class FleetBench
         int frames = (int)Math.Round(seconds / Frame);
         string what = mixed ? "every catalogue car in turn" : type;
         Console.WriteLine($"fleet: {what} with health, full throttle, sinusoidal steer, {seconds:0.#} s of {Frame} s frames; ms per car per simulated second");
-        Console.WriteLine($"  (CPU = all threads of the process; {Environment.ProcessorCount} cores; floor = bare Jitter2 box + 4 rays, same steps)");
+        Console.WriteLine($"  (CPU = all threads of the process; {Environment.ProcessorCount} cores; floor = bare Jitter2 box + 4 rays, same steps;");
+        Console.WriteLine($"   medians of {repeats} rounds, each stepping its runs turn about in blocks of {PairBlock} frames; range = the rounds' lowest and highest ratio)");
         if (still) Console.WriteLine("  (--still: the cars' sound, effects and lights are off in every fleet)");
 
         // Warm-up: the JIT compiles every path before anything is timed.
-        Fleet(10, type, mixed, 500, false, false, out _, still);
-        if (ai) Fleet(10, type, mixed, 500, false, true, out _, still);
-        Floor(10, 500);
+        TurnAbout([FleetRun(10, type, mixed, 500, false, false, still, new(), PairBlock), FloorRun(10, 500, new(), PairBlock)]);
+        if (ai) TurnAbout([FleetRun(10, type, mixed, 500, false, true, still, new(), PairBlock)]);
+        if (fx) TurnAbout([FleetRun(10, type, mixed, 500, false, false, true, new(), PairBlock)]);
 
         if (fx)
         {
-            Console.WriteLine("| cars | ours CPU | ours wall | without sound, effects, lights: CPU | wall | their cost (CPU) | their cost (wall) |");
-            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| cars | ours CPU | ours wall | without sound, effects, lights: CPU | wall | their cost (CPU) | range | their cost (wall) |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         }
         else if (ai)
         {
-            Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | AI CPU | AI wall | AI driver share (CPU) | floor CPU | floor wall | AI/floor (CPU) | speed after, AI (km/h) |");
-            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | AI CPU | AI wall | AI driver share (CPU) | floor CPU | floor wall | AI/floor (CPU) | range | speed after, AI (km/h) |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         }
         else
         {
-            Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | floor CPU | floor wall | ours/floor (CPU) | ours/floor (wall) | speed after (km/h) |");
-            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| cars | spawn frame (ms) | ours CPU | ours wall | floor CPU | floor wall | ours/floor (CPU) | range | ours/floor (wall) | speed after (km/h) |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         }
         int failures = 0;
         string? threadReport = null;
         foreach (int n in counts)
         {
-            // Best of three runs (or --repeats) of each, interleaved, so a busy machine shows in neither figure alone.
-            (double spawnMs, double cpuMs, double wallMs) ours = (double.MaxValue, double.MaxValue, double.MaxValue);
-            (double spawnMs, double cpuMs, double wallMs) driven = (double.MaxValue, double.MaxValue, double.MaxValue);
-            (double cpuMs, double wallMs) floor = (double.MaxValue, double.MaxValue);
-            (double spawnMs, double cpuMs, double wallMs) bare = (double.MaxValue, double.MaxValue, double.MaxValue);
-            (double meanKmh, string? error, string? threadReport) info = default, aiInfo = default;
-            for (int run = 0; run < repeats && fx; run++)
+            // Every round builds the fleets and the floor afresh and steps them turn about, a block of frames each,
+            // so all of them meet the same moments of a busy machine; each round gives its own ratios, and the
+            // table shows their medians and the range of the main ratio.
+            var ours = new List<FleetResult>();
+            var driven = new List<FleetResult>();
+            var bare = new List<FleetResult>();
+            var floor = new List<FleetResult>();
+            for (int round = 0; round < repeats; round++)
             {
-                var (on, off) = FleetPair(n, type, mixed, frames);
-                if (run == 0) info = on.Info;
-                info.error ??= on.Info.error ?? off.Info.error;
-                ours = (Math.Min(ours.spawnMs, on.SpawnMs), Math.Min(ours.cpuMs, on.CpuMs), Math.Min(ours.wallMs, on.WallMs));
-                bare = (Math.Min(bare.spawnMs, off.SpawnMs), Math.Min(bare.cpuMs, off.CpuMs), Math.Min(bare.wallMs, off.WallMs));
-            }
-            for (int run = 0; run < repeats && !fx; run++)
-            {
-                var o = Fleet(n, type, mixed, frames, threads && n == counts.Max() && run == 0, false, out var i, still);
-                if (run == 0) info = i;
-                else if (i.error is not null) info.error ??= i.error;
-                ours = (Math.Min(ours.spawnMs, o.spawnMs), Math.Min(ours.cpuMs, o.cpuMs), Math.Min(ours.wallMs, o.wallMs));
-                if (ai && !fx)
+                var runs = new List<IEnumerable<int>>();
+                var o = new FleetResult();
+                runs.Add(FleetRun(n, type, mixed, frames, false, false, still, o, PairBlock));
+                ours.Add(o);
+                if (ai)
                 {
-                    var a = Fleet(n, type, mixed, frames, false, true, out var j, still);
-                    if (run == 0) aiInfo = j;
-                    else if (j.error is not null) aiInfo.error ??= j.error;
-                    driven = (Math.Min(driven.spawnMs, a.spawnMs), Math.Min(driven.cpuMs, a.cpuMs), Math.Min(driven.wallMs, a.wallMs));
+                    var a = new FleetResult();
+                    runs.Add(FleetRun(n, type, mixed, frames, false, true, still, a, PairBlock));
+                    driven.Add(a);
                 }
-                var f = Floor(n, frames);
-                floor = (Math.Min(floor.cpuMs, f.cpuMs), Math.Min(floor.wallMs, f.wallMs));
+                if (fx)
+                {
+                    var b = new FleetResult();
+                    runs.Add(FleetRun(n, type, mixed, frames, false, false, true, b, PairBlock));
+                    bare.Add(b);
+                }
+                else
+                {
+                    var f = new FleetResult();
+                    runs.Add(FloorRun(n, frames, f, PairBlock));
+                    floor.Add(f);
+                }
+                TurnAbout(runs);
+                if (showRounds)
+                {
+                    string other = ai ? $", AI {driven[^1].CpuMs / n / seconds:0.000}" : fx ? $", without {bare[^1].CpuMs / n / seconds:0.000}" : "";
+                    string against = fx ? "" : $", floor {floor[^1].CpuMs / n / seconds:0.000}";
+                    Console.WriteLine($"  round {round + 1} of {n} cars, CPU: ours {o.CpuMs / n / seconds:0.000}{other}{against}");
+                }
+            }
+            if (threads && n == counts.Max())
+            {
+                // Who spends the CPU time, from a run of the fleet alone (threads are read at 10 ms resolution).
+                var t = new FleetResult();
+                TurnAbout([FleetRun(n, type, mixed, frames, true, false, still, t, frames)]);
+                threadReport = t.Info.threadReport;
             }
             double perCar(double ms) => ms / n / seconds;
+            static double Med(IEnumerable<double> xs) => Median(xs.ToList());
+            static string Range(List<double> xs) => $"{xs.Min():0.00}-{xs.Max():0.00}";
+            double oCpu = Med(ours.Select(r => r.CpuMs)), oWall = Med(ours.Select(r => r.WallMs)), spawn = Med(ours.Select(r => r.SpawnMs));
+            var info = ours[0].Info;
             if (fx)
-                Console.WriteLine($"| {n} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(bare.cpuMs):0.000} | {perCar(bare.wallMs):0.000} | {(ours.cpuMs / bare.cpuMs - 1) * 100:+0.0;-0.0} % | {(ours.wallMs / bare.wallMs - 1) * 100:+0.0;-0.0} % |");
+            {
+                var cost = ours.Zip(bare, (a, b) => (a.CpuMs / b.CpuMs - 1) * 100).ToList();
+                var costWall = ours.Zip(bare, (a, b) => (a.WallMs / b.WallMs - 1) * 100).ToList();
+                Console.WriteLine($"| {n} | {perCar(oCpu):0.000} | {perCar(oWall):0.000} | {perCar(Med(bare.Select(r => r.CpuMs))):0.000} | {perCar(Med(bare.Select(r => r.WallMs))):0.000} | {Median(cost):+0.0;-0.0} % | {cost.Min():+0.0;-0.0}-{cost.Max():+0.0;-0.0} % | {Median(costWall):+0.0;-0.0} % |");
+            }
             else if (ai)
-                Console.WriteLine($"| {n} | {ours.spawnMs:0.0} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(driven.cpuMs):0.000} | {perCar(driven.wallMs):0.000} | {perCar(driven.cpuMs - ours.cpuMs):0.000} | {perCar(floor.cpuMs):0.000} | {perCar(floor.wallMs):0.000} | {driven.cpuMs / floor.cpuMs:0.00} | {aiInfo.meanKmh:0} |");
+            {
+                var ratio = driven.Zip(floor, (a, f) => a.CpuMs / f.CpuMs).ToList();
+                double dCpu = Med(driven.Select(r => r.CpuMs));
+                var share = ours.Zip(driven, (a, d) => d.CpuMs - a.CpuMs).ToList();
+                Console.WriteLine($"| {n} | {spawn:0.0} | {perCar(oCpu):0.000} | {perCar(oWall):0.000} | {perCar(dCpu):0.000} | {perCar(Med(driven.Select(r => r.WallMs))):0.000} | {perCar(Median(share)):0.000} | {perCar(Med(floor.Select(r => r.CpuMs))):0.000} | {perCar(Med(floor.Select(r => r.WallMs))):0.000} | {Median(ratio):0.00} | {Range(ratio)} | {driven[0].Info.meanKmh:0} |");
+            }
             else
-                Console.WriteLine($"| {n} | {ours.spawnMs:0.0} | {perCar(ours.cpuMs):0.000} | {perCar(ours.wallMs):0.000} | {perCar(floor.cpuMs):0.000} | {perCar(floor.wallMs):0.000} | {ours.cpuMs / floor.cpuMs:0.00} | {ours.wallMs / floor.wallMs:0.00} | {info.meanKmh:0} |");
-            if (aiInfo.error is not null) { failures++; Console.WriteLine($"  error in the AI run: {aiInfo.error}"); }
-            if (info.error is not null) { failures++; Console.WriteLine($"  error in the run: {info.error}"); }
-            threadReport ??= info.threadReport;
+            {
+                var ratio = ours.Zip(floor, (a, f) => a.CpuMs / f.CpuMs).ToList();
+                var ratioWall = ours.Zip(floor, (a, f) => a.WallMs / f.WallMs).ToList();
+                Console.WriteLine($"| {n} | {spawn:0.0} | {perCar(oCpu):0.000} | {perCar(oWall):0.000} | {perCar(Med(floor.Select(r => r.CpuMs))):0.000} | {perCar(Med(floor.Select(r => r.WallMs))):0.000} | {Median(ratio):0.00} | {Range(ratio)} | {Median(ratioWall):0.00} | {info.meanKmh:0} |");
+            }
+            string? aiError = driven.Select(r => r.Info.error).FirstOrDefault(e => e is not null);
+            string? error = ours.Concat(bare).Select(r => r.Info.error).FirstOrDefault(e => e is not null);
+            if (aiError is not null) { failures++; Console.WriteLine($"  error in the AI run: {aiError}"); }
+            if (error is not null) { failures++; Console.WriteLine($"  error in the run: {error}"); }
         }
         if (threadReport is not null) Console.Write(threadReport);
         if (digests is not null) foreach (var d in digests) Console.WriteLine(d);
         return failures == 0 ? 0 : 1;
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    /// <summary>Steps timed runs turn about, one block of each in turn, until every one is done.</summary>
+    private static void TurnAbout(List<IEnumerable<int>> runs)
+    {
+        var steps = runs.Select(r => r.GetEnumerator()).ToList();
+        try
+        {
+            bool more = true;
+            while (more)
+            {
+                more = false;
+                foreach (var s in steps) more |= s.MoveNext();
+            }
+        }
+        finally { foreach (var s in steps) s.Dispose(); }
     }
 
     private static List<string>? digests;
@@ -179,30 +240,7 @@ public static class FleetBench
     /// <summary>Length of the AI fleet's loop: straights of 600 m and bends of 150 m radius.</summary>
     private const float LoopStraight = 600f, LoopRadius = 150f;
 
-    private static (double spawnMs, double cpuMs, double wallMs) Fleet(int n, string type, bool mixed, int frames, bool threads, bool ai, out (double meanKmh, string? error, string? threadReport) info, bool bare = false)
-    {
-        var r = new FleetResult();
-        using (var run = FleetRun(n, type, mixed, frames, threads, ai, bare, r, frames).GetEnumerator()) while (run.MoveNext()) { }
-        info = r.Info;
-        return (r.SpawnMs, r.CpuMs, r.WallMs);
-    }
-
-    /// <summary>
-    /// The fleet with its sound, effects and lights and the same fleet without them, stepped turn about in blocks of
-    /// <see cref="PairBlock"/> frames, each block timed for its own fleet: both meet the same moments of a busy
-    /// machine, so their difference is not the luck of which ran in a quiet second.
-    /// </summary>
-    private static (FleetResult on, FleetResult off) FleetPair(int n, string type, bool mixed, int frames)
-    {
-        var on = new FleetResult();
-        var off = new FleetResult();
-        using var a = FleetRun(n, type, mixed, frames, false, false, false, on, PairBlock).GetEnumerator();
-        using var b = FleetRun(n, type, mixed, frames, false, false, true, off, PairBlock).GetEnumerator();
-        bool more = a.MoveNext() & b.MoveNext();
-        while (more) more = a.MoveNext() & b.MoveNext();
-        return (on, off);
-    }
-
+    /// <summary>Frames in each block of the runs stepped turn about.</summary>
     private const int PairBlock = 25;
 
     private sealed class FleetResult
@@ -305,11 +343,11 @@ public static class FleetBench
     }
 
     /// <summary>
-    /// The floor: Jitter2 alone, one box body per car on a static ground box, four downward rays per car with a
+    /// The floor, stepped and timed in blocks like <see cref="FleetRun"/>: Jitter2 alone, one box body per car on a static ground box, four downward rays per car with a
     /// spring and damper, a drive force and a sideways grip at each wheel that touches, full throttle and the same
     /// steer, stepped like ours (two substeps, single-threaded).
     /// </summary>
-    private static (double cpuMs, double wallMs) Floor(int n, int frames)
+    private static IEnumerable<int> FloorRun(int n, int frames, FleetResult result, int block)
     {
         var world = new World { SubstepCount = 2, Gravity = new JVector(0, -9.81f, 0) };
         try
@@ -374,11 +412,19 @@ public static class FleetBench
             }
 
             for (int f = 0; f < 25; f++) Step();
-            var wall = Stopwatch.StartNew();
-            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-            for (int f = 0; f < frames; f++) Step();
-            var res = ((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds, wall.Elapsed.TotalMilliseconds);
-            return res;
+            yield return 0;
+            var wall = new Stopwatch();
+            for (int done = 0; done < frames;)
+            {
+                int steps = Math.Min(block, frames - done);
+                wall.Restart();
+                var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                for (int f = 0; f < steps; f++) Step();
+                result.WallMs += wall.Elapsed.TotalMilliseconds;
+                result.CpuMs += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+                done += steps;
+                if (done < frames) yield return done;
+            }
         }
         finally { world.Dispose(); }
     }

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         UpdateDormancy(dt);
         BeginContactStep();
         scanDeepContacts = true;
+        KeepPairTableSmall();
         World.Step(dt, false);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBodiesToTransforms(dt);

@@ -68,8 +68,15 @@ public static class RenderBench
             Console.Error.WriteLine($"render: no window: {error}. Run it under xvfb-run.");
             return 3;
         }
+        var load = new List<string> { $"open {Resident().rss:0}{Split()}" };
         host.Start(scene);
-        for (int i = 0; i < 90; i++) host.Step();
+        load.Add($"started {Resident().rss:0}{Split()}");
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step();
+            if (i is 0 or 1 or 4 or 8 or 9 or 10 or 20 or 89) load.Add($"frame {i + 1} {Resident().rss:0}{Split()}");
+        }
+        load.Add($"peak until then {Resident().peak:0}");
         int joinsBefore = host.Presenter!.BatchJoins;
         var times = new double[frames];
         var cpuBefore = Harness.ThreadTimes();
@@ -91,6 +98,7 @@ public static class RenderBench
         Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded; busiest other thread {cpu.other} {cpu.otherMs:0.0} ms/frame");
         var gc = GC.GetGCMemoryInfo();
         Details.Add($"  {scene}, memory at the end: managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed){CHeap()}; heap given back {host.HeapSettles}× after the scene load, the last in {host.LastHeapSettleMilliseconds:0} ms");
+        Details.Add($"  {scene}, resident (MB) while it loads: {string.Join(", ", load)}");
         var errors = host.Log.Where(e => e.IsError).Select(e => e.Message).Take(3).ToList();
         foreach (var e in errors) Details.Add($"  {scene} error: {e}");
         return errors.Count == 0 ? 0 : 1;
@@ -136,6 +144,18 @@ public static class RenderBench
 
     [System.Runtime.InteropServices.DllImport("libc.so.6")]
     private static extern MallInfo2 mallinfo2();
+
+    /// <summary>" (managed M committed, C heap N in use)": what the resident memory is made of, in MB.</summary>
+    private static string Split()
+    {
+        string c = "";
+        if (OperatingSystem.IsLinux())
+        {
+            try { c = $", C {mallinfo2().uordblks / 1048576.0:0}"; }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        return $" (managed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}{c})";
+    }
 
     /// <summary>Resident and peak resident memory of the process, in MB (Linux; zeros elsewhere).</summary>
     private static (double rss, double peak) Resident()

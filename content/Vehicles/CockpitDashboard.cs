@@ -9,10 +9,17 @@ namespace Content.Vehicles;
 /// A car's instrument cluster in front of the driver's seat: a world-space panel with a speedometer to 280 km/h and
 /// a tachometer to the engine's top speed (both needles driven by <see cref="DashboardInsideCar"/>), and between
 /// them a rev bar, the gear, the speed in figures, the turbo and nitro gauges and the hand-brake, ABS and traction lamps
-/// (<see cref="CarStateUI"/>). It stays switched off until the player's rig shows it in the first-person view.
+/// (<see cref="CarStateUI"/>). A car carries only its <see cref="Fitting"/>: the panel is built the first time a
+/// player's rig sits in the car, and stays switched off until the rig shows it in the first-person view.
 /// </summary>
 public static class CockpitDashboard
 {
+    /// <summary>The recipe a car template carries: builds the panel under the car when a player first sits in it.</summary>
+    public sealed class Fitting : CockpitFitting
+    {
+        protected override void Build(CarController car) => CockpitDashboard.Build(car);
+    }
+
     /// <summary>Canvas units per metre: the panel is drawn in millimetres.</summary>
     public const float UnitsPerMetre = 1000f;
     public static readonly Vector2 Size = new(560f, 210f);
@@ -28,7 +35,14 @@ public static class CockpitDashboard
     private static readonly Color Needle = new(1f, 0.42f, 0.08f, 1f);
     private static readonly Color RedZone = new(0.95f, 0.2f, 0.15f, 1f);
 
+    /// <summary>Lets <paramref name="car"/> build its panel when a player first sits in it (nothing for a car without a driver's eye).</summary>
     public static void Fit(CarController car)
+    {
+        if (car.FirstPersonCameraPos is not null && car.GetComponent<Fitting>() is null) car.gameObject.AddComponent<Fitting>();
+    }
+
+    /// <summary>Builds the panel under <paramref name="car"/>, switched off.</summary>
+    public static void Build(CarController car)
     {
         var eye = car.FirstPersonCameraPos;
         if (eye is null) return;

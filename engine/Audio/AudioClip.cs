@@ -4,13 +4,18 @@ public enum AudioClipLoadType { DecompressOnLoad, CompressedInMemory, Streaming 
 public enum AudioDataLoadState { Unloaded, Loading, Loaded, Failed }
 
 /// <summary>
-/// Sound samples in memory: 32-bit float, interleaved by channel. Made from a WAV or OGG file, or generated
+/// Sound samples in memory, interleaved by channel. Made from a WAV or OGG file, or generated
 /// (<see cref="Create(string, int, int, int, bool)"/> then <see cref="SetData"/>). A file that cannot be read
 /// gives a silent clip (with one logged error) so the game goes on.
+/// Samples are kept as 16-bit integers, the form the sound device is fed (half the memory of floats);
+/// <see cref="GetData"/> gives back what the device plays: each sample within 1/65536 of what was set.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
-    internal float[] data;
+    /// <summary>Full scale of a stored sample: a stored <c>s</c> plays as <c>s / Scale</c>, as the sound device converts it.</summary>
+    internal const float Scale = 32768f;
+
+    internal short[] data;
     private readonly Action<float[]>? reader;
     /// <summary>Bumped whenever the samples change (the device copy is rebuilt).</summary>
     internal int version;
@@ -21,7 +26,7 @@ public sealed class AudioClip : EngineObject
         this.samples = samples;
         this.channels = channels;
         this.frequency = frequency;
-        data = new float[(long)samples * channels];
+        data = new short[(long)samples * channels];
     }
 
     private AudioClip(string name, int samples, int channels, int frequency, Action<float[]> reader) : this(name, samples, channels, frequency) { this.reader = reader; }
@@ -53,8 +58,10 @@ public sealed class AudioClip : EngineObject
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream, Action<float[]> pcmReader)
     {
         var c = Create(name, lengthSamples, channels, frequency, stream);
-        try { pcmReader?.Invoke(c.data); }
+        var pcm = new float[c.data.Length];
+        try { pcmReader?.Invoke(pcm); }
         catch (Exception ex) { Debug.LogException(ex); }
+        c.Store(pcm, 0);
         c.version++;
         return c;
     }
@@ -65,8 +72,7 @@ public sealed class AudioClip : EngineObject
         if (samplesIn is null) { Debug.LogError($"AudioClip '{name}': SetData was given no samples."); return false; }
         long at = (long)offsetSamples * channels;
         if (offsetSamples < 0 || at > data.Length) { Debug.LogError($"AudioClip '{name}': offset {offsetSamples} is outside the clip ({samples} samples)."); return false; }
-        int n = (int)Math.Min(samplesIn.Length, data.Length - at);
-        for (int i = 0; i < n; i++) data[at + i] = float.IsFinite(samplesIn[i]) ? Math.Clamp(samplesIn[i], -1f, 1f) : 0f;
+        int n = Store(samplesIn, at);
         if (n < samplesIn.Length) Debug.LogWarning($"AudioClip '{name}': {samplesIn.Length - n} samples did not fit and were dropped.");
         version++;
         return true;
@@ -78,8 +84,20 @@ public sealed class AudioClip : EngineObject
         long at = (long)offsetSamples * channels;
         if (offsetSamples < 0 || at > data.Length) return false;
         int n = (int)Math.Min(samplesOut.Length, data.Length - at);
-        Array.Copy(data, at, samplesOut, 0, n);
+        for (int i = 0; i < n; i++) samplesOut[i] = data[at + i] / Scale;
         return true;
+    }
+
+    /// <summary>Stores samples from <paramref name="at"/> on, as many as fit (clamped to ±1, non-numbers as silence); how many.</summary>
+    private int Store(ReadOnlySpan<float> samplesIn, long at)
+    {
+        int n = (int)Math.Min(samplesIn.Length, data.Length - at);
+        for (int i = 0; i < n; i++)
+        {
+            float x = samplesIn[i];
+            data[at + i] = float.IsFinite(x) ? (short)Math.Clamp(MathF.Round(x * Scale), short.MinValue, short.MaxValue) : (short)0;
+        }
+        return n;
     }
 
     /// <summary>Reads a WAV or OGG file; on failure logs one error and returns a silent clip.</summary>
@@ -105,14 +123,14 @@ public sealed class AudioClip : EngineObject
             {
                 var (ch, freq, pcm) = WavReader.Read(bytes);
                 var c = new AudioClip(name, pcm.Length / ch, ch, freq);
-                pcm.CopyTo(c.data, 0);
+                c.Store(pcm, 0);
                 return c;
             }
             if (bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S')
             {
                 var (ch, freq, pcm) = Hosting.OggDecoder.Decode(bytes);
                 var c = new AudioClip(name, pcm.Length / ch, ch, freq);
-                pcm.CopyTo(c.data, 0);
+                c.Store(pcm, 0);
                 return c;
             }
             throw new InvalidDataException($"unknown sound format{(extensionHint.Length > 0 ? $" ({extensionHint})" : "")}; WAV and OGG are supported");

@@ -113,7 +113,36 @@ internal static class MeshJoiner
 /// </summary>
 internal static class MeshWelder
 {
+    /// <summary>The working sets of a weld, kept between welds: a first frame welds hundreds of large meshes, and
+    /// fresh sets for each would be garbage on the large-object heap. Cleared after each weld.</summary>
+    private sealed class Scratch
+    {
+        public readonly Dictionary<(int, int, int, int), int> Cells = new();
+        public readonly List<(Vector3 p, Vector3 nrm, int count, int first)> Sums = new();
+        public readonly List<int> Kept = new();
+        public int[] Map = [];
+    }
+
+    [ThreadStatic] private static Scratch? scratch;
+
     public static void Weld(Mesh source, Mesh into, float cell)
+    {
+        var work = scratch ??= new Scratch();
+        try { Weld(source, into, cell, work); }
+        finally
+        {
+            work.Cells.Clear();
+            work.Sums.Clear();
+            work.Kept.Clear();
+            // The sets of a rare very large mesh are not kept.
+            if (work.Map.Length > KeepUpTo) scratch = null;
+        }
+    }
+
+    /// <summary>Vertices up to which the working sets are kept for the next weld.</summary>
+    private const int KeepUpTo = 1 << 17;
+
+    private static void Weld(Mesh source, Mesh into, float cell, Scratch work)
     {
         int n = source.vertexCount;
         var src = source.VertexSpan;
@@ -122,9 +151,10 @@ internal static class MeshWelder
         var cols = source.ColorSpan.Length == n ? source.ColorSpan : default;
         var slots = source.SlotSpan.Length == n ? source.SlotSpan : default;
         float inv = 1f / MathF.Max(cell, 1e-4f);
-        var cells = new Dictionary<(int, int, int, int), int>(n / 2 + 1);
-        var sums = new List<(Vector3 p, Vector3 nrm, int count, int first)>();
-        var map = new int[n];
+        var cells = work.Cells;
+        cells.EnsureCapacity(n / 2 + 1);
+        var sums = work.Sums;
+        var map = work.Map.Length >= n ? work.Map : work.Map = new int[n];
         for (int i = 0; i < n; i++)
         {
             var p = src[i];
@@ -167,7 +197,8 @@ internal static class MeshWelder
         for (int s = 0; s < source.subMeshCount; s++)
         {
             var tris = source.TriangleSpan(s);
-            var kept = new List<int>(tris.Length / 2);
+            var kept = work.Kept;
+            kept.Clear();
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 if ((uint)tris[t] >= (uint)n || (uint)tris[t + 1] >= (uint)n || (uint)tris[t + 2] >= (uint)n) continue;

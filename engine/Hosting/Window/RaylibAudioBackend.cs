@@ -38,12 +38,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (clip.samples == 0) return null;
         if (sounds.TryGetValue(clip, out var cs) && cs.version == clip.version) return cs;
         if (cs is not null) Raylib.UnloadSound(cs.sound);
-        var bytes = (nuint)(clip.data.Length * sizeof(float));
-        var mem = (float*)NativeMemory.Alloc(bytes);
+        var bytes = (nuint)(clip.data.Length * sizeof(short));
+        var mem = (short*)NativeMemory.Alloc(bytes);
         try
         {
-            clip.data.AsSpan().CopyTo(new Span<float>(mem, clip.data.Length));
-            var wave = new Wave { SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = 32, Channels = (uint)clip.channels, Data = mem };
+            clip.data.AsSpan().CopyTo(new Span<short>(mem, clip.data.Length));
+            var wave = new Wave { SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = (uint)clip.channels, Data = mem };
             var sound = Raylib.LoadSoundFromWave(wave);
             cs = new ClipSound { sound = sound, version = clip.version };
             sounds[clip] = cs;

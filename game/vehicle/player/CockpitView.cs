@@ -5,7 +5,8 @@ namespace Tarvo;
 /// <summary>
 /// The rig's switch between the HUD's gauges and the car's own instrument cluster: while the camera sits in the
 /// driver's seat the cluster in front of it shows (bound to the car) and the HUD's gauges hide; in every other
-/// view, and for a car without a cluster, the HUD's gauges show.
+/// view, and for a car without a cluster, the HUD's gauges show. A car that builds its cluster on demand
+/// (<see cref="CockpitFitting"/>) gets it when the rig binds to it.
 /// </summary>
 public class CockpitView : InitializePlayer
 {
@@ -23,8 +24,8 @@ public class CockpitView : InitializePlayer
     {
         Show(false);
         bool ok = base.Initialize(vehicle);
-        cluster = ok ? vehicle!.GetComponentsInChildren<DashboardInsideCar>(includeInactive: true)
-            .Select(d => d.GetComponent<CarStateUI>()).FirstOrDefault(c => c is not null) : null;
+        // A car builds its cluster only once a player sits in it.
+        cluster = !ok ? null : vehicle!.GetComponent<CockpitFitting>() is { } fitting ? fitting.Cluster() : CockpitFitting.Find(vehicle.gameObject);
         return ok;
     }
 

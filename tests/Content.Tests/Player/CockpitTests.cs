@@ -1,4 +1,5 @@
 using Engine;
+using Content.Cars;
 using Engine.Hosting;
 using Tarvo;
 
@@ -68,6 +69,46 @@ public sealed class CockpitTests
         Assert.True(hudGauges.activeInHierarchy);
         Assert.False(cluster.gameObject.activeInHierarchy);
         Assert.Equal(dash.MinSpeedAngle, ZAngle(dash.SpeedArrow!), 2);
+        Assert.DoesNotContain(t.Host.Log, l => l.IsError);
+    }
+
+    [Fact]
+    public void Only_a_car_a_player_sits_in_builds_a_cluster_and_one_the_player_moves_into_gets_its_own()
+    {
+        using var t = new PlayerFixture(profile: PlatformProfile.Desktop);
+        var first = t.Car;
+        var cockpit = t.Rig.GetComponentInChildren<CockpitView>(true)!;
+        static DashboardInsideCar[] Clusters(Component car) => car.GetComponentsInChildren<DashboardInsideCar>(includeInactive: true);
+        Assert.Single(Clusters(first));
+        var template = Resources.Load<GameObject>(CarModels.TemplatePath("CargoVan"))!;
+        Assert.Empty(Clusters(template.transform));
+
+        // A parked copy of a car type carries no cluster, through frames of play.
+        var parked = EngineObject.Instantiate(template, first.transform.position + new Vector3(8f, 0.1f, 0f), Quaternion.Identity).GetComponent<CarController>()!;
+        t.Host.RunFrames(5);
+        Assert.Empty(Clusters(parked));
+
+        // The player moves into it: it gets one cluster of its own, shown in the driver's seat; the first car keeps its.
+        t.Rig.EnterInCar(parked);
+        t.Camera.SetNextCamera("FirstPerson");
+        t.Host.RunFrames(2);
+        var cluster = Assert.Single(Clusters(parked)).GetComponent<CarStateUI>()!;
+        Assert.Same(cluster, cockpit.Cluster);
+        Assert.True(cockpit.ClusterShown);
+        Assert.True(cluster.gameObject.activeInHierarchy);
+        Assert.False(Clusters(first)[0].gameObject.activeInHierarchy);
+        Assert.Equal(parked.gameObject.layer, cluster.gameObject.layer);
+        t.Host.Press(KeyCode.W);
+        t.Host.RunFrames(60);
+        Assert.True(parked.SpeedInHour > 1f);
+        Assert.InRange(MathF.Abs(int.Parse(cluster.CurrentSpeedText!.text) - parked.SpeedInHour), 0f, 1f);
+
+        // Back in the first car, the same clusters: none built twice.
+        t.Host.Release(KeyCode.W);
+        t.Rig.EnterInCar(first);
+        t.Host.RunFrames(2);
+        Assert.Same(Clusters(first)[0].GetComponent<CarStateUI>(), cockpit.Cluster);
+        Assert.Single(Clusters(parked));
         Assert.DoesNotContain(t.Host.Log, l => l.IsError);
     }
 }

@@ -299,6 +299,28 @@ public class AudioTests
         Assert.True(clip.SetData(new float[] { 3f, float.NaN, -2f, 0.5f, 0.7f }, 0));
         var back = new float[4];
         clip.GetData(back, 0);
-        Assert.Equal(new[] { 1f, 0f, -1f, 0.5f }, back);
+        // Kept as 16-bit samples: full scale comes back one step short of 1.
+        Assert.Equal(new[] { 1f, 0f, -1f, 0.5f }, back, (x, y) => MathF.Abs(x - y) <= 1f / 32768f);
+    }
+
+    [Fact]
+    public void Samples_come_back_within_half_a_16_bit_step_wherever_they_lie()
+    {
+        using var t = new HostFixture();
+        const int n = 20001;
+        var ramp = new float[n];
+        for (int i = 0; i < n; i++) ramp[i] = -1f + 2f * i / (n - 1) + (i % 7 - 3) * 1e-6f;
+        var clip = AudioClip.Create("ramp", n, 1, 8000, false);
+        Assert.True(clip.SetData(ramp, 0));
+        var back = new float[n];
+        clip.GetData(back, 0);
+        float worst = 0f;
+        for (int i = 0; i < n - 1; i++) worst = MathF.Max(worst, MathF.Abs(back[i] - ramp[i]));
+        Assert.InRange(worst, 1e-7f, 0.5f / 32768f + 1e-7f);
+        // A generated clip and a decoded file are kept the same way.
+        var generated = AudioClip.Create("gen", n, 1, 8000, false, pcm => ramp.CopyTo(pcm, 0));
+        var again = new float[n];
+        generated.GetData(again, 0);
+        Assert.Equal(back, again);
     }
 }

@@ -192,4 +192,27 @@ public sealed class RenderBatcherTests
         }
         Assert.True(coarse.vertexCount < src.vertexCount);
     }
+
+    [Fact]
+    public void A_weld_comes_out_the_same_after_other_welds_of_larger_and_smaller_meshes()
+    {
+        static (Vector3[] v, int[] t) Weld(Mesh m)
+        {
+            var into = new Mesh();
+            MeshWelder.Weld(m, into, 0.05f);
+            return (into.vertices, into.GetTriangles(0));
+        }
+        var small = PrimitiveMeshes.Plane(1f, 1f, 6);
+        var large = PrimitiveMeshes.Plane(4f, 4f, 60);
+        var alone = Weld(small);
+        Weld(large);
+        var again = Weld(small);
+        Assert.Equal(alone.v, again.v);
+        Assert.Equal(alone.t, again.t);
+        Assert.NotEmpty(again.t);
+        // And the large one after the small one, as the first time.
+        var first = Weld(large);
+        Weld(small);
+        Assert.Equal(first.t, Weld(large).t);
+    }
 }

@@ -113,6 +113,18 @@ internal static class MeshJoiner
 /// </summary>
 internal static class MeshWelder
 {
+    /// <summary>The error a coarse copy's simplification may add, as a share of its cell (a fifth: a pixel where the cell covers five).</summary>
+    public const float SimplifyShare = 0.2f;
+
+    /// <summary>A coarse copy: <paramref name="source"/> welded at <paramref name="cell"/>, then simplified (<see cref="MeshSimplifier"/>) within a share of the cell.</summary>
+    public static void Coarse(Mesh source, Mesh into, float cell, bool[]? keepUv = null)
+    {
+        var welded = new Mesh { name = "Welded (scratch)" };
+        Weld(source, welded, cell);
+        MeshSimplifier.Simplify(welded, into, cell * SimplifyShare, keepUv);
+        EngineObject.DestroyImmediate(welded);
+    }
+
     /// <summary>The working sets of a weld, kept between welds: a first frame welds hundreds of large meshes, and
     /// fresh sets for each would be garbage on the large-object heap. Cleared after each weld.</summary>
     private sealed class Scratch

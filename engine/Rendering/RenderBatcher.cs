@@ -63,6 +63,9 @@ internal sealed class RenderBatcher
         public bool Empty = true;
         public SharedMesh? Joined;
         public readonly SharedMesh?[] CoarseCopies = new SharedMesh?[CoarseCellShares.Length];
+        /// <summary>The frame each level's copy was made in, and whether it was only welded (made soon after the one before).</summary>
+        public readonly int[] CoarseMade = Enumerable.Repeat(int.MinValue / 2, CoarseCellShares.Length).ToArray();
+        public readonly bool[] CoarseRough = new bool[CoarseCellShares.Length];
 
         /// <summary>The joined still parts (empty before the first join).</summary>
         public Mesh Mesh => Joined?.Mesh ?? EmptyMesh;
@@ -114,6 +117,8 @@ internal sealed class RenderBatcher
         public Material[] Materials = [];
         public int Level;
         public float Cell;
+        /// <summary>Welded only, not simplified (made again soon after its last copy).</summary>
+        public bool Rough;
         public (Mesh mesh, int vertex, int topology, int sub, Matrix4x4 m, int slot)[] Parts = [];
         private int hash;
 
@@ -123,6 +128,7 @@ internal sealed class RenderBatcher
             foreach (var m in Materials) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m));
             h.Add(Level);
             h.Add(Cell);
+            h.Add(Rough);
             foreach (var p in Parts)
             {
                 h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.mesh));
@@ -137,7 +143,7 @@ internal sealed class RenderBatcher
 
         public bool Equals(Key? k)
         {
-            if (k is null || k.hash != hash || k.Level != Level || k.Cell != Cell || k.Parts.Length != Parts.Length || k.Materials.Length != Materials.Length) return false;
+            if (k is null || k.hash != hash || k.Level != Level || k.Cell != Cell || k.Rough != Rough || k.Parts.Length != Parts.Length || k.Materials.Length != Materials.Length) return false;
             for (int i = 0; i < Materials.Length; i++)
                 if (!ReferenceEquals(k.Materials[i], Materials[i])) return false;
             for (int i = 0; i < Parts.Length; i++)
@@ -361,14 +367,20 @@ internal sealed class RenderBatcher
     private SharedMesh CoarseCopy(Batch b, Group g)
     {
         int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
-        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i]) return known;
+        bool calm = frame - g.CoarseMade[i] >= StillFrames;
+        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i] && !(g.CoarseRough[i] && calm)) return known;
+        // A copy asked for again soon after the last one (dent after dent in a crash, a wheel leaving and joining) is
+        // only welded, which is cheap; once its parts have been still a while it is made again, simplified.
+        bool rough = !calm;
         g.CoarseDirty[i] = false;
+        g.CoarseMade[i] = frame;
+        g.CoarseRough[i] = rough;
         CollectParts(b, g, stillOnly: i + 1 < CoversMovingFrom);
         joined ??= new Mesh { name = "Batch (all parts)" };
         var previous = g.CoarseCopies[i];
         // The cell in whole millimetres, so copies of one car whose boxes differ by a hair share their coarse meshes.
         float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] * 1000f), 1f) / 1000f;
-        g.CoarseCopies[i] = Take(i + 1, cell, joined);
+        g.CoarseCopies[i] = Take(i + 1, cell, joined, rough);
         previous?.Drop();
         return g.CoarseCopies[i]!;
     }
@@ -468,10 +480,10 @@ internal sealed class RenderBatcher
         previous?.Drop();
     }
 
-    /// <summary>The shared mesh made of <see cref="parts"/> with <see cref="slotTable"/> (joined, then welded for a coarse level), made when no body has it yet.</summary>
-    private SharedMesh Take(int level, float cell, Mesh? scratch)
+    /// <summary>The shared mesh made of <see cref="parts"/> with <see cref="slotTable"/> (joined, then for a coarse level welded and simplified, or only welded when <paramref name="rough"/>), made when no body has it yet.</summary>
+    private SharedMesh Take(int level, float cell, Mesh? scratch, bool rough = false)
     {
-        var key = new Key { Materials = slotTable.ToArray(), Level = level, Cell = cell, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m, p.slot)).ToArray() };
+        var key = new Key { Materials = slotTable.ToArray(), Level = level, Cell = cell, Rough = rough, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m, p.slot)).ToArray() };
         key.Seal();
         if (pool.TryGetValue(key, out var known)) { known.Users++; return known; }
         var made = new SharedMesh { Of = key, Users = 1, Pool = pool };
@@ -479,12 +491,20 @@ internal sealed class RenderBatcher
         else
         {
             MeshJoiner.Join(parts, scratch!);
-            MeshWelder.Weld(scratch!, made.Mesh, cell);
+            if (rough) MeshWelder.Weld(scratch!, made.Mesh, cell);
+            else MeshWelder.Coarse(scratch!, made.Mesh, cell, TexturedSlots(key.Materials));
             made.Mesh.name = "Batch (coarse)";
         }
         pool[key] = made;
         Joins++;
         return made;
+    }
+
+    private static bool[] TexturedSlots(Material[] table)
+    {
+        var textured = new bool[table.Length];
+        for (int i = 0; i < table.Length; i++) textured[i] = table[i].mainTexture is not null;
+        return textured;
     }
 
     private static bool HasPartWith(Batch b, Material mat)

@@ -30,7 +30,7 @@ internal sealed class WeldedCopies
             if (ReferenceEquals(k.mesh, mesh) && (k.vertex != key.Item2 || k.topology != key.Item3)) gone.Add(k);
         Drop(gone);
         var copy = new Mesh { name = mesh.name + " (coarse)" };
-        MeshWelder.Weld(mesh, copy, cell);
+        MeshWelder.Coarse(mesh, copy, cell);
         copies[key] = (copy, frame);
         Made++;
         return copy;

@@ -194,6 +194,67 @@ public sealed class RenderBatcherTests
     }
 
     [Fact]
+    public void A_dent_shows_in_the_coarse_copy_of_a_body_seen_from_afar()
+    {
+        using var t = Scene();
+        var root = new GameObject("Body");
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        var part = new GameObject("Shell");
+        part.transform.SetParent(root.transform, false);
+        var mesh = PrimitiveMeshes.Sphere(1f, 24, 32);
+        mesh.MarkDynamic();
+        part.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = part.AddComponent<MeshRenderer>();
+        r.sharedMaterials = [Paint];
+        // A still part around it (its box holds the shell's) keeps the body's batch and coarse level while the
+        // shell is reshaped; its front face stands 10 cm before the shell's.
+        var roof = new GameObject("Frame");
+        roof.transform.SetParent(root.transform, false);
+        roof.transform.localPosition = new Vector3(-0.4f, 0f, 0f);
+        var roofMesh = PrimitiveMeshes.Box(new Vector3(3f, 2.2f, 2.2f));
+        roof.AddComponent<MeshFilter>().sharedMesh = roofMesh;
+        var roofRenderer = roof.AddComponent<MeshRenderer>();
+        roofRenderer.sharedMaterials = [Paint];
+        var b = new RenderBatcher();
+        float mpp = 2f * MathF.Tan(30f * Mathf.Deg2Rad) / 720f;
+        Mesh Copy() => b.CoarseOf(b.Live.Single(), b.Live.Single().Groups.Single());
+        // The front of the shell (around +X) as the coarse copy has it: the least X near the axis.
+        float Front()
+        {
+            b.Begin(new Vector3(16f, 0f, 0f), mpp);
+            Assert.Equal(RenderBatcher.Use.Covered, b.Offer(r, mesh, root.transform));
+            b.Offer(roofRenderer, roofMesh, root.transform);
+            b.End();
+            Assert.Equal(2, b.Live.Single().Level);
+            var copy = Copy();
+            Assert.True(copy.vertexCount <= mesh.vertexCount);
+            return copy.VertexSpan.ToArray().Where(p => p.X > 0f && MathF.Abs(p.Y) < 0.15f && MathF.Abs(p.Z) < 0.15f).Min(p => p.X);
+        }
+        // The first frame joins the body, the next ones see it coarse.
+        b.Begin(new Vector3(16f, 0f, 0f), mpp);
+        b.Offer(r, mesh, root.transform);
+        b.Offer(roofRenderer, roofMesh, root.transform);
+        b.End();
+        Assert.True(Front() > 0.97f);
+        // A knock pushes the front in by 15 cm, and the next frame by 15 more: the copy made right after the first
+        // is only welded (more vertices), and simplified again once the shell has been still a while.
+        for (int knock = 1; knock <= 2; knock++)
+        {
+            mesh.SetVertices(mesh.vertices.Select(p =>
+            {
+                float d = Vector3.Distance(p, Vector3.UnitX);
+                return d < 0.4f ? p - Vector3.Normalize(p) * 0.15f * (1f - d / 0.4f) : p;
+            }).ToArray());
+            mesh.RecalculateNormals();
+            Assert.InRange(Front(), 1f - 0.15f * knock - 0.08f, 1f - 0.15f * knock + 0.08f);
+        }
+        int welded = Copy().vertexCount;
+        for (int f = 0; f < RenderBatcher.StillFrames; f++) Front();
+        Assert.InRange(Front(), 0.62f, 0.78f);
+        Assert.True(Copy().vertexCount < welded, $"{Copy().vertexCount} vertices once still, {welded} right after the knocks");
+    }
+
+    [Fact]
     public void A_weld_comes_out_the_same_after_other_welds_of_larger_and_smaller_meshes()
     {
         static (Vector3[] v, int[] t) Weld(Mesh m)

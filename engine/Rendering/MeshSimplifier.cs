@@ -1,0 +1,306 @@
+namespace Engine;
+
+/// <summary>
+/// Fewer triangles at the same look, for the coarse copies: vertices are folded into a neighbour (an edge collapse;
+/// the neighbour stays where it is, with its normal, texture coordinates, colour and slot), cheapest first, where the
+/// cost of a fold is the sum of squared distances from the neighbour to the planes of the triangles the vertex
+/// stood on, and of those already folded into it (a quadric). A fold is made only while that sum stays within the
+/// square of the error allowed, so every original face stays within that distance of the surface, the silhouette
+/// included.
+/// <para>
+/// Vertices on an open edge (an edge of one triangle: the rim of a panel, the two sides of a sharp edge or of a
+/// material boundary that the welder keeps apart) and vertices shared between submeshes, met by another at the same
+/// place, or whose triangles do not form one fan never move. A fold that would turn a triangle over or leave it
+/// without area, join two sheets, or move a vertex to one of another colour, facing  or, where <paramref name="keepUv"/> says so, texture coordinate, is not made.
+/// </para>
+/// </summary>
+internal static class MeshSimplifier
+{
+    /// <summary>The least cosine between the normals of a vertex and the neighbour it folds into.</summary>
+    /// <summary>The widest angle (radians) between the normal drawn at a place and the one it had before.</summary>
+    public const float MaxNormalAngle = 12f * MathF.PI / 180f;
+    /// <summary>The least cosine between a triangle's facing before and after a fold.</summary>
+    private const float MinFaceDot = 0.5f;
+
+    private struct Quadric
+    {
+        public double A, B, C, D, E, F, G, H, I, J;   // xx xy xz xw yy yz yw zz zw ww
+
+        public static Quadric Of(Vector3 normal, double d)
+        {
+            double x = normal.X, y = normal.Y, z = normal.Z;
+            return new() { A = x * x, B = x * y, C = x * z, D = x * d, E = y * y, F = y * z, G = y * d, H = z * z, I = z * d, J = d * d };
+        }
+
+        public void Add(in Quadric q) { A += q.A; B += q.B; C += q.C; D += q.D; E += q.E; F += q.F; G += q.G; H += q.H; I += q.I; J += q.J; }
+
+        public readonly double At(Vector3 p)
+        {
+            double x = p.X, y = p.Y, z = p.Z;
+            return A * x * x + 2 * B * x * y + 2 * C * x * z + 2 * D * x + E * y * y + 2 * F * y * z + 2 * G * y + H * z * z + 2 * I * z + J;
+        }
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="into"/> the simplified <paramref name="source"/> (every submesh kept, unused
+    /// vertices dropped); <paramref name="keepUv"/>, if given, says per material slot whether texture coordinates
+    /// show (null: they show wherever the mesh has them).
+    /// </summary>
+    public static void Simplify(Mesh source, Mesh into, float maxError, bool[]? keepUv = null)
+    {
+        int n = source.vertexCount;
+        // Arrays, not spans: the local functions below read them.
+        var pos = source.VertexSpan.ToArray();
+        var nrm = source.NormalSpan.Length == n ? source.NormalSpan.ToArray() : [];
+        var uvs = source.UvSpan.Length == n ? source.UvSpan.ToArray() : [];
+        var cols = source.ColorSpan.Length == n ? source.ColorSpan.ToArray() : [];
+        var slots = source.SlotSpan.Length == n ? source.SlotSpan.ToArray() : [];
+
+        // Triangles of every submesh, with their submesh.
+        int subs = source.subMeshCount;
+        var corners = new List<int>();
+        var subOf = new List<int>();
+        for (int s = 0; s < subs; s++)
+        {
+            var tris = source.TriangleSpan(s);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n || a == b || b == c || a == c) continue;
+                corners.Add(a); corners.Add(b); corners.Add(c);
+                subOf.Add(s);
+            }
+        }
+        var tv = corners.ToArray();
+        int triCount = subOf.Count;
+        var dead = new bool[triCount];
+        var around = new List<int>?[n];
+        var quadric = new Quadric[n];
+        var edges = new Dictionary<(int, int), int>(triCount * 2);
+        var sub = new int[n];
+        Array.Fill(sub, -1);
+        var locked = new bool[n];
+        for (int t = 0; t < triCount; t++)
+        {
+            int a = tv[3 * t], b = tv[3 * t + 1], c = tv[3 * t + 2];
+            var cross = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+            float len = cross.Length();
+            if (len > 0f)
+            {
+                var unit = cross / len;
+                var plane = Quadric.Of(unit, -(double)Vector3.Dot(unit, pos[a]));
+                quadric[a].Add(plane); quadric[b].Add(plane); quadric[c].Add(plane);
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = tv[3 * t + k], w = tv[3 * t + (k + 1) % 3];
+                (around[v] ??= new List<int>(6)).Add(t);
+                if (sub[v] < 0) sub[v] = subOf[t]; else if (sub[v] != subOf[t]) locked[v] = true;
+                var e = v < w ? (v, w) : (w, v);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        }
+        foreach (var (e, count) in edges)
+            if (count != 2) { locked[e.Item1] = true; locked[e.Item2] = true; }
+        var at = new Dictionary<Vector3, int>(n);
+        for (int v = 0; v < n; v++)
+        {
+            if (around[v] is null) continue;
+            if (at.TryGetValue(pos[v], out int other)) { locked[v] = true; locked[other] = true; }
+            else at[pos[v]] = v;
+        }
+
+        var mark = new int[n];
+        var markU = new int[n];
+        int stamp = 0;
+        var fan = new List<int>(16);
+        // A vertex whose triangles do not form one closed fan (as many neighbours as triangles) stays.
+        for (int v = 0; v < n; v++)
+        {
+            if (locked[v] || around[v] is not { } list) continue;
+            if (Neighbours(v, list, tv, mark, ++stamp, fan) != list.Count) locked[v] = true;
+        }
+
+        double bound = (double)maxError * maxError;
+        var target = new int[n];
+        var version = new int[n];
+        var removed = new bool[n];
+        // Per vertex, the widest angle between its normal and those of the vertices folded into it (and into those).
+        var spread = new float[n];
+        var queue = new PriorityQueue<(int v, int version), double>();
+        var near = new List<int>(16);
+
+        for (int v = 0; v < n; v++) Consider(v);
+        while (queue.TryDequeue(out var entry, out _))
+        {
+            int v = entry.v;
+            if (entry.version != version[v] || removed[v]) continue;
+            int u = target[v];
+            Fold(v, u);
+            quadric[u].Add(quadric[v]);
+            if (nrm.Length > 0) spread[u] = MathF.Max(spread[u], Angle(nrm[u], nrm[v]) + spread[v]);
+            Neighbours(u, around[u]!, tv, mark, ++stamp, near);
+            Consider(u);
+            foreach (var w in near.ToArray()) Consider(w);
+        }
+
+        // The vertices still used, in their order, and the triangles of each submesh.
+        var map = new int[n];
+        Array.Fill(map, -1);
+        int kept = 0;
+        for (int t = 0; t < triCount; t++)
+        {
+            if (dead[t]) continue;
+            for (int k = 0; k < 3; k++)
+                if (map[tv[3 * t + k]] < 0) map[tv[3 * t + k]] = kept++;
+        }
+        var outPos = new Vector3[kept];
+        var outNrm = new Vector3[kept];
+        var outUv = uvs.Length == 0 ? null : new Vector2[kept];
+        var outCol = cols.Length == 0 ? null : new Color[kept];
+        var outSlot = slots.Length == 0 ? null : new float[kept];
+        for (int v = 0; v < n; v++)
+        {
+            int m = map[v];
+            if (m < 0) continue;
+            outPos[m] = pos[v];
+            outNrm[m] = nrm.Length == 0 ? Vector3.UnitY : nrm[v];
+            if (outUv is not null) outUv[m] = uvs[v];
+            if (outCol is not null) outCol[m] = cols[v];
+            if (outSlot is not null) outSlot[m] = slots[v];
+        }
+        var perSub = new List<int>[subs];
+        for (int s = 0; s < subs; s++) perSub[s] = new List<int>();
+        for (int t = 0; t < triCount; t++)
+        {
+            if (dead[t]) continue;
+            var list = perSub[subOf[t]];
+            list.Add(map[tv[3 * t]]); list.Add(map[tv[3 * t + 1]]); list.Add(map[tv[3 * t + 2]]);
+        }
+        into.Clear();
+        into.indexFormat = kept > Mesh.MaxVerticesUInt16 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        into.AdoptVertices(outPos, outNrm, outUv, outCol, outSlot);
+        into.subMeshCount = subs;
+        for (int s = 0; s < subs; s++) into.AdoptTriangles(perSub[s].ToArray(), s);
+        into.RecalculateBounds();
+
+        // The cheapest fold of v that is allowed, queued (any queued before is void).
+        void Consider(int v)
+        {
+            version[v]++;
+            if (locked[v] || removed[v] || around[v] is not { } list) return;
+            Neighbours(v, list, tv, mark, ++stamp, fan);
+            // Once v is gone its place, and those of the vertices folded into it before, take their normal from its
+            // neighbours: all of them must face about as those places did.
+            if (nrm.Length > 0)
+                foreach (var w in fan)
+                    if (Angle(nrm[v], nrm[w]) + spread[v] + spread[w] > MaxNormalAngle) return;
+            int best = -1;
+            double bestCost = bound;
+            foreach (var u in fan)
+            {
+                double cost = quadric[v].At(pos[u]);
+                if (!(cost <= bestCost) || !Alike(v, u) || !LinkHolds(v, u, list) || Turns(v, u, list)) continue;
+                best = u;
+                bestCost = cost;
+            }
+            if (best < 0) return;
+            target[v] = best;
+            queue.Enqueue((v, version[v]), bestCost);
+        }
+
+        bool Alike(int v, int u)
+        {
+            if (cols.Length > 0 && !cols[v].Equals(cols[u])) return false;
+            if (slots.Length > 0 && slots[v] != slots[u]) return false;
+            if (uvs.Length > 0 && (keepUv is null || (int)(slots.Length == 0 ? 0 : slots[v]) is var s && s < keepUv.Length && keepUv[s])
+                && Vector2.DistanceSquared(uvs[v], uvs[u]) > 1e-8f) return false;
+            return true;
+        }
+
+        // The edge v-u has exactly the two neighbours of its two triangles in common (else the fold pinches the surface).
+        bool LinkHolds(int v, int u, List<int> list)
+        {
+            int s = ++stamp;
+            foreach (var t in around[u]!)
+                for (int k = 0; k < 3; k++) markU[tv[3 * t + k]] = s;
+            int shared = 0;
+            foreach (var w in fan)
+                if (w != u && markU[w] == s) shared++;
+            return shared == 2;
+        }
+
+        bool Turns(int v, int u, List<int> list)
+        {
+            var to = pos[u];
+            foreach (var t in list)
+            {
+                int a = tv[3 * t], b = tv[3 * t + 1], c = tv[3 * t + 2];
+                if (a == u || b == u || c == u) continue;
+                var before = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+                var pa = a == v ? to : pos[a];
+                var pb = b == v ? to : pos[b];
+                var pc = c == v ? to : pos[c];
+                var after = Vector3.Cross(pb - pa, pc - pa);
+                float la = after.Length(), lb = before.Length();
+                if (!(la > 1e-12f) || Vector3.Dot(after, before) < MinFaceDot * la * lb) return true;
+                // No slivers: a long thin triangle smears its corners' normals into streaks.
+                if (Compactness(after, pa, pb, pc) < MathF.Min(MinCompactness, Compactness(before, pos[a], pos[b], pos[c]))) return true;
+            }
+            return false;
+        }
+
+        void Fold(int v, int u)
+        {
+            var list = around[v]!;
+            var into = around[u]!;
+            foreach (var t in list)
+            {
+                int a = 3 * t;
+                if (tv[a] == u || tv[a + 1] == u || tv[a + 2] == u)
+                {
+                    dead[t] = true;
+                    for (int k = 0; k < 3; k++)
+                        if (tv[a + k] != v) around[tv[a + k]]!.Remove(t);
+                }
+                else
+                {
+                    for (int k = 0; k < 3; k++)
+                        if (tv[a + k] == v) tv[a + k] = u;
+                    into.Add(t);
+                }
+            }
+            list.Clear();
+            around[v] = null;
+            removed[v] = true;
+        }
+    }
+
+    /// <summary>The least shape a fold may leave a triangle with (1 equilateral, 0 without area).</summary>
+    public const float MinCompactness = 0.3f;
+
+    /// <summary>The triangle's area against its squared edges, 1 for an equilateral one.</summary>
+    private static float Compactness(Vector3 cross, Vector3 a, Vector3 b, Vector3 c)
+    {
+        float edges = Vector3.DistanceSquared(a, b) + Vector3.DistanceSquared(b, c) + Vector3.DistanceSquared(c, a);
+        return edges > 0f ? 2f * MathF.Sqrt(3f) * cross.Length() / edges : 0f;
+    }
+
+    private static float Angle(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+
+    /// <summary>The distinct neighbours of <paramref name="v"/> over its triangles into <paramref name="into"/>; returns their count.</summary>
+    private static int Neighbours(int v, List<int> triangles, int[] tv, int[] mark, int stamp, List<int> into)
+    {
+        into.Clear();
+        mark[v] = stamp;
+        foreach (var t in triangles)
+            for (int k = 0; k < 3; k++)
+            {
+                int w = tv[3 * t + k];
+                if (mark[w] == stamp) continue;
+                mark[w] = stamp;
+                into.Add(w);
+            }
+        return into.Count;
+    }
+}

@@ -278,7 +278,7 @@ internal sealed class RenderBatcher
         if (!b.Members.TryGetValue(r, out var m))
         {
             // A new part joins at once: a scene starts out joined.
-            m = new Member { Renderer = r, Mesh = mesh, VertexVersion = mesh.vertexVersion, TopologyVersion = mesh.topologyVersion, Materials = Copy(mats), Classes = ClassesOf(mats), Local = LocalIn(t, root), Delta = delta, Still = StillFrames, Batched = true };
+            m = new Member { Renderer = r, Mesh = mesh, VertexVersion = mesh.vertexVersion, TopologyVersion = mesh.topologyVersion, Materials = Copy(mats), Classes = ClassesOf(mats), Local = LocalIn(t, root), Delta = delta, Still = StillFrames, Batched = !r.articulated };
             m.Shell = mesh.isDynamic && TwoSided(m.Classes);
             m.StartLocal = m.Local; m.StartMesh = mesh; m.StartVertexVersion = m.VertexVersion; m.StartTopologyVersion = m.TopologyVersion;
             b.Members[r] = m;
@@ -315,7 +315,7 @@ internal sealed class RenderBatcher
                 m.Still = 0;
                 if (m.Batched) { m.Batched = false; b.MarkDirty(m); }
             }
-            else if (!m.Batched && ++m.Still >= StillFrames)
+            else if (!m.Batched && !r.articulated && ++m.Still >= StillFrames)
             {
                 m.Batched = true;
                 b.MarkDirty(m);

@@ -53,6 +53,12 @@ public abstract class Renderer : Component
         }
     }
     public bool castShadows { get; set; } = true;
+    /// <summary>
+    /// A part that moves against its body while the body runs (a wheel turning, steering, on its spring). The
+    /// presenter keeps it out of the body's joined mesh even when it stands still: where it comes to rest differs from
+    /// copy to copy, so joining it would give every copy of a body a joined mesh of its own instead of one they share.
+    /// </summary>
+    public bool articulated { get; set; }
     public abstract Bounds bounds { get; }
 }
 

@@ -95,6 +95,7 @@ public class Wheel : MoveableDO
                 InitialChildRotations[ViewChilds[i]] = ViewChilds[i].localRotation;
             }
             InitialParent = WheelView.parent;
+            foreach (var r in WheelView.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.articulated = true;
         }
         CurrentGroundConfig = DefaultGroundConfig;
         Vehicle.AfterResetVehicleAction += OnResetAction;

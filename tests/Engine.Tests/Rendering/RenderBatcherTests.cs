@@ -126,6 +126,37 @@ public sealed class RenderBatcherTests
     }
 
     [Fact]
+    public void An_articulated_part_stays_out_of_the_joined_mesh_so_copies_resting_it_at_different_places_share_one()
+    {
+        using var t = Scene();
+        var cars = new[] { new Car(Vector3.Zero), new Car(new Vector3(6f, 0f, 0f)) };
+        // Copies of one body: the second draws the first's meshes.
+        for (int i = 0; i < 3; i++) cars[1].Parts[i].GetComponent<MeshFilter>()!.sharedMesh = cars[0].Parts[i].GetComponent<MeshFilter>()!.sharedMesh;
+        foreach (var c in cars) c.Door.articulated = true;
+        var b = new RenderBatcher();
+        void Frame2()
+        {
+            b.Begin(Vector3.Zero, 0f);
+            foreach (var c in cars)
+                foreach (var p in c.Parts) b.Offer(p, p.GetComponent<MeshFilter>()!.sharedMesh!, c.Root.transform);
+            b.End();
+        }
+        Frame2();
+        int shared = b.SharedMeshes;
+        Assert.Single(b.Live.Select(x => x.Groups.Single(g => g.Holds(Paint)).Mesh).Distinct());
+        // Each copy's door comes to rest at its own angle and stays there well past the still frames.
+        cars[0].Door.transform.localRotation = Mathf.Euler(0, 12, 0);
+        cars[1].Door.transform.localRotation = Mathf.Euler(0, 31, 0);
+        for (int i = 0; i < 3 * RenderBatcher.StillFrames; i++) Frame2();
+
+        Assert.Equal(shared, b.SharedMeshes);
+        Assert.All(cars, c => Assert.Equal(RenderBatcher.Use.Alone, b.Offer(c.Door, c.Door.GetComponent<MeshFilter>()!.sharedMesh!, c.Root.transform)));
+        var paints = b.Live.Select(x => x.Groups.Single(g => g.Holds(Paint)).Mesh).Distinct().ToList();
+        Assert.Single(paints);
+        Assert.Equal(cars[0].ShellMesh.vertexCount + cars[0].BumperMesh.GetTriangles(0).Distinct().Count(), paints[0].vertexCount);
+    }
+
+    [Fact]
     public void Far_away_the_batch_covers_even_its_moving_parts_with_a_coarse_copy_and_a_body_gone_gives_back_its_meshes()
     {
         using var t = Scene();

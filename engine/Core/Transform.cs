@@ -392,7 +392,14 @@ public class Transform : Component
 
     // ---- internals ----
     /// <summary>A write to this transform's pose: it and everything below it now stand at a newer version.</summary>
-    private void MarkDirty() => ownWrites = unchecked(ownWrites + 1);
+    private void MarkDirty()
+    {
+        ownWrites = unchecked(ownWrites + 1);
+        if (writeWatch is { } w) w.Written = true;
+    }
+
+    /// <summary>Told of every write to this transform's pose, when someone watches it (see <see cref="WriteWatch"/>).</summary>
+    internal WriteWatch? writeWatch;
 
     private void UpdateWorld() => UpdateWorld(version);
 
@@ -446,8 +453,9 @@ public class Transform : Component
         foreach (var c in children) c.parentTransform = this;
         old.children.Clear();
         localPos = old.localPos; localRot = old.localRot; localScl = old.localScl;
-        // The children's versions go on from where the old transform left them.
+        // The children's versions go on from where the old transform left them; whoever watched it watches this.
         ownWrites = old.ownWrites;
+        writeWatch = old.writeWatch;
         MarkDirty();
         awoken = true;
     }

@@ -153,11 +153,35 @@ public sealed partial class PhysicsWorld
             {
                 var jb = pb.Body;
                 if (!jb.IsActive) jb.SetActivationState(true);
-                jb.Velocity += rb.MaskLinear(rb.forceAcc * (dt / rb.mass)).J();
-                jb.AngularVelocity += rb.MaskAngular(PhysicsConvert.Mul(jb.Data.InverseInertiaWorld, rb.torqueAcc) * dt).J();
+                SetVelocities(rb, jb,
+                    jb.Velocity + rb.MaskLinear(rb.forceAcc * (dt / rb.mass)).J(),
+                    jb.AngularVelocity + rb.MaskAngular(PhysicsConvert.Mul(jb.Data.InverseInertiaWorld, rb.torqueAcc) * dt).J());
             }
             rb.forceAcc = rb.torqueAcc = Vector3.Zero;
         }
+    }
+
+    /// <summary>
+    /// Velocities the engine itself works out for an awake body (continuous forces, drag, the write-back after the
+    /// step). Jitter2 counts every write through its velocity properties as a wake-up and restarts the body's rest
+    /// timer, so a body the engine touched every step could never come to rest however slowly it moved. A body on
+    /// wheels standing on static ground gets the values straight into its data, so a parked or stopped car comes
+    /// to rest (its wheels watch the ground for it, see <see cref="WheelCollider"/>). Other bodies keep the
+    /// properties and stay awake as they always were: pads, arms and platforms that game code reads through
+    /// triggers and joints, and a car standing on one of them; so does a body with locked axes, whose components
+    /// the properties clear.
+    /// </summary>
+    private static void SetVelocities(Rigidbody rb, RigidBody jb, JVector v, JVector w)
+    {
+        if (rb.wheels.Count == 0 || rb.constraints != RigidbodyConstraints.None || !WheelCollider.OnStaticGround(rb))
+        {
+            jb.Velocity = v;
+            jb.AngularVelocity = w;
+            return;
+        }
+        ref var d = ref jb.Data;
+        d.Velocity = v;
+        d.AngularVelocity = w;
     }
 
     private void WriteBodiesToTransforms(float dt)
@@ -198,8 +222,15 @@ public sealed partial class PhysicsWorld
                 if (rb.angularDrag > 0f) w *= 1f / (1f + rb.angularDrag * dt);
                 float wl = w.Length();
                 if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
-                jb.Velocity = v.J();
-                jb.AngularVelocity = w.J();
+                SetVelocities(rb, jb, v.J(), w.J());
+            }
+            else if (jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero)
+            {
+                // Jitter2 puts a body to sleep with the velocities of its last step; a resting body has none, so it
+                // reads as standing still and wakes from rest.
+                ref var d = ref jb.Data;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
             }
             rb.wakeRequested = false;
             var q = jb.Orientation.Q();
@@ -236,9 +267,22 @@ public sealed partial class PhysicsWorld
             if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.pbody is not { } pb || !rb.hasLastPose) continue;
             // Moved by game code since the last step (a spawn, a lift, a restore): the move holds, not the old poses.
             if (MovedByTransform(rb)) { TeleportFromTransform(rb, pb); continue; }
-            var p = Vector3.Lerp(rb.prevPos, rb.currPos, alpha);
-            var q = Quaternion.Slerp(rb.prevRot, rb.currRot, alpha);
             var t = rb.transform;
+            Vector3 p;
+            Quaternion q;
+            if (rb.prevPos == rb.currPos && rb.prevRot == rb.currRot)
+            {
+                // A body standing still is shown exactly where it stands: interpolating between two equal poses
+                // only adds rounding that would move it by a last bit from frame to frame.
+                p = rb.currPos;
+                q = rb.currRot;
+                if (t.position == p && t.rotation == q) continue;
+            }
+            else
+            {
+                p = Vector3.Lerp(rb.prevPos, rb.currPos, alpha);
+                q = Quaternion.Slerp(rb.prevRot, rb.currRot, alpha);
+            }
             t.SetPositionAndRotation(p, q);
             rb.lastLocalPos = t.localPosition;
             rb.lastLocalRot = t.localRotation;

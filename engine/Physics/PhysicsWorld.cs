@@ -392,12 +392,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// changed) every collider is matched to its body again; otherwise only colliders whose transforms were
     /// written since the last step are looked at. A static collider moved when its transform's version moved;
     /// a collider on a body moved against it when its version moved apart from the body's (a write to the body
-    /// or above it moves both alike).
+    /// or above it moves both alike). While none of the transforms those versions count was written, the walk is
+    /// skipped (<see cref="colliderWrites"/>): a fleet of driven cars writes only their bodies.
     /// </summary>
     private void SyncColliders()
     {
         SyncedColliders = 0;
-        if (topologyDirty) { ResolveTopology(); return; }
+        if (topologyDirty)
+        {
+            ResolveTopology();
+            RebuildWatches();
+            return;
+        }
+        if (watchesDirty) RebuildWatches();
+        else if (!colliderWrites.Written) return;
+        colliderWrites.Written = false;
         bool changed = false;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -414,6 +423,40 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         if (topologyDirty) ResolveTopology();
         else if (changed) FinishSync();
+        if (topologyDirty || watchesDirty) RebuildWatches();
+    }
+
+    /// <summary>
+    /// Raised by a write to any transform whose version a collider's check below reads: the collider's own and
+    /// those above it up to its body's (up to the root for a static collider). While it is down, no collider moved
+    /// and the walk over them is skipped.
+    /// </summary>
+    private readonly WriteWatch colliderWrites = new();
+    private readonly List<Transform> watchedTransforms = new();
+    /// <summary>The watched transforms no longer match the colliders' owners (a topology pass, an owner changed).</summary>
+    private bool watchesDirty = true;
+
+    /// <summary>
+    /// Watches the transforms every collider's check reads. Made before a walk when the owners changed since the
+    /// last (a query's topology pass), and that walk then looks at every collider, so a write made before a
+    /// transform was watched is not missed.
+    /// </summary>
+    private void RebuildWatches()
+    {
+        foreach (var t in watchedTransforms)
+            if (ReferenceEquals(t.writeWatch, colliderWrites)) t.writeWatch = null;
+        watchedTransforms.Clear();
+        foreach (var c in colliders)
+        {
+            var stop = c.ownerRigidbody?.transform;
+            for (var t = c.transform; t is not null && !ReferenceEquals(t, stop); t = t.parent)
+            {
+                if (ReferenceEquals(t.writeWatch, colliderWrites)) continue;
+                t.writeWatch = colliderWrites;
+                watchedTransforms.Add(t);
+            }
+        }
+        watchesDirty = false;
     }
 
     /// <summary>Colliders matched to their bodies and poses before the last step (diagnostics and tests).</summary>
@@ -422,6 +465,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void ResolveTopology()
     {
         topologyDirty = false;
+        watchesDirty = true;
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         FinishSync();
     }
@@ -444,6 +488,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void SyncCollider(Collider c)
     {
         SyncedColliders++;
+        var ownerBefore = c.ownerRigidbody;
+        SyncColliderToOwner(c);
+        if (!ReferenceEquals(c.ownerRigidbody, ownerBefore)) watchesDirty = true;
+    }
+
+    private void SyncColliderToOwner(Collider c)
+    {
         var owner = FindOwner(c);
         if (owner is not null && owner.pbody is null) owner = null;
         if (!c.HasShape)

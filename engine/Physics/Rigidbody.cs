@@ -311,8 +311,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a force at the centre of mass, in world axes.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!CheckFinite(force, "AddForce") || Body is not { } b || kinematic) return;
-        WakeUp();
+        if (!CheckFinite(force, "AddForce") || Body is not { } b || kinematic || !WakeForForce(b, force)) return;
         switch (mode)
         {
             case ForceMode.Force: forceAcc += force; break;
@@ -340,8 +339,7 @@ public sealed class Rigidbody : Component
 
     private void AddTorque(Vector3 torque, ForceMode mode, float scale)
     {
-        if (!CheckFinite(torque, "AddTorque") || Body is not { } b || kinematic) return;
-        WakeUp();
+        if (!CheckFinite(torque, "AddTorque") || Body is not { } b || kinematic || !WakeForForce(b, torque)) return;
         torque *= scale;
         switch (mode)
         {
@@ -377,6 +375,20 @@ public sealed class Rigidbody : Component
     public bool IsSleeping() => Body is { } b && !b.IsActive && !wakeRequested;
     public void Sleep() { if (Body is { } b) { b.SetActivationState(false); wakeRequested = false; } }
     public void WakeUp() { if (Body is { } b) { b.SetActivationState(true); wakeRequested = true; } }
+
+    /// <summary>
+    /// Wakes the body for a force and says whether the force is to be applied. A body on wheels is woken only from
+    /// sleep, and not by a zero force: its own small steady forces (anti-roll bars, downforce at walking pace) then
+    /// leave its rest timer alone and a standing car may come to rest. Any other body wakes, and restarts its rest
+    /// timer, with every force, as it always has.
+    /// </summary>
+    private bool WakeForForce(Jitter2.Dynamics.RigidBody b, Vector3 force)
+    {
+        if (wheels.Count == 0) { WakeUp(); return true; }
+        if (force == Vector3.Zero) return false;
+        if (!b.IsActive) WakeUp();
+        return true;
+    }
 
     // ---- life cycle ----
 

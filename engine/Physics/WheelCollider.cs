@@ -39,6 +39,7 @@ public sealed class WheelCollider : Collider
     [NonSerialized] internal bool extensionSet;
     [NonSerialized] private Vector3 force, forcePoint;
     [NonSerialized] private Vector3 rayOrigin, rayUp;
+    [NonSerialized] private int groundVersion;
 
     internal override bool HasShape => false;
     internal override bool BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into, out Vector3 offset) { offset = default; return false; }
@@ -190,7 +191,12 @@ public sealed class WheelCollider : Collider
         {
             bool driven = false;
             foreach (var wc in wheels) if (wc.motor != 0f) { driven = true; break; }
-            if (!driven) return;
+            if (!driven && !GroundChanged(rb))
+            {
+                // A sleeping body stands still, and so do its wheels: no creeping spin keeps turning the views.
+                foreach (var wc in wheels) wc.omega = 0f;
+                return;
+            }
             jb.SetActivationState(true);
         }
         ComputeSprungMasses(rb);
@@ -225,6 +231,32 @@ public sealed class WheelCollider : Collider
                 other.torqueAcc -= Vector3.Cross(wc.hit.point - ob.Position.V(), wc.force);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether what a resting body's wheels stand on has changed since they last touched it: gone, switched off,
+    /// moved, or a body that is awake. Wheels touch the ground with rays, not contacts, so nothing else would wake
+    /// a car whose platform drops away or whose catapult fires.
+    /// </summary>
+    private static bool GroundChanged(Rigidbody rb)
+    {
+        foreach (var wc in rb.wheels)
+        {
+            if (!wc.grounded) continue;
+            var c = wc.hit.collider;
+            if (c is null || !c || !c.enabled || !c.gameObject.activeInHierarchy) return true;
+            if (c.transform.version != wc.groundVersion) return true;
+            if (c.ownerRigidbody is { } other && !ReferenceEquals(other, rb) && !other.IsSleeping()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether every wheel of the body that touches the ground touches something without a body of its own (a road, not a platform, a trailer or another car).</summary>
+    internal static bool OnStaticGround(Rigidbody rb)
+    {
+        foreach (var wc in rb.wheels)
+            if (wc.grounded && wc.hit.collider?.ownerRigidbody is not null) return false;
+        return true;
     }
 
     /// <summary>Splits the body's mass over its wheels so that their supports balance about the centre of mass.</summary>
@@ -294,6 +326,7 @@ public sealed class WheelCollider : Collider
             return;
         }
         grounded = true;
+        if (rh.collider is { } groundCollider) groundVersion = groundCollider.transform.version;
         extension = Math.Clamp(rh.distance - r, 0f, d);
         extensionSet = true;
         float compression = d - extension;

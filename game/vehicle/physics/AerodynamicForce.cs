@@ -22,7 +22,7 @@ public sealed class AerodynamicForce : Component
 
     protected override void FixedUpdate()
     {
-        if (Vehicle is null || !Vehicle || Vehicle.RB is null) return;
+        if (Vehicle is null || !Vehicle || Vehicle.RB is null || Vehicle.RB.IsSleeping()) return;
         var f = transform.TransformDirection(new Vector3(0f, MaxUpForce, MaxForvardForce));
         float k = MaxSpeed > 0f ? Mathf.Clamp01(Vehicle.CurrentSpeed / MaxSpeed) : 0f;
         Vehicle.RB.AddForceAtPosition(f * k, transform.position, ForceMode.Force);

@@ -127,6 +127,14 @@ public class Wheel : MoveableDO
     {
         if (wheelCollider is null) return;
         float dt = Time.fixedDeltaTime;
+        if (Vehicle?.RB is { } body && body.IsSleeping())
+        {
+            // While the car rests, its wheel keeps the ground, slips and suspension it came to rest with; only the
+            // brake it is asked for and the tyre's cooling go on.
+            WheelTemperature = Mathf.MoveTowards(WheelTemperature, targetTemperature, TemperatureChangeSpeed * dt);
+            ApplyBrake(dt);
+            return;
+        }
         ReadPose();
         if (wheelCollider.GetGroundHit(out var hit))
         {

@@ -80,4 +80,45 @@ public class ColliderSyncTests
         Assert.Equal(20.5f, hit.point.Z, 2);
         Assert.DoesNotContain(h.Host.Log, l => l.IsError);
     }
+    [Fact]
+    public void Level_colliders_follow_their_plain_parents_with_nothing_added_and_when_a_query_met_them_first()
+    {
+        GameObject mount = null!;
+        using var h = HostFixture.InScene(_ =>
+        {
+            Pieces.Ground();
+            mount = new GameObject("Mount");
+            var post = new GameObject("Post");
+            post.transform.SetParent(mount.transform, false);
+            post.transform.localPosition = new Vector3(10f, 1f, 0f);
+            post.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 1f);
+        });
+        h.Host.RunFrames(10);
+        float HitZ(float x)
+        {
+            Assert.True(Engine.Physics.Raycast(new Vector3(x, 1f, 80f), -Vector3.UnitZ, out var hit, 100f));
+            return hit.point.Z;
+        }
+
+        // Nothing added or taken away: the parent moves and the post follows before the next step.
+        mount.transform.position = new Vector3(0f, 0f, 20f);
+        h.Host.Step(0.02);
+        Assert.Equal(20.5f, HitZ(10f), 2);
+        h.Host.RunFrames(5);
+        mount.transform.position = new Vector3(0f, 0f, 40f);
+        h.Host.Step(0.02);
+        Assert.Equal(40.5f, HitZ(10f), 2);
+
+        // A new stand and its sign, met by a query at once, then the stand moves before the step: the move holds.
+        var stand = new GameObject("Stand");
+        var sign = new GameObject("Sign");
+        sign.transform.SetParent(stand.transform, false);
+        sign.transform.localPosition = new Vector3(-10f, 1f, 0f);
+        sign.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 1f);
+        Assert.Equal(0.5f, HitZ(-10f), 2);
+        stand.transform.position = new Vector3(0f, 0f, 30f);
+        h.Host.Step(0.02);
+        Assert.Equal(30.5f, HitZ(-10f), 2);
+        Assert.Equal(40.5f, HitZ(10f), 2);
+    }
 }

@@ -49,9 +49,10 @@ public class RestingSensorTests
         Assert.Equal(0, sensorEvents.TriggerEnter);
 
         // The sensor reaches into the ground: once its layer meets the ground's, it is in before the next step and
-        // reports entering, and it stays in from then on.
+        // reports entering, and it stays in from then on. The car has come to rest by now, and a resting body wakes
+        // at the start of a step, after that step's collision pass: the entering comes one step later.
         Engine.Physics.IgnoreLayerCollision(SensorLayer, 0, false);
-        h.Frames(2);
+        h.Frames(3);
         Assert.Equal(1, sensorEvents.TriggerEnter);
         Assert.Equal("Ground", sensorEvents.LastTriggerOther!.name);
         h.Frames(30);

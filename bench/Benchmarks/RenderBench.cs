@@ -99,6 +99,9 @@ public static class RenderBench
         var gc = GC.GetGCMemoryInfo();
         Details.Add($"  {scene}, memory at the end: managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed){CHeap()}; heap given back {host.HeapSettles}× after the scene load, the last in {host.LastHeapSettleMilliseconds:0} ms");
         Details.Add($"  {scene}, resident (MB) while it loads: {string.Join(", ", load)}");
+        // What of the managed heap is live (after the figures above are taken): the rest waits for a collection.
+        GC.Collect();
+        Details.Add($"  {scene}, live managed heap after a full collection: {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB; collections during the run: {GC.CollectionCount(0)} young, {GC.CollectionCount(1)} middle, {GC.CollectionCount(2)} full");
         var errors = host.Log.Where(e => e.IsError).Select(e => e.Message).Take(3).ToList();
         foreach (var e in errors) Details.Add($"  {scene} error: {e}");
         return errors.Count == 0 ? 0 : 1;

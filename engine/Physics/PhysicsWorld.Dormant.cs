@@ -344,10 +344,17 @@ public sealed partial class PhysicsWorld
     {
         if (dormantList.Count == 0) return;
         var o = origin.J(); var d = dir.J();
+        // The box around the whole segment: a group whose box it misses cannot be on the ray (most of them, for
+        // the short rays drivers cast), and the slab test is left for the few it meets.
+        bool bounded = max <= 1e4f;
+        var end = o + d * (bounded ? max : 0f);
+        var reach = new JVector(radius + 1e-2f);
+        var segment = new JBoundingBox(JVector.Min(o, end) - reach, JVector.Max(o, end) + reach);
         foreach (var g in dormantList)
         {
             if (!g.Asleep || g.Body.pbody is not { } pb) continue;
             var box = PlainBox(g, pb.Body);
+            if (bounded && JBoundingBox.Disjoint(box, segment)) continue;
             box = new JBoundingBox(box.Min - new JVector(radius), box.Max + new JVector(radius));
             bool inside = o.X >= box.Min.X && o.Y >= box.Min.Y && o.Z >= box.Min.Z && o.X <= box.Max.X && o.Y <= box.Max.Y && o.Z <= box.Max.Z;
             if (inside || box.RayIntersect(o, d, out float enter) && enter <= max) WakeGroup(g);

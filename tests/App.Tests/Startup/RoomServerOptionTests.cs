@@ -45,18 +45,22 @@ public sealed class RoomServerOptionTests
     {
         var cl = App.CommandLine.Parse(["--room-server", "--port", "0"], out _)!;
         var output = new StringWriter();
+        // The server writes from its own thread through the synchronized wrapper, which locks on itself; reading the
+        // text under the same lock keeps a read from meeting a write half done.
+        var shared = TextWriter.Synchronized(output);
+        string Text() { lock (shared) return output.ToString(); }
         using var stop = new CancellationTokenSource();
-        var run = Task.Run(() => App.Program.RunRoomServer(cl, TextWriter.Synchronized(output), TextWriter.Null, stop.Token));
+        var run = Task.Run(() => App.Program.RunRoomServer(cl, shared, TextWriter.Null, stop.Token));
 
         int port = 0;
         var limit = DateTime.UtcNow.AddSeconds(10);
         while (port == 0 && DateTime.UtcNow < limit)
         {
-            var m = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"127\.0\.0\.1 \(this machine only\), port (\d+)");
+            var m = System.Text.RegularExpressions.Regex.Match(Text(), @"127\.0\.0\.1 \(this machine only\), port (\d+)");
             if (m.Success) port = int.Parse(m.Groups[1].Value);
             else Thread.Sleep(10);
         }
-        Assert.True(port > 0, "the server did not say where it listens: " + output);
+        Assert.True(port > 0, "the server did not say where it listens: " + Text());
 
         using var client = new NetClient(LiteNetTransport.Connect("127.0.0.1", port, RoomLimits.ConnectionKey));
         byte welcome = 0;
@@ -66,6 +70,6 @@ public sealed class RoomServerOptionTests
 
         stop.Cancel();
         Assert.Equal(App.Program.ExitOk, await run.WaitAsync(TimeSpan.FromSeconds(5)));
-        Assert.Contains("Room server stopping: 1 players connected, 0 rooms open", output.ToString());
+        Assert.Contains("Room server stopping: 1 players connected, 0 rooms open", Text());
     }
 }

@@ -30,7 +30,7 @@ public static class LodBench
         foreach (var name in CarCatalog.TypeNames)
         {
             var template = Resources.Load<GameObject>(CarModels.TemplatePath(name))!;
-            var joined = Join(template);
+            var (joined, textured) = Join(template);
             float radius = joined.bounds.extents.Length();
             for (int level = 1; level <= RenderBatcher.CoarseCellShares.Length; level++)
             {
@@ -43,7 +43,7 @@ public static class LodBench
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                     MeshWelder.Weld(joined, welded, cell);
                     long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    MeshWelder.Coarse(joined, simplified, cell);
+                    MeshWelder.Coarse(joined, simplified, cell, textured);
                     long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                     if (round == 0) continue;
                     weldMs = Math.Min(weldMs, System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
@@ -58,8 +58,8 @@ public static class LodBench
         return 0;
     }
 
-    /// <summary>Every submesh of every part under <paramref name="root"/> in the root's frame, one slot per material.</summary>
-    private static Mesh Join(GameObject root)
+    /// <summary>Every submesh of every part under <paramref name="root"/> in the root's frame, one slot per material; and per slot, whether its material is textured.</summary>
+    private static (Mesh joined, bool[] textured) Join(GameObject root)
     {
         var parts = new List<(Mesh mesh, int sub, Matrix4x4 m, int slot)>();
         var slots = new List<Material>();
@@ -77,6 +77,6 @@ public static class LodBench
         }
         var joined = new Mesh();
         MeshJoiner.Join(parts, joined);
-        return joined;
+        return (joined, slots.Select(m => m.mainTexture is not null).ToArray());
     }
 }

@@ -368,19 +368,22 @@ internal sealed class RenderBatcher
     {
         int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
         bool calm = frame - g.CoarseMade[i] >= StillFrames;
-        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i] && !(g.CoarseRough[i] && calm)) return known;
-        // A copy asked for again soon after the last one (dent after dent in a crash, a wheel leaving and joining) is
-        // only welded, which is cheap; once its parts have been still a while it is made again, simplified.
-        bool rough = !calm;
+        bool budget = simplifiedIn != frame;
+        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i] && !(g.CoarseRough[i] && calm && budget)) return known;
+        // Simplifying costs several milliseconds: a copy asked for again soon after the last one (dent after dent in
+        // a crash, a wheel leaving and joining), or once another copy was simplified this frame, is only welded, which
+        // is cheap (unless a simplified one of the same parts exists); once its parts have been still a while it is
+        // made again, simplified, one copy a frame.
+        bool rough = !calm || !budget;
         g.CoarseDirty[i] = false;
         g.CoarseMade[i] = frame;
-        g.CoarseRough[i] = rough;
         CollectParts(b, g, stillOnly: i + 1 < CoversMovingFrom);
         joined ??= new Mesh { name = "Batch (all parts)" };
         var previous = g.CoarseCopies[i];
         // The cell in whole millimetres, so copies of one car whose boxes differ by a hair share their coarse meshes.
         float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] * 1000f), 1f) / 1000f;
         g.CoarseCopies[i] = Take(i + 1, cell, joined, rough);
+        g.CoarseRough[i] = g.CoarseCopies[i]!.Of.Rough;
         previous?.Drop();
         return g.CoarseCopies[i]!;
     }
@@ -466,6 +469,8 @@ internal sealed class RenderBatcher
     private readonly List<(Mesh mesh, int sub, Matrix4x4 m, int slot)> parts = new();
 
     private readonly Dictionary<Key, SharedMesh> pool = new();
+    /// <summary>The last frame a coarse copy was simplified in.</summary>
+    private int simplifiedIn = -1;
 
     /// <summary>Distinct joined and coarse meshes alive (copies of one car share theirs).</summary>
     public int SharedMeshes => pool.Count;
@@ -486,6 +491,13 @@ internal sealed class RenderBatcher
         var key = new Key { Materials = slotTable.ToArray(), Level = level, Cell = cell, Rough = rough, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m, p.slot)).ToArray() };
         key.Seal();
         if (pool.TryGetValue(key, out var known)) { known.Users++; return known; }
+        if (rough)
+        {
+            var simplified = new Key { Materials = key.Materials, Level = level, Cell = cell, Parts = key.Parts };
+            simplified.Seal();
+            if (pool.TryGetValue(simplified, out known)) { known.Users++; return known; }
+        }
+        else if (level > 0) simplifiedIn = frame;
         var made = new SharedMesh { Of = key, Users = 1, Pool = pool };
         if (level == 0) MeshJoiner.Join(parts, made.Mesh);
         else

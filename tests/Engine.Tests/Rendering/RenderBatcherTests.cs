@@ -286,6 +286,55 @@ public sealed class RenderBatcherTests
     }
 
     [Fact]
+    public void One_coarse_copy_a_frame_is_simplified_the_others_are_welded_until_then_and_copies_of_one_body_share_theirs()
+    {
+        using var t = Scene();
+        (MeshRenderer shell, MeshRenderer frame, GameObject root) Body(Mesh shellMesh, Mesh frameMesh, float z)
+        {
+            var root = new GameObject("Body");
+            root.transform.position = new Vector3(0f, 0f, z);
+            root.AddComponent<Rigidbody>().isKinematic = true;
+            MeshRenderer Part(string name, Mesh mesh, Vector3 at)
+            {
+                var go = new GameObject(name);
+                go.transform.SetParent(root.transform, false);
+                go.transform.localPosition = at;
+                go.AddComponent<MeshFilter>().sharedMesh = mesh;
+                var r = go.AddComponent<MeshRenderer>();
+                r.sharedMaterials = [Paint];
+                return r;
+            }
+            return (Part("Shell", shellMesh, Vector3.Zero), Part("Frame", frameMesh, new Vector3(-0.4f, 0f, 0f)), root);
+        }
+        var frameMesh = PrimitiveMeshes.Box(new Vector3(3f, 2.2f, 2.2f));
+        var sphere = PrimitiveMeshes.Sphere(1f, 24, 32);
+        var other = PrimitiveMeshes.Sphere(1f, 20, 40);
+        var bodies = new[] { Body(sphere, frameMesh, 0f), Body(sphere, frameMesh, 0.001f), Body(other, frameMesh, -0.001f) };
+        var b = new RenderBatcher();
+        float mpp = 2f * MathF.Tan(30f * Mathf.Deg2Rad) / 720f;
+        Mesh[] Copies()
+        {
+            b.Begin(new Vector3(16f, 0f, 0f), mpp);
+            foreach (var (shell, frame, root) in bodies)
+            {
+                b.Offer(shell, shell.GetComponent<MeshFilter>()!.sharedMesh!, root.transform);
+                b.Offer(frame, frameMesh, root.transform);
+            }
+            b.End();
+            return b.Live.Select(x => b.CoarseOf(x, x.Groups.Single())).ToArray();
+        }
+        Copies();
+        var first = Copies();
+        // The two copies of one body share one simplified copy; the other body's, asked for in the same frame, is welded.
+        Assert.Same(first[0], first[1]);
+        int welded = first[2].vertexCount;
+        for (int f = 0; f < RenderBatcher.StillFrames; f++) Copies();
+        var later = Copies();
+        Assert.Same(first[0], later[0]);
+        Assert.True(later[2].vertexCount < welded, $"{later[2].vertexCount} vertices later, {welded} at first");
+    }
+
+    [Fact]
     public void A_weld_comes_out_the_same_after_other_welds_of_larger_and_smaller_meshes()
     {
         static (Vector3[] v, int[] t) Weld(Mesh m)

@@ -16,7 +16,8 @@ namespace Benchmarks;
 /// and the busiest one), which stay meaningful on a loaded machine where wall times swell.
 /// Options: <c>--cars N</c> (street only), <c>--gallery</c> or <c>--street</c> (one scene), <c>--frames F</c>,
 /// <c>--size WxH</c> (window size: a smaller window shows what the pixels cost), <c>--screenshot DIR</c> (a PNG of
-/// each scene's last frame).
+/// each scene's last frame), <c>--timeline</c> (the drawing thread's wall and CPU time per stretch of the frame),
+/// <c>--finish</c> (the same, waiting for the driver to finish before the swap, so the wait and the swap are apart).
 /// <c>LP_NUM_THREADS=8 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- render</c>
 /// </summary>
 public static class RenderBench
@@ -28,6 +29,7 @@ public static class RenderBench
     {
         int cars = 73, frames = 300, width = 1280, height = 720;
         bool gallery = true, street = true;
+        bool timeline = false, finish = false;
         string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,6 +39,8 @@ public static class RenderBench
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--gallery": street = false; break;
                 case "--street": gallery = false; break;
+                case "--timeline": timeline = true; break;
+                case "--finish": timeline = finish = true; break;
                 case "--screenshot" when i + 1 < args.Length: shots = args[++i]; break;
                 case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]:
                     width = int.Parse(w); height = int.Parse(h); i++;
@@ -48,13 +52,13 @@ public static class RenderBench
         Console.WriteLine("| scene | cars | p50 (ms) | p99 (ms) | max (ms) | draw calls | resident (MB) | peak resident (MB) | main thread CPU (ms/frame) | GL threads CPU (ms/frame, busiest) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         int rc = 0;
-        if (gallery) rc |= Measure(CarGallery.SceneName, CarCatalog.TypeNames.Length, frames, width, height, shots);
-        if (street) rc |= Measure(StreetScene, cars, frames, width, height, shots);
+        if (gallery) rc |= Measure(CarGallery.SceneName, CarCatalog.TypeNames.Length, frames, width, height, shots, timeline, finish);
+        if (street) rc |= Measure(StreetScene, cars, frames, width, height, shots, timeline, finish);
         foreach (var d in Details) Console.WriteLine(d);
         return rc;
     }
 
-    private static int Measure(string scene, int cars, int frames, int width, int height, string? shots)
+    private static int Measure(string scene, int cars, int frames, int width, int height, string? shots, bool timeline, bool finish)
     {
         using var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "render-bench", Guid.NewGuid().ToString("N")), Seed = 1, ScreenWidth = width, ScreenHeight = height })
         {
@@ -79,8 +83,12 @@ public static class RenderBench
         load.Add($"peak until then {Resident().peak:0}");
         int joinsBefore = host.Presenter!.BatchJoins;
         var times = new double[frames];
+        var phases = timeline ? new FrameTimeline() : null;
+        host.Presenter!.Timeline = phases;
+        host.Presenter!.FinishBeforeSwap = finish;
         var cpuBefore = Harness.ThreadTimes();
         var sw = new Stopwatch();
+        phases?.Reset();
         for (int i = 0; i < frames; i++)
         {
             if (shots is not null && i == frames - 1) host.RequestScreenshot(Path.Combine(shots, scene + ".png"));
@@ -96,6 +104,14 @@ public static class RenderBench
         Console.WriteLine($"| {scene} | {cars} | {P(0.5):0.0} | {P(0.99):0.0} | {times[^1]:0.0} | {calls} | {rss:0} | {peak:0} | {cpu.main:0.0} | {cpu.gl:0.0} ({cpu.busiest:0.0}) |");
         var pr = host.Presenter!;
         Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded; busiest other thread {cpu.other} {cpu.otherMs:0.0} ms/frame");
+        if (phases is not null)
+        {
+            var parts = Enum.GetValues<FrameTimeline.Phase>()
+                .Select(p => (p, t: phases.PerFrame(p)))
+                .Where(x => x.t.wall > 0.005)
+                .Select(x => $"{x.p} {x.t.wall:0.00}/{x.t.cpu:0.00}");
+            Details.Add($"  {scene}, drawing thread per frame, wall/CPU ms: {string.Join(", ", parts)}");
+        }
         var gc = GC.GetGCMemoryInfo();
         Details.Add($"  {scene}, memory at the end: managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed){CHeap()}; heap given back {host.HeapSettles}× after the scene load, the last in {host.LastHeapSettleMilliseconds:0} ms");
         Details.Add($"  {scene}, resident (MB) while it loads: {string.Join(", ", load)}");

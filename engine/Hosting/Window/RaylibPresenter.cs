@@ -79,7 +79,10 @@ public sealed partial class RaylibPresenter : IDisposable
         VerticesDrawn = 0;
         queuedVertices = 0;
         Culled = 0;
+        var timeline = Timeline;
+        timeline?.Enter(FrameTimeline.Phase.Collect);
         Collect();
+        timeline?.Enter(FrameTimeline.Phase.Clear);
         Raylib.BeginDrawing();
         try
         {
@@ -87,20 +90,31 @@ public sealed partial class RaylibPresenter : IDisposable
             if (cam is not null && TryViewOf(cam, out var view))
             {
                 ClearFor(cam, view);
+                timeline?.Enter(FrameTimeline.Phase.Draws);
                 DrawWorld(view);
             }
             else if (cam is not null) ClearFor(cam, null);
             else Raylib.ClearBackground(RlColor.Black);
+            timeline?.Enter(FrameTimeline.Phase.Overlay);
             DrawOverlay();
             if (screenshotPath is { } path)
             {
                 screenshotPath = null;
                 LastScreenshot = (path, SaveScreen(path));
             }
+            if (timeline is not null && FinishBeforeSwap)
+            {
+                Rlgl.DrawRenderBatchActive();
+                timeline.Enter(FrameTimeline.Phase.Finish);
+                GlFlush.Finish();
+            }
         }
         finally
         {
+            timeline?.Enter(FrameTimeline.Phase.Present);
             Raylib.EndDrawing();
+            timeline?.Enter(FrameTimeline.Phase.Game);
+            timeline?.EndFrame();
         }
         if (frame % 30 == 0)
         {
@@ -208,6 +222,7 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             SetSceneUniforms(eye);
             DrawRenderers(eye);
+            Timeline?.Enter(FrameTimeline.Phase.WorldRest);
             DrawContactShadows();
             if (RenderSettings.groundGrid) DrawGroundGrid(eye);
             Present(PresentPass.World, int.MinValue, int.MaxValue);
@@ -525,16 +540,28 @@ public sealed partial class RaylibPresenter : IDisposable
     /// Vertices drawn before the draws so far are handed to the driver's shading threads. Software GL sets up and bins
     /// a frame's triangles on this thread and shades the tiles on its own threads only once the frame is handed
     /// over (a flush); handing it over in pieces lets them shade the first draws while this thread sets up the next.
-    /// Each hand-over costs a pass over the tiles, so not after every draw.
+    /// Each hand-over costs a pass over the tiles, a wake-up of every shading thread and a wait for the slowest of them
+    /// before the next piece starts, so not after every draw: with ~85,000 vertices a frame, pieces of 16,000 (five or
+    /// six a frame) left the drawing thread less to wait for at the swap than pieces of 8,000 or of 40,000.
     /// </summary>
-    internal const int FlushEveryVertices = 8000;
+    internal const int FlushEveryVertices = 16000;
     private int queuedVertices;
 
     private void HandOver()
     {
         queuedVertices = 0;
+        if (Timeline is not { } timeline) { GlFlush.Call(); return; }
+        var was = timeline.Current;
+        timeline.Enter(FrameTimeline.Phase.HandOver);
         GlFlush.Call();
+        timeline.Enter(was);
     }
+
+    /// <summary>Where this thread's frame time goes (null, the default: not measured). A benchmark sets it.</summary>
+    public FrameTimeline? Timeline { get; set; }
+
+    /// <summary>With a <see cref="Timeline"/>, waits for the driver to finish the frame before the swap, so the wait and the swap are timed apart (diagnostic only).</summary>
+    internal bool FinishBeforeSwap { get; set; }
 
     /// <summary>Matte surfaces lit by the sun alone are lit per vertex (off: per pixel, as every other surface; tests compare the two).</summary>
     internal bool MatteLighting { get; set; } = true;

@@ -73,6 +73,7 @@ public sealed class WindowHost : EngineHost
     {
         if (open) { error = ""; return true; }
         if (!DisplayProbe.IsAvailable(out error)) return false;
+        DriverSettings.Apply();
         var flags = ConfigFlags.ResizableWindow | (Uncapped ? 0 : ConfigFlags.VSyncHint);
         if (Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

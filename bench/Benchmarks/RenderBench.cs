@@ -16,7 +16,8 @@ namespace Benchmarks;
 /// and the busiest one), which stay meaningful on a loaded machine where wall times swell.
 /// Options: <c>--cars N</c> (street only), <c>--gallery</c> or <c>--street</c> (one scene), <c>--frames F</c>,
 /// <c>--size WxH</c> (window size: a smaller window shows what the pixels cost), <c>--screenshot DIR</c> (a PNG of
-/// each scene's last frame), <c>--timeline</c> (the drawing thread's wall and CPU time per stretch of the frame),
+/// each scene's last frame; the game's clock then advances 1/60 s a frame, so pictures of two builds compare),
+/// <c>--timeline</c> (the drawing thread's wall and CPU time per stretch of the frame),
 /// <c>--finish</c> (the same, waiting for the driver to finish before the swap, so the wait and the swap are apart).
 /// <c>LP_NUM_THREADS=8 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- render</c>
 /// </summary>
@@ -64,6 +65,8 @@ public static class RenderBench
         {
             Uncapped = true,
             Title = "render benchmark",
+            // Pictures of two builds compare pixel for pixel only when the game's clock does not follow the machine's load.
+            FrameTime = shots is not null ? 1.0 / 60.0 : 0,
         };
         GameContent.Install(host);
         host.Scenes.Register(StreetScene, _ => BuildStreet(cars));

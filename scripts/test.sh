@@ -58,7 +58,10 @@ have_xvfb=1
 command -v xvfb-run >/dev/null 2>&1 || { have_xvfb=0; say "test: xvfb-run is missing: window tests run only if a display is open, else they are skipped."; }
 run_job() {   # index, name, project, filter, extra arguments...
   local i=$1 name=$2 project=$3 filter=$4; shift 4
-  local cmd=(dotnet test "$project" -nologo --no-build)
+  # --blame: a test host that dies names the test it was running; a host still in one test after 10 minutes is
+  # ended and named so too, rather than using up the CI run's time.
+  local cmd=(dotnet test "$project" -nologo --no-build --results-directory "$work/results.$i"
+    --blame --blame-hang-timeout 10m --blame-hang-dump-type none)
   [ -n "$filter" ] && cmd+=(--filter "$filter")
   if [ "$have_xvfb" -eq 1 ]; then
     # Each job looks for a free display from a number of its own, so jobs started together do not race for one.

@@ -120,8 +120,9 @@ internal static class MeshWelder
     public static void Coarse(Mesh source, Mesh into, float cell, bool[]? keepUv = null)
     {
         var welded = new Mesh { name = "Welded (scratch)" };
-        Weld(source, welded, cell);
-        MeshSimplifier.Simplify(welded, into, cell * SimplifyShare, keepUv);
+        var seams = new List<(int, int)>();
+        Weld(source, welded, cell, seams);
+        MeshSimplifier.Simplify(welded, into, cell * SimplifyShare, keepUv, seams);
         EngineObject.DestroyImmediate(welded);
     }
 
@@ -133,16 +134,22 @@ internal static class MeshWelder
         public readonly List<(Vector3 p, Vector3 nrm, int count, int first)> Sums = new();
         public readonly List<int> Kept = new();
         public int[] Map = [];
+        public readonly Dictionary<Vector3, int> At = new();
     }
 
     [ThreadStatic] private static Scratch? scratch;
 
-    public static void Weld(Mesh source, Mesh into, float cell)
+    /// <summary>
+    /// Welds <paramref name="source"/> at <paramref name="cell"/> into <paramref name="into"/>; <paramref name="seams"/>,
+    /// if given, gets the pairs of copy vertices made from source vertices at one place (the two sides of a seam).
+    /// </summary>
+    public static void Weld(Mesh source, Mesh into, float cell, List<(int, int)>? seams = null)
     {
         var work = scratch ??= new Scratch();
-        try { Weld(source, into, cell, work); }
+        try { Weld(source, into, cell, work, seams); }
         finally
         {
+            work.At.Clear();
             work.Cells.Clear();
             work.Sums.Clear();
             work.Kept.Clear();
@@ -154,7 +161,7 @@ internal static class MeshWelder
     /// <summary>Vertices up to which the working sets are kept for the next weld.</summary>
     private const int KeepUpTo = 1 << 17;
 
-    private static void Weld(Mesh source, Mesh into, float cell, Scratch work)
+    private static void Weld(Mesh source, Mesh into, float cell, Scratch work, List<(int, int)>? seams)
     {
         int n = source.vertexCount;
         var src = source.VertexSpan;
@@ -186,6 +193,11 @@ internal static class MeshWelder
                 sums[id] = (s.p + p, s.nrm + nv, s.count + 1, s.first);
             }
             map[i] = id;
+            if (seams is not null)
+            {
+                if (!work.At.TryGetValue(p, out int first)) work.At[p] = id;
+                else if (first != id) seams.Add(first < id ? (first, id) : (id, first));
+            }
         }
         var pos = new Vector3[sums.Count];
         var nrm = new Vector3[sums.Count];

@@ -8,15 +8,18 @@ namespace Engine;
 /// square of the error allowed, so every original face stays within that distance of the surface, the silhouette
 /// included.
 /// <para>
-/// Vertices on an open edge (an edge of one triangle: the rim of a panel, the two sides of a sharp edge or of a
-/// material boundary that the welder keeps apart) and vertices shared between submeshes, met by another at the same
-/// place, or whose triangles do not form one fan never move. A fold that would turn a triangle over or leave it
-/// without area, join two sheets, or move a vertex to one of another colour, facing  or, where <paramref name="keepUv"/> says so, texture coordinate, is not made.
+/// A vertex on an open edge (the rim of a panel, or one side of a sharp edge or of a material boundary that the
+/// welder keeps apart) moves only along its rim, and only with its seam partner (see <c>seams</c>): both fold
+/// along their rims to ends that are partners too (or one vertex), so a seam stays closed and its edge where it
+/// was. Rim vertices without one partner, vertices shared between submeshes, met by another at the same place, or
+/// whose triangles do not form one fan never move. A fold that would turn a triangle over, leave it without area or
+/// as a sliver, join two sheets, move a vertex to one of another colour or, where <paramref name="keepUv"/> says so,
+/// texture coordinate, or turn the normal drawn at the places it changes by more than
+/// <see cref="MaxNormalAngle"/>, is not made.
 /// </para>
 /// </summary>
 internal static class MeshSimplifier
 {
-    /// <summary>The least cosine between the normals of a vertex and the neighbour it folds into.</summary>
     /// <summary>The widest angle (radians) between the normal drawn at a place and the one it had before.</summary>
     public const float MaxNormalAngle = 12f * MathF.PI / 180f;
     /// <summary>The least cosine between a triangle's facing before and after a fold.</summary>
@@ -44,9 +47,10 @@ internal static class MeshSimplifier
     /// <summary>
     /// Writes into <paramref name="into"/> the simplified <paramref name="source"/> (every submesh kept, unused
     /// vertices dropped); <paramref name="keepUv"/>, if given, says per material slot whether texture coordinates
-    /// show (null: they show wherever the mesh has them).
+    /// show (null: they show wherever the mesh has them); <paramref name="seams"/> pairs the rim vertices that are
+    /// the two sides of one place (as the welder made them from vertices at one place).
     /// </summary>
-    public static void Simplify(Mesh source, Mesh into, float maxError, bool[]? keepUv = null)
+    public static void Simplify(Mesh source, Mesh into, float maxError, bool[]? keepUv = null, IEnumerable<(int a, int b)>? seams = null)
     {
         int n = source.vertexCount;
         // Arrays, not spans: the local functions below read them.
@@ -100,12 +104,40 @@ internal static class MeshSimplifier
                 edges[e] = edges.GetValueOrDefault(e) + 1;
             }
         }
+        // Open edges: a vertex on two of them is on a rim, and moves only along it, with its seam partner (below).
+        var open = new int[n];
         foreach (var (e, count) in edges)
-            if (count != 2) { locked[e.Item1] = true; locked[e.Item2] = true; }
+        {
+            if (count == 1) { open[e.Item1]++; open[e.Item2]++; }
+            else if (count != 2) { locked[e.Item1] = true; locked[e.Item2] = true; }
+        }
+        // The two sides of a seam: rim vertices that stood at one place before the mesh was welded. A rim vertex
+        // moves only together with its one partner, both along their rims to the ends that are partners too (or
+        // one vertex), so the seam stays closed and its edge where it was. Rims without one partner stay.
+        var partner = new int[n];
+        Array.Fill(partner, -1);
+        var seamSet = new HashSet<(int, int)>();
+        if (seams is not null)
+            foreach (var (a, b) in seams)
+            {
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || a == b || !seamSet.Add(a < b ? (a, b) : (b, a))) continue;
+                partner[a] = partner[a] == -1 ? b : -2;
+                partner[b] = partner[b] == -1 ? a : -2;
+            }
+        var rim = new bool[n];
+        for (int v = 0; v < n; v++)
+        {
+            if (open[v] == 0) continue;
+            int p = partner[v];
+            if (open[v] != 2 || p < 0 || partner[p] != v || open[p] != 2) locked[v] = true;
+            else rim[v] = true;
+        }
+        for (int v = 0; v < n; v++)
+            if (rim[v] && (locked[v] || locked[partner[v]])) { locked[v] = true; locked[partner[v]] = true; }
         var at = new Dictionary<Vector3, int>(n);
         for (int v = 0; v < n; v++)
         {
-            if (around[v] is null) continue;
+            if (around[v] is null || rim[v]) continue;
             if (at.TryGetValue(pos[v], out int other)) { locked[v] = true; locked[other] = true; }
             else at[pos[v]] = v;
         }
@@ -114,15 +146,32 @@ internal static class MeshSimplifier
         var markU = new int[n];
         int stamp = 0;
         var fan = new List<int>(16);
-        // A vertex whose triangles do not form one closed fan (as many neighbours as triangles) stays.
+        // A vertex whose triangles do not form one fan (as many neighbours as triangles, one more on a rim) stays.
         for (int v = 0; v < n; v++)
         {
             if (locked[v] || around[v] is not { } list) continue;
-            if (Neighbours(v, list, tv, mark, ++stamp, fan) != list.Count) locked[v] = true;
+            if (Neighbours(v, list, tv, mark, ++stamp, fan) != list.Count + (rim[v] ? 1 : 0)) locked[v] = true;
         }
+        for (int v = 0; v < n; v++)
+            if (rim[v] && (locked[v] || locked[partner[v]])) { locked[v] = true; locked[partner[v]] = true; }
+        // A rim keeps to its line: each open edge adds the plane through it square to its triangle.
+        for (int t = 0; t < triCount; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = tv[3 * t + k], b = tv[3 * t + (k + 1) % 3], c = tv[3 * t + (k + 2) % 3];
+                if (edges[a < b ? (a, b) : (b, a)] != 1) continue;
+                var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+                var side = Vector3.Cross(pos[b] - pos[a], face);
+                float len = side.Length();
+                if (!(len > 0f)) continue;
+                var unit = side / len;
+                var plane = Quadric.Of(unit, -(double)Vector3.Dot(unit, pos[a]));
+                quadric[a].Add(plane); quadric[b].Add(plane);
+            }
 
         double bound = (double)maxError * maxError;
         var target = new int[n];
+        var pairTarget = new int[n];
         var version = new int[n];
         var removed = new bool[n];
         // Per vertex, the widest angle between its normal and those of the vertices folded into it (and into those).
@@ -135,13 +184,20 @@ internal static class MeshSimplifier
         {
             int v = entry.v;
             if (entry.version != version[v] || removed[v]) continue;
-            int u = target[v];
-            Fold(v, u);
-            quadric[u].Add(quadric[v]);
-            if (nrm.Length > 0) spread[u] = MathF.Max(spread[u], Angle(nrm[u], nrm[v]) + spread[v]);
-            Neighbours(u, around[u]!, tv, mark, ++stamp, near);
-            Consider(u);
-            foreach (var w in near.ToArray()) Consider(w);
+            if (rim[v])
+            {
+                int p = partner[v], u = target[v], q = pairTarget[v];
+                Collapse(v, u);
+                Collapse(p, q);
+                Again(u);
+                if (q != u) Again(q);
+            }
+            else
+            {
+                int u = target[v];
+                Collapse(v, u);
+                Again(u);
+            }
         }
 
         // The vertices still used, in their order, and the triangles of each submesh.
@@ -184,29 +240,136 @@ internal static class MeshSimplifier
         for (int s = 0; s < subs; s++) into.AdoptTriangles(perSub[s].ToArray(), s);
         into.RecalculateBounds();
 
-        // The cheapest fold of v that is allowed, queued (any queued before is void).
+        void Collapse(int v, int u)
+        {
+            Fold(v, u);
+            quadric[u].Add(quadric[v]);
+            if (nrm.Length > 0) spread[u] = MathF.Max(spread[u], Angle(nrm[u], nrm[v]) + spread[v]);
+        }
+
+        // The folds around u are weighed again (a rim vertex's with its partner's).
+        void Again(int u)
+        {
+            Neighbours(u, around[u]!, tv, mark, ++stamp, near);
+            Consider(u);
+            foreach (var w in near.ToArray()) Consider(w);
+        }
+
+        // The cheapest fold of v that is allowed, queued (any queued before is void). A seam is weighed once, from
+        // the lower of its two vertices.
         void Consider(int v)
         {
+            if (rim[v] && partner[v] < v) v = partner[v];
             version[v]++;
             if (locked[v] || removed[v] || around[v] is not { } list) return;
             Neighbours(v, list, tv, mark, ++stamp, fan);
-            // Once v is gone its place, and those of the vertices folded into it before, take their normal from its
-            // neighbours: all of them must face about as those places did.
-            if (nrm.Length > 0)
-                foreach (var w in fan)
-                    if (Angle(nrm[v], nrm[w]) + spread[v] + spread[w] > MaxNormalAngle) return;
+            if (rim[v]) { ConsiderSeam(v, list); return; }
             int best = -1;
             double bestCost = bound;
             foreach (var u in fan)
             {
                 double cost = quadric[v].At(pos[u]);
-                if (!(cost <= bestCost) || !Alike(v, u) || !LinkHolds(v, u, list) || Turns(v, u, list)) continue;
+                if (!(cost <= bestCost) || !Alike(v, u) || !LinkHolds(v, u, 2) || Turns(v, u, list) || !ShadesAlike(v, u, list)) continue;
                 best = u;
                 bestCost = cost;
             }
             if (best < 0) return;
             target[v] = best;
             queue.Enqueue((v, version[v]), bestCost);
+        }
+
+        // Once v has folded into u, the normal drawn at v's place and halfway to each neighbour (those in fan) is
+        // blended from the corners of the triangles left there: it must turn, with what was folded into those
+        // places before, by at most the angle allowed, so highlights stay where they were.
+        bool ShadesAlike(int v, int u, List<int> list)
+        {
+            if (nrm.Length == 0) return true;
+            if (Angle(nrm[v], DrawnNormal(pos[v], v, u, list)) + spread[v] > MaxNormalAngle) return false;
+            foreach (var w in fan)
+            {
+                var before = nrm[v] + nrm[w];
+                if (before.LengthSquared() < 1e-6f) return false;
+                var drawn = DrawnNormal(0.5f * (pos[v] + pos[w]), v, u, list);
+                if (Angle(Vector3.Normalize(before), drawn) + MathF.Max(spread[v], spread[w]) > MaxNormalAngle) return false;
+            }
+            return true;
+        }
+
+        // The normal drawn nearest to x over v's triangles once v is at u.
+        Vector3 DrawnNormal(Vector3 x, int v, int u, List<int> list)
+        {
+            float best = float.MaxValue;
+            var normal = nrm[u];
+            foreach (var t in list)
+            {
+                int a = tv[3 * t], b = tv[3 * t + 1], c = tv[3 * t + 2];
+                if (a == u || b == u || c == u) continue;
+                if (a == v) a = u;
+                if (b == v) b = u;
+                if (c == v) c = u;
+                var (d, wa, wb, wc) = Nearest(x, pos[a], pos[b], pos[c]);
+                if (d >= best) continue;
+                best = d;
+                normal = wa * nrm[a] + wb * nrm[b] + wc * nrm[c];
+            }
+            float len = normal.Length();
+            return len > 1e-6f ? normal / len : nrm[u];
+        }
+
+        // v and its partner p fold along their rims, v to one of its rim neighbours u and p to the one of its own
+        // that is u or u's partner.
+        void ConsiderSeam(int v, List<int> list)
+        {
+            int p = partner[v];
+            if (removed[p] || around[p] is not { } plist) return;
+            Span<int> ends = stackalloc int[2];
+            Span<int> pEnds = stackalloc int[2];
+            if (!RimEnds(v, list, ends) || !RimEnds(p, plist, pEnds)) return;
+            var vFan = fan.ToArray();
+            if (Array.IndexOf(vFan, p) >= 0) return;
+            Neighbours(p, plist, tv, mark, ++stamp, fan);
+            var pFan = fan.ToArray();
+            int best = -1, bestPair = -1;
+            double bestCost = 2 * bound;
+            foreach (var u in ends)
+            {
+                int q = pEnds[0] == u || seamSet.Contains(Key(u, pEnds[0])) ? pEnds[0]
+                    : pEnds[1] == u || seamSet.Contains(Key(u, pEnds[1])) ? pEnds[1] : -1;
+                if (q < 0) continue;
+                double cv = quadric[v].At(pos[u]), cp = quadric[p].At(pos[q]);
+                if (!(cv <= bound) || !(cp <= bound) || !(cv + cp <= bestCost)) continue;
+                fan.Clear(); fan.AddRange(vFan);
+                if (!Alike(v, u) || !LinkHolds(v, u, 1) || Turns(v, u, list) || !ShadesAlike(v, u, list)) continue;
+                fan.Clear(); fan.AddRange(pFan);
+                if (!Alike(p, q) || !LinkHolds(p, q, 1) || Turns(p, q, plist) || !ShadesAlike(p, q, plist)) continue;
+                best = u; bestPair = q;
+                bestCost = cv + cp;
+            }
+            if (best < 0) return;
+            target[v] = best;
+            pairTarget[v] = bestPair;
+            queue.Enqueue((v, version[v]), bestCost);
+        }
+
+        // The two vertices at the other ends of v's open edges.
+        bool RimEnds(int v, List<int> list, Span<int> ends)
+        {
+            int found = 0;
+            foreach (var t in list)
+                for (int k = 0; k < 3; k++)
+                {
+                    if (tv[3 * t + k] != v) continue;
+                    foreach (var w in (ReadOnlySpan<int>)[tv[3 * t + (k + 1) % 3], tv[3 * t + (k + 2) % 3]])
+                    {
+                        int shared = 0;
+                        foreach (var s in list)
+                            if (tv[3 * s] == w || tv[3 * s + 1] == w || tv[3 * s + 2] == w) shared++;
+                        if (shared != 1) continue;
+                        if (found == 2) return false;
+                        ends[found++] = w;
+                    }
+                }
+            return found == 2;
         }
 
         bool Alike(int v, int u)
@@ -218,8 +381,9 @@ internal static class MeshSimplifier
             return true;
         }
 
-        // The edge v-u has exactly the two neighbours of its two triangles in common (else the fold pinches the surface).
-        bool LinkHolds(int v, int u, List<int> list)
+        // The edge v-u has exactly the neighbours of its triangles (two, one on a rim) in common (else the fold
+        // pinches the surface).
+        bool LinkHolds(int v, int u, int triangles)
         {
             int s = ++stamp;
             foreach (var t in around[u]!)
@@ -227,7 +391,7 @@ internal static class MeshSimplifier
             int shared = 0;
             foreach (var w in fan)
                 if (w != u && markU[w] == s) shared++;
-            return shared == 2;
+            return shared == triangles;
         }
 
         bool Turns(int v, int u, List<int> list)
@@ -285,6 +449,43 @@ internal static class MeshSimplifier
         float edges = Vector3.DistanceSquared(a, b) + Vector3.DistanceSquared(b, c) + Vector3.DistanceSquared(c, a);
         return edges > 0f ? 2f * MathF.Sqrt(3f) * cross.Length() / edges : 0f;
     }
+
+    /// <summary>The distance from p to triangle abc, and the weights of a, b and c at the triangle's point nearest to p.</summary>
+    private static (float distance, float wa, float wb, float wc) Nearest(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = b - a, ac = c - a, ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return (ap.Length(), 1, 0, 0);
+        Vector3 bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return (bp.Length(), 0, 1, 0);
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0)
+        {
+            float t = d1 / (d1 - d3);
+            return (Vector3.Distance(p, a + t * ab), 1 - t, t, 0);
+        }
+        Vector3 cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return (cp.Length(), 0, 0, 1);
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0)
+        {
+            float t = d2 / (d2 - d6);
+            return (Vector3.Distance(p, a + t * ac), 1 - t, 0, t);
+        }
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0)
+        {
+            float t = (d4 - d3) / (d4 - d3 + (d5 - d6));
+            return (Vector3.Distance(p, b + t * (c - b)), 0, 1 - t, t);
+        }
+        float denom = 1f / (va + vb + vc);
+        float wb = vb * denom, wc = vc * denom;
+        return (Vector3.Distance(p, a + wb * ab + wc * ac), 1 - wb - wc, wb, wc);
+    }
+
+    private static (int, int) Key(int a, int b) => a < b ? (a, b) : (b, a);
 
     private static float Angle(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
 

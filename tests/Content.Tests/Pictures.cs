@@ -56,13 +56,21 @@ internal static class Pictures
     public static TrackWindow OpenTrack(string title, bool hud = false)
     {
         var window = OpenScene(PrototypeScene.Name, title);
-        if (!hud)
+        try
         {
-            // The HUD comes with the player rig on the first frame.
-            window.Host.Run(1);
-            foreach (var canvas in EngineObject.FindObjectsOfType<Game.Ui.HideUi>(true)) canvas.gameObject.SetActive(false);
+            if (!hud)
+            {
+                // The HUD comes with the player rig on the first frame.
+                window.Host.Run(1);
+                foreach (var canvas in EngineObject.FindObjectsOfType<Game.Ui.HideUi>(true)) canvas.gameObject.SetActive(false);
+            }
+            return window;
         }
-        return window;
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -95,10 +103,20 @@ internal static class Pictures
         {
             Hidden = true, Title = title, FrameTime = 1.0 / 30.0, Uncapped = true,
         };
-        GameContent.Install(host);
-        Assert.True(host.Open(out var error), error);
-        host.Start(scene);
-        return new TrackWindow(host, folder);
+        // A start that fails closes its window: Raylib has one window a process, which the next test opens.
+        try
+        {
+            GameContent.Install(host);
+            Assert.True(host.Open(out var error), error);
+            host.Start(scene);
+            return new TrackWindow(host, folder);
+        }
+        catch
+        {
+            host.Dispose();
+            folder.Dispose();
+            throw;
+        }
     }
 }
 

@@ -63,6 +63,87 @@ public sealed class MeshSimplifierTests
         Assert.True(copy.vertexCount < plate.vertexCount / 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0.4f)]   // a straight sharp edge: most of its vertices fold
+    [InlineData(0.2f, 0.95f)]   // an edge bent in a curve: fewer fold, each within the error allowed
+    public void The_two_sides_of_a_sharp_edge_fold_together_so_the_edge_stays_closed_and_where_it_was(float bend, float mostKeptOnEdge)
+    {
+        // A roof of two sheets meeting at a sharp ridge along Z, each with its own vertices and normals along it.
+        var (roof, seams) = Ridge(bend);
+        var copy = new Mesh();
+        MeshSimplifier.Simplify(roof, copy, MaxError, keepUv: [false], seams: seams);
+        var pos = copy.VertexSpan.ToArray();
+        var nrm = copy.NormalSpan.ToArray();
+        var tris = copy.triangles;
+
+        // The ridge's open edges, as places, on each side: one side's are the other's, so no crack opened.
+        var sides = new[] { new HashSet<(Vector3, Vector3)>(), new HashSet<(Vector3, Vector3)>() };
+        var count = new Dictionary<(int, int), int>();
+        for (int t = 0; t < tris.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = tris[t + k], b = tris[t + (k + 1) % 3];
+                var e = a < b ? (a, b) : (b, a);
+                count[e] = count.GetValueOrDefault(e) + 1;
+            }
+        foreach (var ((a, b), c) in count)
+        {
+            if (c != 1 || MathF.Abs(pos[a].X) > 1e-5f || MathF.Abs(pos[b].X) > 1e-5f) continue;
+            var place = pos[a].Z < pos[b].Z ? (pos[a], pos[b]) : (pos[b], pos[a]);
+            sides[nrm[a].X < 0f ? 0 : 1].Add(place);
+        }
+        Assert.NotEmpty(sides[0]);
+        Assert.True(sides[0].SetEquals(sides[1]), $"the ridge's sides differ: {sides[0].Count} and {sides[1].Count} edges");
+        int ridgeBefore = roof.VertexSpan.ToArray().Count(p => MathF.Abs(p.X) < 1e-5f);
+        int ridgeAfter = pos.Count(p => MathF.Abs(p.X) < 1e-5f);
+        Assert.True(ridgeAfter < ridgeBefore * mostKeptOnEdge, $"{ridgeAfter} of {ridgeBefore} ridge vertices kept");
+        // Every place of the roof, the ridge's included, is still within the error of the copy; the outer rims keep
+        // every vertex (they have no other side to fold with); nothing is turned over.
+        var srcPos = roof.VertexSpan.ToArray();
+        foreach (var p in srcPos)
+            Assert.True(Distance(p, pos, tris) <= 1.5f * MaxError, $"{p} is {Distance(p, pos, tris)} from the copy");
+        var kept = pos.ToHashSet();
+        foreach (var v in RimVertices(roof))
+            if (MathF.Abs(srcPos[v].X) > 1e-5f) Assert.Contains(srcPos[v], kept);
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            var face = Vector3.Cross(pos[tris[t + 1]] - pos[tris[t]], pos[tris[t + 2]] - pos[tris[t]]);
+            Assert.True(Vector3.Dot(face, nrm[tris[t]] + nrm[tris[t + 1]] + nrm[tris[t + 2]]) > 0f, $"triangle {t / 3} is turned over");
+        }
+
+        // Without the seams, the ridge's vertices stay where they are.
+        MeshSimplifier.Simplify(roof, copy, MaxError, keepUv: [false]);
+        Assert.Equal(ridgeBefore, copy.VertexSpan.ToArray().Count(p => MathF.Abs(p.X) < 1e-5f));
+    }
+
+    /// <summary>Two sheets of 8 x 16 cells rising 0.15 m to a ridge at X = 0, bent down by <paramref name="bend"/> z²; the ridge's vertex pairs.</summary>
+    private static (Mesh roof, List<(int, int)> seams) Ridge(float bend)
+    {
+        var sheets = new[] { -1f, 1f }.Select(side =>
+        {
+            var m = PrimitiveMeshes.Plane(0.5f, 1f, 16);
+            m.SetVertices(m.vertices.Select(p =>
+            {
+                float x = side * (p.X + 0.25f);   // the sheet's rim at X = 0 on both sides
+                return new Vector3(x, 0.3f * (0.5f - MathF.Abs(x)) - bend * p.Z * p.Z, p.Z);
+            }).ToArray());
+            if (side > 0f) m.triangles = m.triangles.Chunk(3).SelectMany(t => new[] { t[0], t[2], t[1] }).ToArray();
+            m.RecalculateNormals();
+            return m;
+        }).ToArray();
+        int n = sheets[0].vertexCount;
+        var roof = new Mesh();
+        roof.SetVertices(sheets[0].vertices.Concat(sheets[1].vertices).ToArray());
+        roof.SetNormals(sheets[0].normals.Concat(sheets[1].normals).ToArray());
+        roof.triangles = sheets[0].triangles.Concat(sheets[1].triangles.Select(i => i + n)).ToArray();
+        var seams = new List<(int, int)>();
+        var right = sheets[1].vertices;
+        var left = sheets[0].vertices;
+        for (int i = 0; i < n; i++)
+            if (MathF.Abs(left[i].X) < 1e-6f) seams.Add((i, n + Array.FindIndex(right, p => p == left[i])));
+        return (roof, seams);
+    }
+
     private static Mesh Shape(string shape)
     {
         switch (shape)

@@ -34,7 +34,7 @@ public static class SceneBench
         string scene = "Traffic_Time";
         int police = 12, frames = 600;
         double soak = 600;
-        bool window = true;
+        bool window = true, breakdown = false;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -44,6 +44,7 @@ public static class SceneBench
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--soak" when i + 1 < args.Length: soak = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--no-window": window = false; break;
+                case "--breakdown": breakdown = true; break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case var s when !s.StartsWith('-'): scene = s; break;
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
@@ -53,7 +54,7 @@ public static class SceneBench
         Console.WriteLine($"scene {scene}: up to {police} police cars, its traffic and the player's car at {SpeedIn(scene)} m/s; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
         Console.WriteLine("| run | frames | traffic cars | police | p50 (ms) | p99 (ms) | max (ms) | CPU per frame (ms) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
-        if (window) rc |= Window(scene, police, frames, shot);
+        if (window) rc |= Window(scene, police, frames, shot, breakdown);
         rc |= Headless(scene, police, frames);
         if (soak > 0) rc |= Soak(scene, soak);
         return rc;
@@ -106,7 +107,7 @@ public static class SceneBench
         if (topUpFuel is { } fuel && fuel && fuel.FuelAmount < 50f) fuel.AddGasoline(50f);
     }
 
-    private static int Window(string scene, int police, int frames, string? shot)
+    private static int Window(string scene, int police, int frames, string? shot, bool breakdown)
     {
         topUpFound = false;
         using var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "scene-bench", Guid.NewGuid().ToString("N")), Seed = 1 })
@@ -142,17 +143,21 @@ public static class SceneBench
         }
         var times = new double[frames];
         var sw = new Stopwatch();
+        var split = breakdown ? new FrameSplit(host.Presenter!, car.transform, frames) : null;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             Carry(car, y, z, Time.deltaTime, SpeedIn(scene));
             TopUp();
+            split?.Before();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            split?.After(i, times[i]);
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         Report("window, cap off", times, cpu);
+        split?.Print();
         var p = host.Presenter!;
         Console.WriteLine($"  window, last frame: {p.DrawCalls} draw calls, {p.VerticesDrawn} vertices, {p.BatchedParts} parts in joined batches, {p.CoarseBatches} batches drawn coarse, {p.ShadowsDrawn} contact shadows");
         if (shot is not null)

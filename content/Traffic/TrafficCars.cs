@@ -110,6 +110,10 @@ public static class TrafficCars
             wc.sidewaysFriction = WheelFrictionCurve.DefaultSideways with { stiffness = TyreGrip };
             colliders.Add(wc);
             views.Add(wi.View);
+            // The views turn and steer with the wheels: the presenter keeps them out of the body's joined mesh and
+            // shows them at one shared pose in the coarse copies, so the copies of a template share those.
+            if (wi.View is not null)
+                foreach (var r in wi.View.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.articulated = true;
             if (wi.Front && !wi.Left) car.wheelsTransforms.frontRight = wi.View;
             else if (wi.Front) car.wheelsTransforms.frontLeft = wi.View;
             else if (!wi.Left) car.wheelsTransforms.backRight = wi.View;

@@ -56,7 +56,7 @@ internal sealed class RenderBatcher
     internal sealed class Group
     {
         public DrawClass Class;
-        /// <summary>The materials of the group's parts (a joined mesh keeps the table it was made with: <see cref="SharedMesh.Slots"/>).</summary>
+        /// <summary>The materials of the group's parts (a joined mesh is drawn with the table it was made with: <see cref="Slots"/>).</summary>
         public readonly List<Material> Materials = new();
         public bool Dirty = true;
         public readonly bool[] CoarseDirty = Enumerable.Repeat(true, CoarseCellShares.Length).ToArray();
@@ -66,11 +66,14 @@ internal sealed class RenderBatcher
         /// <summary>The frame each level's copy was made in, and whether it was only welded (made soon after the one before).</summary>
         public readonly int[] CoarseMade = Enumerable.Repeat(int.MinValue / 2, CoarseCellShares.Length).ToArray();
         public readonly bool[] CoarseRough = new bool[CoarseCellShares.Length];
+        /// <summary>The material tables the joined mesh and each coarse copy were made with: the slots their vertices name.</summary>
+        public Material[] JoinedSlots = [];
+        public readonly Material[][] CoarseSlots = Enumerable.Repeat(Array.Empty<Material>(), CoarseCellShares.Length).ToArray();
 
         /// <summary>The joined still parts (empty before the first join).</summary>
         public Mesh Mesh => Joined?.Mesh ?? EmptyMesh;
         /// <summary>The material table of <see cref="Mesh"/>.</summary>
-        public Material[] Slots => Joined?.Slots ?? [];
+        public Material[] Slots => Joined is null ? [] : JoinedSlots;
 
         public bool Holds(Material m)
         {
@@ -79,11 +82,11 @@ internal sealed class RenderBatcher
             return false;
         }
 
-        public void Release()
+        public void Release(int frame)
         {
-            Joined?.Drop();
+            Joined?.Drop(frame);
             Joined = null;
-            for (int i = 0; i < CoarseCopies.Length; i++) { CoarseCopies[i]?.Drop(); CoarseCopies[i] = null; }
+            for (int i = 0; i < CoarseCopies.Length; i++) { CoarseCopies[i]?.Drop(frame); CoarseCopies[i] = null; }
         }
     }
 
@@ -92,29 +95,47 @@ internal sealed class RenderBatcher
     /// <summary>
     /// A joined or coarse mesh with the parts it was made of: bodies whose groups are made of the same meshes at the
     /// same places (copies of one car template, parked or driving with their wheels at rest) share one mesh, so it
-    /// is made, kept and uploaded once.
+    /// is made, kept and uploaded once. Each body draws it with its own material table: the mesh's vertices name
+    /// slots, and copies of a template fill a slot with materials of their own (a lamp fading its own lens).
     /// </summary>
     internal sealed class SharedMesh
     {
         public readonly Mesh Mesh = new() { name = "Batch" };
         public Key Of = null!;
-        /// <summary>The material of each slot the mesh's vertices name.</summary>
-        public Material[] Slots => Of.Materials;
         public int Users;
         public Dictionary<Key, SharedMesh> Pool = null!;
+        /// <summary>Where a coarse copy no body uses waits to be asked for again (null: it goes at once).</summary>
+        public List<SharedMesh>? Idle;
+        /// <summary>The frame the last user let it go.</summary>
+        public int IdleFrom;
 
-        public void Drop()
+        public void Drop(int frame)
         {
             if (--Users > 0) return;
-            Pool.Remove(Of);
+            if (Idle is not null)
+            {
+                IdleFrom = frame;
+                if (!Idle.Contains(this)) Idle.Add(this);
+                return;
+            }
+            Destroy();
+        }
+
+        public void Destroy()
+        {
+            if (Pool.TryGetValue(Of, out var x) && ReferenceEquals(x, this)) Pool.Remove(Of);
             EngineObject.DestroyImmediate(Mesh);
         }
     }
 
-    /// <summary>What a shared mesh is made of: a material table, a coarse level and cell, and the parts (mesh, version, submesh, place, slot).</summary>
+    /// <summary>
+    /// What a shared mesh is made of: the slots of its material table (whether each is textured: where texture
+    /// coordinates show, a simplification keeps them), a coarse level and cell, and the parts (mesh, version,
+    /// submesh, place, slot). Which materials fill the slots does not change the mesh.
+    /// </summary>
     internal sealed class Key : IEquatable<Key>
     {
-        public Material[] Materials = [];
+        public bool[] Textured = [];
         public int Level;
         public float Cell;
         /// <summary>Welded only, not simplified (made again soon after its last copy).</summary>
@@ -125,7 +146,7 @@ internal sealed class RenderBatcher
         public void Seal()
         {
             var h = new HashCode();
-            foreach (var m in Materials) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m));
+            foreach (var t in Textured) h.Add(t);
             h.Add(Level);
             h.Add(Cell);
             h.Add(Rough);
@@ -143,9 +164,9 @@ internal sealed class RenderBatcher
 
         public bool Equals(Key? k)
         {
-            if (k is null || k.hash != hash || k.Level != Level || k.Cell != Cell || k.Rough != Rough || k.Parts.Length != Parts.Length || k.Materials.Length != Materials.Length) return false;
-            for (int i = 0; i < Materials.Length; i++)
-                if (!ReferenceEquals(k.Materials[i], Materials[i])) return false;
+            if (k is null || k.hash != hash || k.Level != Level || k.Cell != Cell || k.Rough != Rough || k.Parts.Length != Parts.Length || k.Textured.Length != Textured.Length) return false;
+            for (int i = 0; i < Textured.Length; i++)
+                if (k.Textured[i] != Textured[i]) return false;
             for (int i = 0; i < Parts.Length; i++)
             {
                 var a = Parts[i]; var b = k.Parts[i];
@@ -238,6 +259,13 @@ internal sealed class RenderBatcher
 
     /// <summary>Parts joined anew since start (tests and the overlay read it).</summary>
     public int Joins { get; private set; }
+    /// <summary>Milliseconds spent joining and making coarse copies since start (the benchmarks read it).</summary>
+    public double BuildMs => BuildMsByKind.Sum();
+    /// <summary>Milliseconds and counts of builds since start by kind: joins, welds only, welds and simplifications, welded copies of parts drawn alone.</summary>
+    internal double[] BuildMsByKind => [kindMs[0], kindMs[1], kindMs[2], partCopies.BuildMs];
+    internal int[] BuildsByKind => [kindCount[0], kindCount[1], kindCount[2], partCopies.Made];
+    private readonly double[] kindMs = new double[3];
+    private readonly int[] kindCount = new int[3];
 
     /// <summary>
     /// Starts a frame seen from <paramref name="camera"/>, where one pixel covers <paramref name="metresPerPixelAt1m"/>
@@ -361,7 +389,7 @@ internal sealed class RenderBatcher
     {
         if (!b.Coarse) return (g.Mesh, g.Slots);
         var c = CoarseCopy(b, g);
-        return (c.Mesh, c.Slots);
+        return (c.Mesh, g.CoarseSlots[Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1]);
     }
 
     private SharedMesh CoarseCopy(Batch b, Group g)
@@ -377,33 +405,79 @@ internal sealed class RenderBatcher
         bool rough = !calm || !budget;
         g.CoarseDirty[i] = false;
         g.CoarseMade[i] = frame;
-        CollectParts(b, g, stillOnly: i + 1 < CoversMovingFrom);
-        joined ??= new Mesh { name = "Batch (all parts)" };
-        var previous = g.CoarseCopies[i];
         // The cell in whole millimetres, so copies of one car whose boxes differ by a hair share their coarse meshes.
         float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] * 1000f), 1f) / 1000f;
+        CollectParts(b, g, stillOnly: i + 1 < CoversMovingFrom, snap: cell * MeshWelder.SimplifyShare);
+        joined ??= new Mesh { name = "Batch (all parts)" };
+        var previous = g.CoarseCopies[i];
         g.CoarseCopies[i] = Take(i + 1, cell, joined, rough);
+        g.CoarseSlots[i] = slotTable.ToArray();
         g.CoarseRough[i] = g.CoarseCopies[i]!.Of.Rough;
-        previous?.Drop();
+        previous?.Drop(frame);
         return g.CoarseCopies[i]!;
     }
 
-    /// <summary>The parts of <paramref name="g"/> into <see cref="parts"/> and their table into <see cref="slotTable"/>.</summary>
-    private void CollectParts(Batch b, Group g, bool stillOnly)
+    /// <summary>
+    /// The parts of <paramref name="g"/> into <see cref="parts"/> and their table into <see cref="slotTable"/>; with
+    /// a <paramref name="snap"/>, articulated parts (wheels) at the pose <see cref="Settled"/> gives them.
+    /// </summary>
+    private void CollectParts(Batch b, Group g, bool stillOnly, float snap = 0f)
     {
         parts.Clear();
         slotTable.Clear();
         foreach (var m in b.Members.Values)
         {
             if (stillOnly && !m.Batched) continue;
+            var local = snap > 0f && m.Renderer.articulated ? Settled(m.Local, snap) : m.Local;
             for (int s = 0; s < m.Materials.Length && s < m.Mesh.subMeshCount; s++)
             {
                 if (m.Materials[s] is not { } mat || !g.Holds(mat)) continue;
                 int slot = slotTable.IndexOf(mat);
                 if (slot < 0) { slot = slotTable.Count; slotTable.Add(mat); }
-                parts.Add((m.Mesh, s, m.Local, slot));
+                parts.Add((m.Mesh, s, local, slot));
             }
         }
+    }
+
+    /// <summary>Steps of the axle's direction in <see cref="Settled"/> (a sixteenth: about 3.6°).</summary>
+    internal const float AxleStep = 1f / 16f;
+
+    /// <summary>
+    /// The pose a coarse copy holds an articulated part (a wheel) at: its place rounded to <paramref name="snap"/>, its
+    /// axle (the part's X axis) rounded to <see cref="AxleStep"/>, and its turn about the axle the one that puts the
+    /// part's Y axis nearest the body's up. A coarse copy shows wheels at the pose they had when it was made, not
+    /// turning; made at this pose instead, it is the same for every copy of a body whose wheels are within a step of
+    /// one another (the cars of one template driving along), so they share one coarse mesh instead of each making its
+    /// own. A pose scaled unevenly across the axle is kept as it is.
+    /// </summary>
+    internal static Matrix4x4 Settled(in Matrix4x4 m, float snap)
+    {
+        static float Round(float x) => MathF.Round(x * 4096f) / 4096f;
+        var r1 = new Vector3(m.M11, m.M12, m.M13);
+        var r2 = new Vector3(m.M21, m.M22, m.M23);
+        var r3 = new Vector3(m.M31, m.M32, m.M33);
+        float s1 = r1.Length(), s2 = r2.Length(), s3 = r3.Length();
+        if (!(s1 > 1e-6f) || !(MathF.Abs(s2 - s3) <= 1e-3f * MathF.Max(s2, s3))) return m;
+        var a = r1 / s1;
+        a = new Vector3(MathF.Round(a.X / AxleStep), MathF.Round(a.Y / AxleStep), MathF.Round(a.Z / AxleStep)) * AxleStep;
+        if (!(a.LengthSquared() > 1e-6f)) return m;
+        a = Vector3.Normalize(a);
+        var u = Vector3.UnitY - Vector3.Dot(Vector3.UnitY, a) * a;
+        if (u.LengthSquared() < 0.01f) u = Vector3.UnitZ - Vector3.Dot(Vector3.UnitZ, a) * a;
+        u = Vector3.Normalize(u);
+        // A mirrored part stays mirrored.
+        float hand = Vector3.Dot(Vector3.Cross(r1, r2), r3) < 0f ? -1f : 1f;
+        var w = Vector3.Cross(a, u) * hand;
+        var t = new Vector3(MathF.Round(m.M41 / snap), MathF.Round(m.M42 / snap), MathF.Round(m.M43 / snap)) * snap;
+        // Equal poses must compare and hash alike: the scales lose the last bits of their lengths, and adding zero
+        // turns a negative zero positive.
+        s1 = Round(s1); s2 = Round(s2); s3 = Round(s3);
+        a += Vector3.Zero; u += Vector3.Zero; w += Vector3.Zero; t += Vector3.Zero;
+        return new Matrix4x4(
+            a.X * s1, a.Y * s1, a.Z * s1, 0f,
+            u.X * s2, u.Y * s2, u.Z * s2, 0f,
+            w.X * s3, w.Y * s3, w.Z * s3, 0f,
+            t.X, t.Y, t.Z, 1f);
     }
 
     private readonly List<Material> slotTable = new();
@@ -450,7 +524,7 @@ internal sealed class RenderBatcher
             if (rebuilt)
             {
                 foreach (var g in b.Groups) g.Materials.RemoveAll(mat => !HasPartWith(b, mat));
-                b.Groups.RemoveAll(g => { if (!g.Empty || g.Materials.Count > 0) return false; g.Release(); return true; });
+                b.Groups.RemoveAll(g => { if (!g.Empty || g.Materials.Count > 0) return false; g.Release(frame); return true; });
                 UpdateBounds(b);
             }
         }
@@ -460,15 +534,45 @@ internal sealed class RenderBatcher
             if (b.Seen != frame) scratchRoots.Add(root);
         foreach (var root in scratchRoots)
         {
-            foreach (var g in batches[root].Groups) g.Release();
+            foreach (var g in batches[root].Groups) g.Release(frame);
             batches.Remove(root);
         }
-        if (frame % StillFrames == 0) partCopies.Trim(frame);
+        if (frame % StillFrames == 0)
+        {
+            partCopies.Trim(frame);
+            TrimIdle();
+        }
     }
 
     private readonly List<(Mesh mesh, int sub, Matrix4x4 m, int slot)> parts = new();
 
     private readonly Dictionary<Key, SharedMesh> pool = new();
+
+    /// <summary>
+    /// Frames a coarse copy no body uses is kept for, in case one asks for it again: the cars of a busy road move
+    /// through the levels all the time, and a copy made again costs a weld and a simplification each time.
+    /// </summary>
+    public const int KeepIdleFrames = 3600;
+    /// <summary>Most vertices the unused coarse copies may hold together; the longest unused go first.</summary>
+    public const int IdleVertexBudget = 400_000;
+    private readonly List<SharedMesh> idle = new();
+
+    /// <summary>Destroys the coarse copies no body has used for <see cref="KeepIdleFrames"/>, or the longest unused beyond <see cref="IdleVertexBudget"/>; forgets those taken up again.</summary>
+    private void TrimIdle()
+    {
+        idle.RemoveAll(m => m.Users > 0 || !m.Mesh.IsAlive);
+        idle.Sort((a, b) => b.IdleFrom.CompareTo(a.IdleFrom));
+        long vertices = 0;
+        for (int i = 0; i < idle.Count; i++)
+        {
+            var m = idle[i];
+            vertices += m.Mesh.vertexCount;
+            if (vertices <= IdleVertexBudget && frame - m.IdleFrom <= KeepIdleFrames) continue;
+            m.Destroy();
+        }
+        idle.RemoveAll(m => !m.Mesh.IsAlive);
+    }
+
     /// <summary>The last frame a coarse copy was simplified in.</summary>
     private int simplifiedIn = -1;
 
@@ -482,40 +586,46 @@ internal sealed class RenderBatcher
         g.Empty = parts.Count == 0;
         var previous = g.Joined;
         g.Joined = g.Empty ? null : Take(0, 0f, null);
-        previous?.Drop();
+        g.JoinedSlots = slotTable.ToArray();
+        previous?.Drop(frame);
     }
 
     /// <summary>The shared mesh made of <see cref="parts"/> with <see cref="slotTable"/> (joined, then for a coarse level welded and simplified, or only welded when <paramref name="rough"/>), made when no body has it yet.</summary>
     private SharedMesh Take(int level, float cell, Mesh? scratch, bool rough = false)
     {
-        var key = new Key { Materials = slotTable.ToArray(), Level = level, Cell = cell, Rough = rough, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m, p.slot)).ToArray() };
+        var key = new Key { Textured = TexturedSlots(slotTable), Level = level, Cell = cell, Rough = rough, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m, p.slot)).ToArray() };
         key.Seal();
         if (pool.TryGetValue(key, out var known)) { known.Users++; return known; }
         if (rough)
         {
-            var simplified = new Key { Materials = key.Materials, Level = level, Cell = cell, Parts = key.Parts };
+            var simplified = new Key { Textured = key.Textured, Level = level, Cell = cell, Parts = key.Parts };
             simplified.Seal();
             if (pool.TryGetValue(simplified, out known)) { known.Users++; return known; }
         }
         else if (level > 0) simplifiedIn = frame;
-        var made = new SharedMesh { Of = key, Users = 1, Pool = pool };
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Coarse copies outlive their last user a while: cars come and go through the levels all the time.
+        var made = new SharedMesh { Of = key, Users = 1, Pool = pool, Idle = level > 0 ? idle : null };
         if (level == 0) MeshJoiner.Join(parts, made.Mesh);
         else
         {
             MeshJoiner.Join(parts, scratch!);
             if (rough) MeshWelder.Weld(scratch!, made.Mesh, cell);
-            else MeshWelder.Coarse(scratch!, made.Mesh, cell, TexturedSlots(key.Materials));
+            else MeshWelder.Coarse(scratch!, made.Mesh, cell, key.Textured);
             made.Mesh.name = "Batch (coarse)";
         }
         pool[key] = made;
         Joins++;
+        int kind = level == 0 ? 0 : rough ? 1 : 2;
+        kindMs[kind] += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        kindCount[kind]++;
         return made;
     }
 
-    private static bool[] TexturedSlots(Material[] table)
+    private static bool[] TexturedSlots(List<Material> table)
     {
-        var textured = new bool[table.Length];
-        for (int i = 0; i < table.Length; i++) textured[i] = table[i].mainTexture is not null;
+        var textured = new bool[table.Count];
+        for (int i = 0; i < table.Count; i++) textured[i] = table[i].mainTexture is not null;
         return textured;
     }
 

@@ -70,9 +70,28 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Saves the next drawn frame as a PNG (any folder; it is created).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    /// <summary>Builds since start by kind (milliseconds, count): joins, welds, welds and simplifications, part copies, copies of level meshes.</summary>
+    internal (double ms, int count)[] BuildsByKind
+    {
+        get
+        {
+            var ms = batcher.BuildMsByKind; var n = batcher.BuildsByKind;
+            return [(ms[0], n[0]), (ms[1], n[1]), (ms[2], n[2]), (ms[3], n[3]), (staticCopies.BuildMs, staticCopies.Made)];
+        }
+    }
+
+    /// <summary>Records where each frame goes (benchmarks); null: nothing is recorded.</summary>
+    internal FrameProbe? Probe { get; set; }
+
     /// <summary>Draws one frame: BeginDrawing … EndDrawing (which swaps and polls input).</summary>
     public void Draw()
     {
+        var probe = Probe;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int builds = batcher.Joins + staticCopies.Made;
+        double buildMs = batcher.BuildMs + staticCopies.BuildMs;
+        int uploads = meshes.Uploads;
+        probe?.Reset();
         frame++;
         DrawCalls = 0;
         TwoSidedDraws = 0;
@@ -82,6 +101,7 @@ public sealed partial class RaylibPresenter : IDisposable
         var timeline = Timeline;
         timeline?.Enter(FrameTimeline.Phase.Collect);
         Collect();
+        probe?.Add(FrameProbe.Section.Collect, start);
         timeline?.Enter(FrameTimeline.Phase.Clear);
         Raylib.BeginDrawing();
         try
@@ -96,7 +116,9 @@ public sealed partial class RaylibPresenter : IDisposable
             else if (cam is not null) ClearFor(cam, null);
             else Raylib.ClearBackground(RlColor.Black);
             timeline?.Enter(FrameTimeline.Phase.Overlay);
+            long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
             DrawOverlay();
+            probe?.Add(FrameProbe.Section.Overlay, overlay);
             if (screenshotPath is { } path)
             {
                 screenshotPath = null;
@@ -112,9 +134,18 @@ public sealed partial class RaylibPresenter : IDisposable
         finally
         {
             timeline?.Enter(FrameTimeline.Phase.Present);
+            long swap = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            probe?.Add(FrameProbe.Section.Swap, swap);
             timeline?.Enter(FrameTimeline.Phase.Game);
             timeline?.EndFrame();
+        }
+        if (probe is not null)
+        {
+            probe.Builds = batcher.Joins + staticCopies.Made - builds;
+            probe.BuildMs = batcher.BuildMs + staticCopies.BuildMs - buildMs;
+            probe.Uploads = meshes.Uploads - uploads;
+            probe.TotalMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         if (frame % 30 == 0)
         {
@@ -358,7 +389,14 @@ public sealed partial class RaylibPresenter : IDisposable
         BatchedParts = CoarseBatches = 0;
         foreach (var (r, mesh, body) in renderers)
         {
-            if (body is null) { DrawAlone(r, StaticToDraw(r, mesh, eye), eye); continue; }
+            if (body is null)
+            {
+                // Level geometry out of view is not drawn: no coarse copy is made for it either.
+                var rb = r.bounds;
+                if (!Visible(Matrix4x4.Identity, rb.center, rb.extents.Length())) { Culled++; continue; }
+                DrawAlone(r, StaticToDraw(r, mesh, eye), eye);
+                continue;
+            }
             if (!CanJoin(r)) { DrawAlone(r, mesh, eye); continue; }
             if (batcher.Offer(r, mesh, body) != RenderBatcher.Use.Alone) { BatchedParts++; continue; }
             DrawAlone(r, batcher.PartToDraw(r, mesh, body), eye);
@@ -371,7 +409,9 @@ public sealed partial class RaylibPresenter : IDisposable
     internal const int StaticCoarseFromVertices = 1000;
     /// <summary>The finest cell of a static mesh's coarse copy; coarser ones double it, so one copy serves a range of distances.</summary>
     internal const float StaticCoarseCell = 0.02f;
-    private readonly WeldedCopies staticCopies = new();
+    /// <summary>Vertices the copies of level meshes not drawn lately may hold together (see <see cref="WeldedCopies"/>).</summary>
+    internal const int StaticIdleVertexBudget = 1_000_000;
+    private readonly WeldedCopies staticCopies = new(StaticIdleVertexBudget);
 
     /// <summary>
     /// What to draw for a mesh without a body (level geometry: a row of trees, a block of houses): seen from afar, a
@@ -416,6 +456,7 @@ public sealed partial class RaylibPresenter : IDisposable
         float distance = Vector3.Distance(centre, eye);
         if (b.Coarse) CoarseBatches++;
         bool lit = false;
+        owner = b.Root; ownerLevel = b.Level;
         // A closed shell seen from outside shows only the outer faces of its two-sided surfaces: the inner ones
         // would be set up and binned only to fail the depth test.
         bool outerFaces = CullClosedShells && b.Closed && Outside(b, model, eye);
@@ -423,7 +464,7 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             if (g.Empty && !b.Coarse) continue;
             var (mesh, slots) = batcher.Drawn(b, g);
-            var chunks = meshes.Get(mesh, frame);
+            var chunks = Upload(mesh);
             if (chunks.Length == 0) continue;
             if (g.Class.Transparent)
             {
@@ -462,10 +503,11 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         var bounds = r.bounds;
         if (BeyondDrawDistance(bounds, eye)) { Culled++; return; }
-        var chunks = meshes.Get(mesh, frame);
+        var chunks = Upload(mesh);
         var model = r.transform.localToWorldMatrix;
         bool lit = false;
         var mats = r.MaterialsForDrawing;
+        if (Probe is not null) { owner = r.transform; ownerLevel = ReferenceEquals(mesh, r.GetComponent<MeshFilter>()?.sharedMesh) ? -1 : -2; }
         for (int s = 0; s < chunks.Length; s++)
         {
             // A submesh without a material slot is not drawn; an empty or destroyed slot draws in grey.
@@ -489,6 +531,7 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         if (transparent.Count == 0) return;
         transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+        owner = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         try
@@ -522,7 +565,14 @@ public sealed partial class RaylibPresenter : IDisposable
                 var program = shader.For(needs | (ch.HasColors ? LitShader.Variant.VertexColor : 0));
                 shader.SetSurfaces(program, slots);
                 material.Shader = program.Shader;
-                Raylib.DrawMesh(ch.Gpu, material, rlModel);
+                if (Probe is { } probe)
+                {
+                    long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Raylib.DrawMesh(ch.Gpu, material, rlModel);
+                    probe.Add(FrameProbe.Section.Draw, t);
+                    probe.Drew(owner, ch.Source.Length, ownerLevel);
+                }
+                else Raylib.DrawMesh(ch.Gpu, material, rlModel);
                 DrawCalls++;
                 if (cls.DoubleSided) TwoSidedDraws++;
                 VerticesDrawn += ch.Source.Length;
@@ -550,11 +600,28 @@ public sealed partial class RaylibPresenter : IDisposable
     private void HandOver()
     {
         queuedVertices = 0;
-        if (Timeline is not { } timeline) { GlFlush.Call(); return; }
-        var was = timeline.Current;
-        timeline.Enter(FrameTimeline.Phase.HandOver);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        var timeline = Timeline;
+        var was = timeline?.Current ?? FrameTimeline.Phase.Draws;
+        timeline?.Enter(FrameTimeline.Phase.HandOver);
         GlFlush.Call();
-        timeline.Enter(was);
+        timeline?.Enter(was);
+        Probe?.Add(FrameProbe.Section.Flush, t);
+    }
+
+    /// <summary>The owner of the draws being issued (for the probe): a body's root, a part's object, or none.</summary>
+    private Transform? owner;
+    /// <summary>The owner's coarse level: 0 joined, 1… coarse, -1 a part drawn as it is, -2 a part drawn from a welded copy.</summary>
+    private int ownerLevel;
+
+    /// <summary>The GPU chunks of a mesh, uploaded when new or changed.</summary>
+    private GpuMeshCache.Chunk[][] Upload(Mesh mesh)
+    {
+        if (Probe is not { } probe) return meshes.Get(mesh, frame);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        var chunks = meshes.Get(mesh, frame);
+        probe.Add(FrameProbe.Section.Upload, t);
+        return chunks;
     }
 
     /// <summary>Where this thread's frame time goes (null, the default: not measured). A benchmark sets it.</summary>
@@ -592,12 +659,14 @@ public sealed partial class RaylibPresenter : IDisposable
         foreach (var p in presentables)
         {
             if (p.PresentOrder < fromOrder || p.PresentOrder > toOrder) continue;
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
             try { p.Present(pass); }
             catch (Exception ex)
             {
                 // Logged once per kind: a broken drawer must not flood the log sixty times a second.
                 if (failedPresentables.Add(p.GetType())) Debug.LogException(new InvalidOperationException($"{p.GetType().Name}.Present({pass}) threw: {ex.Message}", ex));
             }
+            if (pass == PresentPass.World) Probe?.Add(FrameProbe.Section.Effects, t);
         }
     }
 

@@ -335,6 +335,106 @@ public sealed class RenderBatcherTests
     }
 
     [Fact]
+    public void Far_copies_of_one_body_share_a_coarse_copy_whatever_their_wheels_spin_and_their_lamps_own_each_drawn_with_its_own_materials()
+    {
+        using var t = Scene();
+        var cars = new[] { new Car(new Vector3(0f, 0f, 400f)), new Car(new Vector3(6f, 0f, 400f)), new Car(new Vector3(-6f, 0f, 400f)) };
+        for (int c = 1; c < cars.Length; c++)
+            for (int i = 0; i < 3; i++) cars[c].Parts[i].GetComponent<MeshFilter>()!.sharedMesh = cars[0].Parts[i].GetComponent<MeshFilter>()!.sharedMesh;
+        // The door stands for a wheel: it turns about its own X axis, each copy's by another angle, a hair apart.
+        foreach (var c in cars) c.Door.articulated = true;
+        cars[0].Door.transform.localRotation = Mathf.Euler(20, 0, 0);
+        cars[1].Door.transform.localRotation = Mathf.Euler(110, 0, 0);
+        cars[1].Door.transform.localPosition += new Vector3(0f, 0.001f, 0f);
+        // The second copy's chrome is a material of its own (as a lamp fading its own lens); the third's wheel steers.
+        var ownChrome = new Material(Chrome) { name = "Chrome (own)" };
+        cars[1].Bumper.sharedMaterials = [Paint, ownChrome];
+        cars[2].Door.transform.localRotation = Mathf.Euler(20, 30, 0);
+        var b = new RenderBatcher();
+        float mpp = 2f * MathF.Tan(30f * Mathf.Deg2Rad) / 720f;
+        void Frame3(params Car[] shown)
+        {
+            b.Begin(Vector3.Zero, mpp);
+            foreach (var c in shown)
+                foreach (var p in c.Parts) b.Offer(p, p.GetComponent<MeshFilter>()!.sharedMesh!, c.Root.transform);
+            b.End();
+        }
+        RenderBatcher.Batch BatchOf(Car c) => b.Live.Single(x => ReferenceEquals(x.Root, c.Root.transform));
+        Mesh PaintCopy(Car c) => b.CoarseOf(BatchOf(c), BatchOf(c).Groups.Single(g => g.Holds(Paint)));
+        Frame3(cars);
+        Frame3(cars);
+        Assert.All(cars, c => Assert.True(BatchOf(c).Level >= RenderBatcher.CoversMovingFrom));
+        Assert.Same(PaintCopy(cars[0]), PaintCopy(cars[1]));
+        Assert.NotSame(PaintCopy(cars[0]), PaintCopy(cars[2]));
+        // One chrome mesh, each copy drawing it with its own table.
+        var chrome0 = b.Drawn(BatchOf(cars[0]), BatchOf(cars[0]).Groups.Single(g => g.Holds(Chrome)));
+        var chrome1 = b.Drawn(BatchOf(cars[1]), BatchOf(cars[1]).Groups.Single(g => g.Holds(ownChrome)));
+        Assert.Same(chrome0.mesh, chrome1.mesh);
+        Assert.Same(Chrome, Assert.Single(chrome0.slots));
+        Assert.Same(ownChrome, Assert.Single(chrome1.slots));
+
+        // The second copy leaves (back to its pool) and comes back a while later: its copies were kept, nothing is made again.
+        var shared = PaintCopy(cars[0]);
+        int joins = b.Joins;
+        for (int f = 0; f < 3 * RenderBatcher.StillFrames; f++) Frame3(cars[0], cars[2]);
+        Frame3(cars);
+        Frame3(cars);
+        Assert.Same(shared, PaintCopy(cars[1]));
+        Assert.Equal(joins, b.Joins);
+    }
+
+    /// <summary>Spin about the axle (X), steer about Y, and a mirrored wheel (scaled -1 across).</summary>
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(37f, 0f, false)]
+    [InlineData(200f, 12f, false)]
+    [InlineData(95f, -25f, true)]
+    public void A_settled_wheel_keeps_its_axle_place_and_mirroring_and_loses_only_its_spin(float spin, float steer, bool mirrored)
+    {
+        Matrix4x4 Pose(float turn) => Matrix4x4.CreateScale(mirrored ? -1f : 1f, 1f, 1f) * Matrix4x4.CreateRotationX(turn * Mathf.Deg2Rad)
+            * Matrix4x4.CreateRotationY(steer * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(0.8f, 0.33f, 1.4f);
+        const float snap = 0.02f;
+        var m = Pose(spin);
+        var s = RenderBatcher.Settled(m, snap);
+        // Points on the axle stay where they were (within the steps); the wheel is no more turned inside out than before.
+        foreach (var x in new[] { -0.1f, 0.1f })
+            Assert.InRange(Vector3.Distance(Vector3.Transform(new Vector3(x, 0, 0), s), Vector3.Transform(new Vector3(x, 0, 0), m)), 0f, snap + 0.1f * RenderBatcher.AxleStep);
+        Assert.Equal(MathF.Sign(m.GetDeterminant()), MathF.Sign(s.GetDeterminant()));
+        Assert.Equal(1f, MathF.Abs(s.GetDeterminant()), 3);
+        // Any other spin settles to the very same pose (compared and hashed alike).
+        var other = RenderBatcher.Settled(Pose(spin + 133f), snap);
+        Assert.Equal(s, other);
+        Assert.Equal(s.GetHashCode(), other.GetHashCode());
+    }
+
+    /// <summary>Room in the idle budget: none, for both copies, for the one used last only.</summary>
+    public enum Room { None, Both, LastOnly }
+
+    [Theory]
+    [InlineData(Room.None, false, false)]
+    [InlineData(Room.Both, true, true)]
+    [InlineData(Room.LastOnly, true, false)]
+    public void Welded_copies_not_asked_for_lately_are_kept_within_their_idle_budget_the_last_used_first(Room room, bool lastKept, bool firstKept)
+    {
+        using var t = Scene();
+        var first = PrimitiveMeshes.Sphere(1f, 24, 32);
+        var last = PrimitiveMeshes.Sphere(1f, 20, 40);
+        // The sizes of the two copies, from copies made alone.
+        var probe = new WeldedCopies();
+        int firstSize = probe.Get(first, 0.05f, 1).vertexCount, lastSize = probe.Get(last, 0.05f, 1).vertexCount;
+        var copies = new WeldedCopies(room switch { Room.None => 0, Room.Both => firstSize + lastSize, _ => lastSize });
+        var a = copies.Get(first, 0.05f, frame: 1);
+        var c = copies.Get(last, 0.05f, frame: 2);
+        copies.Trim(frame: 2 + WeldedCopies.KeepFrames + 1);
+        Assert.Equal(lastKept, c.IsAlive);
+        Assert.Equal(firstKept, a.IsAlive);
+        // One kept is handed out again without being made again.
+        int made = copies.Made;
+        if (lastKept) Assert.Same(c, copies.Get(last, 0.05f, frame: 200));
+        Assert.Equal(made, copies.Made);
+    }
+
+    [Fact]
     public void A_weld_comes_out_the_same_after_other_welds_of_larger_and_smaller_meshes()
     {
         static (Vector3[] v, int[] t) Weld(Mesh m)

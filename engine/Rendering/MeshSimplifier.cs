@@ -11,8 +11,10 @@ namespace Engine;
 /// A vertex on an open edge (the rim of a panel, or one side of a sharp edge or of a material boundary that the
 /// welder keeps apart) moves only along its rim, and only with its seam partner (see <c>seams</c>): both fold
 /// along their rims to ends that are partners too (or one vertex), so a seam stays closed and its edge where it
-/// was. Rim vertices without one partner, vertices shared between submeshes, met by another at the same place, or
-/// whose triangles do not form one fan never move. A fold that would turn a triangle over, leave it without area or
+/// was. A rim vertex with no other side (a panel's edge, or a sheet ending on one that goes on) moves alone along its
+/// rim; each open edge adds the plane through it, square to its triangle, to the cost, so rims keep their line and
+/// corners stay. Rim vertices at a place with more sides, vertices shared between submeshes, met by another at the
+/// same place, or whose triangles do not form one fan never move. A fold that would turn a triangle over, leave it without area or
 /// as a sliver, join two sheets, move a vertex to one of another colour or, where <paramref name="keepUv"/> says so,
 /// texture coordinate, or turn the normal drawn at the places it changes by more than
 /// <see cref="MaxNormalAngle"/>, is not made.
@@ -125,11 +127,14 @@ internal static class MeshSimplifier
                 partner[b] = partner[b] == -1 ? a : -2;
             }
         var rim = new bool[n];
+        // A rim with no other side (a panel's edge, or a sheet ending on another one that goes on) moves alone.
+        var alone = new bool[n];
         for (int v = 0; v < n; v++)
         {
             if (open[v] == 0) continue;
             int p = partner[v];
-            if (open[v] != 2 || p < 0 || partner[p] != v || open[p] != 2) locked[v] = true;
+            if (open[v] == 2 && (p == -1 || p >= 0 && open[p] == 0)) alone[v] = true;
+            else if (open[v] != 2 || p < 0 || partner[p] != v || open[p] != 2) locked[v] = true;
             else rim[v] = true;
         }
         for (int v = 0; v < n; v++)
@@ -150,7 +155,7 @@ internal static class MeshSimplifier
         for (int v = 0; v < n; v++)
         {
             if (locked[v] || around[v] is not { } list) continue;
-            if (Neighbours(v, list, tv, mark, ++stamp, fan) != list.Count + (rim[v] ? 1 : 0)) locked[v] = true;
+            if (Neighbours(v, list, tv, mark, ++stamp, fan) != list.Count + (rim[v] || alone[v] ? 1 : 0)) locked[v] = true;
         }
         for (int v = 0; v < n; v++)
             if (rim[v] && (locked[v] || locked[partner[v]])) { locked[v] = true; locked[partner[v]] = true; }
@@ -184,6 +189,8 @@ internal static class MeshSimplifier
         {
             int v = entry.v;
             if (entry.version != version[v] || removed[v]) continue;
+            // A target can be gone without v's triangles changing (their last one with it was the fold's own).
+            if (removed[target[v]] || rim[v] && removed[pairTarget[v]]) { Consider(v); continue; }
             if (rim[v])
             {
                 int p = partner[v], u = target[v], q = pairTarget[v];
@@ -264,12 +271,15 @@ internal static class MeshSimplifier
             if (locked[v] || removed[v] || around[v] is not { } list) return;
             Neighbours(v, list, tv, mark, ++stamp, fan);
             if (rim[v]) { ConsiderSeam(v, list); return; }
+            Span<int> rimEnds = stackalloc int[2];
+            if (alone[v] && !RimEnds(v, list, rimEnds)) return;
             int best = -1;
             double bestCost = bound;
             foreach (var u in fan)
             {
+                if (alone[v] && u != rimEnds[0] && u != rimEnds[1]) continue;
                 double cost = quadric[v].At(pos[u]);
-                if (!(cost <= bestCost) || !Alike(v, u) || !LinkHolds(v, u, 2) || Turns(v, u, list) || !ShadesAlike(v, u, list)) continue;
+                if (!(cost <= bestCost) || !Alike(v, u) || !LinkHolds(v, u, alone[v] ? 1 : 2) || Turns(v, u, list) || !ShadesAlike(v, u, list)) continue;
                 best = u;
                 bestCost = cost;
             }

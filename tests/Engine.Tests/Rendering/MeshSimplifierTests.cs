@@ -38,9 +38,8 @@ public sealed class MeshSimplifierTests
             var face = Vector3.Cross(pos[tris[t + 1]] - pos[tris[t]], pos[tris[t + 2]] - pos[tris[t]]);
             Assert.True(Vector3.Dot(face, nrm[tris[t]] + nrm[tris[t + 1]] + nrm[tris[t + 2]]) > 0f, $"triangle {t / 3} is turned over");
         }
-        // The open rim keeps every vertex where it was, and so does a boundary between two colours.
-        var kept = pos.ToHashSet();
-        foreach (var v in RimVertices(src)) Assert.Contains(srcPos[v], kept);
+        // The open rim keeps its outline, corners included, and so does a boundary between two colours.
+        AssertOutlineKept(src, copy, maxError);
         if (src.ColorSpan.Length > 0)
         {
             var srcCol = src.ColorSpan.ToArray();
@@ -97,14 +96,12 @@ public sealed class MeshSimplifierTests
         int ridgeBefore = roof.VertexSpan.ToArray().Count(p => MathF.Abs(p.X) < 1e-5f);
         int ridgeAfter = pos.Count(p => MathF.Abs(p.X) < 1e-5f);
         Assert.True(ridgeAfter < ridgeBefore * mostKeptOnEdge, $"{ridgeAfter} of {ridgeBefore} ridge vertices kept");
-        // Every place of the roof, the ridge's included, is still within the error of the copy; the outer rims keep
-        // every vertex (they have no other side to fold with); nothing is turned over.
+        // Every place of the roof, the ridge's included, is still within the error of the copy; the rims keep
+        // their outline; nothing is turned over.
         var srcPos = roof.VertexSpan.ToArray();
         foreach (var p in srcPos)
             Assert.True(Distance(p, pos, tris) <= 1.5f * MaxError, $"{p} is {Distance(p, pos, tris)} from the copy");
-        var kept = pos.ToHashSet();
-        foreach (var v in RimVertices(roof))
-            if (MathF.Abs(srcPos[v].X) > 1e-5f) Assert.Contains(srcPos[v], kept);
+        AssertOutlineKept(roof, copy, MaxError);
         for (int t = 0; t < tris.Length; t += 3)
         {
             var face = Vector3.Cross(pos[tris[t + 1]] - pos[tris[t]], pos[tris[t + 2]] - pos[tris[t]]);
@@ -197,8 +194,8 @@ public sealed class MeshSimplifierTests
         }
     }
 
-    /// <summary>The vertices on an edge of only one triangle.</summary>
-    private static HashSet<int> RimVertices(Mesh m)
+    /// <summary>The edges of only one triangle.</summary>
+    private static List<(int a, int b)> OpenEdges(Mesh m)
     {
         var tris = m.triangles;
         var count = new Dictionary<(int, int), int>();
@@ -209,7 +206,22 @@ public sealed class MeshSimplifierTests
                 var e = a < b ? (a, b) : (b, a);
                 count[e] = count.GetValueOrDefault(e) + 1;
             }
-        return count.Where(e => e.Value == 1).SelectMany(e => new[] { e.Key.Item1, e.Key.Item2 }).ToHashSet();
+        return count.Where(e => e.Value == 1).Select(e => e.Key).ToList();
+    }
+
+    /// <summary>Every vertex on the source's open edges lies within 1.5 times the error of the copy's open edges (a
+    /// cut corner or a rim pulled in is farther).</summary>
+    private static void AssertOutlineKept(Mesh src, Mesh copy, float maxError)
+    {
+        var srcPos = src.VertexSpan.ToArray();
+        var pos = copy.VertexSpan.ToArray();
+        var rim = OpenEdges(copy);
+        foreach (var v in OpenEdges(src).SelectMany(e => new[] { e.a, e.b }).Distinct())
+        {
+            var p = srcPos[v];
+            float d = rim.Min(e => Vector3.Distance(p, Closest(p, pos[e.a], pos[e.b], pos[e.b])));
+            Assert.True(d <= 1.5f * maxError, $"rim vertex {p} is {d} from the copy's rim");
+        }
     }
 
     private static float Distance(Vector3 p, Vector3[] pos, int[] tris)

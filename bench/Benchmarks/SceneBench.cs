@@ -26,6 +26,9 @@ public static class SceneBench
 {
     public const float Speed = 30f;
 
+    /// <summary>The window frames advance the game by 1/30 s each, not by the time they took: runs of two builds show the same frames (screenshots to compare).</summary>
+    private static bool fixedStep;
+
     /// <summary>The player's speed in <paramref name="scene"/>: carried along the endless road, standing in the town.</summary>
     private static float SpeedIn(string scene) => scene == "CityRace" ? 0f : Speed;
 
@@ -36,6 +39,7 @@ public static class SceneBench
         double soak = 600;
         bool window = true, breakdown = false;
         string? shot = null;
+        fixedStep = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -44,6 +48,7 @@ public static class SceneBench
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--soak" when i + 1 < args.Length: soak = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--no-window": window = false; break;
+                case "--fixed-step": fixedStep = true; break;
                 case "--breakdown": breakdown = true; break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case var s when !s.StartsWith('-'): scene = s; break;
@@ -114,6 +119,7 @@ public static class SceneBench
         {
             Uncapped = true,
             Title = "scene benchmark",
+            FrameTime = fixedStep ? 1.0 / 30.0 : 0,
         };
         GameContent.Install(host);
         if (!host.Open(out var error))

@@ -183,6 +183,7 @@ internal static class MeshSimplifier
         var spread = new float[n];
         var queue = new PriorityQueue<(int v, int version), double>();
         var near = new List<int>(16);
+        var byCost = new List<(double cost, int u)>(16);
 
         for (int v = 0; v < n; v++) Consider(v);
         while (queue.TryDequeue(out var entry, out _))
@@ -273,19 +274,22 @@ internal static class MeshSimplifier
             if (rim[v]) { ConsiderSeam(v, list); return; }
             Span<int> rimEnds = stackalloc int[2];
             if (alone[v] && !RimEnds(v, list, rimEnds)) return;
-            int best = -1;
-            double bestCost = bound;
+            // The cheapest neighbour that passes every check: the checks are dearer than the costs, so cheapest first.
+            byCost.Clear();
             foreach (var u in fan)
             {
                 if (alone[v] && u != rimEnds[0] && u != rimEnds[1]) continue;
                 double cost = quadric[v].At(pos[u]);
-                if (!(cost <= bestCost) || !Alike(v, u) || !LinkHolds(v, u, alone[v] ? 1 : 2) || Turns(v, u, list) || !ShadesAlike(v, u, list)) continue;
-                best = u;
-                bestCost = cost;
+                if (cost <= bound) byCost.Add((cost, u));
             }
-            if (best < 0) return;
-            target[v] = best;
-            queue.Enqueue((v, version[v]), bestCost);
+            byCost.Sort();
+            foreach (var (cost, u) in byCost)
+            {
+                if (!Alike(v, u) || !LinkHolds(v, u, alone[v] ? 1 : 2) || Turns(v, u, list) || !ShadesAlike(v, u, list)) continue;
+                target[v] = u;
+                queue.Enqueue((v, version[v]), cost);
+                return;
+            }
         }
 
         // Once v has folded into u, the normal drawn at v's place and halfway to each neighbour (those in fan) is

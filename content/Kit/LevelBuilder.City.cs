@@ -60,6 +60,7 @@ public sealed partial class LevelBuilder
         float trunk = 0.12f + 0.03f * h / 7f;
         var bark = Geometry(Surface.Bark); var barkTile = SurfaceLook.Of(Surface.Bark).Tile;
         const int sides = 6;
+        int barkFrom = bark.TriangleCount;
         float trunkTop = h * 0.5f;
         for (int i = 0; i < sides; i++)
         {
@@ -69,7 +70,9 @@ public sealed partial class LevelBuilder
             var q0 = foot + d0 * trunk * 0.7f + Vector3.UnitY * trunkTop; var q1 = foot + d1 * trunk * 0.7f + Vector3.UnitY * trunkTop;
             bark.Quad(p1, q1, q0, p0, new(i / (float)sides, 0), new(i / (float)sides, trunkTop / barkTile.Y), new((i + 1) / (float)sides, trunkTop / barkTile.Y), new((i + 1) / (float)sides, 0));
         }
+        KeepTogether(bark, barkFrom, foot);
         var leaves = Geometry(Surface.Leaves); var leafTile = SurfaceLook.Of(Surface.Leaves).Tile;
+        int leavesFrom = leaves.TriangleCount;
         var tint = new Color(0.85f + 0.2f * R(1), 0.9f + 0.12f * R(2), 0.8f + 0.2f * R(3));
         float crown = h * 0.28f;
         int lumps = 3 + (int)(R(4) * 2.99f);
@@ -80,6 +83,8 @@ public sealed partial class LevelBuilder
             float r = crown * (k == 0 ? 1f : 0.6f + 0.25f * R(40 + k));
             Lump(leaves, c, r, r * (0.8f + 0.2f * R(50 + k)), leafTile, tint);
         }
+        // A crown is never cut between two cells: each cell's coarse copy would leave its own edge across it.
+        KeepTogether(leaves, leavesFrom, foot);
         var go = SolidBox(null, foot + Vector3.UnitY * (trunkTop / 2), new Vector3(trunk * 2, trunkTop, trunk * 2), Quaternion.Identity, ObstacleLayer, null);
         go.name = "Tree";
         return go;

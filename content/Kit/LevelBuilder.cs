@@ -39,6 +39,29 @@ public sealed partial class LevelBuilder
     /// </summary>
     public float CellSize { get; set; } = 250f;
 
+    private readonly Dictionary<Material, float> cellSizes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Cuts the geometry of <paramref name="surface"/> into cells of <paramref name="size"/> metres in place of
+    /// <see cref="CellSize"/>: the crowns of trees along a long road in tiles, so that far tiles are drawn coarse while
+    /// the near ones stay in full. Each tile is a draw of its own.
+    /// </summary>
+    public void SetCellSize(Surface surface, float size)
+    {
+        EnsureOpen();
+        cellSizes[Material(surface)] = size;
+    }
+
+    /// <summary>Triangle ranges of one mesh that stay in one cell, placed by a point of their own (a tree by its foot).</summary>
+    private readonly Dictionary<LevelMesh, List<(int from, int to, Vector3 at)>> together = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The triangles of <paramref name="mesh"/> from <paramref name="from"/> on stay in the cell <paramref name="at"/> lies in.</summary>
+    private void KeepTogether(LevelMesh mesh, int from, Vector3 at)
+    {
+        if (!together.TryGetValue(mesh, out var list)) together[mesh] = list = new();
+        list.Add((from, mesh.TriangleCount, at));
+    }
+
     public bool Finished { get; private set; }
 
     /// <summary>Layer of what wheels drive on (0, "Default").</summary>
@@ -124,7 +147,7 @@ public sealed partial class LevelBuilder
         {
             var mesh = draw[material];
             if (mesh.TriangleCount == 0) continue;
-            foreach (var (cell, tris) in whole.Contains(material) ? [(null, Enumerable.Range(0, mesh.TriangleCount).ToList())] : Cells(mesh))
+            foreach (var (cell, tris) in whole.Contains(material) ? [(null, Enumerable.Range(0, mesh.TriangleCount).ToList())] : Cells(mesh, cellSizes.TryGetValue(material, out float own) ? own : CellSize))
             {
                 var go = new GameObject(cell is { } c ? $"{material.name} {c.x},{c.z}" : material.name);
                 go.transform.SetParent(geometry, false);
@@ -146,14 +169,22 @@ public sealed partial class LevelBuilder
         }
     }
 
-    /// <summary>Triangles grouped by the cell their middle lies in (one group without a cell when all share one).</summary>
-    private List<((int x, int z)? cell, List<int> tris)> Cells(LevelMesh mesh)
+    /// <summary>
+    /// Triangles grouped by the cell their middle lies in, or the point of the range kept together they belong to
+    /// (one group without a cell when all share one).
+    /// </summary>
+    private List<((int x, int z)? cell, List<int> tris)> Cells(LevelMesh mesh, float cellSize)
     {
         var byCell = new SortedDictionary<(int x, int z), List<int>>();
-        float size = MathF.Max(CellSize, 1f);
+        float size = MathF.Max(cellSize, 1f);
+        var ranges = together.GetValueOrDefault(mesh);
+        int range = 0;
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
-            var m = (mesh.Positions[mesh.Triangles[t * 3]] + mesh.Positions[mesh.Triangles[t * 3 + 1]] + mesh.Positions[mesh.Triangles[t * 3 + 2]]) / 3f;
+            while (ranges is not null && range < ranges.Count && ranges[range].to <= t) range++;
+            var m = ranges is not null && range < ranges.Count && ranges[range].from <= t
+                ? ranges[range].at
+                : (mesh.Positions[mesh.Triangles[t * 3]] + mesh.Positions[mesh.Triangles[t * 3 + 1]] + mesh.Positions[mesh.Triangles[t * 3 + 2]]) / 3f;
             // Cells centred on the origin, where levels are built round: pieces near it stay in one mesh.
             var key = ((int)MathF.Floor(m.X / size + 0.5f), (int)MathF.Floor(m.Z / size + 0.5f));
             if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<int>();

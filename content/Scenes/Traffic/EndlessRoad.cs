@@ -31,6 +31,11 @@ public static class EndlessRoad
     public const float PieceLength = 300f;
     public const int Pieces = 4;
     public const float BehindBeforeJump = 150f;
+    /// <summary>
+    /// Side of the tiles a piece's tree crowns are drawn in: each tile takes its own level of detail, so trees far
+    /// down the piece under the car are drawn coarse.
+    /// </summary>
+    public const float LeafTile = 50f;
     /// <summary>Traffic cars each piece places at each start: 60 on the road.</summary>
     public const int CarsPerPiece = 15;
     /// <summary>Where the first piece starts.</summary>
@@ -97,6 +102,7 @@ public static class EndlessRoad
         List<RandomWeightedObject<ObstacleTrigger, TrafficObstacleType>> obstacles, List<RandomWeightedObject<Boosters, TrafficObstacleType>> boosters)
     {
         var level = new LevelBuilder($"Road {k + 1}");
+        level.SetCellSize(Surface.Leaves, LeafTile);
         var start = new RoadPose(Vector3.Zero, SpawnYaw);
         float half = Style.OuterHalfWidth;
         level.Slab("Verges", new Vector3(PieceLength / 2f, -0.03f, 0f), new Vector2(PieceLength, 700f), Surface.Grass);

@@ -131,6 +131,40 @@ public class LevelBuilderTests
     }
 
     [Fact]
+    public void Tree_crowns_cut_into_tiles_keep_every_triangle_once_and_each_crown_whole_in_one_tile()
+    {
+        // Trees every 12.5 m from -100 to 100: four stand right on the borders of the 50 m tiles (±25, ±75).
+        List<Mesh> Crowns(float? tile)
+        {
+            var meshes = new List<Mesh>();
+            using var t = HostFixture.InScene(_ =>
+            {
+                var level = new LevelBuilder();
+                if (tile is { } size) level.SetCellSize(Surface.Leaves, size);
+                level.TreeRow(new Vector3(-100, 0, 12), new Vector3(100, 0, 12), 12.5f);
+                level.Finish();
+            });
+            foreach (var r in GameObject.Find("Level/Geometry")!.GetComponentsInChildren<MeshRenderer>())
+                if (r.sharedMaterial!.name == "Leaves") meshes.Add(r.GetComponent<MeshFilter>()!.sharedMesh!);
+            return meshes;
+        }
+        static IEnumerable<string> Triangles(IEnumerable<Mesh> meshes) => meshes.SelectMany(m =>
+        {
+            var v = m.vertices; var tris = m.triangles;
+            return Enumerable.Range(0, tris.Length / 3).Select(i => $"{v[tris[i * 3]]} {v[tris[i * 3 + 1]]} {v[tris[i * 3 + 2]]}");
+        });
+
+        var whole = Crowns(null);
+        var tiles = Crowns(50f).OrderBy(m => m.bounds.min.X).ToList();
+        Assert.Single(whole);
+        Assert.Equal(5, tiles.Count);
+        Assert.Equal(Triangles(whole).Order(), Triangles(tiles).Order());
+        // A crown cut between two tiles would make their spans overlap.
+        for (int i = 1; i < tiles.Count; i++)
+            Assert.True(tiles[i - 1].bounds.max.X < tiles[i].bounds.min.X, $"tiles {i - 1} and {i} share a crown");
+    }
+
+    [Fact]
     public void A_trigger_hears_a_body_pass_through_and_rays_and_cars_go_through_it_while_the_gate_posts_stand()
     {
         using var t = YardHost();

@@ -3,15 +3,34 @@ namespace Engine;
 /// <summary>The engine's random numbers; seeded by the host, so a headless run repeats exactly.</summary>
 public static class Rand
 {
-    [ThreadStatic] private static System.Random? fallback;
+    [ThreadStatic] private static System.Random? fallback, choiceFallback;
 
     private static System.Random Source => EngineRuntime.Current?.Random ?? (fallback ??= new System.Random());
+    private static System.Random ChoiceSource => EngineRuntime.Current?.ChoiceRandom ?? (choiceFallback ??= new System.Random());
 
     public static void InitState(int seed)
     {
-        if (EngineRuntime.Current is { } rt) rt.Random = new System.Random(seed);
-        else fallback = new System.Random(seed);
+        if (EngineRuntime.Current is { } rt)
+        {
+            rt.Random = new System.Random(seed);
+            rt.ChoiceRandom = new System.Random(ChoiceSeed(seed));
+        }
+        else
+        {
+            fallback = new System.Random(seed);
+            choiceFallback = new System.Random(ChoiceSeed(seed));
+        }
     }
+
+    /// <summary>
+    /// An index in 0..count-1 (0 when count ≤ 1) for picking an element or shuffling a list. It comes from a stream
+    /// of its own, seeded with the same seed: picks repeat from run to run like everything else, and a pick added or
+    /// removed somewhere does not move the numbers the rest of the game draws.
+    /// </summary>
+    public static int ChoiceIndex(int count) => count <= 1 ? 0 : ChoiceSource.Next(count);
+
+    /// <summary>The choice stream's seed for a host seed (a fixed mix, so the two streams differ).</summary>
+    internal static int ChoiceSeed(int seed) => unchecked(seed * -1640531535 + 0x2545F491);
 
     /// <summary>0..1 inclusive.</summary>
     public static float value => (float)(Source.Next(0, 16777217) / 16777216.0);

@@ -74,6 +74,8 @@ public sealed partial class EngineRuntime
     public EngineHost Host { get; }
     internal TimeState TimeState { get; } = new();
     internal System.Random Random { get; set; }
+    /// <summary>The stream picks and shuffles draw from (see <see cref="Rand.ChoiceIndex"/>), seeded with the host's seed.</summary>
+    internal System.Random ChoiceRandom { get; set; }
     internal string[] LayerNames { get; } = (string[])LayerMask.DefaultNames.Clone();
     public CoroutineScheduler Tasks { get; }
     public SceneRegistry SceneRegistry { get; } = new();
@@ -93,6 +95,7 @@ public sealed partial class EngineRuntime
         Host = host;
         Options = options;
         Random = new System.Random(options.Seed);
+        ChoiceRandom = new System.Random(Rand.ChoiceSeed(options.Seed));
         Log = new LogSink(options);
         Tasks = new CoroutineScheduler(this);
         Resources = new ResourceRegistry(this, options.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "Resources"));

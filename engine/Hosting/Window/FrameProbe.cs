@@ -13,8 +13,6 @@ internal sealed class FrameProbe
     {
         /// <summary>Walking the scene for renderers, lights and cameras.</summary>
         Collect,
-        /// <summary>Offering parts to the batcher, joining and making coarse copies (builds counted apart too).</summary>
-        Batch,
         /// <summary>Issuing draws: the driver's vertex and triangle work happens inside these calls.</summary>
         Draw,
         /// <summary>Handing the queued draws to the shading threads.</summary>

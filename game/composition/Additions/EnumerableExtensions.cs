@@ -39,15 +39,34 @@ public static class EnumerableExtensions
         return list[i + 1];
     }
 
-    /// <summary>Deferred: the elements in a new random order on each enumeration.</summary>
+    /// <summary>
+    /// Deferred: the elements in a new random order on each enumeration, from the engine's seeded choice stream (so a
+    /// run with the host's seed repeats its orders).
+    /// </summary>
     public static IEnumerable<T> Randomize<T>(this IEnumerable<T> sequence)
     {
         ArgumentNullException.ThrowIfNull(sequence);
-        return sequence.OrderBy(_ => Guid.NewGuid());
+        return Shuffled(sequence);
     }
 
-    /// <summary>A uniformly random element, or the type's default for an empty sequence.</summary>
-    public static T? GetRandomElement<T>(this IEnumerable<T> sequence) => sequence.Randomize().FirstOrDefault();
+    private static IEnumerable<T> Shuffled<T>(IEnumerable<T> sequence)
+    {
+        var items = sequence.ToArray();
+        for (int i = items.Length - 1; i > 0; i--)
+        {
+            int j = Engine.Rand.ChoiceIndex(i + 1);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+        foreach (var item in items) yield return item;
+    }
+
+    /// <summary>A uniformly random element (from the engine's seeded choice stream), or the type's default for an empty sequence.</summary>
+    public static T? GetRandomElement<T>(this IEnumerable<T> sequence)
+    {
+        ArgumentNullException.ThrowIfNull(sequence);
+        var items = sequence as IReadOnlyList<T> ?? sequence.ToArray();
+        return items.Count == 0 ? default : items[Engine.Rand.ChoiceIndex(items.Count)];
+    }
 
     /// <summary>The last <paramref name="number"/> elements, all of them when there are fewer, none for 0 or less.</summary>
     public static IEnumerable<T> TakeLast<T>(this T[] source, int number) => TakeLastCore(source, number);

@@ -79,6 +79,30 @@ public sealed class ExtensionsTests
         Assert.Equal(Abc.Order(), shuffled.Order());
     }
 
+    [Fact]
+    public void Picks_and_shuffles_repeat_with_the_seed_and_leave_the_main_stream_alone()
+    {
+        var items = Enumerable.Range(0, 20).ToArray();
+        (int[] Order, int[] Again, int Pick, float Next) Run(int seed, bool choose)
+        {
+            Engine.Rand.InitState(seed);
+            var shuffled = items.Randomize();
+            int[] order = choose ? shuffled.ToArray() : [], again = choose ? shuffled.ToArray() : [];
+            int pick = choose ? items.GetRandomElement() : -1;
+            return (order, again, pick, Engine.Rand.value);
+        }
+        var a = Run(7, true);
+        var b = Run(7, true);
+        Assert.Equal(a.Order, b.Order);
+        Assert.Equal(a.Again, b.Again);
+        Assert.Equal(a.Pick, b.Pick);
+        Assert.Equal(items, a.Order.Order());
+        Assert.NotEqual(items, a.Order);
+        Assert.NotEqual(a.Order, a.Again);                 // a new order on each enumeration
+        Assert.NotEqual(a.Order, Run(8, true).Order);      // another seed, other orders
+        Assert.Equal(Run(7, false).Next, a.Next);          // the numbers the rest of the game draws did not move
+    }
+
     private sealed class Runner : ICoroutineRunner
     {
         public int Stops;

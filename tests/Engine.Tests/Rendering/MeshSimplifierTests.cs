@@ -77,17 +77,9 @@ public sealed class MeshSimplifierTests
 
         // The ridge's open edges, as places, on each side: one side's are the other's, so no crack opened.
         var sides = new[] { new HashSet<(Vector3, Vector3)>(), new HashSet<(Vector3, Vector3)>() };
-        var count = new Dictionary<(int, int), int>();
-        for (int t = 0; t < tris.Length; t += 3)
-            for (int k = 0; k < 3; k++)
-            {
-                int a = tris[t + k], b = tris[t + (k + 1) % 3];
-                var e = a < b ? (a, b) : (b, a);
-                count[e] = count.GetValueOrDefault(e) + 1;
-            }
-        foreach (var ((a, b), c) in count)
+        foreach (var (a, b) in OpenEdges(copy))
         {
-            if (c != 1 || MathF.Abs(pos[a].X) > 1e-5f || MathF.Abs(pos[b].X) > 1e-5f) continue;
+            if (MathF.Abs(pos[a].X) > 1e-5f || MathF.Abs(pos[b].X) > 1e-5f) continue;
             var place = pos[a].Z < pos[b].Z ? (pos[a], pos[b]) : (pos[b], pos[a]);
             sides[nrm[a].X < 0f ? 0 : 1].Add(place);
         }

@@ -260,7 +260,7 @@ internal sealed class RenderBatcher
     /// <summary>Parts joined anew since start (tests and the overlay read it).</summary>
     public int Joins { get; private set; }
     /// <summary>Milliseconds spent joining and making coarse copies since start (the benchmarks read it).</summary>
-    public double BuildMs => BuildMsByKind.Sum();
+    public double BuildMs => kindMs[0] + kindMs[1] + kindMs[2] + partCopies.BuildMs;
     /// <summary>Milliseconds and counts of builds since start by kind: joins, welds only, welds and simplifications, welded copies of parts drawn alone.</summary>
     internal double[] BuildMsByKind => [kindMs[0], kindMs[1], kindMs[2], partCopies.BuildMs];
     internal int[] BuildsByKind => [kindCount[0], kindCount[1], kindCount[2], partCopies.Made];

@@ -88,10 +88,15 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         var probe = Probe;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        int builds = batcher.Joins + staticCopies.Made;
-        double buildMs = batcher.BuildMs + staticCopies.BuildMs;
-        int uploads = meshes.Uploads;
-        probe?.Reset();
+        int builds = 0, uploads = 0;
+        double buildMs = 0;
+        if (probe is not null)
+        {
+            builds = batcher.Joins + staticCopies.Made;
+            buildMs = batcher.BuildMs + staticCopies.BuildMs;
+            uploads = meshes.Uploads;
+            probe.Reset();
+        }
         frame++;
         DrawCalls = 0;
         TwoSidedDraws = 0;

@@ -86,8 +86,8 @@ public static class RenderBench
         load.Add($"peak until then {Resident().peak:0}");
         int joinsBefore = host.Presenter!.BatchJoins;
         var times = new double[frames];
-        var phases = timeline ? new FrameTimeline() : null;
-        host.Presenter!.Timeline = phases;
+        var phases = timeline ? new FrameProbe() : null;
+        host.Presenter!.Probe = phases;
         host.Presenter!.FinishBeforeSwap = finish;
         var cpuBefore = Harness.ThreadTimes();
         var sw = new Stopwatch();
@@ -109,7 +109,7 @@ public static class RenderBench
         Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded; busiest other thread {cpu.other} {cpu.otherMs:0.0} ms/frame");
         if (phases is not null)
         {
-            var parts = Enum.GetValues<FrameTimeline.Phase>()
+            var parts = Enum.GetValues<FrameProbe.Phase>()
                 .Select(p => (p, t: phases.PerFrame(p)))
                 .Where(x => x.t.wall > 0.005)
                 .Select(x => $"{x.p} {x.t.wall:0.00}/{x.t.cpu:0.00}");

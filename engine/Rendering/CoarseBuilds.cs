@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -8,7 +11,9 @@ namespace Engine;
 /// (<see cref="Poll"/>). The copy is the same, byte for byte, as one made on the main thread; it only comes later,
 /// and until then the caller draws what it drew before. A build whose copy is no longer wanted is cancelled: it is
 /// dropped when it ends. The first build that throws is logged, and from then on the caller makes its copies on
-/// the main thread (<see cref="Failed"/>). Main thread only, apart from the builds themselves.
+/// the main thread (<see cref="Failed"/>). The builds run on threads of their own, below the frame's priority: a
+/// build takes a core for tens of milliseconds, and on a busy machine one sharing a core with the frame's threads
+/// at the same priority would hold them up for a whole time slice. Main thread only, apart from the builds.
 /// </summary>
 internal sealed class CoarseBuilds : IDisposable
 {
@@ -21,7 +26,8 @@ internal sealed class CoarseBuilds : IDisposable
         public required Mesh Result;
         public required float Cell;
         public required bool[]? KeepUv;
-        public Task Task = Task.CompletedTask;
+        public readonly TaskCompletionSource Ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Task Task => Ended.Task;
         /// <summary>Set by the main thread: nobody wants the copy any more (it is dropped when the build ends).</summary>
         public volatile bool Cancelled;
         public Exception? Error;
@@ -31,6 +37,8 @@ internal sealed class CoarseBuilds : IDisposable
     }
 
     private readonly List<Build> running = new();
+    private readonly BlockingCollection<(Build build, Action<Mesh, Mesh, float, bool[]?> make)> queue = new();
+    private Thread[]? threads;
     private bool disposed;
 
     /// <summary>What a build runs (tests put a failing one in to see the fallback).</summary>
@@ -49,18 +57,70 @@ internal sealed class CoarseBuilds : IDisposable
     public Build Start(Mesh source, float cell, bool[]? keepUv, string name)
     {
         var build = new Build { Source = source, Result = new Mesh { name = name }, Cell = cell, KeepUv = keepUv };
-        var make = Make;
-        build.Task = Task.Run(() =>
-        {
-            if (build.Cancelled) return;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { make(build.Source, build.Result, build.Cell, build.KeepUv); }
-            catch (Exception e) { build.Error = e; }
-            build.Ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        });
+        threads ??= StartThreads();
+        queue.Add((build, Make));
         running.Add(build);
         return build;
     }
+
+    private Thread[] StartThreads()
+    {
+        var t = new Thread[MaxInFlight];
+        for (int i = 0; i < t.Length; i++)
+        {
+            t[i] = new Thread(Work) { IsBackground = true, Name = "Coarse copies" };
+            t[i].Start();
+        }
+        return t;
+    }
+
+    private void Work()
+    {
+        LowerPriority();
+        foreach (var (build, make) in queue.GetConsumingEnumerable())
+        {
+            if (!build.Cancelled)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                try { make(build.Source, build.Result, build.Cell, build.KeepUv); }
+                catch (Exception e) { build.Error = e; }
+                build.Ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            build.Ended.SetResult();
+        }
+    }
+
+    /// <summary>The nice value of the build threads: they get a share of a busy core, the frame the rest.</summary>
+    private const int Nice = 10;
+
+    /// <summary>Puts the calling thread in the ordinary time-sharing class (out of a real-time one it was started in) at <see cref="Nice"/>; elsewhere than on Linux it asks .NET for a lower priority.</summary>
+    private static void LowerPriority()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            try { Thread.CurrentThread.Priority = ThreadPriority.BelowNormal; } catch (PlatformNotSupportedException) { }
+            return;
+        }
+        try
+        {
+            // On Linux both act on the calling thread alone.
+            var none = new SchedParam();
+            _ = sched_setscheduler(0, SchedOther, ref none);
+            _ = setpriority(PrioProcess, 0, Nice);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private const int SchedOther = 0, PrioProcess = 0;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SchedParam { public int Priority; }
+
+    [DllImport("libc.so.6")]
+    private static extern int sched_setscheduler(int pid, int policy, ref SchedParam param);
+
+    [DllImport("libc.so.6")]
+    private static extern int setpriority(int which, uint who, int prio);
 
     /// <summary>Marks the builds that have ended as <see cref="Build.Done"/> and frees their places; drops the cancelled ones.</summary>
     public void Poll()
@@ -92,7 +152,9 @@ internal sealed class CoarseBuilds : IDisposable
     /// <summary>Cancels every build: their copies are dropped as they end.</summary>
     public void Dispose()
     {
+        if (disposed) return;
         disposed = true;
         foreach (var b in running) b.Cancelled = true;
+        queue.CompleteAdding();
     }
 }

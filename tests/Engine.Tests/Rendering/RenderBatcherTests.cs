@@ -402,18 +402,19 @@ public sealed class RenderBatcherTests
         var expected = body.Frame(onMain, eye)!;
         Assert.Equal(level, onMain.Live.Single().Level);
 
-        var off = new RenderBatcher { Builds = new CoarseBuilds() };
+        using var builds = new CoarseBuilds();
+        var off = new RenderBatcher { Builds = builds };
         body.Frame(off, eye);
         var meanwhile = body.Frame(off, eye)!;
         var group = off.Live.Single().Groups.Single();
         // Until the copy is there: at the finest level (still parts only) the joined mesh, else a welded copy.
         if (level == 1) Assert.Same(group.Mesh, meanwhile);
         else Assert.InRange(meanwhile.vertexCount, expected.vertexCount + 1, body.Shell.vertexCount + body.Box.vertexCount);
-        off.Builds.WaitAll();
+        builds.WaitAll();
         var made = body.Frame(off, eye)!;
         AssertSameMesh(expected, made);
         Assert.Equal(0, off.BuildsByKind[2]);
-        Assert.Equal(1, off.Builds.Made);
+        Assert.Equal(1, builds.Made);
         // A second body of the same parts shares it, with no build.
         Assert.Same(made, body.Frame(off, eye));
     }
@@ -428,12 +429,14 @@ public sealed class RenderBatcherTests
     {
         using var t = Scene();
         var body = new RoundBody();
-        var gate = new ManualResetEventSlim(false);
+        using var gate = new ManualResetEventSlim(false);
+        using var started = new ManualResetEventSlim(false);
         var into = new List<Mesh>();
-        var builds = new CoarseBuilds();
+        using var builds = new CoarseBuilds();
         builds.Make = (source, result, cell, keepUv) =>
         {
             lock (into) into.Add(result);
+            started.Set();
             gate.Wait();
             if (what == InFlight.WorkerThrows) throw new InvalidOperationException("broken");
             MeshWelder.Coarse(source, result, cell, keepUv);
@@ -442,6 +445,7 @@ public sealed class RenderBatcherTests
         body.Frame(b, 16f);
         body.Frame(b, 16f);
         Assert.Equal(1, builds.Running);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)));
         if (what == InFlight.PartsChange) body.Dent();
         var drawn = body.Frame(b, what == InFlight.BodyGoes ? null : 16f);
         gate.Set();

@@ -49,6 +49,7 @@ public sealed partial class RaylibPresenter : IDisposable
         this.runtime = runtime;
         shader = new LitShader();
         if (!shader.IsReady) Debug.LogWarning("The lighting shader did not compile; meshes are drawn unlit.");
+        staticCopies.Builds = batcher.Builds;
         material = Raylib.LoadMaterialDefault();
         unsafe { material.Shader = shader.General.Shader; white = material.Maps[0].Texture; material.Maps[0].Color = RlColor.White; }
     }

@@ -585,6 +585,41 @@ public sealed class RenderBatcherTests
     }
 
     [Fact]
+    public void A_level_mesh_s_copy_made_off_the_main_thread_is_the_one_made_on_it_its_nearest_finer_copy_standing_in_and_one_of_a_changed_mesh_is_dropped()
+    {
+        using var t = Scene();
+        var mesh = PrimitiveMeshes.Sphere(1f, 24, 32);
+        var onMain = new WeldedCopies();
+        using var builds = new CoarseBuilds();
+        var off = new WeldedCopies { Builds = builds };
+        // Until the first copy is there, the mesh itself is drawn.
+        Assert.Same(mesh, off.Get(mesh, 0.05f, 1));
+        builds.WaitAll();
+        var fine = off.Get(mesh, 0.05f, 2);
+        AssertSameMesh(onMain.Get(mesh, 0.05f, 2), fine);
+        // A coarser cell: the finer copy stands in meanwhile.
+        Assert.Same(fine, off.Get(mesh, 0.2f, 3));
+        builds.WaitAll();
+        AssertSameMesh(onMain.Get(mesh, 0.2f, 3), off.Get(mesh, 0.2f, 4));
+        Assert.Equal(0, off.Made);
+
+        // The mesh changes while a copy of it is being made: that copy is dropped, and none of the old ones stands in.
+        using var gate = new ManualResetEventSlim(false);
+        var into = new List<Mesh>();
+        builds.Make = (source, result, cell, keepUv) => { lock (into) into.Add(result); gate.Wait(); MeshWelder.Coarse(source, result, cell, keepUv); };
+        Assert.Same(fine, off.Get(mesh, 0.1f, 5));
+        Assert.True(SpinWait.SpinUntil(() => { lock (into) return into.Count == 1; }, TimeSpan.FromSeconds(30)));
+        mesh.SetVertices(mesh.vertices.Select(p => p * 1.1f).ToArray());
+        Assert.Same(mesh, off.Get(mesh, 0.1f, 6));
+        gate.Set();
+        builds.WaitAll();
+        off.Trim(7);
+        Assert.Equal(2, into.Count);
+        Assert.False(into[0].IsAlive);
+        AssertSameMesh(onMain.Get(mesh, 0.1f, 7), off.Get(mesh, 0.1f, 7));
+    }
+
+    [Fact]
     public void A_weld_comes_out_the_same_after_other_welds_of_larger_and_smaller_meshes()
     {
         static (Vector3[] v, int[] t) Weld(Mesh m)

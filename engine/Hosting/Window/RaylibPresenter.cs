@@ -388,6 +388,9 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Material groups joined (or coarse copies made) since start: steady when nothing moves against its body.</summary>
     public int BatchJoins => batcher.Joins;
 
+    /// <summary>Waits for the coarse copies being made off the main thread; the next frame draws them (tests that look at far meshes).</summary>
+    internal void FinishCoarseCopies() => batcher.Builds?.WaitAll();
+
     private float metresPerPixel;
 
     private void DrawRenderers(Vector3 eye)

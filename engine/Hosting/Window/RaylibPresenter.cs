@@ -26,7 +26,8 @@ public sealed partial class RaylibPresenter : IDisposable
 
     // Per-frame lists, reused.
     private readonly List<(MeshRenderer renderer, Mesh mesh, Transform? body)> renderers = new();
-    private readonly RenderBatcher batcher = new();
+    /// <summary>Far bodies' coarse copies are made off the main thread: a frame never waits for a simplification.</summary>
+    private readonly RenderBatcher batcher = new() { Builds = new CoarseBuilds() };
     private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material[] slots, DrawClass cls, float distance, Bounds bounds)> transparent = new();
     /// <summary>One-entry material tables of parts drawn alone, kept per material (a draw's table is read until the frame ends).</summary>
     private readonly Dictionary<Material, Material[]> single = new(ReferenceEqualityComparer.Instance);
@@ -48,6 +49,7 @@ public sealed partial class RaylibPresenter : IDisposable
         this.runtime = runtime;
         shader = new LitShader();
         if (!shader.IsReady) Debug.LogWarning("The lighting shader did not compile; meshes are drawn unlit.");
+        staticCopies.Builds = batcher.Builds;
         material = Raylib.LoadMaterialDefault();
         unsafe { material.Shader = shader.General.Shader; white = material.Maps[0].Texture; material.Maps[0].Color = RlColor.White; }
     }
@@ -70,13 +72,14 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Saves the next drawn frame as a PNG (any folder; it is created).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
-    /// <summary>Builds since start by kind (milliseconds, count): joins, welds, welds and simplifications, part copies, copies of level meshes.</summary>
+    /// <summary>Builds since start by kind (milliseconds, count): joins, welds, welds and simplifications, part copies, copies of level meshes, and copies made off the main thread (their milliseconds are the workers').</summary>
     internal (double ms, int count)[] BuildsByKind
     {
         get
         {
             var ms = batcher.BuildMsByKind; var n = batcher.BuildsByKind;
-            return [(ms[0], n[0]), (ms[1], n[1]), (ms[2], n[2]), (ms[3], n[3]), (staticCopies.BuildMs, staticCopies.Made)];
+            var off = batcher.Builds;
+            return [(ms[0], n[0]), (ms[1], n[1]), (ms[2], n[2]), (ms[3], n[3]), (staticCopies.BuildMs, staticCopies.Made), (off?.BuildMs ?? 0, off?.Made ?? 0)];
         }
     }
 
@@ -397,6 +400,9 @@ public sealed partial class RaylibPresenter : IDisposable
     public int CoarseBatches { get; private set; }
     /// <summary>Material groups joined (or coarse copies made) since start: steady when nothing moves against its body.</summary>
     public int BatchJoins => batcher.Joins;
+
+    /// <summary>Waits for the coarse copies being made off the main thread; the next frame draws them (tests that look at far meshes).</summary>
+    internal void FinishCoarseCopies() => batcher.Builds?.WaitAll();
 
     private float metresPerPixel;
 
@@ -724,6 +730,7 @@ public sealed partial class RaylibPresenter : IDisposable
 
     public void Dispose()
     {
+        batcher.Builds?.Dispose();
         meshes.Dispose();
         textures.Dispose();
         shader.Dispose();

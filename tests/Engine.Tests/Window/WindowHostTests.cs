@@ -201,6 +201,9 @@ public sealed class WindowHostTests : IDisposable
         cam.transform.position = new Vector3(0, 0, -150);
         cam.transform.LookAt(Vector3.Zero);
         host.RunFrames(2);
+        // The copy is made off the main thread; until it is there the mesh is drawn as it is.
+        host.Presenter.FinishCoarseCopies();
+        host.RunFrames(1);
         int far = host.Presenter.VerticesDrawn;
         Assert.InRange(far, 1, near / 3);
         Assert.Equal(1, host.Presenter.DrawCalls);

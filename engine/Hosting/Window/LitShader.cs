@@ -32,16 +32,21 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        flat out int fragSlot;
         #ifdef MATTE
         uniform vec3 viewPos;
+        uniform vec3 eyeRay[4];
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec4 lightColorRange[8];
         uniform vec4 lightDirCone[8];
         uniform vec2 slotSurface[SLOTS];
-        // x: how far the normal faces up (0 down, 1 up); y: the sun's diffuse factor; z: the sun's highlight. The
-        // light is linear in these for one material, so three values travel instead of two colours.
-        out vec3 fragMatte;
+        // rgb: ambient and sun light; w: the material's entry.
+        out vec4 fragLightSlot;
+        // rgb: highlight and reflection; w: depth along the view.
+        out vec4 fragGlossDepth;
         #else
-        out vec3 fragNormal;
+        // xyz: normal; w: the material's entry.
+        out vec4 fragNormalSlot;
         #endif
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
@@ -59,20 +64,30 @@ internal sealed class LitShader : IDisposable
         #ifdef VERTEX_COLOR
             fragColor = vertexColor;
         #endif
-            fragSlot = clamp(int(vertexTexCoord2.x + 0.5), 0, SLOTS - 1);
+            // The same at the three corners of a triangle (one part, one material), so interpolating it is exact; it
+            // travels in a spare component instead of a value of its own.
+            float slot = clamp(floor(vertexTexCoord2.x + 0.5), 0.0, float(SLOTS - 1));
+            int fragSlot = int(slot);
         #ifdef MATTE
             // One-sided: the face shown is the front one, so the normal is never turned.
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 v = normalize(viewPos - position);
+            float up = n.y * 0.5 + 0.5;
+            vec3 ambient = mix(ambientColor * 0.55, ambientColor * 1.1 + skyColor * 0.08, up);
+            float metallic = slotSurface[fragSlot].x;
             float smoothness = slotSurface[fragSlot].y;
             vec3 l = -lightDirCone[0].xyz;
             float ndl = max(dot(n, l), 0.0);
+            vec3 lc = lightColorRange[0].rgb;
             float shininess = exp2(10.0 * smoothness + 1.0);
             float specular = exp2(shininess * log2(max(dot(n, normalize(l + v)), 1e-6))) * (shininess + 8.0) / 25.0;
-            fragMatte = vec3(n.y * 0.5 + 0.5, ndl, specular * ndl);
+            // A matte surface is not metal: its highlight and reflection do not take its colour.
+            float specColor = 0.04 * smoothness;
+            fragLightSlot = vec4((ambient + lc * ndl) * (1.0 - metallic * 0.85), slot);
+            fragGlossDepth = vec4(specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5), dot(position - viewPos, eyeRay[3]));
         #else
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragNormalSlot = vec4(vec3(matNormal * vec4(vertexNormal, 0.0)), slot);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -80,11 +95,11 @@ internal sealed class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        flat in int fragSlot;
         #ifdef MATTE
-        in vec3 fragMatte;
+        in vec4 fragLightSlot;
+        in vec4 fragGlossDepth;
         #else
-        in vec3 fragNormal;
+        in vec4 fragNormalSlot;
         #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
@@ -99,14 +114,14 @@ internal sealed class LitShader : IDisposable
         // x: metallic, y: smoothness.
         uniform vec2 slotSurface[SLOTS];
         uniform vec3 viewPos;
-        // The surface seen at a pixel, rebuilt from the pixel and its depth instead of interpolated. View ray at
-        // depth 1 (for an orthographic view: the offset itself) = gl_FragCoord.xy * viewRay.xy + viewRay.zw;
-        // depth = viewDepth.x / gl_FragCoord.w + viewDepth.y * gl_FragCoord.z + viewDepth.z; viewDepth.w is 1
-        // where the ray grows with depth (perspective), 0 where it does not.
-        uniform vec4 viewRay;
-        uniform vec4 viewDepth;
-        // The view's right, up and back directions in the world.
-        uniform vec3 viewBasis[3];
+        // The surface seen at a pixel is rebuilt from the pixel and its depth d along the view instead of
+        // interpolated. In view space it is (r * s, -d) with r = gl_FragCoord.xy * pixelRay.xy + pixelRay.zw and
+        // s = d for a perspective view (eyeDepth.w = 1), 1 for an orthographic one (0). Where d does not travel,
+        // d = eyeDepth.x / gl_FragCoord.w + eyeDepth.y * gl_FragCoord.z + eyeDepth.z. In the world, from the eye:
+        // (x * eyeRay[0] + y * eyeRay[1] + eyeRay[2]) * s + eyeRay[3] * d (eyeRay[3]: the view's forward direction).
+        uniform vec4 pixelRay;
+        uniform vec4 eyeDepth;
+        uniform vec3 eyeRay[4];
         uniform vec3 ambientColor;
         uniform vec3 skyColor;
         uniform int lightCount;
@@ -118,6 +133,19 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef MATTE
+            int fragSlot = int(fragLightSlot.w + 0.5);
+            float depth = fragGlossDepth.w;
+            float s = depth * eyeDepth.w + (1.0 - eyeDepth.w);
+            vec2 ray = gl_FragCoord.xy * pixelRay.xy + pixelRay.zw;
+            float eyeDist2 = dot(ray, ray) * (s * s) + depth * depth;
+        #else
+            int fragSlot = int(fragNormalSlot.w + 0.5);
+            float depth = eyeDepth.x / gl_FragCoord.w + eyeDepth.y * gl_FragCoord.z + eyeDepth.z;
+            float s = depth * eyeDepth.w + (1.0 - eyeDepth.w);
+            vec3 toSurface = (gl_FragCoord.x * eyeRay[0] + gl_FragCoord.y * eyeRay[1] + eyeRay[2]) * s + eyeRay[3] * depth;
+            float eyeDist2 = dot(toSurface, toSurface);
+        #endif
             vec4 albedo = slotColor[fragSlot];
         #ifdef TEXTURED
             albedo *= texture(texture0, fragTexCoord);
@@ -126,11 +154,6 @@ internal sealed class LitShader : IDisposable
             albedo *= fragColor;
         #endif
             vec4 emissionUnlit = slotEmission[fragSlot];
-            // From the eye to the surface, in view space: its length is the distance in the world too.
-            float depth = viewDepth.x / gl_FragCoord.w + viewDepth.y * gl_FragCoord.z + viewDepth.z;
-            vec2 ray = gl_FragCoord.xy * viewRay.xy + viewRay.zw;
-            vec3 eyeToSurface = vec3(ray * (depth * viewDepth.w + (1.0 - viewDepth.w)), -depth);
-            float eyeDist2 = dot(eyeToSurface, eyeToSurface);
             vec3 color;
             if (emissionUnlit.w > 0.5)
             {
@@ -138,20 +161,13 @@ internal sealed class LitShader : IDisposable
             }
             else
             {
+        #ifdef MATTE
+                color = albedo.rgb * fragLightSlot.rgb + fragGlossDepth.rgb + emissionUnlit.rgb;
+        #else
                 float metallic = slotSurface[fragSlot].x;
                 float smoothness = slotSurface[fragSlot].y;
-        #ifdef MATTE
-                float up = fragMatte.x;
-                vec3 ambient = mix(ambientColor * 0.55, ambientColor * 1.1 + skyColor * 0.08, up);
-                vec3 lc = lightColorRange[0].rgb;
-                vec3 light = (ambient + lc * fragMatte.y) * (1.0 - metallic * 0.85);
-                // A matte surface is not metal: its highlight and reflection do not take its colour.
-                vec3 gloss = (0.04 * smoothness) * (lc * fragMatte.z + mix(ambientColor, skyColor, up) * 0.5);
-                color = albedo.rgb * light + gloss + emissionUnlit.rgb;
-        #else
-                vec3 toEye = -(viewBasis[0] * eyeToSurface.x + viewBasis[1] * eyeToSurface.y + viewBasis[2] * eyeToSurface.z);
-                vec3 n = normalize(fragNormal);
-                vec3 v = toEye * inversesqrt(max(eyeDist2, 1e-12));
+                vec3 n = normalize(fragNormalSlot.xyz);
+                vec3 v = toSurface * -inversesqrt(max(eyeDist2, 1e-12));
                 // The projection mirrors X, so the faces we show are the ones GL calls back faces.
                 if (gl_FrontFacing) n = -n;
                 float up = n.y * 0.5 + 0.5;
@@ -170,7 +186,7 @@ internal sealed class LitShader : IDisposable
                     specSum = lc * (specular * ndl);
                 }
         #else
-                vec3 fragPosition = viewPos - toEye;
+                vec3 fragPosition = viewPos + toSurface;
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 l;
@@ -222,7 +238,7 @@ internal sealed class LitShader : IDisposable
     internal sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int ViewPos, ViewRay, ViewDepth, ViewBasis, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
+        public readonly int ViewPos, PixelRay, EyeDepth, EyeRay, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
 
         public Program(Variant v)
         {
@@ -232,7 +248,7 @@ internal sealed class LitShader : IDisposable
                 + ((v & Variant.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "")
                 + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "");
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
-            ViewPos = Loc("viewPos"); ViewRay = Loc("viewRay"); ViewDepth = Loc("viewDepth"); ViewBasis = Loc("viewBasis");
+            ViewPos = Loc("viewPos"); PixelRay = Loc("pixelRay"); EyeDepth = Loc("eyeDepth"); EyeRay = Loc("eyeRay");
             Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
             LightCount = Loc("lightCount"); LightPos = Loc("lightPosType"); LightColor = Loc("lightColorRange"); LightDir = Loc("lightDirCone");
             FogColor = Loc("fogColor"); FogDensity = Loc("fogDensity");
@@ -262,7 +278,7 @@ internal sealed class LitShader : IDisposable
     private readonly Vector4[] slotColor = new Vector4[MaxSlots];
     private readonly Vector4[] slotEmission = new Vector4[MaxSlots];
     private readonly Vector2[] slotSurface = new Vector2[MaxSlots];
-    private readonly Vector3[] viewBasis = new Vector3[3];
+    private readonly Vector3[] eyeRay = new Vector3[4];
 
     public LitShader()
     {
@@ -285,21 +301,25 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// The scene's light and fog, and the view from <paramref name="eye"/>: <paramref name="view"/> (row vectors, world
-    /// to view) and how the
-    /// framebuffer's pixels map back to the view (<see cref="PixelsToView"/>).
+    /// The scene's light and fog, and the view from <paramref name="eye"/>: <paramref name="view"/> (row vectors,
+    /// world to view) and how the framebuffer's pixels map back to it (<see cref="PixelsToView"/>).
     /// </summary>
-    public void SetScene(Vector3 eye, in Matrix4x4 view, (Vector4 ray, Vector4 depth) pixels, Color ambientLight, Color skyLight, Color fog, float density)
+    public void SetScene(Vector3 eye, in Matrix4x4 view, in PixelRays pixels, Color ambientLight, Color skyLight, Color fog, float density)
     {
-        viewBasis[0] = new Vector3(view.M11, view.M21, view.M31);
-        viewBasis[1] = new Vector3(view.M12, view.M22, view.M32);
-        viewBasis[2] = new Vector3(view.M13, view.M23, view.M33);
+        // The view's right, up and forward directions in the world.
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        var forward = -new Vector3(view.M13, view.M23, view.M33);
+        eyeRay[0] = right * pixels.Ray.X;
+        eyeRay[1] = up * pixels.Ray.Y;
+        eyeRay[2] = right * pixels.Ray.Z + up * pixels.Ray.W;
+        eyeRay[3] = forward;
         foreach (var p in Programs)
         {
             Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.ViewRay, pixels.ray, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(p.Shader, p.ViewDepth, pixels.depth, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValueV(p.Shader, p.ViewBasis, viewBasis, ShaderUniformDataType.Vec3, 3);
+            Raylib.SetShaderValue(p.Shader, p.PixelRay, pixels.Ray, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(p.Shader, p.EyeDepth, pixels.Depth, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValueV(p.Shader, p.EyeRay, eyeRay, ShaderUniformDataType.Vec3, eyeRay.Length);
             Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(ambientLight), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.Sky, Rgb(skyLight), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(fog), ShaderUniformDataType.Vec3);
@@ -308,22 +328,24 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// How a pixel of a <paramref name="width"/> × <paramref name="height"/> framebuffer maps back to view space
-    /// under the presenter's projection (X mirrored): the view ray at depth 1 (for an orthographic view, the offset
-    /// itself) is pixel centre × ray.xy + ray.zw; the depth is depth.x / w + depth.y × window z + depth.z; depth.w
-    /// is 1 where the ray scales with depth.
+    /// How a pixel maps back to view space (see the fragment shader): the view ray of pixel centre (x, y) is
+    /// (x · Ray.X + Ray.Z, y · Ray.Y + Ray.W) (at depth 1 where Depth.W is 1, a perspective view; else the offset
+    /// itself); the depth along the view is Depth.X / w + Depth.Y · z + Depth.Z from gl_FragCoord's z and w.
     /// </summary>
-    public static (Vector4 ray, Vector4 depth) PixelsToView(bool orthographic, float fovOrSize, float aspect, float near, float far, int width, int height)
+    public readonly record struct PixelRays(Vector4 Ray, Vector4 Depth);
+
+    /// <summary>The <see cref="PixelRays"/> of a <paramref name="width"/> × <paramref name="height"/> framebuffer under the presenter's projection (X mirrored).</summary>
+    public static PixelRays PixelsToView(bool orthographic, float fovOrSize, float aspect, float near, float far, int width, int height)
     {
         float w = Math.Max(width, 1), h = Math.Max(height, 1);
         if (orthographic)
         {
             float hy = Math.Max(fovOrSize, 1e-4f), hx = hy * aspect;
-            return (new Vector4(-2f * hx / w, 2f * hy / h, hx, -hy), new Vector4(0f, far - near, near, 0f));
+            return new PixelRays(new Vector4(-2f * hx / w, 2f * hy / h, hx, -hy), new Vector4(0f, far - near, near, 0f));
         }
         float t = MathF.Tan(Math.Clamp(fovOrSize, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         float tx = t * aspect;
-        return (new Vector4(-2f * tx / w, 2f * t / h, tx, -t), new Vector4(1f, 0f, 0f, 1f));
+        return new PixelRays(new Vector4(-2f * tx / w, 2f * t / h, tx, -t), new Vector4(1f, 0f, 0f, 1f));
     }
 
     /// <summary>The lights of the next draws (the first <paramref name="count"/> entries of each array), in both programs.</summary>

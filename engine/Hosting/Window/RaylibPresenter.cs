@@ -350,7 +350,7 @@ public sealed partial class RaylibPresenter : IDisposable
         return m;
     }
 
-    private void SetSceneUniforms(Vector3 eye, in Matrix4x4 view, (Vector4 ray, Vector4 depth) pixels)
+    private void SetSceneUniforms(Vector3 eye, in Matrix4x4 view, in LitShader.PixelRays pixels)
     {
         BeginFrameQuality();
         // Directional lights first, then the point and spot lights nearest the camera.

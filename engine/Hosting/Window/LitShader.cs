@@ -16,6 +16,10 @@ namespace Engine.Hosting;
 /// interpolate them. A one-sided draw of matte surfaces only (<see cref="IsMatte"/>: the ground, walls, trees) lit
 /// by the sun is lit per vertex: on its flat faces ambient and diffuse light are the same at every pixel, and the
 /// faint, broad highlight of a surface that rough differs by a few hundredths at most; fog stays per pixel.</para>
+/// <para>Under software GL what a triangle costs to set up goes by the four-wide values it passes on, so they are
+/// few and full: the surface's position is not passed at all (each pixel rebuilds it from its window position and
+/// its depth, see <see cref="PixelsToView"/>), the table entry rides in the normal's spare component, and a matte
+/// draw's depth along the view in its highlight's. A car's body passes one value, a matte one two.</para>
 /// </summary>
 internal sealed class LitShader : IDisposable
 {

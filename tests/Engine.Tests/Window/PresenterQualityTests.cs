@@ -31,7 +31,7 @@ public sealed class PresenterQualityTests : IDisposable
         return go;
     }
 
-    private static void Camera(Vector3 from, Vector3 at)
+    private static Camera Camera(Vector3 from, Vector3 at)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
@@ -40,6 +40,7 @@ public sealed class PresenterQualityTests : IDisposable
         c.backgroundColor = Engine.Color.black;
         cam.transform.position = from;
         cam.transform.LookAt(at);
+        return c;
     }
 
     private ScreenImage Shot(WindowHost host)
@@ -155,11 +156,12 @@ public sealed class PresenterQualityTests : IDisposable
     [InlineData(true)]
     public void Fog_and_lamp_light_follow_the_surface_each_pixel_shows(bool orthographic)
     {
-        const float density = 0.03f, range = 14f;
-        var wallNormal = Vector3.Normalize(new Vector3(-0.6f, 0.15f, -1f));
+        const float density = 0.03f, range = 16f;
+        var wallNormal = Vector3.Normalize(new Vector3(-0.3f, 0.1f, -1f));
         var wallFront = new Vector3(1, 2, 16);
-        var lamp = new Vector3(-4, 3.5f, 11);
-        Camera? cam = null;
+        var lamp = new Vector3(-3, 2.5f, 13);
+        Vector3 eye = default, right = default, up = default, forward = default;
+        float tan = 0, size = 9;
         using var host = Open(_ =>
         {
             RenderSettings.ambientLight = Engine.Color.black;
@@ -174,11 +176,12 @@ public sealed class PresenterQualityTests : IDisposable
             l.type = LightType.Point;
             l.range = range;
             l.transform.position = lamp;
-            Camera(new Vector3(2, 4, -3), new Vector3(-1, 2, 14));
-            cam = Engine.Camera.main!;
+            var cam = Camera(new Vector3(2, 4, -3), new Vector3(-1, 2, 14));
             cam.transform.rotation *= Mathf.Euler(0, 0, 8);
             cam.orthographic = orthographic;
-            cam.orthographicSize = 9;
+            cam.orthographicSize = size;
+            (eye, right, up, forward) = (cam.transform.position, cam.transform.right, cam.transform.up, cam.transform.forward);
+            tan = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
         });
         host.RunFrames(2);
         var img = Shot(host);
@@ -188,14 +191,18 @@ public sealed class PresenterQualityTests : IDisposable
         for (int y = 4; y < img.Height; y += 23)
             for (int x = 4; x < img.Width; x += 23)
             {
-                var ray = cam!.ViewportPointToRay(new Vector3((x + 0.5f) / img.Width, 1 - (y + 0.5f) / img.Height, 0));
-                float facing = Vector3.Dot(ray.direction, wallNormal);
+                // The ray through the pixel's centre: screen right is the camera's right.
+                float sx = 2 * (x + 0.5f) / img.Width - 1, sy = 1 - 2 * (y + 0.5f) / img.Height, aspect = (float)img.Width / img.Height;
+                var (origin, dir) = orthographic
+                    ? (eye + right * (sx * size * aspect) + up * (sy * size), forward)
+                    : (eye, Vector3.Normalize(forward + right * (sx * tan * aspect) + up * (sy * tan)));
+                float facing = Vector3.Dot(dir, wallNormal);
                 Assert.True(facing < -0.05f, $"pixel {x},{y} does not look at the wall");
-                var hit = ray.GetPoint(Vector3.Dot(wallFront - ray.origin, wallNormal) / facing);
+                var hit = origin + dir * (Vector3.Dot(wallFront - origin, wallNormal) / facing);
                 var toLamp = lamp - hit;
                 float falloff = Math.Clamp(1 - toLamp.Length() / range, 0, 1);
                 float light = falloff * falloff * Math.Max(Vector3.Dot(wallNormal, Vector3.Normalize(toLamp)), 0);
-                float eyeDistance = (hit - cam.transform.position).Length();
+                float eyeDistance = (hit - eye).Length();
                 float fog = MathF.Exp(-density * density * eyeDistance * eyeDistance);
                 var c = img.At(x, y);
                 float red = Math.Abs(c.r - 255 * light * fog), blue = Math.Abs(c.b - 255 * (light * fog + 0.5f * (1 - fog)));

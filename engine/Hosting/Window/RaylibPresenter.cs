@@ -272,7 +272,8 @@ public sealed partial class RaylibPresenter : IDisposable
         Rlgl.SetCullFace(CullFront);
         try
         {
-            SetSceneUniforms(eye);
+            SetSceneUniforms(eye, view, LitShader.PixelsToView(pose.Orthographic, pose.Orthographic ? pose.Size : pose.Fov, (float)w / h, near, far,
+                Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             DrawRenderers(eye);
             Probe?.Enter(FrameProbe.Phase.WorldRest);
             DrawContactShadows();
@@ -365,7 +366,7 @@ public sealed partial class RaylibPresenter : IDisposable
         return m;
     }
 
-    private void SetSceneUniforms(Vector3 eye)
+    private void SetSceneUniforms(Vector3 eye, in Matrix4x4 view, in LitShader.PixelRays pixels)
     {
         BeginFrameQuality();
         // Directional lights first, then the point and spot lights nearest the camera.
@@ -389,7 +390,7 @@ public sealed partial class RaylibPresenter : IDisposable
             lightDir[i] = new Vector4(t.forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad));
         }
         float density = RenderSettings.fog ? Math.Max(RenderSettings.fogDensity, 0f) : 0f;
-        shader.SetScene(eye, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density);
+        shader.SetScene(eye, view, pixels, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density);
         shader.SetLights(n, lightPos, lightColor, lightDir);
         sunOnly = n == 1 && lights[0].type == LightType.Directional;
         LitShader.ResetSlotDefault();

@@ -116,7 +116,7 @@ internal sealed class FrameSplit
         foreach (var f in slow)
             Console.WriteLine($"| {f.Total:0.0} | {f.Total - f.Presenter:0.0} | {f.Ms[(int)FrameProbe.Section.Draw]:0.0} | {f.Ms[(int)FrameProbe.Section.Flush]:0.0} | {f.Ms[(int)FrameProbe.Section.Swap]:0.0} | {f.Builds} ({f.BuildMs:0.0}) | {f.Uploads} | {f.Gc0}/{f.Gc1}/{f.Gc2} | {f.Vertices} | {f.TrafficIn} / {f.TrafficOut} |");
         var builds = presenter.BuildsByKind;
-        string[] kinds = ["joins", "coarse copies welded only", "coarse copies welded and simplified", "welded copies of parts drawn alone", "welded copies of level meshes", "coarse copies made off the main thread (worker ms)"];
+        string[] kinds = ["joins", "coarse copies welded only", "coarse copies welded and simplified", "welded copies of parts drawn alone", "welded copies of level meshes", "coarse copies made off the main thread (worker ms)", "snapshots for them (main thread)"];
         Console.WriteLine("  builds in the timed frames: " + string.Join("; ", kinds.Select((k, i) => $"{k} {builds[i].count - buildsAtStart[i].count} ({builds[i].ms - buildsAtStart[i].ms:0} ms)")));
         int withBuild = frames.Count(f => f.BuildMs > 1), withGc = frames.Count(f => f.Gc0 + f.Gc1 + f.Gc2 > 0);
         Console.WriteLine($"  frames with a build over 1 ms: {withBuild} of {n}; with a collection: {withGc}; slowest 1 % with a build: {slow.Count(f => f.BuildMs > 1)}, with a collection: {slow.Count(f => f.Gc0 + f.Gc1 + f.Gc2 > 0)}");

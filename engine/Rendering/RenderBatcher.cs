@@ -17,8 +17,12 @@ internal sealed class RenderBatcher
 {
     /// <summary>Frames a part must stay unchanged before it joins its body's batch again.</summary>
     public const int StillFrames = 20;
-    /// <summary>Cells of the coarse copies, as shares of the batch's radius, finest first.</summary>
-    public static readonly float[] CoarseCellShares = [1f / 48f, 1f / 24f, 1f / 12f, 1f / 6f, 1f / 3f];
+    /// <summary>
+    /// Cells of the coarse copies, as shares of the batch's radius, finest first. The coarsest (half the radius) is
+    /// drawn only where such a cell still covers at most <see cref="CoarsePixels"/> pixels: a car some 15 pixels long
+    /// or less, on a long straight road a good share of the traffic.
+    /// </summary>
+    public static readonly float[] CoarseCellShares = [1f / 48f, 1f / 24f, 1f / 12f, 1f / 6f, 1f / 3f, 1f / 2f];
     /// <summary>The first coarse level whose copies hold the moving parts too (finer ones hold only the still parts).</summary>
     public const int CoversMovingFrom = 2;
     /// <summary>Most materials in one group's table (the shader's table has as many entries).</summary>

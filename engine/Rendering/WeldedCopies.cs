@@ -43,9 +43,9 @@ internal sealed class WeldedCopies(int idleVertexBudget = 0)
                 // The snapshot the worker reads: the mesh as it is now, in a copy of its own.
                 if (builds.HasRoom)
                 {
-                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    long taken = System.Diagnostics.Stopwatch.GetTimestamp();
                     var snapshot = (Mesh)mesh.CloneAsset();
-                    builds.TookSnapshot(start);
+                    builds.TookSnapshot(taken);
                     building[key] = builds.Start(snapshot, cell, null, mesh.name + " (coarse)");
                 }
                 return Meanwhile(key, frame);

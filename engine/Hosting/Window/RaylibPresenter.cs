@@ -86,7 +86,7 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Milliseconds the main thread spent on joins, copies and snapshots for copies made off it, since start.</summary>
     private double MainThreadBuildMs => batcher.BuildMs + staticCopies.BuildMs + (batcher.Builds?.SnapshotMs ?? 0);
 
-    /// <summary>Records where each frame goes (benchmarks); null: nothing is recorded.</summary>
+    /// <summary>Records where each frame goes (benchmarks, and the tests of the probe); null, the default: nothing is recorded.</summary>
     internal FrameProbe? Probe { get; set; }
 
     /// <summary>Draws one frame: BeginDrawing … EndDrawing (which swaps and polls input).</summary>
@@ -96,12 +96,14 @@ public sealed partial class RaylibPresenter : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int builds = 0, uploads = 0;
         double buildMs = 0;
+        long allocated = 0;
         if (probe is not null)
         {
+            allocated = GC.GetAllocatedBytesForCurrentThread();
             builds = batcher.Joins + staticCopies.Made;
             buildMs = MainThreadBuildMs;
             uploads = meshes.Uploads;
-            probe.Reset();
+            probe.NewFrame();
         }
         frame++;
         DrawCalls = 0;
@@ -109,11 +111,10 @@ public sealed partial class RaylibPresenter : IDisposable
         VerticesDrawn = 0;
         queuedVertices = 0;
         Culled = 0;
-        var timeline = Timeline;
-        timeline?.Enter(FrameTimeline.Phase.Collect);
+        probe?.Enter(FrameProbe.Phase.Collect);
         Collect();
         probe?.Add(FrameProbe.Section.Collect, start);
-        timeline?.Enter(FrameTimeline.Phase.Clear);
+        probe?.Enter(FrameProbe.Phase.Clear);
         Raylib.BeginDrawing();
         try
         {
@@ -121,12 +122,12 @@ public sealed partial class RaylibPresenter : IDisposable
             if (cam is not null && TryViewOf(cam, out var view))
             {
                 ClearFor(cam, view);
-                timeline?.Enter(FrameTimeline.Phase.Draws);
+                probe?.Enter(FrameProbe.Phase.Draws);
                 DrawWorld(view);
             }
             else if (cam is not null) ClearFor(cam, null);
             else Raylib.ClearBackground(RlColor.Black);
-            timeline?.Enter(FrameTimeline.Phase.Overlay);
+            probe?.Enter(FrameProbe.Phase.Overlay);
             long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
             DrawOverlay();
             probe?.Add(FrameProbe.Section.Overlay, overlay);
@@ -135,21 +136,21 @@ public sealed partial class RaylibPresenter : IDisposable
                 screenshotPath = null;
                 LastScreenshot = (path, SaveScreen(path));
             }
-            if (timeline is not null && FinishBeforeSwap)
+            if (probe is not null && FinishBeforeSwap)
             {
                 Rlgl.DrawRenderBatchActive();
-                timeline.Enter(FrameTimeline.Phase.Finish);
+                probe.Enter(FrameProbe.Phase.Finish);
                 GlFlush.Finish();
             }
         }
         finally
         {
-            timeline?.Enter(FrameTimeline.Phase.Present);
+            probe?.Enter(FrameProbe.Phase.Present);
             long swap = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             probe?.Add(FrameProbe.Section.Swap, swap);
-            timeline?.Enter(FrameTimeline.Phase.Game);
-            timeline?.EndFrame();
+            probe?.Enter(FrameProbe.Phase.Game);
+            probe?.EndFrame();
         }
         if (probe is not null)
         {
@@ -157,6 +158,7 @@ public sealed partial class RaylibPresenter : IDisposable
             probe.BuildMs = MainThreadBuildMs - buildMs;
             probe.Uploads = meshes.Uploads - uploads;
             probe.TotalMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            probe.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         if (frame % 30 == 0)
         {
@@ -178,18 +180,29 @@ public sealed partial class RaylibPresenter : IDisposable
     }
 
     /// <summary>Depth first over active objects, knowing the nearest rigid body at or above each (its parts are joined).</summary>
+    /// <remarks>
+    /// One pass over each object's components, on the lists themselves (this walk runs before the frame's first draw,
+    /// while the driver has nothing to do): a body found after a renderer of the same object still owns it.
+    /// </remarks>
     private void CollectFrom(Transform t, Transform? body)
     {
-        if (t.destroyed || !t.gameObject.activeSelf) return;
-        var comps = t.gameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Rigidbody { enabled: true, destroyed: false }) { body = t; break; }
+        if (t.destroyed) return;
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var comps = go.components;
+        int first = renderers.Count;
+        bool isBody = false;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
                 case MeshRenderer r when r.enabled && !r.destroyed:
                     if (r.gameObject.GetComponent<MeshFilter>() is { sharedMesh: { } m } && m.IsAlive) renderers.Add((r, m, body));
+                    break;
+                case Rigidbody { enabled: true, destroyed: false } when !isBody:
+                    isBody = true;
+                    body = t;
+                    for (int k = first; k < renderers.Count; k++) renderers[k] = (renderers[k].renderer, renderers[k].mesh, t);
                     break;
                 case Light l when l.enabled && !l.destroyed: lights.Add(l); break;
                 case ScreenText s when s.enabled && !s.destroyed && !string.IsNullOrEmpty(s.text): labels.Add(s); break;
@@ -264,7 +277,7 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             SetSceneUniforms(eye);
             DrawRenderers(eye);
-            Timeline?.Enter(FrameTimeline.Phase.WorldRest);
+            Probe?.Enter(FrameProbe.Phase.WorldRest);
             DrawContactShadows();
             if (RenderSettings.groundGrid) DrawGroundGrid(eye);
             Present(PresentPass.World, int.MinValue, int.MaxValue);
@@ -615,12 +628,12 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         queuedVertices = 0;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        var timeline = Timeline;
-        var was = timeline?.Current ?? FrameTimeline.Phase.Draws;
-        timeline?.Enter(FrameTimeline.Phase.HandOver);
+        var probe = Probe;
+        var was = probe?.Current ?? FrameProbe.Phase.Draws;
+        probe?.Enter(FrameProbe.Phase.HandOver);
         GlFlush.Call();
-        timeline?.Enter(was);
-        Probe?.Add(FrameProbe.Section.Flush, t);
+        probe?.Enter(was);
+        probe?.Add(FrameProbe.Section.Flush, t);
     }
 
     /// <summary>The owner of the draws being issued (for the probe): a body's root, a part's object, or none.</summary>
@@ -638,10 +651,7 @@ public sealed partial class RaylibPresenter : IDisposable
         return chunks;
     }
 
-    /// <summary>Where this thread's frame time goes (null, the default: not measured). A benchmark sets it.</summary>
-    public FrameTimeline? Timeline { get; set; }
-
-    /// <summary>With a <see cref="Timeline"/>, waits for the driver to finish the frame before the swap, so the wait and the swap are timed apart (diagnostic only).</summary>
+    /// <summary>With a <see cref="Probe"/>, waits for the driver to finish the frame before the swap, so the wait and the swap are timed apart (diagnostic only).</summary>
     internal bool FinishBeforeSwap { get; set; }
 
     /// <summary>Matte surfaces lit by the sun alone are lit per vertex (off: per pixel, as every other surface; tests compare the two).</summary>
@@ -661,8 +671,14 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             int x = (int)MathF.Round(s.position.X), y = (int)MathF.Round(s.position.Y);
             int size = Math.Clamp(s.size, 4, 400);
-            if (s.shadow) Raylib.DrawText(s.text, x + 1, y + 1, size, new RlColor(0, 0, 0, (int)(160 * Math.Clamp(s.color.a, 0f, 1f))));
-            Raylib.DrawText(s.text, x, y, size, ToRl(s.color, s.color.a));
+            unsafe
+            {
+                fixed (byte* text = Utf8Text.Of(s.text))
+                {
+                    if (s.shadow) Raylib.DrawText((sbyte*)text, x + 1, y + 1, size, new RlColor(0, 0, 0, (int)(160 * Math.Clamp(s.color.a, 0f, 1f))));
+                    Raylib.DrawText((sbyte*)text, x, y, size, ToRl(s.color, s.color.a));
+                }
+            }
         }
         Present(PresentPass.Overlay, 0, int.MaxValue);
         DrawGui();

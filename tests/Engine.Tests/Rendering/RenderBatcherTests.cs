@@ -8,6 +8,18 @@ public sealed class RenderBatcherTests
     // Drawn from both sides: another draw class than the paint.
     private static readonly Material Chrome = new(new Color(0.9f, 0.9f, 0.9f)) { name = "Chrome", doubleSided = true };
 
+    /// <summary>A part of <paramref name="root"/> at <paramref name="at"/> drawing <paramref name="mesh"/> with <paramref name="mats"/>.</summary>
+    private static MeshRenderer PartOf(GameObject root, string name, Mesh mesh, Vector3 at, params Material[] mats)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = at;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterials = mats;
+        return r;
+    }
+
     /// <summary>A body with a box part in paint, a door (trim) and a bumper whose second submesh is chrome.</summary>
     private sealed class Car
     {
@@ -30,16 +42,7 @@ public sealed class RenderBatcherTests
             Bumper = Part("Bumper", BumperMesh, new Vector3(0f, -0.3f, 2.1f), Paint, Chrome);
         }
 
-        private MeshRenderer Part(string name, Mesh mesh, Vector3 at, params Material[] mats)
-        {
-            var go = new GameObject(name);
-            go.transform.SetParent(Root.transform, false);
-            go.transform.localPosition = at;
-            go.AddComponent<MeshFilter>().sharedMesh = mesh;
-            var r = go.AddComponent<MeshRenderer>();
-            r.sharedMaterials = mats;
-            return r;
-        }
+        private MeshRenderer Part(string name, Mesh mesh, Vector3 at, params Material[] mats) => PartOf(Root, name, mesh, at, mats);
 
         public MeshRenderer[] Parts => [Shell, Door, Bumper];
     }
@@ -294,16 +297,7 @@ public sealed class RenderBatcherTests
             var root = new GameObject("Body");
             root.transform.position = new Vector3(0f, 0f, z);
             root.AddComponent<Rigidbody>().isKinematic = true;
-            MeshRenderer Part(string name, Mesh mesh, Vector3 at)
-            {
-                var go = new GameObject(name);
-                go.transform.SetParent(root.transform, false);
-                go.transform.localPosition = at;
-                go.AddComponent<MeshFilter>().sharedMesh = mesh;
-                var r = go.AddComponent<MeshRenderer>();
-                r.sharedMaterials = [Paint];
-                return r;
-            }
+            MeshRenderer Part(string name, Mesh mesh, Vector3 at) => PartOf(root, name, mesh, at, Paint);
             return (Part("Shell", shellMesh, Vector3.Zero), Part("Frame", frameMesh, new Vector3(-0.4f, 0f, 0f)), root);
         }
         var frameMesh = PrimitiveMeshes.Box(new Vector3(3f, 2.2f, 2.2f));
@@ -350,16 +344,7 @@ public sealed class RenderBatcherTests
             frame = Part("Frame", Box, new Vector3(-0.4f, 0f, 0f));
         }
 
-        private MeshRenderer Part(string name, Mesh mesh, Vector3 at)
-        {
-            var go = new GameObject(name);
-            go.transform.SetParent(Root.transform, false);
-            go.transform.localPosition = at;
-            go.AddComponent<MeshFilter>().sharedMesh = mesh;
-            var r = go.AddComponent<MeshRenderer>();
-            r.sharedMaterials = [Paint];
-            return r;
-        }
+        private MeshRenderer Part(string name, Mesh mesh, Vector3 at) => PartOf(Root, name, mesh, at, Paint);
 
         /// <summary>One frame seen from <paramref name="eye"/> (x metres away, 720 lines, 60°); null when the body is not offered (gone); returns what its group draws.</summary>
         public Mesh? Frame(RenderBatcher b, float? eye)

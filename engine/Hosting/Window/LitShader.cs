@@ -15,7 +15,9 @@ namespace Engine.Hosting;
 /// without a texture neither samples nor interpolates texture coordinates; one without vertex colours does not
 /// interpolate them. A one-sided draw of matte surfaces only (<see cref="IsMatte"/>: the ground, walls, trees) lit
 /// by the sun is lit per vertex: on its flat faces ambient and diffuse light are the same at every pixel, and the
-/// faint, broad highlight of a surface that rough differs by a few hundredths at most; fog stays per pixel.</para>
+/// faint, broad highlight of a surface that rough differs by a few hundredths at most; fog stays per pixel. Its
+/// material's colour and emission (one per triangle) are folded into those values too, so its pixels read no table
+/// and take no unlit test: they multiply in the texture and add the highlight.</para>
 /// <para>Under software GL what a triangle costs to set up goes by the four-wide values it passes on, so they are
 /// few and full: the surface's position is not passed at all (each pixel rebuilds it from its window position and
 /// its depth, see <see cref="PixelsToView"/>), the table entry rides in the normal's spare component, and a matte
@@ -44,9 +46,11 @@ internal sealed class LitShader : IDisposable
         uniform vec4 lightColorRange[8];
         uniform vec4 lightDirCone[8];
         uniform vec2 slotSurface[SLOTS];
-        // rgb: ambient and sun light; w: the material's entry.
-        out vec4 fragLightSlot;
-        // rgb: highlight and reflection; w: depth along the view.
+        uniform vec4 slotColor[SLOTS];
+        uniform vec4 slotEmission[SLOTS];
+        // The material's colour lit by ambient and sun light (its colour alone if unlit); w: its alpha.
+        out vec4 fragLitColor;
+        // rgb: highlight, reflection and emission; w: depth along the view.
         out vec4 fragGlossDepth;
         #else
         // xyz: normal; w: the material's entry.
@@ -88,8 +92,15 @@ internal sealed class LitShader : IDisposable
             float specular = exp2(shininess * log2(max(dot(n, normalize(l + v)), 1e-6))) * (shininess + 8.0) / 25.0;
             // A matte surface is not metal: its highlight and reflection do not take its colour.
             float specColor = 0.04 * smoothness;
-            fragLightSlot = vec4((ambient + lc * ndl) * (1.0 - metallic * 0.85), slot);
-            fragGlossDepth = vec4(specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5), dot(position - viewPos, eyeRay[3]));
+            // The material is the same at the three corners, so its colour and emission are folded in here: the
+            // pixels then neither look up the table nor take both sides of the unlit test.
+            vec4 albedo = slotColor[fragSlot];
+            vec4 emissionUnlit = slotEmission[fragSlot];
+            bool unlit = emissionUnlit.w > 0.5;
+            vec3 light = unlit ? vec3(1.0) : (ambient + lc * ndl) * (1.0 - metallic * 0.85);
+            vec3 gloss = unlit ? vec3(0.0) : specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5);
+            fragLitColor = vec4(albedo.rgb * light, albedo.a);
+            fragGlossDepth = vec4(gloss + emissionUnlit.rgb, dot(position - viewPos, eyeRay[3]));
         #else
             fragNormalSlot = vec4(vec3(matNormal * vec4(vertexNormal, 0.0)), slot);
         #endif
@@ -100,7 +111,7 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         #ifdef MATTE
-        in vec4 fragLightSlot;
+        in vec4 fragLitColor;
         in vec4 fragGlossDepth;
         #else
         in vec4 fragNormalSlot;
@@ -138,7 +149,6 @@ internal sealed class LitShader : IDisposable
         void main()
         {
         #ifdef MATTE
-            int fragSlot = int(fragLightSlot.w + 0.5);
             float depth = fragGlossDepth.w;
             float s = depth * eyeDepth.w + (1.0 - eyeDepth.w);
             vec2 ray = gl_FragCoord.xy * pixelRay.xy + pixelRay.zw;
@@ -150,13 +160,20 @@ internal sealed class LitShader : IDisposable
             vec3 toSurface = (gl_FragCoord.x * eyeRay[0] + gl_FragCoord.y * eyeRay[1] + eyeRay[2]) * s + eyeRay[3] * depth;
             float eyeDist2 = dot(toSurface, toSurface);
         #endif
+        #ifdef MATTE
+            vec4 albedo = fragLitColor;
+        #else
             vec4 albedo = slotColor[fragSlot];
+        #endif
         #ifdef TEXTURED
             albedo *= texture(texture0, fragTexCoord);
         #endif
         #ifdef VERTEX_COLOR
             albedo *= fragColor;
         #endif
+        #ifdef MATTE
+            vec3 color = albedo.rgb + fragGlossDepth.rgb;
+        #else
             vec4 emissionUnlit = slotEmission[fragSlot];
             vec3 color;
             if (emissionUnlit.w > 0.5)
@@ -165,9 +182,6 @@ internal sealed class LitShader : IDisposable
             }
             else
             {
-        #ifdef MATTE
-                color = albedo.rgb * fragLightSlot.rgb + fragGlossDepth.rgb + emissionUnlit.rgb;
-        #else
                 float metallic = slotSurface[fragSlot].x;
                 float smoothness = slotSurface[fragSlot].y;
                 vec3 n = normalize(fragNormalSlot.xyz);
@@ -226,8 +240,8 @@ internal sealed class LitShader : IDisposable
                 vec3 diffuseColor = albedo.rgb * (1.0 - metallic * 0.85);
                 vec3 reflection = mix(ambientColor, skyColor, up) * specColor * 0.5;
                 color = diffuseColor * (ambient + diffuseSum) + specColor * specSum + reflection + emissionUnlit.rgb;
-        #endif
             }
+        #endif
             if (fogDensity > 0.0)
             {
                 // exp(-(density * distance)^2), from the squared distance: no square root per pixel.

@@ -106,8 +106,10 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(host.Presenter.DrawCalls >= 3);
     }
 
-    [SkippableFact]
-    public void A_body_s_parts_of_several_materials_are_one_draw_each_part_in_its_own_colour()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)] // every part rough and not metal: the draw lights its surfaces per vertex
+    public void A_body_s_parts_of_several_materials_are_one_draw_each_part_in_its_own_colour(bool allMatte)
     {
         Material red = null!;
         using var host = OpenHost(_ =>
@@ -115,8 +117,8 @@ public sealed class WindowHostTests : IDisposable
             var body = new GameObject("Body");
             body.AddComponent<Rigidbody>().isKinematic = true;
             Part(body, new Vector3(2.5f, 0.5f, 0), red = new Material(new Engine.Color(0.9f, 0.1f, 0.1f)) { smoothness = 0.2f });
-            Part(body, new Vector3(-2.5f, 0.5f, 0), new Material(new Engine.Color(0.1f, 0.1f, 0.9f)) { smoothness = 0.2f, metallic = 0.3f });
-            Part(body, new Vector3(0, 0.5f, 0), new Material(Engine.Color.black) { unlit = true, emissionColor = new Engine.Color(0.1f, 0.9f, 0.1f) });
+            Part(body, new Vector3(-2.5f, 0.5f, 0), new Material(new Engine.Color(0.1f, 0.1f, 0.9f)) { smoothness = 0.2f, metallic = allMatte ? 0f : 0.3f });
+            Part(body, new Vector3(0, 0.5f, 0), new Material(Engine.Color.black) { unlit = true, emissionColor = new Engine.Color(0.1f, 0.9f, 0.1f), smoothness = allMatte ? 0.1f : 0.5f });
             Sun();
             CameraLookingAtOrigin(new Vector3(0, 3, -9));
         });

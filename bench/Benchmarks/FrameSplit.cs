@@ -21,7 +21,7 @@ internal sealed class FrameSplit
     private readonly HashSet<Transform> lastTraffic = new(ReferenceEqualityComparer.Instance);
     private int gc0, gc1, gc2;
 
-    private record struct Frame(double Total, double Presenter, double[] Ms, int Builds, double BuildMs, int Uploads, int Gc0, int Gc1, int Gc2, int Vertices, int TrafficIn, int TrafficOut);
+    private record struct Frame(double Total, double Presenter, double[] Ms, int Builds, double BuildMs, int Uploads, long Allocated, int Gc0, int Gc1, int Gc2, int Vertices, int Draws, int TrafficIn, int TrafficOut);
 
     public FrameSplit(RaylibPresenter presenter, Transform player, int count)
     {
@@ -29,6 +29,7 @@ internal sealed class FrameSplit
         this.player = player;
         frames = new Frame[count];
         presenter.Probe = probe;
+        probe.Reset();
         buildsAtStart = presenter.BuildsByKind;
     }
 
@@ -56,8 +57,8 @@ internal sealed class FrameSplit
         foreach (var t in lastTraffic) if (!shownTraffic.Contains(t)) went++;
         lastTraffic.Clear();
         lastTraffic.UnionWith(shownTraffic);
-        frames[i] = new Frame(total, probe.TotalMs, (double[])probe.Ms.Clone(), probe.Builds, probe.BuildMs, probe.Uploads,
-            GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2, presenter.VerticesDrawn, came, went);
+        frames[i] = new Frame(total, probe.TotalMs, (double[])probe.Ms.Clone(), probe.Builds, probe.BuildMs, probe.Uploads, probe.AllocatedBytes,
+            GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2, presenter.VerticesDrawn, presenter.DrawCalls, came, went);
     }
 
     private string Classify(Transform owner, int level, out Transform? traffic)
@@ -103,6 +104,7 @@ internal sealed class FrameSplit
         Row("  of which builds of coarse or joined copies", f => f.BuildMs);
         Row("  rest of the presenter (its own managed work)", f => f.Presenter - f.Ms.Sum());
         Row("vertices", f => f.Vertices);
+        Row("draws", f => f.Draws);
         Console.WriteLine();
         Console.WriteLine("vertices and draws a frame by what is drawn (mean)");
         Console.WriteLine("| what | vertices | draws |");
@@ -115,9 +117,19 @@ internal sealed class FrameSplit
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var f in slow)
             Console.WriteLine($"| {f.Total:0.0} | {f.Total - f.Presenter:0.0} | {f.Ms[(int)FrameProbe.Section.Draw]:0.0} | {f.Ms[(int)FrameProbe.Section.Flush]:0.0} | {f.Ms[(int)FrameProbe.Section.Swap]:0.0} | {f.Builds} ({f.BuildMs:0.0}) | {f.Uploads} | {f.Gc0}/{f.Gc1}/{f.Gc2} | {f.Vertices} | {f.TrafficIn} / {f.TrafficOut} |");
+        Console.WriteLine();
+        Console.WriteLine("the drawing thread's stretches of the frame, wall / its own CPU (mean ms; wall above CPU is waiting, mostly for the driver)");
+        Console.WriteLine("| stretch | wall | CPU |");
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var ph in Enum.GetValues<FrameProbe.Phase>())
+        {
+            var (wall, cpu) = probe.PerFrame(ph);
+            if (wall > 0.005) Console.WriteLine($"| {ph} | {wall:0.00} | {cpu:0.00} |");
+        }
         var builds = presenter.BuildsByKind;
-        string[] kinds = ["joins", "coarse copies welded only", "coarse copies welded and simplified", "welded copies of parts drawn alone", "welded copies of level meshes"];
+        string[] kinds = ["joins", "coarse copies welded only", "coarse copies welded and simplified", "welded copies of parts drawn alone", "welded copies of level meshes", "coarse copies made off the main thread (worker ms)"];
         Console.WriteLine("  builds in the timed frames: " + string.Join("; ", kinds.Select((k, i) => $"{k} {builds[i].count - buildsAtStart[i].count} ({builds[i].ms - buildsAtStart[i].ms:0} ms)")));
+        Console.WriteLine($"  the presenter allocated {frames.Average(f => f.Allocated) / 1024:0.0} KB a frame (mean), {frames.Where(f => f.Builds == 0).Select(f => f.Allocated / 1024.0).DefaultIfEmpty().Average():0.0} KB in frames without a build");
         int withBuild = frames.Count(f => f.BuildMs > 1), withGc = frames.Count(f => f.Gc0 + f.Gc1 + f.Gc2 > 0);
         Console.WriteLine($"  frames with a build over 1 ms: {withBuild} of {n}; with a collection: {withGc}; slowest 1 % with a build: {slow.Count(f => f.BuildMs > 1)}, with a collection: {slow.Count(f => f.Gc0 + f.Gc1 + f.Gc2 > 0)}");
     }

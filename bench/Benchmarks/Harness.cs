@@ -48,4 +48,27 @@ public static class Harness
         }
         return result;
     }
+
+    /// <summary>Milliseconds of CPU per frame: the main thread, the GL driver's shading threads together, and the busiest of them.</summary>
+    /// <summary>Also the busiest other thread (a GL driver's own command thread, where there is one).</summary>
+    public static (double main, double gl, double busiest, string other, double otherMs) CpuPerFrame(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after, int frames)
+    {
+        const double msPerTick = 10.0;
+        double main = 0, gl = 0, busiest = 0, otherMs = 0;
+        string other = "-";
+        foreach (var (tid, (name, ticks)) in after)
+        {
+            double ms = (ticks - (before.TryGetValue(tid, out var b) ? b.ticks : 0)) * msPerTick / frames;
+            if (tid == Environment.ProcessId) main = ms;
+            else if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) { gl += ms; busiest = Math.Max(busiest, ms); }
+            else if (ms > otherMs) { otherMs = ms; other = $"'{name}'"; }
+        }
+        return (main, gl, busiest, other, otherMs);
+    }
+
+    public static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
 }

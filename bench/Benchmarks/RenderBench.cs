@@ -49,7 +49,7 @@ public static class RenderBench
                 default: Console.Error.WriteLine($"Unknown option '{args[i]}'"); return 2;
             }
         }
-        Console.WriteLine($"render: {width}x{height} window, frame cap off, {frames} frames timed after 90; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; load average {LoadAverage()}");
+        Console.WriteLine($"render: {width}x{height} window, frame cap off, {frames} frames timed after 90; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; load average {Harness.LoadAverage()}");
         Console.WriteLine("| scene | cars | p50 (ms) | p99 (ms) | max (ms) | draw calls | resident (MB) | peak resident (MB) | main thread CPU (ms/frame) | GL threads CPU (ms/frame, busiest) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         int rc = 0;
@@ -86,8 +86,8 @@ public static class RenderBench
         load.Add($"peak until then {Resident().peak:0}");
         int joinsBefore = host.Presenter!.BatchJoins;
         var times = new double[frames];
-        var phases = timeline ? new FrameTimeline() : null;
-        host.Presenter!.Timeline = phases;
+        var phases = timeline ? new FrameProbe() : null;
+        host.Presenter!.Probe = phases;
         host.Presenter!.FinishBeforeSwap = finish;
         var cpuBefore = Harness.ThreadTimes();
         var sw = new Stopwatch();
@@ -99,7 +99,7 @@ public static class RenderBench
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        var cpu = CpuPerFrame(cpuBefore, Harness.ThreadTimes(), frames);
+        var cpu = Harness.CpuPerFrame(cpuBefore, Harness.ThreadTimes(), frames);
         Array.Sort(times);
         double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
         var (rss, peak) = Resident();
@@ -109,7 +109,7 @@ public static class RenderBench
         Details.Add($"  {scene}, last frame: {pr.VerticesDrawn} vertices, {pr.BatchedParts} parts in joined batches, {pr.CoarseBatches} batches drawn coarse, {pr.ShadowsDrawn} contact shadows; {pr.BatchJoins - joinsBefore} joins over the timed frames; {pr.CachedMeshes} meshes of {pr.CachedVertices} vertices uploaded; busiest other thread {cpu.other} {cpu.otherMs:0.0} ms/frame");
         if (phases is not null)
         {
-            var parts = Enum.GetValues<FrameTimeline.Phase>()
+            var parts = Enum.GetValues<FrameProbe.Phase>()
                 .Select(p => (p, t: phases.PerFrame(p)))
                 .Where(x => x.t.wall > 0.005)
                 .Select(x => $"{x.p} {x.t.wall:0.00}/{x.t.cpu:0.00}");
@@ -124,29 +124,6 @@ public static class RenderBench
         var errors = host.Log.Where(e => e.IsError).Select(e => e.Message).Take(3).ToList();
         foreach (var e in errors) Details.Add($"  {scene} error: {e}");
         return errors.Count == 0 ? 0 : 1;
-    }
-
-    /// <summary>Milliseconds of CPU per frame: the main thread, the GL driver's shading threads together, and the busiest of them.</summary>
-    /// <summary>Also the busiest other thread (a GL driver's own command thread, where there is one).</summary>
-    private static (double main, double gl, double busiest, string other, double otherMs) CpuPerFrame(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after, int frames)
-    {
-        const double msPerTick = 10.0;
-        double main = 0, gl = 0, busiest = 0, otherMs = 0;
-        string other = "-";
-        foreach (var (tid, (name, ticks)) in after)
-        {
-            double ms = (ticks - (before.TryGetValue(tid, out var b) ? b.ticks : 0)) * msPerTick / frames;
-            if (tid == Environment.ProcessId) main = ms;
-            else if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) { gl += ms; busiest = Math.Max(busiest, ms); }
-            else if (ms > otherMs) { otherMs = ms; other = $"'{name}'"; }
-        }
-        return (main, gl, busiest, other, otherMs);
-    }
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "?"; }
     }
 
     /// <summary>", C heap N MB in use, M MB free" from glibc's allocator (empty where there is none).</summary>

@@ -151,6 +151,9 @@ public static class SceneBench
         var sw = new Stopwatch();
         var split = breakdown ? new FrameSplit(host.Presenter!, car.transform, frames) : null;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var threads0 = Harness.ThreadTimes();
+        int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+        long allocated0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             Carry(car, y, z, Time.deltaTime, SpeedIn(scene));
@@ -162,7 +165,11 @@ public static class SceneBench
             split?.After(i, times[i]);
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+        var threads = Harness.CpuPerFrame(threads0, Harness.ThreadTimes(), frames);
         Report("window, cap off", times, cpu);
+        Console.WriteLine($"  window, CPU per frame by thread (ms): main {threads.main:0.0}, busiest other {threads.other} {threads.otherMs:0.0}, shading threads {threads.gl:0.0} (busiest {threads.busiest:0.0}); load average {Harness.LoadAverage()}");
+        Console.WriteLine($"  window, main thread allocated {allocated / (double)frames / 1024:0.0} KB a frame; collections {GC.CollectionCount(0) - gc0} young, {GC.CollectionCount(1) - gc1} middle, {GC.CollectionCount(2) - gc2} full");
         split?.Print();
         var p = host.Presenter!;
         Console.WriteLine($"  window, last frame: {p.DrawCalls} draw calls, {p.VerticesDrawn} vertices, {p.BatchedParts} parts in joined batches, {p.CoarseBatches} batches drawn coarse, {p.ShadowsDrawn} contact shadows");

@@ -89,14 +89,33 @@ public sealed partial class EffectsSystem : IEngineSystem, IPresentable
         catch (Exception) { }
     }
 
+    /// <summary>One quad to draw: its corners in world space, in order round the quad, and its colour.</summary>
+    internal readonly record struct Quad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Color Color);
+
     /// <summary>
     /// Billboard quads of the live particles (corners in world space), for drawing and tests. With more live
     /// particles than <paramref name="budget"/>, every system is thinned evenly to fit it.
     /// </summary>
     public List<(Vector3[] corners, Color color)> BuildParticleQuads(Camera cam, int budget = int.MaxValue)
     {
+        var quads = new List<Quad>();
+        FillParticleQuads(cam, budget, quads);
+        return quads.ConvertAll(q => (new[] { q.A, q.B, q.C, q.D }, q.Color));
+    }
+
+    /// <summary>Strip quads of every trail (corners in world space).</summary>
+    public List<(Vector3[] corners, Color color)> BuildTrailQuads(Camera cam)
+    {
+        var quads = new List<Quad>();
+        FillTrailQuads(cam, quads);
+        return quads.ConvertAll(q => (new[] { q.A, q.B, q.C, q.D }, q.Color));
+    }
+
+    /// <summary>The particles' quads (as <see cref="BuildParticleQuads"/>) into <paramref name="into"/>, cleared first: the window draws them every frame without allocating.</summary>
+    internal void FillParticleQuads(Camera cam, int budget, List<Quad> into)
+    {
+        into.Clear();
         var right = cam.transform.right; var up = cam.transform.up;
-        var list = new List<(Vector3[], Color)>();
         long live = 0;
         foreach (var s in systems)
             if (s && s.gameObject.activeInHierarchy) live += s.Live.Length;
@@ -113,16 +132,15 @@ public sealed partial class EffectsSystem : IEngineSystem, IPresentable
                 var (pos, size, color) = s.Appearance(p);
                 if (size <= 0 || color.a <= 0) continue;
                 var r = right * size * 0.5f; var u = up * size * 0.5f;
-                list.Add((new[] { pos - r - u, pos - r + u, pos + r + u, pos + r - u }, color));
+                into.Add(new Quad(pos - r - u, pos - r + u, pos + r + u, pos + r - u, color));
             }
         }
-        return list;
     }
 
-    /// <summary>Strip quads of every trail (corners in world space).</summary>
-    public List<(Vector3[] corners, Color color)> BuildTrailQuads(Camera cam)
+    /// <summary>The trails' quads (as <see cref="BuildTrailQuads"/>) into <paramref name="into"/>, cleared first.</summary>
+    internal void FillTrailQuads(Camera cam, List<Quad> into)
     {
-        var list = new List<(Vector3[], Color)>();
+        into.Clear();
         var camPos = cam.transform.position;
         foreach (var t in trails)
         {
@@ -141,9 +159,8 @@ public sealed partial class EffectsSystem : IEngineSystem, IPresentable
                 float ua = Mathf.Clamp01((t.Clock - a.born) / life), ub = Mathf.Clamp01((t.Clock - b.born) / life);
                 float wa = t.WidthAt(ua) * 0.5f, wb = t.WidthAt(ub) * 0.5f;
                 var color = t.colorGradient.Evaluate((ua + ub) * 0.5f);
-                list.Add((new[] { a.pos - side * wa, a.pos + side * wa, b.pos + side * wb, b.pos - side * wb }, color));
+                into.Add(new Quad(a.pos - side * wa, a.pos + side * wa, b.pos + side * wb, b.pos - side * wb, color));
             }
         }
-        return list;
     }
 }

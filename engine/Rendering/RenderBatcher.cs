@@ -21,9 +21,11 @@ internal sealed class RenderBatcher
     /// Cells of the coarse copies, as shares of the batch's radius, finest first. A batch is drawn at the coarsest
     /// whose cell covers at most <see cref="CoarsePixels"/> pixels, so with cells doubling from one level to the next
     /// a car would be drawn with cells of half that to that; past the second level they grow by √2 instead, so a
-    /// car further away gets cells nearer the bound (fewer vertices, never coarser than the bound).
+    /// car further away gets cells nearer the bound (fewer vertices, never coarser than the bound). The coarsest
+    /// (half the radius) is drawn only where such a cell still covers at most that: a car some 15 pixels long or
+    /// less, on a long straight road a good share of the traffic.
     /// </summary>
-    public static readonly float[] CoarseCellShares = [1f / 48f, 1f / 24f, 1f / 17f, 1f / 12f, 1f / 8.5f, 1f / 6f, 1f / 4.25f, 1f / 3f];
+    public static readonly float[] CoarseCellShares = [1f / 48f, 1f / 24f, 1f / 17f, 1f / 12f, 1f / 8.5f, 1f / 6f, 1f / 4.25f, 1f / 3f, 1f / 2f];
     /// <summary>The first coarse level whose copies hold the moving parts too (finer ones hold only the still parts).</summary>
     public const int CoversMovingFrom = 2;
     /// <summary>Most materials in one group's table (the shader's table has as many entries).</summary>
@@ -74,6 +76,8 @@ internal sealed class RenderBatcher
         /// <summary>The material tables the joined mesh and each coarse copy were made with: the slots their vertices name.</summary>
         public Material[] JoinedSlots = [];
         public readonly Material[][] CoarseSlots = Enumerable.Repeat(Array.Empty<Material>(), CoarseCellShares.Length).ToArray();
+        /// <summary>Per level, the copy being made off the main thread for the group's current parts (null: none).</summary>
+        public readonly Pending?[] Building = new Pending?[CoarseCellShares.Length];
 
         /// <summary>The joined still parts (empty before the first join).</summary>
         public Mesh Mesh => Joined?.Mesh ?? EmptyMesh;
@@ -91,8 +95,27 @@ internal sealed class RenderBatcher
         {
             Joined?.Drop(frame);
             Joined = null;
-            for (int i = 0; i < CoarseCopies.Length; i++) { CoarseCopies[i]?.Drop(frame); CoarseCopies[i] = null; }
+            for (int i = 0; i < CoarseCopies.Length; i++) { CoarseCopies[i]?.Drop(frame); CoarseCopies[i] = null; Abandon(i); }
         }
+
+        /// <summary>The group no longer waits for the copy being made for its level <paramref name="i"/>.</summary>
+        public void Abandon(int i)
+        {
+            if (Building[i] is not { } p) return;
+            Building[i] = null;
+            for (int k = 0; k < p.Waiting.Count; k++)
+                if (ReferenceEquals(p.Waiting[k].group, this) && p.Waiting[k].level == i) p.Waiting.RemoveAt(k--);
+            if (p.Waiting.Count == 0) p.Build.Cancelled = true;
+        }
+    }
+
+    /// <summary>A coarse copy being made off the main thread, and the groups (with their level) that will take it.</summary>
+    internal sealed class Pending
+    {
+        public required Key Of;
+        public required CoarseBuilds.Build Build;
+        /// <summary>The groups waiting, with their level and the material table they will draw the copy with.</summary>
+        public readonly List<(Group group, int level, Material[] slots)> Waiting = new();
     }
 
     private static readonly Mesh EmptyMesh = new() { name = "Batch (empty)" };
@@ -105,7 +128,7 @@ internal sealed class RenderBatcher
     /// </summary>
     internal sealed class SharedMesh
     {
-        public readonly Mesh Mesh = new() { name = "Batch" };
+        public Mesh Mesh = new() { name = "Batch" };
         public Key Of = null!;
         public int Users;
         public Dictionary<Key, SharedMesh> Pool = null!;
@@ -282,6 +305,7 @@ internal sealed class RenderBatcher
         eye = camera;
         metresPerPixel = metresPerPixelAt1m;
         live.Clear();
+        TakeFinished();
     }
 
     /// <summary>
@@ -387,39 +411,150 @@ internal sealed class RenderBatcher
     /// them, or the still ones at the finest level), welded; made when first needed after a change of its parts'
     /// meshes, materials or membership.
     /// </summary>
-    public Mesh CoarseOf(Batch b, Group g) => CoarseCopy(b, g).Mesh;
+    public Mesh CoarseOf(Batch b, Group g) => CoarseCopy(b, g).mesh;
 
     /// <summary>What to draw for a group this frame: its joined mesh or its coarse copy, with the copy's material table.</summary>
     public (Mesh mesh, Material[] slots) Drawn(Batch b, Group g)
     {
         if (!b.Coarse) return (g.Mesh, g.Slots);
-        var c = CoarseCopy(b, g);
-        return (c.Mesh, g.CoarseSlots[Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1]);
+        return CoarseCopy(b, g);
     }
 
-    private SharedMesh CoarseCopy(Batch b, Group g)
+    private (Mesh mesh, Material[] slots) CoarseCopy(Batch b, Group g)
     {
         int i = Math.Clamp(b.Level, 1, CoarseCellShares.Length) - 1;
+        bool dirty = g.CoarseDirty[i];
+        var known = g.CoarseCopies[i];
+        if (g.Building[i] is not null)
+        {
+            // Being made off the main thread for the parts as they are: what stood in for it so far stays.
+            if (!dirty) return known is not null ? (known.Mesh, g.CoarseSlots[i]) : Meanwhile(b, g, i);
+            // Its parts changed while it was being made: that copy is dropped and a new one asked for.
+            g.Abandon(i);
+        }
         bool calm = frame - g.CoarseMade[i] >= StillFrames;
-        bool budget = simplifiedIn != frame;
-        if (g.CoarseCopies[i] is { } known && !g.CoarseDirty[i] && !(g.CoarseRough[i] && calm && budget)) return known;
+        // Once a build off the main thread failed, copies are made on it, one simplification a frame.
+        var builds = Builds is { Failed: false } w ? w : null;
+        bool budget = builds is not null ? builds.HasRoom : simplifiedIn != frame;
+        if (known is not null && !dirty && !(g.CoarseRough[i] && calm && budget)) return (known.Mesh, g.CoarseSlots[i]);
         // Simplifying costs several milliseconds: a copy asked for again soon after the last one (dent after dent in
-        // a crash, a wheel leaving and joining), or once another copy was simplified this frame, is only welded, which
-        // is cheap (unless a simplified one of the same parts exists); once its parts have been still a while it is
-        // made again, simplified, one copy a frame.
+        // a crash, a wheel leaving and joining), or once another copy was simplified this frame (or, with builds
+        // off the main thread, while they are all busy), is only welded, which is cheap (unless a simplified one of
+        // the same parts exists); once its parts have been still a while it is made again, simplified.
         bool rough = !calm || !budget;
         g.CoarseDirty[i] = false;
         g.CoarseMade[i] = frame;
         // The cell in whole millimetres, so copies of one car whose boxes differ by a hair share their coarse meshes.
-        float cell = MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] * 1000f), 1f) / 1000f;
+        float cell = CellOf(b, i);
         CollectParts(b, g, stillOnly: i + 1 < CoversMovingFrom, snap: cell * MeshWelder.SimplifyShare);
+        if (!rough && builds is not null && parts.Count > 0)
+        {
+            var key = KeyOf(i + 1, cell, rough: false);
+            if (!pool.ContainsKey(key))
+            {
+                Await(g, i, key, cell, builds);
+                if (known is not null && !dirty) return (known.Mesh, g.CoarseSlots[i]);
+                // The copy it stood in for holds parts that are gone or changed.
+                g.CoarseCopies[i] = null;
+                known?.Drop(frame);
+                return Meanwhile(b, g, i);
+            }
+        }
         joined ??= new Mesh { name = "Batch (all parts)" };
-        var previous = g.CoarseCopies[i];
         g.CoarseCopies[i] = Take(i + 1, cell, joined, rough);
         g.CoarseSlots[i] = slotTable.ToArray();
         g.CoarseRough[i] = g.CoarseCopies[i]!.Of.Rough;
-        previous?.Drop(frame);
-        return g.CoarseCopies[i]!;
+        known?.Drop(frame);
+        return (g.CoarseCopies[i]!.Mesh, g.CoarseSlots[i]);
+    }
+
+    /// <summary>The cell of a batch's coarse copy at level <paramref name="i"/> + 1, in whole millimetres.</summary>
+    private static float CellOf(Batch b, int i) => MathF.Max(MathF.Round(b.LocalBounds.extents.Length() * CoarseCellShares[i] * 1000f), 1f) / 1000f;
+
+    /// <summary>
+    /// Makes coarse copies off the main thread (null: on it, when first drawn). A copy being made is stood in for
+    /// by the nearest level whose copy is there, or else a welded copy.
+    /// </summary>
+    internal CoarseBuilds? Builds { get; set; }
+
+    private readonly List<Pending> pending = new();
+
+    /// <summary>The group waits for the copy of <see cref="parts"/> made off the main thread (one build for all that wait for the same).</summary>
+    private void Await(Group g, int i, Key key, float cell, CoarseBuilds builds)
+    {
+        Pending? p = null;
+        foreach (var x in pending)
+            if (!x.Build.Cancelled && x.Of.Equals(key)) { p = x; break; }
+        if (p is null)
+        {
+            // The snapshot the worker reads: the parts joined now, into a mesh of its own.
+            var snapshot = new Mesh { name = "Batch (all parts)" };
+            MeshJoiner.Join(parts, snapshot);
+            p = new Pending { Of = key, Build = builds.Start(snapshot, cell, key.Textured, "Batch (coarse)") };
+            pending.Add(p);
+        }
+        p.Waiting.Add((g, i, slotTable.ToArray()));
+        g.Building[i] = p;
+    }
+
+    /// <summary>
+    /// What a group draws at level <paramref name="i"/> + 1 while its copy is being made: at the finest level (still
+    /// parts only) its joined mesh; else the nearest level whose copy holds its parts as they are; else a welded
+    /// copy made now.
+    /// </summary>
+    private (Mesh mesh, Material[] slots) Meanwhile(Batch b, Group g, int i)
+    {
+        if (i + 1 < CoversMovingFrom) return (g.Mesh, g.Slots);
+        for (int d = 1; d < CoarseCellShares.Length; d++)
+            foreach (int j in (ReadOnlySpan<int>)[i - d, i + d])
+                if (j >= CoversMovingFrom - 1 && j < CoarseCellShares.Length && g.CoarseCopies[j] is { } c && !g.CoarseDirty[j])
+                    return (c.Mesh, g.CoarseSlots[j]);
+        float cell = CellOf(b, i);
+        CollectParts(b, g, stillOnly: false, snap: cell * MeshWelder.SimplifyShare);
+        joined ??= new Mesh { name = "Batch (all parts)" };
+        g.CoarseCopies[i] = Take(i + 1, cell, joined, rough: true);
+        g.CoarseSlots[i] = slotTable.ToArray();
+        g.CoarseRough[i] = true;
+        return (g.CoarseCopies[i]!.Mesh, g.CoarseSlots[i]);
+    }
+
+    /// <summary>The groups waiting for copies made off the main thread take those that are done; a copy no group still waits for (its parts changed) is dropped.</summary>
+    private void TakeFinished()
+    {
+        if (Builds is not { } builds || pending.Count == 0) return;
+        builds.Poll();
+        for (int k = 0; k < pending.Count; k++)
+        {
+            var p = pending[k];
+            if (!p.Build.Done) continue;
+            pending.RemoveAt(k--);
+            if (p.Build.Cancelled) continue;
+            if (p.Build.Error is not null)
+            {
+                // Asked for again, and made on the main thread.
+                foreach (var (g, i, _) in p.Waiting) { g.Building[i] = null; g.CoarseDirty[i] = true; }
+                continue;
+            }
+            SharedMesh? made = null;
+            foreach (var (g, i, slots) in p.Waiting)
+            {
+                g.Building[i] = null;
+                if (g.CoarseDirty[i]) continue;
+                if (made is null && !pool.TryGetValue(p.Of, out made))
+                {
+                    made = new SharedMesh { Mesh = p.Build.Result, Of = p.Of, Pool = pool, Idle = idle };
+                    pool[p.Of] = made;
+                    Joins++;
+                }
+                made.Users++;
+                var previous = g.CoarseCopies[i];
+                g.CoarseCopies[i] = made;
+                g.CoarseSlots[i] = slots;
+                g.CoarseRough[i] = false;
+                previous?.Drop(frame);
+            }
+            if (made is null || !ReferenceEquals(made.Mesh, p.Build.Result)) EngineObject.DestroyImmediate(p.Build.Result);
+        }
     }
 
     /// <summary>
@@ -598,8 +733,7 @@ internal sealed class RenderBatcher
     /// <summary>The shared mesh made of <see cref="parts"/> with <see cref="slotTable"/> (joined, then for a coarse level welded and simplified, or only welded when <paramref name="rough"/>), made when no body has it yet.</summary>
     private SharedMesh Take(int level, float cell, Mesh? scratch, bool rough = false)
     {
-        var key = new Key { Textured = TexturedSlots(slotTable), Level = level, Cell = cell, Rough = rough, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m, p.slot)).ToArray() };
-        key.Seal();
+        var key = KeyOf(level, cell, rough);
         if (pool.TryGetValue(key, out var known)) { known.Users++; return known; }
         if (rough)
         {
@@ -625,6 +759,14 @@ internal sealed class RenderBatcher
         kindMs[kind] += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         kindCount[kind]++;
         return made;
+    }
+
+    /// <summary>The key of the shared mesh made of <see cref="parts"/> with <see cref="slotTable"/>.</summary>
+    private Key KeyOf(int level, float cell, bool rough)
+    {
+        var key = new Key { Textured = TexturedSlots(slotTable), Level = level, Cell = cell, Rough = rough, Parts = parts.Select(p => (p.mesh, p.mesh.vertexVersion, p.mesh.topologyVersion, p.sub, p.m, p.slot)).ToArray() };
+        key.Seal();
+        return key;
     }
 
     private static bool[] TexturedSlots(List<Material> table)

@@ -5,7 +5,9 @@ namespace Engine;
 /// cell, made when first asked for and destroyed once not asked for during <see cref="KeepFrames"/> frames (or
 /// when their mesh is gone). With an idle budget, copies not asked for lately are kept while they hold no more
 /// vertices together than the budget, the longest unused going first: level meshes that come round again (the
-/// pieces of an endless road leapfrogging ahead) find their copies made. Main thread only.
+/// pieces of an endless road leapfrogging ahead) find their copies made. With <see cref="Builds"/>, copies are made
+/// off the main thread from a snapshot of the mesh, and until one is there the mesh is drawn from its copy at the
+/// nearest other cell, or as it is. Main thread only.
 /// </summary>
 internal sealed class WeldedCopies(int idleVertexBudget = 0)
 {
@@ -20,6 +22,11 @@ internal sealed class WeldedCopies(int idleVertexBudget = 0)
     /// <summary>Milliseconds spent making copies since start (the benchmarks read it).</summary>
     public double BuildMs { get; private set; }
 
+    /// <summary>Makes the copies off the main thread (null: on it, when first asked for).</summary>
+    internal CoarseBuilds? Builds { get; set; }
+
+    private readonly Dictionary<(Mesh mesh, int vertex, int topology, float cell), CoarseBuilds.Build> building = new();
+
     public Mesh Get(Mesh mesh, float cell, int frame)
     {
         var key = (mesh, mesh.vertexVersion, mesh.topologyVersion, cell);
@@ -28,11 +35,26 @@ internal sealed class WeldedCopies(int idleVertexBudget = 0)
             copies[key] = (known.copy, frame);
             return known.copy;
         }
-        // The mesh changed since its older copies were made: they will not be asked for again.
-        gone.Clear();
-        foreach (var k in copies.Keys)
-            if (ReferenceEquals(k.mesh, mesh) && (k.vertex != key.Item2 || k.topology != key.Item3)) gone.Add(k);
-        Drop(gone);
+        if (Builds is { Failed: false } builds)
+        {
+            builds.Poll();
+            if (!building.TryGetValue(key, out var b))
+            {
+                // The snapshot the worker reads: the mesh as it is now, in a copy of its own.
+                if (builds.HasRoom) building[key] = builds.Start((Mesh)mesh.CloneAsset(), cell, null, mesh.name + " (coarse)");
+                return Meanwhile(key, frame);
+            }
+            if (!b.Done) return Meanwhile(key, frame);
+            building.Remove(key);
+            if (b.Error is null && !b.Cancelled)
+            {
+                DropOlder(key);
+                copies[key] = (b.Result, frame);
+                return b.Result;
+            }
+            // It failed: made on the main thread below.
+        }
+        DropOlder(key);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var copy = new Mesh { name = mesh.name + " (coarse)" };
         MeshWelder.Coarse(mesh, copy, cell);
@@ -42,9 +64,52 @@ internal sealed class WeldedCopies(int idleVertexBudget = 0)
         return copy;
     }
 
-    /// <summary>Destroys the copies not asked for lately.</summary>
+    /// <summary>The mesh changed since its older copies were made: they will not be asked for again.</summary>
+    private void DropOlder((Mesh mesh, int vertex, int topology, float cell) key)
+    {
+        gone.Clear();
+        foreach (var k in copies.Keys)
+            if (ReferenceEquals(k.mesh, key.mesh) && (k.vertex != key.vertex || k.topology != key.topology)) gone.Add(k);
+        Drop(gone);
+    }
+
+    /// <summary>What stands in for a copy being made: the mesh's copy at the nearest other cell (the finer first), else the mesh itself.</summary>
+    private Mesh Meanwhile((Mesh mesh, int vertex, int topology, float cell) key, int frame)
+    {
+        (Mesh mesh, int vertex, int topology, float cell)? best = null;
+        foreach (var k in copies.Keys)
+        {
+            if (!ReferenceEquals(k.mesh, key.mesh) || k.vertex != key.vertex || k.topology != key.topology) continue;
+            if (best is not { } x || Nearer(k.cell, x.cell, key.cell)) best = k;
+        }
+        if (best is not { } found) return key.mesh;
+        var c = copies[found].copy;
+        copies[found] = (c, frame);
+        return c;
+    }
+
+    /// <summary>Whether cell <paramref name="a"/> is nearer <paramref name="wanted"/> than <paramref name="b"/>: finer than it before coarser, and then the closest.</summary>
+    private static bool Nearer(float a, float b, float wanted)
+    {
+        bool fa = a < wanted, fb = b < wanted;
+        if (fa != fb) return fa;
+        return MathF.Abs(a - wanted) < MathF.Abs(b - wanted);
+    }
+
+    /// <summary>Destroys the copies not asked for lately; cancels the builds whose mesh changed or went, and keeps the copies made but not yet asked for.</summary>
     public void Trim(int frame)
     {
+        Builds?.Poll();
+        foreach (var (k, b) in building)
+            if (!k.mesh.IsAlive || k.vertex != k.mesh.vertexVersion || k.topology != k.mesh.topologyVersion) b.Cancelled = true;
+        foreach (var (k, b) in building)
+        {
+            if (!b.Done) continue;
+            building.Remove(k);
+            // Made but not asked for since: kept like a copy not drawn lately.
+            if (b.Error is null && !b.Cancelled) copies[k] = (b.Result, frame);
+            else if (b.Error is null && b.Result.IsAlive) EngineObject.DestroyImmediate(b.Result);
+        }
         gone.Clear();
         idle.Clear();
         foreach (var (k, v) in copies)

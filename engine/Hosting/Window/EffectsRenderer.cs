@@ -9,10 +9,13 @@ internal static class EffectsRenderer
     private static Raylib_cs.Texture2D softDisc;
     private static int softDiscWindow = -1;
 
+    // Reused every frame (main thread only).
+    private static readonly List<EffectsSystem.Quad> trails = new(), particles = new();
+
     public static void Draw(EffectsSystem fx, Camera cam)
     {
-        var trails = fx.BuildTrailQuads(cam);
-        var particles = fx.BuildParticleQuads(cam, QualitySettings.particleBudget);
+        fx.FillTrailQuads(cam, trails);
+        fx.FillParticleQuads(cam, QualitySettings.particleBudget, particles);
         if (trails.Count == 0 && particles.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -25,19 +28,21 @@ internal static class EffectsRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Quads(List<(Vector3[] corners, Color color)> quads, uint texture, bool mapped)
+    private static void Quads(List<EffectsSystem.Quad> quads, uint texture, bool mapped)
     {
         if (quads.Count == 0) return;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var (c, color) in quads)
+        foreach (var q in quads)
         {
+            var color = q.Color;
             Rlgl.Color4ub(B(color.r), B(color.g), B(color.b), B(color.a));
             for (int i = 0; i < 4; i++)
             {
+                var c = i switch { 0 => q.A, 1 => q.B, 2 => q.C, _ => q.D };
                 if (mapped) Rlgl.TexCoord2f(i >= 2 ? 1 : 0, i is 1 or 2 ? 1 : 0);
                 else Rlgl.TexCoord2f(0, 0);
-                Rlgl.Vertex3f(c[i].X, c[i].Y, c[i].Z);
+                Rlgl.Vertex3f(c.X, c.Y, c.Z);
             }
         }
         Rlgl.End();

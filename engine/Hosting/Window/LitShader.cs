@@ -16,6 +16,10 @@ namespace Engine.Hosting;
 /// interpolate them. A one-sided draw of matte surfaces only (<see cref="IsMatte"/>: the ground, walls, trees) lit
 /// by the sun is lit per vertex: on its flat faces ambient and diffuse light are the same at every pixel, and the
 /// faint, broad highlight of a surface that rough differs by a few hundredths at most; fog stays per pixel.</para>
+/// <para>Under software GL what a triangle costs to set up goes by the four-wide values it passes on, so they are
+/// few and full: the surface's position is not passed at all (each pixel rebuilds it from its window position and
+/// its depth, see <see cref="PixelsToView"/>), the table entry rides in the normal's spare component, and a matte
+/// draw's depth along the view in its highlight's. A car's body passes one value, a matte one two.</para>
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -32,19 +36,21 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        flat out int fragSlot;
         #ifdef MATTE
         uniform vec3 viewPos;
+        uniform vec3 eyeRay[4];
         uniform vec3 ambientColor;
         uniform vec3 skyColor;
         uniform vec4 lightColorRange[8];
         uniform vec4 lightDirCone[8];
         uniform vec2 slotSurface[SLOTS];
-        out vec3 fragLight;
-        out vec3 fragGloss;
+        // rgb: ambient and sun light; w: the material's entry.
+        out vec4 fragLightSlot;
+        // rgb: highlight and reflection; w: depth along the view.
+        out vec4 fragGlossDepth;
         #else
-        out vec3 fragNormal;
+        // xyz: normal; w: the material's entry.
+        out vec4 fragNormalSlot;
         #endif
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
@@ -56,18 +62,21 @@ internal sealed class LitShader : IDisposable
         #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
         #ifdef VERTEX_COLOR
             fragColor = vertexColor;
         #endif
-            fragSlot = clamp(int(vertexTexCoord2.x + 0.5), 0, SLOTS - 1);
+            // The same at the three corners of a triangle (one part, one material), so interpolating it is exact; it
+            // travels in a spare component instead of a value of its own.
+            float slot = clamp(floor(vertexTexCoord2.x + 0.5), 0.0, float(SLOTS - 1));
+            int fragSlot = int(slot);
         #ifdef MATTE
             // One-sided: the face shown is the front one, so the normal is never turned.
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 v = normalize(viewPos - position);
             float up = n.y * 0.5 + 0.5;
             vec3 ambient = mix(ambientColor * 0.55, ambientColor * 1.1 + skyColor * 0.08, up);
             float metallic = slotSurface[fragSlot].x;
@@ -79,10 +88,10 @@ internal sealed class LitShader : IDisposable
             float specular = exp2(shininess * log2(max(dot(n, normalize(l + v)), 1e-6))) * (shininess + 8.0) / 25.0;
             // A matte surface is not metal: its highlight and reflection do not take its colour.
             float specColor = 0.04 * smoothness;
-            fragLight = (ambient + lc * ndl) * (1.0 - metallic * 0.85);
-            fragGloss = specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5);
+            fragLightSlot = vec4((ambient + lc * ndl) * (1.0 - metallic * 0.85), slot);
+            fragGlossDepth = vec4(specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5), dot(position - viewPos, eyeRay[3]));
         #else
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragNormalSlot = vec4(vec3(matNormal * vec4(vertexNormal, 0.0)), slot);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -90,13 +99,11 @@ internal sealed class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
-        flat in int fragSlot;
         #ifdef MATTE
-        in vec3 fragLight;
-        in vec3 fragGloss;
+        in vec4 fragLightSlot;
+        in vec4 fragGlossDepth;
         #else
-        in vec3 fragNormal;
+        in vec4 fragNormalSlot;
         #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
@@ -111,6 +118,14 @@ internal sealed class LitShader : IDisposable
         // x: metallic, y: smoothness.
         uniform vec2 slotSurface[SLOTS];
         uniform vec3 viewPos;
+        // The surface seen at a pixel is rebuilt from the pixel and its depth d along the view instead of
+        // interpolated. In view space it is (r * s, -d) with r = gl_FragCoord.xy * pixelRay.xy + pixelRay.zw and
+        // s = d for a perspective view (eyeDepth.w = 1), 1 for an orthographic one (0). Where d does not travel,
+        // d = eyeDepth.x / gl_FragCoord.w + eyeDepth.y * gl_FragCoord.z + eyeDepth.z. In the world, from the eye:
+        // (x * eyeRay[0] + y * eyeRay[1] + eyeRay[2]) * s + eyeRay[3] * d (eyeRay[3]: the view's forward direction).
+        uniform vec4 pixelRay;
+        uniform vec4 eyeDepth;
+        uniform vec3 eyeRay[4];
         uniform vec3 ambientColor;
         uniform vec3 skyColor;
         uniform int lightCount;
@@ -122,6 +137,19 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef MATTE
+            int fragSlot = int(fragLightSlot.w + 0.5);
+            float depth = fragGlossDepth.w;
+            float s = depth * eyeDepth.w + (1.0 - eyeDepth.w);
+            vec2 ray = gl_FragCoord.xy * pixelRay.xy + pixelRay.zw;
+            float eyeDist2 = dot(ray, ray) * (s * s) + depth * depth;
+        #else
+            int fragSlot = int(fragNormalSlot.w + 0.5);
+            float depth = eyeDepth.x / gl_FragCoord.w + eyeDepth.y * gl_FragCoord.z + eyeDepth.z;
+            float s = depth * eyeDepth.w + (1.0 - eyeDepth.w);
+            vec3 toSurface = (gl_FragCoord.x * eyeRay[0] + gl_FragCoord.y * eyeRay[1] + eyeRay[2]) * s + eyeRay[3] * depth;
+            float eyeDist2 = dot(toSurface, toSurface);
+        #endif
             vec4 albedo = slotColor[fragSlot];
         #ifdef TEXTURED
             albedo *= texture(texture0, fragTexCoord);
@@ -130,8 +158,6 @@ internal sealed class LitShader : IDisposable
             albedo *= fragColor;
         #endif
             vec4 emissionUnlit = slotEmission[fragSlot];
-            vec3 toEye = viewPos - fragPosition;
-            float eyeDist2 = dot(toEye, toEye);
             vec3 color;
             if (emissionUnlit.w > 0.5)
             {
@@ -140,12 +166,12 @@ internal sealed class LitShader : IDisposable
             else
             {
         #ifdef MATTE
-                color = albedo.rgb * fragLight + fragGloss + emissionUnlit.rgb;
+                color = albedo.rgb * fragLightSlot.rgb + fragGlossDepth.rgb + emissionUnlit.rgb;
         #else
                 float metallic = slotSurface[fragSlot].x;
                 float smoothness = slotSurface[fragSlot].y;
-                vec3 n = normalize(fragNormal);
-                vec3 v = toEye * inversesqrt(max(eyeDist2, 1e-12));
+                vec3 n = normalize(fragNormalSlot.xyz);
+                vec3 v = toSurface * -inversesqrt(max(eyeDist2, 1e-12));
                 // The projection mirrors X, so the faces we show are the ones GL calls back faces.
                 if (gl_FrontFacing) n = -n;
                 float up = n.y * 0.5 + 0.5;
@@ -164,6 +190,7 @@ internal sealed class LitShader : IDisposable
                     specSum = lc * (specular * ndl);
                 }
         #else
+                vec3 fragPosition = viewPos + toSurface;
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 l;
@@ -215,7 +242,7 @@ internal sealed class LitShader : IDisposable
     internal sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int ViewPos, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
+        public readonly int ViewPos, PixelRay, EyeDepth, EyeRay, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
 
         public Program(Variant v)
         {
@@ -225,7 +252,8 @@ internal sealed class LitShader : IDisposable
                 + ((v & Variant.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "")
                 + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "");
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
-            ViewPos = Loc("viewPos"); Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
+            ViewPos = Loc("viewPos"); PixelRay = Loc("pixelRay"); EyeDepth = Loc("eyeDepth"); EyeRay = Loc("eyeRay");
+            Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
             LightCount = Loc("lightCount"); LightPos = Loc("lightPosType"); LightColor = Loc("lightColorRange"); LightDir = Loc("lightDirCone");
             FogColor = Loc("fogColor"); FogDensity = Loc("fogDensity");
             SlotColor = Loc("slotColor"); SlotEmission = Loc("slotEmission"); SlotSurface = Loc("slotSurface");
@@ -254,6 +282,7 @@ internal sealed class LitShader : IDisposable
     private readonly Vector4[] slotColor = new Vector4[MaxSlots];
     private readonly Vector4[] slotEmission = new Vector4[MaxSlots];
     private readonly Vector2[] slotSurface = new Vector2[MaxSlots];
+    private readonly Vector3[] eyeRay = new Vector3[4];
 
     public LitShader()
     {
@@ -275,16 +304,52 @@ internal sealed class LitShader : IDisposable
         return programs[(int)v] is { IsReady: true } p ? p : General;
     }
 
-    public void SetScene(Vector3 eye, Color ambientLight, Color skyLight, Color fog, float density)
+    /// <summary>
+    /// The scene's light and fog, and the view from <paramref name="eye"/>: <paramref name="view"/> (row vectors,
+    /// world to view) and how the framebuffer's pixels map back to it (<see cref="PixelsToView"/>).
+    /// </summary>
+    public void SetScene(Vector3 eye, in Matrix4x4 view, in PixelRays pixels, Color ambientLight, Color skyLight, Color fog, float density)
     {
+        // The view's right, up and forward directions in the world.
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        var forward = -new Vector3(view.M13, view.M23, view.M33);
+        eyeRay[0] = right * pixels.Ray.X;
+        eyeRay[1] = up * pixels.Ray.Y;
+        eyeRay[2] = right * pixels.Ray.Z + up * pixels.Ray.W;
+        eyeRay[3] = forward;
         foreach (var p in Programs)
         {
             Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.PixelRay, pixels.Ray, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(p.Shader, p.EyeDepth, pixels.Depth, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValueV(p.Shader, p.EyeRay, eyeRay, ShaderUniformDataType.Vec3, eyeRay.Length);
             Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(ambientLight), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.Sky, Rgb(skyLight), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(fog), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogDensity, density, ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>
+    /// How a pixel maps back to view space (see the fragment shader): the view ray of pixel centre (x, y) is
+    /// (x · Ray.X + Ray.Z, y · Ray.Y + Ray.W) (at depth 1 where Depth.W is 1, a perspective view; else the offset
+    /// itself); the depth along the view is Depth.X / w + Depth.Y · z + Depth.Z from gl_FragCoord's z and w.
+    /// </summary>
+    public readonly record struct PixelRays(Vector4 Ray, Vector4 Depth);
+
+    /// <summary>The <see cref="PixelRays"/> of a <paramref name="width"/> × <paramref name="height"/> framebuffer under the presenter's projection (X mirrored).</summary>
+    public static PixelRays PixelsToView(bool orthographic, float fovOrSize, float aspect, float near, float far, int width, int height)
+    {
+        float w = Math.Max(width, 1), h = Math.Max(height, 1);
+        if (orthographic)
+        {
+            float hy = Math.Max(fovOrSize, 1e-4f), hx = hy * aspect;
+            return new PixelRays(new Vector4(-2f * hx / w, 2f * hy / h, hx, -hy), new Vector4(0f, far - near, near, 0f));
+        }
+        float t = MathF.Tan(Math.Clamp(fovOrSize, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        float tx = t * aspect;
+        return new PixelRays(new Vector4(-2f * tx / w, 2f * t / h, tx, -t), new Vector4(1f, 0f, 0f, 1f));
     }
 
     /// <summary>The lights of the next draws (the first <paramref name="count"/> entries of each array), in both programs.</summary>

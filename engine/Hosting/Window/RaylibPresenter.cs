@@ -26,7 +26,8 @@ public sealed partial class RaylibPresenter : IDisposable
 
     // Per-frame lists, reused.
     private readonly List<(MeshRenderer renderer, Mesh mesh, Transform? body)> renderers = new();
-    private readonly RenderBatcher batcher = new();
+    /// <summary>Far bodies' coarse copies are made off the main thread: a frame never waits for a simplification.</summary>
+    private readonly RenderBatcher batcher = new() { Builds = new CoarseBuilds() };
     private readonly List<(Matrix4x4 model, GpuMeshCache.Chunk[] chunks, Material[] slots, DrawClass cls, float distance, Bounds bounds)> transparent = new();
     /// <summary>One-entry material tables of parts drawn alone, kept per material (a draw's table is read until the frame ends).</summary>
     private readonly Dictionary<Material, Material[]> single = new(ReferenceEqualityComparer.Instance);
@@ -48,6 +49,7 @@ public sealed partial class RaylibPresenter : IDisposable
         this.runtime = runtime;
         shader = new LitShader();
         if (!shader.IsReady) Debug.LogWarning("The lighting shader did not compile; meshes are drawn unlit.");
+        staticCopies.Builds = batcher.Builds;
         material = Raylib.LoadMaterialDefault();
         unsafe { material.Shader = shader.General.Shader; white = material.Maps[0].Texture; material.Maps[0].Color = RlColor.White; }
     }
@@ -70,17 +72,18 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Saves the next drawn frame as a PNG (any folder; it is created).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
-    /// <summary>Builds since start by kind (milliseconds, count): joins, welds, welds and simplifications, part copies, copies of level meshes.</summary>
+    /// <summary>Builds since start by kind (milliseconds, count): joins, welds, welds and simplifications, part copies, copies of level meshes, and copies made off the main thread (their milliseconds are the workers').</summary>
     internal (double ms, int count)[] BuildsByKind
     {
         get
         {
             var ms = batcher.BuildMsByKind; var n = batcher.BuildsByKind;
-            return [(ms[0], n[0]), (ms[1], n[1]), (ms[2], n[2]), (ms[3], n[3]), (staticCopies.BuildMs, staticCopies.Made)];
+            var off = batcher.Builds;
+            return [(ms[0], n[0]), (ms[1], n[1]), (ms[2], n[2]), (ms[3], n[3]), (staticCopies.BuildMs, staticCopies.Made), (off?.BuildMs ?? 0, off?.Made ?? 0)];
         }
     }
 
-    /// <summary>Records where each frame goes (benchmarks); null: nothing is recorded.</summary>
+    /// <summary>Records where each frame goes (benchmarks, and the tests of the probe); null, the default: nothing is recorded.</summary>
     internal FrameProbe? Probe { get; set; }
 
     /// <summary>Draws one frame: BeginDrawing … EndDrawing (which swaps and polls input).</summary>
@@ -90,12 +93,14 @@ public sealed partial class RaylibPresenter : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int builds = 0, uploads = 0;
         double buildMs = 0;
+        long allocated = 0;
         if (probe is not null)
         {
+            allocated = GC.GetAllocatedBytesForCurrentThread();
             builds = batcher.Joins + staticCopies.Made;
             buildMs = batcher.BuildMs + staticCopies.BuildMs;
             uploads = meshes.Uploads;
-            probe.Reset();
+            probe.NewFrame();
         }
         frame++;
         DrawCalls = 0;
@@ -103,11 +108,10 @@ public sealed partial class RaylibPresenter : IDisposable
         VerticesDrawn = 0;
         queuedVertices = 0;
         Culled = 0;
-        var timeline = Timeline;
-        timeline?.Enter(FrameTimeline.Phase.Collect);
+        probe?.Enter(FrameProbe.Phase.Collect);
         Collect();
         probe?.Add(FrameProbe.Section.Collect, start);
-        timeline?.Enter(FrameTimeline.Phase.Clear);
+        probe?.Enter(FrameProbe.Phase.Clear);
         Raylib.BeginDrawing();
         try
         {
@@ -115,12 +119,12 @@ public sealed partial class RaylibPresenter : IDisposable
             if (cam is not null && TryViewOf(cam, out var view))
             {
                 ClearFor(cam, view);
-                timeline?.Enter(FrameTimeline.Phase.Draws);
+                probe?.Enter(FrameProbe.Phase.Draws);
                 DrawWorld(view);
             }
             else if (cam is not null) ClearFor(cam, null);
             else Raylib.ClearBackground(RlColor.Black);
-            timeline?.Enter(FrameTimeline.Phase.Overlay);
+            probe?.Enter(FrameProbe.Phase.Overlay);
             long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
             DrawOverlay();
             probe?.Add(FrameProbe.Section.Overlay, overlay);
@@ -129,21 +133,21 @@ public sealed partial class RaylibPresenter : IDisposable
                 screenshotPath = null;
                 LastScreenshot = (path, SaveScreen(path));
             }
-            if (timeline is not null && FinishBeforeSwap)
+            if (probe is not null && FinishBeforeSwap)
             {
                 Rlgl.DrawRenderBatchActive();
-                timeline.Enter(FrameTimeline.Phase.Finish);
+                probe.Enter(FrameProbe.Phase.Finish);
                 GlFlush.Finish();
             }
         }
         finally
         {
-            timeline?.Enter(FrameTimeline.Phase.Present);
+            probe?.Enter(FrameProbe.Phase.Present);
             long swap = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             probe?.Add(FrameProbe.Section.Swap, swap);
-            timeline?.Enter(FrameTimeline.Phase.Game);
-            timeline?.EndFrame();
+            probe?.Enter(FrameProbe.Phase.Game);
+            probe?.EndFrame();
         }
         if (probe is not null)
         {
@@ -151,6 +155,7 @@ public sealed partial class RaylibPresenter : IDisposable
             probe.BuildMs = batcher.BuildMs + staticCopies.BuildMs - buildMs;
             probe.Uploads = meshes.Uploads - uploads;
             probe.TotalMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            probe.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         if (frame % 30 == 0)
         {
@@ -172,18 +177,29 @@ public sealed partial class RaylibPresenter : IDisposable
     }
 
     /// <summary>Depth first over active objects, knowing the nearest rigid body at or above each (its parts are joined).</summary>
+    /// <remarks>
+    /// One pass over each object's components, on the lists themselves (this walk runs before the frame's first draw,
+    /// while the driver has nothing to do): a body found after a renderer of the same object still owns it.
+    /// </remarks>
     private void CollectFrom(Transform t, Transform? body)
     {
-        if (t.destroyed || !t.gameObject.activeSelf) return;
-        var comps = t.gameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Rigidbody { enabled: true, destroyed: false }) { body = t; break; }
+        if (t.destroyed) return;
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var comps = go.components;
+        int first = renderers.Count;
+        bool isBody = false;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
                 case MeshRenderer r when r.enabled && !r.destroyed:
                     if (r.gameObject.GetComponent<MeshFilter>() is { sharedMesh: { } m } && m.IsAlive) renderers.Add((r, m, body));
+                    break;
+                case Rigidbody { enabled: true, destroyed: false } when !isBody:
+                    isBody = true;
+                    body = t;
+                    for (int k = first; k < renderers.Count; k++) renderers[k] = (renderers[k].renderer, renderers[k].mesh, t);
                     break;
                 case Light l when l.enabled && !l.destroyed: lights.Add(l); break;
                 case ScreenText s when s.enabled && !s.destroyed && !string.IsNullOrEmpty(s.text): labels.Add(s); break;
@@ -256,9 +272,10 @@ public sealed partial class RaylibPresenter : IDisposable
         Rlgl.SetCullFace(CullFront);
         try
         {
-            SetSceneUniforms(eye);
+            SetSceneUniforms(eye, view, LitShader.PixelsToView(pose.Orthographic, pose.Orthographic ? pose.Size : pose.Fov, (float)w / h, near, far,
+                Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             DrawRenderers(eye);
-            Timeline?.Enter(FrameTimeline.Phase.WorldRest);
+            Probe?.Enter(FrameProbe.Phase.WorldRest);
             DrawContactShadows();
             if (RenderSettings.groundGrid) DrawGroundGrid(eye);
             Present(PresentPass.World, int.MinValue, int.MaxValue);
@@ -349,7 +366,7 @@ public sealed partial class RaylibPresenter : IDisposable
         return m;
     }
 
-    private void SetSceneUniforms(Vector3 eye)
+    private void SetSceneUniforms(Vector3 eye, in Matrix4x4 view, in LitShader.PixelRays pixels)
     {
         BeginFrameQuality();
         // Directional lights first, then the point and spot lights nearest the camera.
@@ -373,7 +390,7 @@ public sealed partial class RaylibPresenter : IDisposable
             lightDir[i] = new Vector4(t.forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad));
         }
         float density = RenderSettings.fog ? Math.Max(RenderSettings.fogDensity, 0f) : 0f;
-        shader.SetScene(eye, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density);
+        shader.SetScene(eye, view, pixels, RenderSettings.ambientLight, RenderSettings.skyColor, RenderSettings.fogColor, density);
         shader.SetLights(n, lightPos, lightColor, lightDir);
         sunOnly = n == 1 && lights[0].type == LightType.Directional;
         LitShader.ResetSlotDefault();
@@ -384,6 +401,9 @@ public sealed partial class RaylibPresenter : IDisposable
     public int CoarseBatches { get; private set; }
     /// <summary>Material groups joined (or coarse copies made) since start: steady when nothing moves against its body.</summary>
     public int BatchJoins => batcher.Joins;
+
+    /// <summary>Waits for the coarse copies being made off the main thread; the next frame draws them (tests that look at far meshes).</summary>
+    internal void FinishCoarseCopies() => batcher.Builds?.WaitAll();
 
     private float metresPerPixel;
 
@@ -606,12 +626,12 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         queuedVertices = 0;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        var timeline = Timeline;
-        var was = timeline?.Current ?? FrameTimeline.Phase.Draws;
-        timeline?.Enter(FrameTimeline.Phase.HandOver);
+        var probe = Probe;
+        var was = probe?.Current ?? FrameProbe.Phase.Draws;
+        probe?.Enter(FrameProbe.Phase.HandOver);
         GlFlush.Call();
-        timeline?.Enter(was);
-        Probe?.Add(FrameProbe.Section.Flush, t);
+        probe?.Enter(was);
+        probe?.Add(FrameProbe.Section.Flush, t);
     }
 
     /// <summary>The owner of the draws being issued (for the probe): a body's root, a part's object, or none.</summary>
@@ -629,10 +649,7 @@ public sealed partial class RaylibPresenter : IDisposable
         return chunks;
     }
 
-    /// <summary>Where this thread's frame time goes (null, the default: not measured). A benchmark sets it.</summary>
-    public FrameTimeline? Timeline { get; set; }
-
-    /// <summary>With a <see cref="Timeline"/>, waits for the driver to finish the frame before the swap, so the wait and the swap are timed apart (diagnostic only).</summary>
+    /// <summary>With a <see cref="Probe"/>, waits for the driver to finish the frame before the swap, so the wait and the swap are timed apart (diagnostic only).</summary>
     internal bool FinishBeforeSwap { get; set; }
 
     /// <summary>Matte surfaces lit by the sun alone are lit per vertex (off: per pixel, as every other surface; tests compare the two).</summary>
@@ -652,8 +669,14 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             int x = (int)MathF.Round(s.position.X), y = (int)MathF.Round(s.position.Y);
             int size = Math.Clamp(s.size, 4, 400);
-            if (s.shadow) Raylib.DrawText(s.text, x + 1, y + 1, size, new RlColor(0, 0, 0, (int)(160 * Math.Clamp(s.color.a, 0f, 1f))));
-            Raylib.DrawText(s.text, x, y, size, ToRl(s.color, s.color.a));
+            unsafe
+            {
+                fixed (byte* text = Utf8Text.Of(s.text))
+                {
+                    if (s.shadow) Raylib.DrawText((sbyte*)text, x + 1, y + 1, size, new RlColor(0, 0, 0, (int)(160 * Math.Clamp(s.color.a, 0f, 1f))));
+                    Raylib.DrawText((sbyte*)text, x, y, size, ToRl(s.color, s.color.a));
+                }
+            }
         }
         Present(PresentPass.Overlay, 0, int.MaxValue);
         DrawGui();
@@ -708,6 +731,7 @@ public sealed partial class RaylibPresenter : IDisposable
 
     public void Dispose()
     {
+        batcher.Builds?.Dispose();
         meshes.Dispose();
         textures.Dispose();
         shader.Dispose();

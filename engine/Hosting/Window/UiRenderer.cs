@@ -51,7 +51,7 @@ internal static unsafe class UiRenderer
         Rect? clip = null;
         foreach (var c in list.Commands)
         {
-            if (!Equals(c.clip, clip))
+            if (!Nullable.Equals(c.clip, clip))
             {
                 if (clip is not null) Raylib.EndScissorMode();
                 clip = c.clip;
@@ -134,7 +134,7 @@ internal static unsafe class UiRenderer
         return rf;
     }
 
-    private static void DrawText(UiDrawCommand c)
+    private static unsafe void DrawText(UiDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.text) || c.fontSize < 1) return;
         var font = FontOf(c.font);
@@ -145,10 +145,12 @@ internal static unsafe class UiRenderer
         {
             var oc = new Raylib_cs.Color(B(c.outlineColor.r), B(c.outlineColor.g), B(c.outlineColor.b), B(c.outlineColor.a));
             float w = MathF.Max(1, c.outlineWidth);
-            for (int dx = -1; dx <= 1; dx++)
-                for (int dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, c.text, tl + new Vector2(dx * w, dy * w), size, 0, oc);
+            fixed (byte* text = Utf8Text.Of(c.text))
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, (sbyte*)text, tl + new Vector2(dx * w, dy * w), size, 0, oc);
         }
-        Raylib.DrawTextEx(font, c.text, tl, size, 0, new Raylib_cs.Color(B(c.color.r), B(c.color.g), B(c.color.b), B(c.color.a)));
+        fixed (byte* text = Utf8Text.Of(c.text))
+            Raylib.DrawTextEx(font, (sbyte*)text, tl, size, 0, new Raylib_cs.Color(B(c.color.r), B(c.color.g), B(c.color.b), B(c.color.a)));
     }
 }

@@ -334,6 +334,156 @@ public sealed class RenderBatcherTests
         Assert.True(later[2].vertexCount < welded, $"{later[2].vertexCount} vertices later, {welded} at first");
     }
 
+    /// <summary>A round body (a fine sphere in a box frame, both paint) at the origin, its batch and its one group seen from <paramref name="eye"/>.</summary>
+    private sealed class RoundBody
+    {
+        public readonly GameObject Root = new("Body");
+        public readonly Mesh Shell = PrimitiveMeshes.Sphere(1f, 24, 32);
+        public readonly Mesh Box = PrimitiveMeshes.Box(new Vector3(3f, 2.2f, 2.2f));
+        private readonly MeshRenderer shell, frame;
+
+        public RoundBody()
+        {
+            Root.AddComponent<Rigidbody>().isKinematic = true;
+            Shell.MarkDynamic();
+            shell = Part("Shell", Shell, Vector3.Zero);
+            frame = Part("Frame", Box, new Vector3(-0.4f, 0f, 0f));
+        }
+
+        private MeshRenderer Part(string name, Mesh mesh, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(Root.transform, false);
+            go.transform.localPosition = at;
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterials = [Paint];
+            return r;
+        }
+
+        /// <summary>One frame seen from <paramref name="eye"/> (x metres away, 720 lines, 60°); null when the body is not offered (gone); returns what its group draws.</summary>
+        public Mesh? Frame(RenderBatcher b, float? eye)
+        {
+            b.Begin(new Vector3(eye ?? 16f, 0f, 0f), 2f * MathF.Tan(30f * Mathf.Deg2Rad) / 720f);
+            if (eye is null) { b.End(); return null; }
+            b.Offer(shell, Shell, Root.transform);
+            b.Offer(frame, Box, Root.transform);
+            b.End();
+            var batch = b.Live.Single();
+            return b.Drawn(batch, batch.Groups.Single()).mesh;
+        }
+
+        public void Dent()
+        {
+            Shell.SetVertices(Shell.vertices.Select(p => Vector3.Distance(p, Vector3.UnitX) < 0.4f ? p * 0.8f : p).ToArray());
+            Shell.RecalculateNormals();
+        }
+    }
+
+    private static void AssertSameMesh(Mesh expected, Mesh actual)
+    {
+        Assert.Equal(expected.VertexSpan.ToArray(), actual.VertexSpan.ToArray());
+        Assert.Equal(expected.NormalSpan.ToArray(), actual.NormalSpan.ToArray());
+        Assert.Equal(expected.UvSpan.ToArray(), actual.UvSpan.ToArray());
+        Assert.Equal(expected.SlotSpan.ToArray(), actual.SlotSpan.ToArray());
+        Assert.Equal(expected.subMeshCount, actual.subMeshCount);
+        for (int s = 0; s < expected.subMeshCount; s++) Assert.Equal(expected.GetTriangles(s), actual.GetTriangles(s));
+    }
+
+    [Theory]
+    [InlineData(16f, 2)]
+    [InlineData(9f, 1)]
+    public void A_coarse_copy_made_off_the_main_thread_is_the_one_made_on_it_and_until_then_the_body_draws_what_stands_in(float eye, int level)
+    {
+        using var t = Scene();
+        var onMain = new RenderBatcher();
+        var body = new RoundBody();
+        body.Frame(onMain, eye);
+        var expected = body.Frame(onMain, eye)!;
+        Assert.Equal(level, onMain.Live.Single().Level);
+
+        using var builds = new CoarseBuilds();
+        var off = new RenderBatcher { Builds = builds };
+        body.Frame(off, eye);
+        var meanwhile = body.Frame(off, eye)!;
+        var group = off.Live.Single().Groups.Single();
+        // Until the copy is there: at the finest level (still parts only) the joined mesh, else a welded copy.
+        if (level == 1) Assert.Same(group.Mesh, meanwhile);
+        else Assert.InRange(meanwhile.vertexCount, expected.vertexCount + 1, body.Shell.vertexCount + body.Box.vertexCount);
+        builds.WaitAll();
+        var made = body.Frame(off, eye)!;
+        AssertSameMesh(expected, made);
+        Assert.Equal(0, off.BuildsByKind[2]);
+        Assert.Equal(1, builds.Made);
+        // A second body of the same parts shares it, with no build.
+        Assert.Same(made, body.Frame(off, eye));
+    }
+
+    public enum InFlight { PartsChange, BodyGoes, WorkerThrows }
+
+    [Theory]
+    [InlineData(InFlight.PartsChange)]
+    [InlineData(InFlight.BodyGoes)]
+    [InlineData(InFlight.WorkerThrows)]
+    public void A_copy_being_made_off_the_main_thread_is_dropped_when_its_parts_change_or_its_body_goes_and_a_failed_build_is_made_on_the_main_thread(InFlight what)
+    {
+        using var t = Scene();
+        var body = new RoundBody();
+        using var gate = new ManualResetEventSlim(false);
+        using var started = new ManualResetEventSlim(false);
+        var into = new List<Mesh>();
+        using var builds = new CoarseBuilds();
+        builds.Make = (source, result, cell, keepUv) =>
+        {
+            lock (into) into.Add(result);
+            started.Set();
+            gate.Wait();
+            if (what == InFlight.WorkerThrows) throw new InvalidOperationException("broken");
+            MeshWelder.Coarse(source, result, cell, keepUv);
+        };
+        var b = new RenderBatcher { Builds = builds };
+        body.Frame(b, 16f);
+        body.Frame(b, 16f);
+        Assert.Equal(1, builds.Running);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)));
+        if (what == InFlight.PartsChange) body.Dent();
+        var drawn = body.Frame(b, what == InFlight.BodyGoes ? null : 16f);
+        gate.Set();
+        builds.WaitAll();
+        // The copy asked for again soon after the last is welded first, and simplified once the parts were still a while.
+        for (int f = 0; f <= RenderBatcher.StillFrames; f++) drawn = body.Frame(b, what == InFlight.BodyGoes ? null : 16f);
+        builds.WaitAll();
+        drawn = body.Frame(b, what == InFlight.BodyGoes ? null : 16f);
+
+        var onMain = new RenderBatcher();
+        body.Frame(onMain, 16f);
+        var expected = body.Frame(onMain, 16f)!;
+        switch (what)
+        {
+            case InFlight.PartsChange:
+                // The copy of the parts before the dent is dropped; the one asked for after it is drawn.
+                Assert.Equal(2, into.Count);
+                Assert.False(into[0].IsAlive);
+                Assert.Same(into[1], drawn);
+                AssertSameMesh(expected, drawn!);
+                break;
+            case InFlight.BodyGoes:
+                Assert.Single(into);
+                Assert.False(into[0].IsAlive);
+                Assert.Empty(b.Live);
+                Assert.Equal(0, builds.Running);
+                break;
+            case InFlight.WorkerThrows:
+                Assert.True(builds.Failed);
+                Assert.Single(t.Host.Log, l => l.Message.Contains("could not be made off the main thread", StringComparison.Ordinal));
+                Assert.False(into[0].IsAlive);
+                // Made on the main thread instead.
+                AssertSameMesh(expected, drawn!);
+                Assert.Single(into);
+                break;
+        }
+    }
+
     [Fact]
     public void Far_copies_of_one_body_share_a_coarse_copy_whatever_their_wheels_spin_and_their_lamps_own_each_drawn_with_its_own_materials()
     {
@@ -432,6 +582,41 @@ public sealed class RenderBatcherTests
         int made = copies.Made;
         if (lastKept) Assert.Same(c, copies.Get(last, 0.05f, frame: 200));
         Assert.Equal(made, copies.Made);
+    }
+
+    [Fact]
+    public void A_level_mesh_s_copy_made_off_the_main_thread_is_the_one_made_on_it_its_nearest_finer_copy_standing_in_and_one_of_a_changed_mesh_is_dropped()
+    {
+        using var t = Scene();
+        var mesh = PrimitiveMeshes.Sphere(1f, 24, 32);
+        var onMain = new WeldedCopies();
+        using var builds = new CoarseBuilds();
+        var off = new WeldedCopies { Builds = builds };
+        // Until the first copy is there, the mesh itself is drawn.
+        Assert.Same(mesh, off.Get(mesh, 0.05f, 1));
+        builds.WaitAll();
+        var fine = off.Get(mesh, 0.05f, 2);
+        AssertSameMesh(onMain.Get(mesh, 0.05f, 2), fine);
+        // A coarser cell: the finer copy stands in meanwhile.
+        Assert.Same(fine, off.Get(mesh, 0.2f, 3));
+        builds.WaitAll();
+        AssertSameMesh(onMain.Get(mesh, 0.2f, 3), off.Get(mesh, 0.2f, 4));
+        Assert.Equal(0, off.Made);
+
+        // The mesh changes while a copy of it is being made: that copy is dropped, and none of the old ones stands in.
+        using var gate = new ManualResetEventSlim(false);
+        var into = new List<Mesh>();
+        builds.Make = (source, result, cell, keepUv) => { lock (into) into.Add(result); gate.Wait(); MeshWelder.Coarse(source, result, cell, keepUv); };
+        Assert.Same(fine, off.Get(mesh, 0.1f, 5));
+        Assert.True(SpinWait.SpinUntil(() => { lock (into) return into.Count == 1; }, TimeSpan.FromSeconds(30)));
+        mesh.SetVertices(mesh.vertices.Select(p => p * 1.1f).ToArray());
+        Assert.Same(mesh, off.Get(mesh, 0.1f, 6));
+        gate.Set();
+        builds.WaitAll();
+        off.Trim(7);
+        Assert.Equal(2, into.Count);
+        Assert.False(into[0].IsAlive);
+        AssertSameMesh(onMain.Get(mesh, 0.1f, 7), off.Get(mesh, 0.1f, 7));
     }
 
     [Fact]

@@ -60,8 +60,8 @@ public sealed class DriverFrameTests : IDisposable
         var presenter = host.Presenter!;
         Assert.True(presenter.VerticesDrawn > 2 * RaylibPresenter.FlushEveryVertices, $"only {presenter.VerticesDrawn} vertices drawn");
 
-        var timeline = new FrameTimeline();
-        presenter.Timeline = timeline;
+        var timeline = new FrameProbe();
+        presenter.Probe = timeline;
         var clock = Stopwatch.StartNew();
         timeline.Reset();
         host.RunFrames(10);
@@ -69,7 +69,7 @@ public sealed class DriverFrameTests : IDisposable
 
         Assert.Equal(10, timeline.Frames);
         double sum = 0;
-        foreach (var phase in Enum.GetValues<FrameTimeline.Phase>())
+        foreach (var phase in Enum.GetValues<FrameProbe.Phase>())
         {
             var (wall, cpu) = timeline.PerFrame(phase);
             Assert.True(cpu <= wall + 0.5, $"{phase}: {cpu:0.00} ms of CPU in {wall:0.00} ms");
@@ -77,8 +77,8 @@ public sealed class DriverFrameTests : IDisposable
         }
         // Every stretch from one frame's end to the next is counted once: the stretches add up to the frames.
         Assert.InRange(sum * 10, 0.9 * elapsed, elapsed);
-        Assert.True(timeline.PerFrame(FrameTimeline.Phase.Draws).wall > 0);
-        Assert.True(timeline.PerFrame(FrameTimeline.Phase.HandOver).wall > 0, "no hand-over was timed");
-        Assert.Equal(0, timeline.PerFrame(FrameTimeline.Phase.Finish).wall);
+        Assert.True(timeline.PerFrame(FrameProbe.Phase.Draws).wall > 0);
+        Assert.True(timeline.PerFrame(FrameProbe.Phase.HandOver).wall > 0, "no hand-over was timed");
+        Assert.Equal(0, timeline.PerFrame(FrameProbe.Phase.Finish).wall);
     }
 }

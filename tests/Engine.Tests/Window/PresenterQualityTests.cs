@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.Window;
 
-/// <summary>What the window draws follows the quality level; sprites, debug lines and the debug GUI reach the picture.</summary>
+/// <summary>What the window draws follows the quality level; sprites, debug lines and the debug GUI reach the picture; fog and lamp light fall where each pixel's surface is.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class PresenterQualityTests : IDisposable
 {
@@ -31,7 +31,7 @@ public sealed class PresenterQualityTests : IDisposable
         return go;
     }
 
-    private static void Camera(Vector3 from, Vector3 at)
+    private static Camera Camera(Vector3 from, Vector3 at)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
@@ -40,6 +40,7 @@ public sealed class PresenterQualityTests : IDisposable
         c.backgroundColor = Engine.Color.black;
         cam.transform.position = from;
         cam.transform.LookAt(at);
+        return c;
     }
 
     private ScreenImage Shot(WindowHost host)
@@ -144,4 +145,72 @@ public sealed class PresenterQualityTests : IDisposable
         Assert.Equal(1, panel!.clicks);
     }
 
+    /// <summary>
+    /// A white wall turned across the view, lit by one lamp off to the left, in blue fog, no ambient light. At every
+    /// sampled pixel the red channel is the lamp's light (distance and angle from the lamp to the point the pixel
+    /// shows) faded by the fog (distance from the eye), and the blue channel adds the fog: both follow from the ray
+    /// through the pixel's centre, so a surface placed wrongly (mirrored, at the wrong depth, turned) shows.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fog_and_lamp_light_follow_the_surface_each_pixel_shows(bool orthographic)
+    {
+        const float density = 0.03f, range = 16f;
+        var wallNormal = Vector3.Normalize(new Vector3(-0.3f, 0.1f, -1f));
+        var wallFront = new Vector3(1, 2, 16);
+        var lamp = new Vector3(-3, 2.5f, 13);
+        Vector3 eye = default, right = default, up = default, forward = default;
+        float tan = 0, size = 9;
+        using var host = Open(_ =>
+        {
+            RenderSettings.ambientLight = Engine.Color.black;
+            RenderSettings.skyColor = Engine.Color.black;
+            RenderSettings.fog = true;
+            RenderSettings.fogDensity = density;
+            RenderSettings.fogColor = new Engine.Color(0, 0, 0.5f);
+            var wall = Solid(PrimitiveMeshes.Box(new Vector3(300, 300, 0.2f)), Engine.Color.white, wallFront - wallNormal * 0.1f);
+            wall.GetComponent<MeshRenderer>()!.sharedMaterial!.smoothness = 0;
+            wall.transform.rotation = Mathf.LookRotation(-wallNormal, Vector3.UnitY);
+            var l = new GameObject("lamp").AddComponent<Light>();
+            l.type = LightType.Point;
+            l.range = range;
+            l.transform.position = lamp;
+            var cam = Camera(new Vector3(2, 4, -3), new Vector3(-1, 2, 14));
+            cam.transform.rotation *= Mathf.Euler(0, 0, 8);
+            cam.orthographic = orthographic;
+            cam.orthographicSize = size;
+            (eye, right, up, forward) = (cam.transform.position, cam.transform.right, cam.transform.up, cam.transform.forward);
+            tan = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        });
+        host.RunFrames(2);
+        var img = Shot(host);
+        int lit = 0, checkedPixels = 0;
+        float worst = 0;
+        string where = "";
+        for (int y = 4; y < img.Height; y += 23)
+            for (int x = 4; x < img.Width; x += 23)
+            {
+                // The ray through the pixel's centre: screen right is the camera's right.
+                float sx = 2 * (x + 0.5f) / img.Width - 1, sy = 1 - 2 * (y + 0.5f) / img.Height, aspect = (float)img.Width / img.Height;
+                var (origin, dir) = orthographic
+                    ? (eye + right * (sx * size * aspect) + up * (sy * size), forward)
+                    : (eye, Vector3.Normalize(forward + right * (sx * tan * aspect) + up * (sy * tan)));
+                float facing = Vector3.Dot(dir, wallNormal);
+                Assert.True(facing < -0.05f, $"pixel {x},{y} does not look at the wall");
+                var hit = origin + dir * (Vector3.Dot(wallFront - origin, wallNormal) / facing);
+                var toLamp = lamp - hit;
+                float falloff = Math.Clamp(1 - toLamp.Length() / range, 0, 1);
+                float light = falloff * falloff * Math.Max(Vector3.Dot(wallNormal, Vector3.Normalize(toLamp)), 0);
+                float eyeDistance = (hit - eye).Length();
+                float fog = MathF.Exp(-density * density * eyeDistance * eyeDistance);
+                var c = img.At(x, y);
+                float red = Math.Abs(c.r - 255 * light * fog), blue = Math.Abs(c.b - 255 * (light * fog + 0.5f * (1 - fog)));
+                if (Math.Max(red, blue) > worst) { worst = Math.Max(red, blue); where = $"{x},{y}: {c.r},{c.g},{c.b} against {255 * light * fog:0},{255 * light * fog:0},{255 * (light * fog + 0.5f * (1 - fog)):0}"; }
+                checkedPixels++;
+                if (light * fog > 0.15f) lit++;
+            }
+        Assert.True(lit > checkedPixels / 20 && lit < checkedPixels * 3 / 4, $"the lamp lights {lit} of {checkedPixels} pixels");
+        Assert.True(worst <= 3f, $"worst pixel {where}");
+    }
 }

@@ -152,6 +152,32 @@ public sealed class WindowHostTests : IDisposable
         }
     }
 
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_s_own_mesh_joins_its_parts_whichever_component_comes_first(bool bodyFirst)
+    {
+        using var host = OpenHost(_ =>
+        {
+            var body = new GameObject("Body");
+            var grey = new Material(new Engine.Color(0.6f, 0.6f, 0.6f));
+            if (bodyFirst) body.AddComponent<Rigidbody>().isKinematic = true;
+            body.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(Vector3.One);
+            body.AddComponent<MeshRenderer>().sharedMaterial = grey;
+            if (!bodyFirst) body.AddComponent<Rigidbody>().isKinematic = true;
+            var part = new GameObject("Part");
+            part.transform.SetParent(body.transform, false);
+            part.transform.localPosition = new Vector3(1.5f, 0, 0);
+            part.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(Vector3.One);
+            part.AddComponent<MeshRenderer>().sharedMaterial = grey;
+            Sun();
+            CameraLookingAtOrigin(new Vector3(0, 3, -9));
+        });
+        host.RunFrames(3);
+        Assert.Equal(2, host.Presenter!.BatchedParts);
+        Assert.Equal(1, host.Presenter.DrawCalls);
+    }
+
     [SkippableFact]
     public void A_large_level_mesh_is_drawn_in_full_near_and_from_a_coarse_copy_far_away()
     {
@@ -175,6 +201,9 @@ public sealed class WindowHostTests : IDisposable
         cam.transform.position = new Vector3(0, 0, -150);
         cam.transform.LookAt(Vector3.Zero);
         host.RunFrames(2);
+        // The copy is made off the main thread; until it is there the mesh is drawn as it is.
+        host.Presenter.FinishCoarseCopies();
+        host.RunFrames(1);
         int far = host.Presenter.VerticesDrawn;
         Assert.InRange(far, 1, near / 3);
         Assert.Equal(1, host.Presenter.DrawCalls);

@@ -127,7 +127,7 @@ internal sealed class FrameSplit
             if (wall > 0.005) Console.WriteLine($"| {ph} | {wall:0.00} | {cpu:0.00} |");
         }
         var builds = presenter.BuildsByKind;
-        string[] kinds = ["joins", "coarse copies welded only", "coarse copies welded and simplified", "welded copies of parts drawn alone", "welded copies of level meshes", "coarse copies made off the main thread (worker ms)"];
+        string[] kinds = ["joins", "coarse copies welded only", "coarse copies welded and simplified", "welded copies of parts drawn alone", "welded copies of level meshes", "coarse copies made off the main thread (worker ms)", "snapshots for them (main thread)"];
         Console.WriteLine("  builds in the timed frames: " + string.Join("; ", kinds.Select((k, i) => $"{k} {builds[i].count - buildsAtStart[i].count} ({builds[i].ms - buildsAtStart[i].ms:0} ms)")));
         Console.WriteLine($"  the presenter allocated {frames.Average(f => f.Allocated) / 1024:0.0} KB a frame (mean), {frames.Where(f => f.Builds == 0).Select(f => f.Allocated / 1024.0).DefaultIfEmpty().Average():0.0} KB in frames without a build");
         int withBuild = frames.Count(f => f.BuildMs > 1), withGc = frames.Count(f => f.Gc0 + f.Gc1 + f.Gc2 > 0);

@@ -52,6 +52,16 @@ internal sealed class CoarseBuilds : IDisposable
     /// <summary>Builds finished successfully, and their milliseconds on the workers, since start.</summary>
     public int Made { get; private set; }
     public double BuildMs { get; private set; }
+    /// <summary>Snapshots taken for builds on the main thread, and their milliseconds there, since start.</summary>
+    public int Snapshots { get; private set; }
+    public double SnapshotMs { get; private set; }
+
+    /// <summary>Counts a snapshot the caller took since <paramref name="start"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public void TookSnapshot(long start)
+    {
+        Snapshots++;
+        SnapshotMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     /// <summary>Starts building a coarse copy of <paramref name="source"/> (a snapshot no one else holds; it is dropped when the build ends).</summary>
     public Build Start(Mesh source, float cell, bool[]? keepUv, string name)

@@ -488,8 +488,10 @@ internal sealed class RenderBatcher
         if (p is null)
         {
             // The snapshot the worker reads: the parts joined now, into a mesh of its own.
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var snapshot = new Mesh { name = "Batch (all parts)" };
             MeshJoiner.Join(parts, snapshot);
+            builds.TookSnapshot(start);
             p = new Pending { Of = key, Build = builds.Start(snapshot, cell, key.Textured, "Batch (coarse)") };
             pending.Add(p);
         }

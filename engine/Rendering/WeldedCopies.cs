@@ -41,7 +41,13 @@ internal sealed class WeldedCopies(int idleVertexBudget = 0)
             if (!building.TryGetValue(key, out var b))
             {
                 // The snapshot the worker reads: the mesh as it is now, in a copy of its own.
-                if (builds.HasRoom) building[key] = builds.Start((Mesh)mesh.CloneAsset(), cell, null, mesh.name + " (coarse)");
+                if (builds.HasRoom)
+                {
+                    long taken = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var snapshot = (Mesh)mesh.CloneAsset();
+                    builds.TookSnapshot(taken);
+                    building[key] = builds.Start(snapshot, cell, null, mesh.name + " (coarse)");
+                }
                 return Meanwhile(key, frame);
             }
             if (!b.Done) return Meanwhile(key, frame);

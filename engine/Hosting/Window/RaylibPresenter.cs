@@ -72,16 +72,19 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Saves the next drawn frame as a PNG (any folder; it is created).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
-    /// <summary>Builds since start by kind (milliseconds, count): joins, welds, welds and simplifications, part copies, copies of level meshes, and copies made off the main thread (their milliseconds are the workers').</summary>
+    /// <summary>Builds since start by kind (milliseconds, count): joins, welds, welds and simplifications, part copies, copies of level meshes, copies made off the main thread (their milliseconds are the workers') and the snapshots they were made from (taken on the main thread).</summary>
     internal (double ms, int count)[] BuildsByKind
     {
         get
         {
             var ms = batcher.BuildMsByKind; var n = batcher.BuildsByKind;
             var off = batcher.Builds;
-            return [(ms[0], n[0]), (ms[1], n[1]), (ms[2], n[2]), (ms[3], n[3]), (staticCopies.BuildMs, staticCopies.Made), (off?.BuildMs ?? 0, off?.Made ?? 0)];
+            return [(ms[0], n[0]), (ms[1], n[1]), (ms[2], n[2]), (ms[3], n[3]), (staticCopies.BuildMs, staticCopies.Made), (off?.BuildMs ?? 0, off?.Made ?? 0), (off?.SnapshotMs ?? 0, off?.Snapshots ?? 0)];
         }
     }
+
+    /// <summary>Milliseconds the main thread spent on joins, copies and snapshots for copies made off it, since start.</summary>
+    private double MainThreadBuildMs => batcher.BuildMs + staticCopies.BuildMs + (batcher.Builds?.SnapshotMs ?? 0);
 
     /// <summary>Records where each frame goes (benchmarks, and the tests of the probe); null, the default: nothing is recorded.</summary>
     internal FrameProbe? Probe { get; set; }
@@ -98,7 +101,7 @@ public sealed partial class RaylibPresenter : IDisposable
         {
             allocated = GC.GetAllocatedBytesForCurrentThread();
             builds = batcher.Joins + staticCopies.Made;
-            buildMs = batcher.BuildMs + staticCopies.BuildMs;
+            buildMs = MainThreadBuildMs;
             uploads = meshes.Uploads;
             probe.NewFrame();
         }
@@ -152,7 +155,7 @@ public sealed partial class RaylibPresenter : IDisposable
         if (probe is not null)
         {
             probe.Builds = batcher.Joins + staticCopies.Made - builds;
-            probe.BuildMs = batcher.BuildMs + staticCopies.BuildMs - buildMs;
+            probe.BuildMs = MainThreadBuildMs - buildMs;
             probe.Uploads = meshes.Uploads - uploads;
             probe.TotalMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             probe.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;

@@ -22,8 +22,8 @@ internal sealed class RenderBatcher
     /// whose cell covers at most <see cref="CoarsePixels"/> pixels, so with cells doubling from one level to the next
     /// a car would be drawn with cells of half that to that; past the second level they grow by √2 instead, so a
     /// car further away gets cells nearer the bound (fewer vertices, never coarser than the bound). The coarsest
-    /// (half the radius) is drawn only where such a cell still covers at most that: a car some 15 pixels long or
-    /// less, on a long straight road a good share of the traffic.
+    /// (half the radius) is drawn only for a car some 15 pixels long or less, on a long straight road a good share
+    /// of the traffic.
     /// </summary>
     public static readonly float[] CoarseCellShares = [1f / 48f, 1f / 24f, 1f / 17f, 1f / 12f, 1f / 8.5f, 1f / 6f, 1f / 4.25f, 1f / 3f, 1f / 2f];
     /// <summary>The first coarse level whose copies hold the moving parts too (finer ones hold only the still parts).</summary>

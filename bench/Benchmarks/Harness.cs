@@ -49,8 +49,10 @@ public static class Harness
         return result;
     }
 
-    /// <summary>Milliseconds of CPU per frame: the main thread, the GL driver's shading threads together, and the busiest of them.</summary>
-    /// <summary>Also the busiest other thread (a GL driver's own command thread, where there is one).</summary>
+    /// <summary>
+    /// Milliseconds of CPU per frame: the main thread, the GL driver's shading threads together, the busiest of them,
+    /// and the busiest other thread (a GL driver's own command thread, where there is one).
+    /// </summary>
     public static (double main, double gl, double busiest, string other, double otherMs) CpuPerFrame(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after, int frames)
     {
         const double msPerTick = 10.0;

@@ -447,9 +447,10 @@ internal sealed class RenderBatcher
         // The cell in whole millimetres, so copies of one car whose boxes differ by a hair share their coarse meshes.
         float cell = CellOf(b, i);
         CollectParts(b, g, stillOnly: i + 1 < CoversMovingFrom, snap: cell * MeshWelder.SimplifyShare);
+        Key? key = null;
         if (!rough && builds is not null && parts.Count > 0)
         {
-            var key = KeyOf(i + 1, cell, rough: false);
+            key = KeyOf(i + 1, cell, rough: false);
             if (!pool.ContainsKey(key))
             {
                 Await(g, i, key, cell, builds);
@@ -461,7 +462,7 @@ internal sealed class RenderBatcher
             }
         }
         joined ??= new Mesh { name = "Batch (all parts)" };
-        g.CoarseCopies[i] = Take(i + 1, cell, joined, rough);
+        g.CoarseCopies[i] = Take(i + 1, cell, joined, rough, key);
         g.CoarseSlots[i] = slotTable.ToArray();
         g.CoarseRough[i] = g.CoarseCopies[i]!.Of.Rough;
         known?.Drop(frame);
@@ -732,10 +733,10 @@ internal sealed class RenderBatcher
         previous?.Drop(frame);
     }
 
-    /// <summary>The shared mesh made of <see cref="parts"/> with <see cref="slotTable"/> (joined, then for a coarse level welded and simplified, or only welded when <paramref name="rough"/>), made when no body has it yet.</summary>
-    private SharedMesh Take(int level, float cell, Mesh? scratch, bool rough = false)
+    /// <summary>The shared mesh made of <see cref="parts"/> with <see cref="slotTable"/> (joined, then for a coarse level welded and simplified, or only welded when <paramref name="rough"/>), made when no body has it yet (<paramref name="keyOfParts"/>: its key, when the caller has it already).</summary>
+    private SharedMesh Take(int level, float cell, Mesh? scratch, bool rough = false, Key? keyOfParts = null)
     {
-        var key = KeyOf(level, cell, rough);
+        var key = keyOfParts ?? KeyOf(level, cell, rough);
         if (pool.TryGetValue(key, out var known)) { known.Users++; return known; }
         if (rough)
         {

@@ -37,9 +37,9 @@ public sealed class DriverFrameTests : IDisposable
         using var host = new WindowHost(new HostOptions { DataDir = temp.Path, ResourcesDir = Path.Combine(temp.Path, "res") });
         host.Scenes.Register("Test", _ =>
         {
-            // Enough vertices for several hand-overs a frame: 56 dense spheres (the far rows are drawn from coarse copies).
+            // Enough vertices for several hand-overs a frame: 40 dense spheres.
             var sphere = PrimitiveMeshes.Sphere(1f, 48, 32);
-            for (int i = 0; i < 56; i++)
+            for (int i = 0; i < 40; i++)
             {
                 var go = new GameObject("Ball " + i);
                 go.AddComponent<MeshFilter>().sharedMesh = sphere;

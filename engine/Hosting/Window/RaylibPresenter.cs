@@ -435,16 +435,8 @@ public sealed partial class RaylibPresenter : IDisposable
 
     /// <summary>Meshes of fewer vertices are always drawn as they are.</summary>
     internal const int StaticCoarseFromVertices = 1000;
-    /// <summary>
-    /// The finest cell of a static mesh's coarse copy; coarser ones grow by <see cref="StaticCellStep"/>, so one copy
-    /// serves a range of distances.
-    /// </summary>
+    /// <summary>The finest cell of a static mesh's coarse copy; coarser ones double it, so one copy serves a range of distances.</summary>
     internal const float StaticCoarseCell = 0.02f;
-    /// <summary>
-    /// √2: a copy's cell lies between 0.71 and 1 times what <see cref="RenderBatcher.CoarsePixels"/> allows (with
-    /// doubling it was 0.5 to 1, and a row of tree crowns held about a fifth more vertices for it).
-    /// </summary>
-    internal const float StaticCellStep = 1.41421356f;
     /// <summary>Vertices the copies of level meshes not drawn lately may hold together (see <see cref="WeldedCopies"/>).</summary>
     internal const int StaticIdleVertexBudget = 1_000_000;
     private readonly WeldedCopies staticCopies = new(StaticIdleVertexBudget);
@@ -462,7 +454,7 @@ public sealed partial class RaylibPresenter : IDisposable
         float scale = RenderBatcher.MaxScale(r.transform.localToWorldMatrix);
         float allowed = MathF.Sqrt(r.bounds.SqrDistance(eye)) * metresPerPixel * RenderBatcher.CoarsePixels / MathF.Max(scale, 1e-4f);
         if (!(allowed >= StaticCoarseCell)) return mesh;
-        float cell = StaticCoarseCell * MathF.Pow(StaticCellStep, MathF.Floor(MathF.Log(allowed / StaticCoarseCell, StaticCellStep)));
+        float cell = StaticCoarseCell * MathF.Pow(2f, MathF.Floor(MathF.Log2(allowed / StaticCoarseCell)));
         return staticCopies.Get(mesh, cell, frame);
     }
 

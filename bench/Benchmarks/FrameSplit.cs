@@ -31,7 +31,10 @@ internal sealed class FrameSplit
         presenter.Probe = probe;
         probe.Reset();
         buildsAtStart = presenter.BuildsByKind;
+        reuploadsAtStart = presenter.MeshReuploads;
     }
+
+    private readonly int reuploadsAtStart;
 
     private readonly (double ms, int count)[] buildsAtStart;
 
@@ -129,6 +132,7 @@ internal sealed class FrameSplit
         var builds = presenter.BuildsByKind;
         string[] kinds = ["joins", "coarse copies welded only", "coarse copies welded and simplified", "welded copies of parts drawn alone", "welded copies of level meshes", "coarse copies made off the main thread (worker ms)", "snapshots for them (main thread)"];
         Console.WriteLine("  builds in the timed frames: " + string.Join("; ", kinds.Select((k, i) => $"{k} {builds[i].count - buildsAtStart[i].count} ({builds[i].ms - buildsAtStart[i].ms:0} ms)")));
+        Console.WriteLine($"  uploads in the timed frames {frames.Sum(f => f.Uploads)}, of meshes released before for not being drawn a while {presenter.MeshReuploads - reuploadsAtStart}");
         var (adopted, putOff, most) = presenter.Adoptions;
         Console.WriteLine($"  copies made off the main thread taken up since start {adopted}, put off to a later frame {putOff} times, most in one frame {most}");
         Console.WriteLine($"  the presenter allocated {frames.Average(f => f.Allocated) / 1024:0.0} KB a frame (mean), {frames.Where(f => f.Builds == 0).Select(f => f.Allocated / 1024.0).DefaultIfEmpty().Average():0.0} KB in frames without a build");

@@ -65,6 +65,8 @@ public sealed partial class RaylibPresenter : IDisposable
     public long CachedVertices => meshes.VertexCount;
     public int MeshUploads => meshes.Uploads;
     public int MeshVertexUpdates => meshes.VertexUpdates;
+    /// <summary>Uploads of meshes released before for not being drawn a while.</summary>
+    public int MeshReuploads => meshes.Reuploads;
 
     /// <summary>The last screenshot: its path and whether it was written.</summary>
     public (string path, bool saved)? LastScreenshot { get; private set; }

@@ -48,10 +48,17 @@ internal sealed class LitShader : IDisposable
         uniform vec2 slotSurface[SLOTS];
         uniform vec4 slotColor[SLOTS];
         uniform vec4 slotEmission[SLOTS];
+        #ifdef PACKED_LIGHT
+        // x: the sun's highlight (specular × N·L), y: how far the normal faces up (0 down, 1 up), z: N·L, w: depth
+        // along the view. The colours are the draw's (see litBase and glossBase).
+        out vec4 fragShade;
+        #else
         // The material's colour lit by ambient and sun light (its colour alone if unlit), times the vertex colour;
         // w: its alpha.
         out vec4 fragLitColor;
-        #ifdef PACKED_UV
+        #endif
+        #ifdef PACKED_LIGHT
+        #elif defined(PACKED_UV)
         // x: the sun's highlight (specular × N·L), y: how far the normal faces up (0 down, 1 up), zw: the texture
         // coordinates. The highlight's colour is the draw's (see glossBase).
         out vec4 fragGlossUv;
@@ -115,13 +122,18 @@ internal sealed class LitShader : IDisposable
             bool unlit = emissionUnlit.w > 0.5;
             vec3 light = unlit ? vec3(1.0) : (ambient + lc * ndl) * (1.0 - metallic * 0.85);
             vec3 gloss = unlit ? vec3(0.0) : specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5);
+        #ifdef PACKED_LIGHT
+            fragShade = vec4(specular * ndl, up, ndl, dot(position - viewPos, eyeRay[3]));
+        #else
             fragLitColor = vec4(albedo.rgb * light, albedo.a);
+        #endif
         #ifdef VERTEX_COLOR
             // Multiplied in here instead of at each pixel: one value fewer to pass. Across a flat face the light is
             // the same at every pixel, so the product interpolates as the two factors did.
             fragLitColor *= vertexColor;
         #endif
-        #ifdef PACKED_UV
+        #ifdef PACKED_LIGHT
+        #elif defined(PACKED_UV)
             fragGlossUv = vec4(specular * ndl, up, vertexTexCoord);
         #else
             fragGlossDepth = vec4(gloss + emissionUnlit.rgb, dot(position - viewPos, eyeRay[3]));
@@ -136,13 +148,24 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         #ifdef MATTE
-        in vec4 fragLitColor;
-        #ifdef PACKED_UV
-        in vec4 fragGlossUv;
+        #if defined(PACKED_LIGHT) || defined(PACKED_UV)
         // The draw's highlight, reflection and emission: glossBase + glossSun * highlight + glossUp * up.
         uniform vec3 glossBase;
         uniform vec3 glossSun;
         uniform vec3 glossUp;
+        #endif
+        #ifdef PACKED_LIGHT
+        in vec4 fragShade;
+        // The draw's colour lit: litBase + litSun * N·L + litUp * up; w: its alpha.
+        uniform vec4 litBase;
+        uniform vec3 litSun;
+        uniform vec3 litUp;
+        #else
+        in vec4 fragLitColor;
+        #endif
+        #ifdef PACKED_LIGHT
+        #elif defined(PACKED_UV)
+        in vec4 fragGlossUv;
         #define TEXCOORD fragGlossUv.zw
         #else
         in vec4 fragGlossDepth;
@@ -186,7 +209,10 @@ internal sealed class LitShader : IDisposable
         void main()
         {
         #ifdef MATTE
-        #ifdef PACKED_UV
+        #ifdef PACKED_LIGHT
+            float depth = fragShade.w;
+            vec3 gloss = glossBase + glossSun * fragShade.x + glossUp * fragShade.y;
+        #elif defined(PACKED_UV)
             float depth = eyeDepth.x / gl_FragCoord.w + eyeDepth.y * gl_FragCoord.z + eyeDepth.z;
             vec3 gloss = glossBase + glossSun * fragGlossUv.x + glossUp * fragGlossUv.y;
         #else
@@ -203,7 +229,9 @@ internal sealed class LitShader : IDisposable
             vec3 toSurface = (gl_FragCoord.x * eyeRay[0] + gl_FragCoord.y * eyeRay[1] + eyeRay[2]) * s + eyeRay[3] * depth;
             float eyeDist2 = dot(toSurface, toSurface);
         #endif
-        #ifdef MATTE
+        #ifdef PACKED_LIGHT
+            vec4 albedo = vec4(litBase.rgb + litSun * fragShade.z + litUp * fragShade.y, litBase.a);
+        #elif defined(MATTE)
             vec4 albedo = fragLitColor;
         #else
             vec4 albedo = slotColor[fragSlot];
@@ -301,7 +329,7 @@ internal sealed class LitShader : IDisposable
         public readonly Shader Shader;
         public readonly Variant Variant;
         public readonly int ViewPos, PixelRay, EyeDepth, EyeRay, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
-        public readonly int GlossBase, GlossSun, GlossUp;
+        public readonly int GlossBase, GlossSun, GlossUp, LitBase, LitSun, LitUp;
 
         public Program(Variant v)
         {
@@ -312,7 +340,7 @@ internal sealed class LitShader : IDisposable
                 + ((v & Variant.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "")
                 + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "")
                 + ((v & Variant.Single) != 0 ? "#define SINGLE\n" : "")
-                + (PacksTexCoord(v) ? "#define PACKED_UV\n" : "");
+                + (PackingOf(v) switch { Packing.Light => "#define PACKED_LIGHT\n", Packing.TexCoord => "#define PACKED_UV\n", _ => "" });
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
             ViewPos = Loc("viewPos"); PixelRay = Loc("pixelRay"); EyeDepth = Loc("eyeDepth"); EyeRay = Loc("eyeRay");
             Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
@@ -320,9 +348,12 @@ internal sealed class LitShader : IDisposable
             FogColor = Loc("fogColor"); FogDensity = Loc("fogDensity");
             SlotColor = Loc("slotColor"); SlotEmission = Loc("slotEmission"); SlotSurface = Loc("slotSurface");
             GlossBase = Loc("glossBase"); GlossSun = Loc("glossSun"); GlossUp = Loc("glossUp");
+            LitBase = Loc("litBase"); LitSun = Loc("litSun"); LitUp = Loc("litUp");
         }
 
-        public bool IsReady => Raylib.IsShaderValid(Shader) && SlotColor != -1 && LightColor != -1;
+        /// <summary>Compiled: not Raylib's default program (what a refused one falls back to), and a uniform of ours is there.</summary>
+        public bool IsReady => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault()
+            && (PackingOf(Variant) == Packing.Light ? LitBase : SlotColor) != -1;
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -339,10 +370,19 @@ internal sealed class LitShader : IDisposable
     public enum Variant { None = 0, SunOnly = 1, Textured = 2, VertexColor = 4, Matte = 8, Single = 16, All = 31 }
 
     /// <summary>
-    /// A textured matte draw of one material passes its texture coordinates beside the highlight and the normal's
-    /// upness in one value (the highlight's colours are the draw's), and each pixel works out its depth.
+    /// How a matte draw of one material packs what it passes, the colours being the draw's (uniforms): a textured one
+    /// passes its texture coordinates beside the highlight and the normal's upness, each pixel working out its depth
+    /// (two values with the lit colour); one without a texture or vertex colours passes the highlight, the upness,
+    /// N·L and the depth (one value).
     /// </summary>
-    private static bool PacksTexCoord(Variant v) => (v & (Variant.Matte | Variant.Single | Variant.Textured)) == (Variant.Matte | Variant.Single | Variant.Textured);
+    private enum Packing { None, TexCoord, Light }
+
+    private static Packing PackingOf(Variant v)
+    {
+        if ((v & (Variant.Matte | Variant.Single)) != (Variant.Matte | Variant.Single)) return Packing.None;
+        if ((v & Variant.Textured) != 0) return Packing.TexCoord;
+        return (v & Variant.VertexColor) == 0 ? Packing.Light : Packing.None;
+    }
 
     /// <summary>Rough and not metal: lit per vertex in a one-sided draw lit by the sun alone.</summary>
     public static bool IsMatte(Material m) => m.smoothness <= 0.35f && m.metallic <= 0.05f;
@@ -463,10 +503,34 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(p.Shader, p.SlotColor, slotColor, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotEmission, slotEmission, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotSurface, slotSurface, ShaderUniformDataType.Vec2, n);
-        if (PacksTexCoord(p.Variant)) SetGloss(p, slots[0]);
+        var packing = PackingOf(p.Variant);
+        if (packing != Packing.None) SetGloss(p, slots[0]);
+        if (packing == Packing.Light) SetLit(p, slots[0]);
     }
 
     private Vector3 ambient, sky, sun;
+
+    /// <summary>
+    /// A matte surface's colour lit by ambient and sun light (see the vertex shader) as the draw's colours times the
+    /// two values a vertex passes for it: lit = base + sunTerm · N·L + upTerm · up; linear in both, as the gloss.
+    /// </summary>
+    private void SetLit(Program p, Material m)
+    {
+        var c = m.color;
+        var albedo = new Vector3(c.r, c.g, c.b);
+        Vector3 baseTerm = albedo, sunTerm = Vector3.Zero, upTerm = Vector3.Zero;
+        if (!m.unlit)
+        {
+            var diffuse = albedo * (1f - Math.Clamp(m.metallic, 0f, 1f) * 0.85f);
+            // The ambient light runs from ambient · 0.55 facing down to ambient · 1.1 + sky · 0.08 facing up.
+            baseTerm = diffuse * ambient * 0.55f;
+            sunTerm = diffuse * sun;
+            upTerm = diffuse * (ambient * 0.55f + sky * 0.08f);
+        }
+        Raylib.SetShaderValue(p.Shader, p.LitBase, new Vector4(baseTerm, c.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.LitSun, sunTerm, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LitUp, upTerm, ShaderUniformDataType.Vec3);
+    }
 
     /// <summary>
     /// A matte surface's highlight, reflection and emission (see the vertex shader) as the draw's colours times the

@@ -54,6 +54,9 @@ public sealed partial class RaylibPresenter : IDisposable
         unsafe { material.Shader = shader.General.Shader; white = material.Maps[0].Texture; material.Maps[0].Color = RlColor.White; }
     }
 
+    /// <summary>Every variant of the lighting shader compiled (a refused one is drawn with a more general one).</summary>
+    internal bool ShaderReady => shader.IsReady;
+
     /// <summary>Draw calls of the last frame (one per visible mesh chunk).</summary>
     public int DrawCalls { get; private set; }
     /// <summary>Vertices sent to the GPU in the last frame (software GL shades them on one thread).</summary>

@@ -296,16 +296,16 @@ public sealed class WindowHostTests : IDisposable
     }
 
     /// <summary>
-    /// Matte surfaces lit by the sun alone take the per-vertex programs (one material and textured: the texture
-    /// coordinates and the highlight travel together, each pixel works out its depth for the fog); turned off, the
-    /// same scene is lit per pixel. Plain: a rough grey ground and a box. Textured: the ground and the box carry a
-    /// texture whose colour runs one way along u and another along v, the ground has vertex colours, the box
-    /// glows a little, the sky's colour is far from the ambient one (it lights what faces up) and there is fog.
+    /// Matte surfaces lit by the sun alone take the per-vertex programs (plain, of one material: the draw's colours
+    /// times four numbers per vertex; with vertex colours: those multiplied in per vertex); turned off, the same
+    /// scene is lit per pixel. Plain: a rough grey ground and a box. Textured: the ground and the box carry a texture whose
+    /// colour runs one way along u and another along v, the ground has vertex colours, the box glows a little and
+    /// the sky's colour is far from the ambient one (it lights what faces up). Both in fog.
     /// </summary>
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel(bool texturedInFog)
+    public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel(bool textured)
     {
         using var host = OpenHost(_ =>
         {
@@ -313,7 +313,10 @@ public sealed class WindowHostTests : IDisposable
             var ground = Solid("Ground", groundMesh, new Engine.Color(0.5f, 0.55f, 0.5f), Vector3.Zero).GetComponent<MeshRenderer>()!.sharedMaterial!;
             ground.smoothness = 0.35f;
             var box = Solid("Box", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.8f, 0.3f, 0.2f), new Vector3(0, 0.5f, 0)).GetComponent<MeshRenderer>()!.sharedMaterial!;
-            if (texturedInFog)
+            RenderSettings.fog = true;
+            RenderSettings.fogDensity = 0.06f;
+            RenderSettings.fogColor = new Engine.Color(0.2f, 0.2f, 0.6f);
+            if (textured)
             {
                 var tex = new Texture2D(8, 8) { name = "Ramp" };
                 for (int y = 0; y < 8; y++)
@@ -328,14 +331,13 @@ public sealed class WindowHostTests : IDisposable
                 groundMesh.colors = colours;
                 RenderSettings.ambientLight = new Engine.Color(0.35f, 0.3f, 0.25f);
                 RenderSettings.skyColor = new Engine.Color(0.1f, 0.4f, 0.9f);
-                RenderSettings.fog = true;
-                RenderSettings.fogDensity = 0.06f;
-                RenderSettings.fogColor = new Engine.Color(0.2f, 0.2f, 0.6f);
             }
             Sun();
             CameraLookingAtOrigin(new Vector3(2, 3, -6));
         });
         var p = host.Presenter!;
+        // A variant the driver refused would be drawn with a general one: the same picture, at a higher cost.
+        Assert.True(p.ShaderReady, "a variant of the lighting shader did not compile");
         string perVertex = Path.Combine(dir, "vertex.png"), perPixel = Path.Combine(dir, "pixel.png");
         host.RunFrames(2);
         host.RequestScreenshot(perVertex);

@@ -21,8 +21,10 @@ public static class LightBudget
         Span<float> keys = stackalloc float[QualityLevel.ShaderLightLimit];
         var kept = scratch ??= new Light?[QualityLevel.ShaderLightLimit];
         int n = 0;
-        foreach (var l in lights)
+        // Indexed: a foreach over the interface boxes the list's enumerator, and this runs for every drawn object.
+        for (int li = 0; li < lights.Count; li++)
         {
+            var l = lights[li];
             if (!Gives(l)) continue;
             float key;
             if (l.type == LightType.Directional) key = -1f - Math.Max(l.intensity, 0f);   // before every local light

@@ -94,16 +94,20 @@ public class TextLabel : Graphic
     /// <summary>The laid-out runs in the label's own space.</summary>
     public IReadOnlyList<TextRun> Runs() => Layout().runs;
 
-    private object? layoutKey;
+    private LayoutKey? layoutKey;
     private LaidOut layoutCache;
+
+    private readonly record struct LayoutKey(string Text, Font Font, int FontSize, FontStyle Style, TextAnchor Alignment, float LineSpacing,
+        bool BestFit, int MinSize, int MaxSize, bool RichText, bool RightToLeft, HorizontalWrapMode Overflow, Rect Box, Color Color);
 
     private LaidOut Layout()
     {
         var r = rectTransform.rect;
-        // The same text in the same box lays out the same: keep the last result.
-        var key = (textValue, font, fontSize, fontStyle, alignment, lineSpacing, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
+        // The same text in the same box lays out the same: keep the last result (compared without boxing: this
+        // runs for every label every frame).
+        var key = new LayoutKey(textValue, font, fontSize, fontStyle, alignment, lineSpacing, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
             supportRichText, rightToLeft, horizontalOverflow, r, color);
-        if (layoutKey is not null && layoutKey.Equals(key)) return layoutCache;
+        if (layoutKey is { } last && last.Equals(key)) return layoutCache;
         layoutCache = LayoutUncached(r);
         layoutKey = key;
         return layoutCache;

@@ -41,17 +41,60 @@ public sealed class UiDrawCommand
 public sealed class UiDrawList
 {
     public readonly List<UiDrawCommand> Commands = new();
-    internal Func<Vector3, Vector2> project = w => w.ToVector2();
+    /// <summary>The camera a world-space canvas is seen through; null for screen canvases (world x, y are pixels).</summary>
+    internal Camera? projectCamera;
     internal float screenHeight;
     internal Rect? clip;
     internal Graphic? current;
     internal float textScale = 1f;
+    internal readonly Vector3[] cornerScratch = new Vector3[4];
+
+    // A list refilled every frame hands out the commands of the last frames again instead of new ones.
+    private readonly List<UiDrawCommand> made = new();
+    private int handedOut;
+
+    /// <summary>Empties the list for another frame; its commands (and their corner arrays) are reused.</summary>
+    internal void Reset()
+    {
+        Commands.Clear();
+        handedOut = 0;
+        projectCamera = null;
+        clip = null;
+        current = null;
+        textScale = 1f;
+    }
+
+    internal Vector2 Project(Vector3 w)
+    {
+        if (projectCamera is null) return new Vector2(w.X, w.Y);
+        var s = projectCamera.WorldToScreenPoint(w);
+        return s.Z <= 0 ? new Vector2(float.NaN) : new Vector2(s.X, s.Y);
+    }
 
     private Vector2 ToScreen(RectTransform rt, float x, float y)
     {
         var w = rt.TransformPoint(new Vector3(x, y, 0));
-        var s = project(w);
+        var s = Project(w);
         return new Vector2(s.X, screenHeight - s.Y);
+    }
+
+    /// <summary>A cleared command with room for <paramref name="points"/> corners and texture coordinates.</summary>
+    private UiDrawCommand Take(UiDrawKind kind, int points)
+    {
+        UiDrawCommand c;
+        if (handedOut < made.Count)
+        {
+            c = made[handedOut];
+            c.sprite = null; c.texture = null; c.text = null; c.font = null;
+            c.fontSize = 0; c.outlineWidth = 0; c.outlineColor = default; c.color = default;
+        }
+        else { c = new UiDrawCommand(); made.Add(c); }
+        handedOut++;
+        c.kind = kind;
+        if (c.corners.Length != points) c.corners = new Vector2[points];
+        int uvCount = kind == UiDrawKind.Text ? 0 : points;
+        if (c.uvs.Length != uvCount) c.uvs = uvCount == 0 ? Array.Empty<Vector2>() : new Vector2[uvCount];
+        return c;
     }
 
     internal void AddQuad(RectTransform rt, Rect r, Sprite? sprite, Rect uv, Color color)
@@ -64,24 +107,26 @@ public sealed class UiDrawList
             var sr = s.rect;
             suv = new Rect((sr.x + uv.x * sr.width) / tex.width, (sr.y + uv.y * sr.height) / tex.height, uv.width * sr.width / tex.width, uv.height * sr.height / tex.height);
         }
-        Add(new UiDrawCommand
-        {
-            kind = UiDrawKind.Quad,
-            corners = new[] { ToScreen(rt, r.xMin, r.yMin), ToScreen(rt, r.xMin, r.yMax), ToScreen(rt, r.xMax, r.yMax), ToScreen(rt, r.xMax, r.yMin) },
-            uvs = new[] { new Vector2(suv.xMin, 1 - suv.yMin), new Vector2(suv.xMin, 1 - suv.yMax), new Vector2(suv.xMax, 1 - suv.yMax), new Vector2(suv.xMax, 1 - suv.yMin) },
-            sprite = s, texture = s?.texture, color = color,
-        });
+        var c = Quad(rt, r, suv);
+        c.sprite = s; c.texture = s?.texture; c.color = color;
+        Add(c);
+    }
+
+    private UiDrawCommand Quad(RectTransform rt, Rect r, Rect uv)
+    {
+        var c = Take(UiDrawKind.Quad, 4);
+        c.corners[0] = ToScreen(rt, r.xMin, r.yMin); c.corners[1] = ToScreen(rt, r.xMin, r.yMax);
+        c.corners[2] = ToScreen(rt, r.xMax, r.yMax); c.corners[3] = ToScreen(rt, r.xMax, r.yMin);
+        c.uvs[0] = new Vector2(uv.xMin, 1 - uv.yMin); c.uvs[1] = new Vector2(uv.xMin, 1 - uv.yMax);
+        c.uvs[2] = new Vector2(uv.xMax, 1 - uv.yMax); c.uvs[3] = new Vector2(uv.xMax, 1 - uv.yMin);
+        return c;
     }
 
     internal void AddQuad(RectTransform rt, Rect r, Texture2D? texture, Rect uv, Color color)
     {
-        Add(new UiDrawCommand
-        {
-            kind = UiDrawKind.Quad,
-            corners = new[] { ToScreen(rt, r.xMin, r.yMin), ToScreen(rt, r.xMin, r.yMax), ToScreen(rt, r.xMax, r.yMax), ToScreen(rt, r.xMax, r.yMin) },
-            uvs = new[] { new Vector2(uv.xMin, 1 - uv.yMin), new Vector2(uv.xMin, 1 - uv.yMax), new Vector2(uv.xMax, 1 - uv.yMax), new Vector2(uv.xMax, 1 - uv.yMin) },
-            texture = texture, color = color,
-        });
+        var c = Quad(rt, r, uv);
+        c.texture = texture; c.color = color;
+        Add(c);
     }
 
     internal void AddSliced(RectTransform rt, Rect r, Sprite s, Color color, bool fillCenter, float ppuMultiplier)
@@ -92,11 +137,11 @@ public sealed class UiDrawList
         // Shrink the borders when the rectangle is smaller than them.
         float fx = l + ri > r.width && l + ri > 0 ? r.width / (l + ri) : 1, fy = bo + t > r.height && bo + t > 0 ? r.height / (bo + t) : 1;
         l *= fx; ri *= fx; bo *= fy; t *= fy;
-        float[] xs = { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
-        float[] ys = { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
+        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
         var sr = s.rect;
-        float[] us = { 0, b.X / MathF.Max(sr.width, 1), 1 - b.Z / MathF.Max(sr.width, 1), 1 };
-        float[] vs = { 0, b.Y / MathF.Max(sr.height, 1), 1 - b.W / MathF.Max(sr.height, 1), 1 };
+        Span<float> us = stackalloc float[] { 0, b.X / MathF.Max(sr.width, 1), 1 - b.Z / MathF.Max(sr.width, 1), 1 };
+        Span<float> vs = stackalloc float[] { 0, b.Y / MathF.Max(sr.height, 1), 1 - b.W / MathF.Max(sr.height, 1), 1 };
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
@@ -164,7 +209,11 @@ public sealed class UiDrawList
             foreach (var p in new[] { centre, p0, p1 }) { verts.Add(ToScreen(rt, p.X, p.Y)); tuv.Add(Uv(p)); }
         }
         if (verts.Count == 0) return;
-        Add(new UiDrawCommand { kind = UiDrawKind.Triangles, sprite = s, texture = s?.texture, color = color, corners = verts.ToArray(), uvs = tuv.ToArray() });
+        var c = Take(UiDrawKind.Triangles, verts.Count);
+        verts.CopyTo(c.corners);
+        tuv.CopyTo(c.uvs);
+        c.sprite = s; c.texture = s?.texture; c.color = color;
+        Add(c);
     }
 
     internal void AddText(RectTransform rt, TextRun run, Font face, Color color, float outlineWidth, Color outlineColor)
@@ -174,11 +223,11 @@ public sealed class UiDrawList
         var tr = ToScreen(rt, run.x + run.width, run.y + run.height);
         var br = ToScreen(rt, run.x + run.width, run.y);
         float pixelScale = (bl - tl).Length() / MathF.Max(run.height, 1e-5f);
-        Add(new UiDrawCommand
-        {
-            kind = UiDrawKind.Text, corners = new[] { bl, tl, tr, br }, text = run.text, font = face,
-            fontSize = run.size * pixelScale, color = color, outlineWidth = outlineWidth * pixelScale, outlineColor = outlineColor,
-        });
+        var c = Take(UiDrawKind.Text, 4);
+        c.corners[0] = bl; c.corners[1] = tl; c.corners[2] = tr; c.corners[3] = br;
+        c.text = run.text; c.font = face; c.fontSize = run.size * pixelScale;
+        c.color = color; c.outlineWidth = outlineWidth * pixelScale; c.outlineColor = outlineColor;
+        Add(c);
     }
 
     private void Add(UiDrawCommand c)

@@ -106,35 +106,79 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1 : v;
 
     // ---- graphics in draw order ----
-    /// <summary>Every drawable graphic, in draw order (canvases by sorting order, then tree order).</summary>
-    private List<(Canvas canvas, List<(Graphic g, RectTransform? clip)> items)> DrawOrder()
+    /// <summary>One canvas's graphics in tree order (with the clip of the mask around each), kept between frames.</summary>
+    private sealed class DrawGroup
     {
-        var groups = new List<(Canvas canvas, int order, int seq, List<(Graphic, RectTransform?)> items)>();
-        int seq = 0;
-        foreach (var c in canvases.ToArray())
-        {
-            if (!c || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            Collect(c.rectTransform, c, null, groups, ref seq);
-        }
-        return groups.OrderBy(g => g.order).ThenBy(g => g.seq).Select(g => (g.canvas, g.items)).ToList();
+        public Canvas canvas = null!;
+        public int order, seq;
+        public readonly List<(Graphic g, RectTransform? clip)> items = new();
+        public void Deconstruct(out Canvas c, out List<(Graphic g, RectTransform? clip)> list) { c = canvas; list = items; }
     }
 
-    private void Collect(Transform t, Canvas canvas, RectTransform? clip, List<(Canvas canvas, int order, int seq, List<(Graphic, RectTransform?)> items)> groups, ref int seq)
+    // The walk runs every window frame: its groups, lists and scratch are reused so drawing the interface allocates
+    // nothing once the screens it shows have been seen.
+    private readonly List<DrawGroup> drawGroups = new();
+    private readonly List<DrawGroup> spareGroups = new();
+    private readonly List<Graphic> graphicsScratch = new();
+    private readonly List<Canvas> canvasScratch = new();
+    private static readonly Comparison<DrawGroup> ByDrawOrder = (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq);
+
+    /// <summary>Every drawable graphic, in draw order (canvases by sorting order, then tree order).</summary>
+    private List<DrawGroup> DrawOrder()
+    {
+        foreach (var g in drawGroups) { g.items.Clear(); g.canvas = null!; spareGroups.Add(g); }
+        drawGroups.Clear();
+        int seq = 0;
+        canvasScratch.Clear();
+        canvasScratch.AddRange(canvases);
+        foreach (var c in canvasScratch)
+        {
+            if (!c || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            Collect(c.rectTransform, c, null, null, ref seq);
+        }
+        canvasScratch.Clear();
+        drawGroups.Sort(ByDrawOrder);
+        return drawGroups;
+    }
+
+    private void Collect(Transform t, Canvas canvas, DrawGroup? group, RectTransform? clip, ref int seq)
     {
         if (!t.gameObject.activeInHierarchy) return;
         var own = t.GetComponent<Canvas>();
-        List<(Graphic, RectTransform?)> items;
         if (own is not null && own.enabled && (own == canvas || own.overrideSorting || own.isRootCanvas))
         {
-            items = new();
-            groups.Add((own, own.renderOrder, seq++, items));
+            group = TakeGroup();
+            group.canvas = own;
+            group.order = own.renderOrder;
+            group.seq = seq++;
+            drawGroups.Add(group);
             canvas = own;
         }
-        else items = groups.Last(g => g.canvas == canvas).items;
-        foreach (var g in t.GetComponents<Graphic>())
-            if (g.enabled) items.Add((g, clip));
+        else group ??= LastGroupOf(canvas);
+        if (group is not null)
+        {
+            t.gameObject.GetComponents(graphicsScratch);
+            foreach (var g in graphicsScratch)
+                if (g.enabled) group.items.Add((g, clip));
+            graphicsScratch.Clear();
+        }
         if (t.GetComponent<Mask>() is { enabled: true } || t.GetComponent<RectMask2D>() is { enabled: true }) clip = (RectTransform)t;
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), canvas, clip, groups, ref seq);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), canvas, group, clip, ref seq);
+    }
+
+    private DrawGroup TakeGroup()
+    {
+        if (spareGroups.Count == 0) return new DrawGroup();
+        var g = spareGroups[^1];
+        spareGroups.RemoveAt(spareGroups.Count - 1);
+        return g;
+    }
+
+    private DrawGroup? LastGroupOf(Canvas canvas)
+    {
+        for (int i = drawGroups.Count - 1; i >= 0; i--)
+            if (drawGroups[i].canvas == canvas) return drawGroups[i];
+        return null;
     }
 
     // ---- raycasts ----
@@ -389,21 +433,27 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
 
     // ---- drawing ----
     /// <summary>What the interface draws this frame, in window pixels (origin top left).</summary>
-    public UiDrawList BuildDrawList()
+    public UiDrawList BuildDrawList() => BuildDrawList(new UiDrawList());
+
+    // The window's list, refilled each frame (its commands are reused).
+    private readonly UiDrawList frameList = new();
+
+    internal UiDrawList BuildDrawList(UiDrawList list)
     {
         var rt = runtime ?? EngineRuntime.Current;
-        var list = new UiDrawList { screenHeight = rt?.Screen.height ?? 0 };
-        foreach (var (canvas, items) in DrawOrder())
+        list.Reset();
+        list.screenHeight = rt?.Screen.height ?? 0;
+        foreach (var group in DrawOrder())
         {
-            var root = canvas.rootCanvas;
+            var root = group.canvas.rootCanvas;
             if (root.renderMode == RenderMode.WorldSpace)
             {
                 var cam = root.worldCamera ?? Camera.main;
                 if (cam is null) continue;
-                list.project = w => { var s = cam.WorldToScreenPoint(w); return s.Z <= 0 ? new Vector2(float.NaN) : new Vector2(s.X, s.Y); };
+                list.projectCamera = cam;
             }
-            else list.project = w => new Vector2(w.X, w.Y);
-            foreach (var (g, clip) in items)
+            else list.projectCamera = null;
+            foreach (var (g, clip) in group.items)
             {
                 list.clip = clip is null ? null : ClipRect(clip, list);
                 list.current = g;
@@ -422,9 +472,16 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
                 }
             }
         }
-        list.Commands.RemoveAll(c => c.corners.Any(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y)));
+        list.Commands.RemoveAll(OffScreen);
         return list;
     }
+
+    private static readonly Predicate<UiDrawCommand> OffScreen = c =>
+    {
+        foreach (var p in c.corners)
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return true;
+        return false;
+    };
 
     /// <summary>A blinking caret after the focused field's text.</summary>
     private static void AddCaret(UiDrawList list, TextLabel label)
@@ -447,15 +504,15 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     private static Rect? ClipRect(RectTransform clip, UiDrawList list)
     {
         Rect? r = null;
+        var corners = list.cornerScratch;
         for (Transform? t = clip; t is not null; t = t.parent)
         {
             if (t is not RectTransform rt || (t.GetComponent<Mask>() is not { enabled: true } && t.GetComponent<RectMask2D>() is not { enabled: true })) continue;
-            var corners = new Vector3[4];
             rt.GetWorldCorners(corners);
             var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
             foreach (var c in corners)
             {
-                var s = list.project(c);
+                var s = list.Project(c);
                 var p = new Vector2(s.X, list.screenHeight - s.Y);
                 min = Vector2.Min(min, p); max = Vector2.Max(max, p);
             }
@@ -468,7 +525,7 @@ public sealed partial class UiSystem : IEngineSystem, IPresentable
     public void Present(PresentPass pass)
     {
         if (pass != PresentPass.Overlay) return;
-        try { Hosting.UiRenderer.Draw(BuildDrawList()); }
+        try { Hosting.UiRenderer.Draw(BuildDrawList(frameList)); }
         catch (Exception ex) when (!presentFailed)
         {
             // Logged once: a broken interface must not stop the game from drawing the rest.

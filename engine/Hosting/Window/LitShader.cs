@@ -48,34 +48,50 @@ internal sealed class LitShader : IDisposable
         uniform vec2 slotSurface[SLOTS];
         uniform vec4 slotColor[SLOTS];
         uniform vec4 slotEmission[SLOTS];
-        // The material's colour lit by ambient and sun light (its colour alone if unlit); w: its alpha.
+        // The material's colour lit by ambient and sun light (its colour alone if unlit), times the vertex colour;
+        // w: its alpha.
         out vec4 fragLitColor;
+        #ifdef PACKED_UV
+        // x: the sun's highlight (specular × N·L), y: how far the normal faces up (0 down, 1 up), zw: the texture
+        // coordinates. The highlight's colour is the draw's (see glossBase).
+        out vec4 fragGlossUv;
+        #else
         // rgb: highlight, reflection and emission; w: depth along the view.
         out vec4 fragGlossDepth;
+        #endif
         #else
         // xyz: normal; w: the material's entry.
         out vec4 fragNormalSlot;
         #endif
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
+        #ifndef PACKED_UV
         out vec2 fragTexCoord;
+        #endif
         #endif
         #ifdef VERTEX_COLOR
         in vec4 vertexColor;
+        #ifndef MATTE
         out vec4 fragColor;
+        #endif
         #endif
         void main()
         {
-        #ifdef TEXTURED
+        #if defined(TEXTURED) && !defined(PACKED_UV)
             fragTexCoord = vertexTexCoord;
         #endif
-        #ifdef VERTEX_COLOR
+        #if defined(VERTEX_COLOR) && !defined(MATTE)
             fragColor = vertexColor;
         #endif
+        #ifdef SINGLE
+            // One material: its entry is read as a constant, not per vertex.
+            const int fragSlot = 0;
+        #else
             // The same at the three corners of a triangle (one part, one material), so interpolating it is exact; it
             // travels in a spare component instead of a value of its own.
             float slot = clamp(floor(vertexTexCoord2.x + 0.5), 0.0, float(SLOTS - 1));
             int fragSlot = int(slot);
+        #endif
         #ifdef MATTE
             // One-sided: the face shown is the front one, so the normal is never turned.
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -100,7 +116,16 @@ internal sealed class LitShader : IDisposable
             vec3 light = unlit ? vec3(1.0) : (ambient + lc * ndl) * (1.0 - metallic * 0.85);
             vec3 gloss = unlit ? vec3(0.0) : specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5);
             fragLitColor = vec4(albedo.rgb * light, albedo.a);
+        #ifdef VERTEX_COLOR
+            // Multiplied in here instead of at each pixel: one value fewer to pass. Across a flat face the light is
+            // the same at every pixel, so the product interpolates as the two factors did.
+            fragLitColor *= vertexColor;
+        #endif
+        #ifdef PACKED_UV
+            fragGlossUv = vec4(specular * ndl, up, vertexTexCoord);
+        #else
             fragGlossDepth = vec4(gloss + emissionUnlit.rgb, dot(position - viewPos, eyeRay[3]));
+        #endif
         #else
             fragNormalSlot = vec4(vec3(matNormal * vec4(vertexNormal, 0.0)), slot);
         #endif
@@ -112,15 +137,27 @@ internal sealed class LitShader : IDisposable
         #version 330
         #ifdef MATTE
         in vec4 fragLitColor;
+        #ifdef PACKED_UV
+        in vec4 fragGlossUv;
+        // The draw's highlight, reflection and emission: glossBase + glossSun * highlight + glossUp * up.
+        uniform vec3 glossBase;
+        uniform vec3 glossSun;
+        uniform vec3 glossUp;
+        #define TEXCOORD fragGlossUv.zw
+        #else
         in vec4 fragGlossDepth;
+        #endif
         #else
         in vec4 fragNormalSlot;
         #endif
         #ifdef TEXTURED
+        #ifndef PACKED_UV
         in vec2 fragTexCoord;
+        #define TEXCOORD fragTexCoord
+        #endif
         uniform sampler2D texture0;
         #endif
-        #ifdef VERTEX_COLOR
+        #if defined(VERTEX_COLOR) && !defined(MATTE)
         in vec4 fragColor;
         #endif
         uniform vec4 slotColor[SLOTS];
@@ -149,7 +186,13 @@ internal sealed class LitShader : IDisposable
         void main()
         {
         #ifdef MATTE
+        #ifdef PACKED_UV
+            float depth = eyeDepth.x / gl_FragCoord.w + eyeDepth.y * gl_FragCoord.z + eyeDepth.z;
+            vec3 gloss = glossBase + glossSun * fragGlossUv.x + glossUp * fragGlossUv.y;
+        #else
             float depth = fragGlossDepth.w;
+            vec3 gloss = fragGlossDepth.rgb;
+        #endif
             float s = depth * eyeDepth.w + (1.0 - eyeDepth.w);
             vec2 ray = gl_FragCoord.xy * pixelRay.xy + pixelRay.zw;
             float eyeDist2 = dot(ray, ray) * (s * s) + depth * depth;
@@ -166,13 +209,13 @@ internal sealed class LitShader : IDisposable
             vec4 albedo = slotColor[fragSlot];
         #endif
         #ifdef TEXTURED
-            albedo *= texture(texture0, fragTexCoord);
+            albedo *= texture(texture0, TEXCOORD);
         #endif
-        #ifdef VERTEX_COLOR
+        #if defined(VERTEX_COLOR) && !defined(MATTE)
             albedo *= fragColor;
         #endif
         #ifdef MATTE
-            vec3 color = albedo.rgb + fragGlossDepth.rgb;
+            vec3 color = albedo.rgb + gloss;
         #else
             vec4 emissionUnlit = slotEmission[fragSlot];
             vec3 color;
@@ -256,21 +299,27 @@ internal sealed class LitShader : IDisposable
     internal sealed class Program
     {
         public readonly Shader Shader;
+        public readonly Variant Variant;
         public readonly int ViewPos, PixelRay, EyeDepth, EyeRay, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
+        public readonly int GlossBase, GlossSun, GlossUp;
 
         public Program(Variant v)
         {
+            Variant = v;
             string defines = $"#define SLOTS {MaxSlots}\n"
                 + ((v & Variant.SunOnly) != 0 ? "#define SUN_ONLY\n" : "")
                 + ((v & Variant.Textured) != 0 ? "#define TEXTURED\n" : "")
                 + ((v & Variant.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "")
-                + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "");
+                + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "")
+                + ((v & Variant.Single) != 0 ? "#define SINGLE\n" : "")
+                + (PacksTexCoord(v) ? "#define PACKED_UV\n" : "");
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
             ViewPos = Loc("viewPos"); PixelRay = Loc("pixelRay"); EyeDepth = Loc("eyeDepth"); EyeRay = Loc("eyeRay");
             Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
             LightCount = Loc("lightCount"); LightPos = Loc("lightPosType"); LightColor = Loc("lightColorRange"); LightDir = Loc("lightDirCone");
             FogColor = Loc("fogColor"); FogDensity = Loc("fogDensity");
             SlotColor = Loc("slotColor"); SlotEmission = Loc("slotEmission"); SlotSurface = Loc("slotSurface");
+            GlossBase = Loc("glossBase"); GlossSun = Loc("glossSun"); GlossUp = Loc("glossUp");
         }
 
         public bool IsReady => Raylib.IsShaderValid(Shader) && SlotColor != -1 && LightColor != -1;
@@ -287,7 +336,13 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>What a draw needs of the shader.</summary>
     [Flags]
-    public enum Variant { None = 0, SunOnly = 1, Textured = 2, VertexColor = 4, Matte = 8, All = 15 }
+    public enum Variant { None = 0, SunOnly = 1, Textured = 2, VertexColor = 4, Matte = 8, Single = 16, All = 31 }
+
+    /// <summary>
+    /// A textured matte draw of one material passes its texture coordinates beside the highlight and the normal's
+    /// upness in one value (the highlight's colours are the draw's), and each pixel works out its depth.
+    /// </summary>
+    private static bool PacksTexCoord(Variant v) => (v & (Variant.Matte | Variant.Single | Variant.Textured)) == (Variant.Matte | Variant.Single | Variant.Textured);
 
     /// <summary>Rough and not metal: lit per vertex in a one-sided draw lit by the sun alone.</summary>
     public static bool IsMatte(Material m) => m.smoothness <= 0.35f && m.metallic <= 0.05f;
@@ -300,9 +355,9 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        // The matte programs are sun-only ones.
+        // The matte programs are sun-only ones; only they have a variant for a single material.
         for (int i = 0; i < programs.Length; i++)
-            if ((i & (int)Variant.Matte) == 0 || (i & (int)Variant.SunOnly) != 0) programs[i] = new Program((Variant)i);
+            if (Normalized((Variant)i) == (Variant)i) programs[i] = new Program((Variant)i);
     }
 
     /// <summary>False when the driver refused a program (Raylib then falls back to its default shader).</summary>
@@ -314,8 +369,17 @@ internal sealed class LitShader : IDisposable
     /// <summary>The program for a draw that needs <paramref name="v"/>; the general one where that variant was refused.</summary>
     public Program For(Variant v)
     {
+        v = Normalized(v);
+        if (programs[(int)v] is { IsReady: true } p) return p;
+        // A draw of one material can take the program for many.
+        return programs[(int)(v & ~Variant.Single)] is { IsReady: true } many ? many : General;
+    }
+
+    private static Variant Normalized(Variant v)
+    {
         if ((v & Variant.SunOnly) == 0) v &= ~Variant.Matte;
-        return programs[(int)v] is { IsReady: true } p ? p : General;
+        if ((v & Variant.Matte) == 0) v &= ~Variant.Single;
+        return v;
     }
 
     /// <summary>
@@ -332,6 +396,8 @@ internal sealed class LitShader : IDisposable
         eyeRay[1] = up * pixels.Ray.Y;
         eyeRay[2] = right * pixels.Ray.Z + up * pixels.Ray.W;
         eyeRay[3] = forward;
+        ambient = Rgb(ambientLight);
+        sky = Rgb(skyLight);
         foreach (var p in Programs)
         {
             Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
@@ -369,6 +435,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>The lights of the next draws (the first <paramref name="count"/> entries of each array), in both programs.</summary>
     public void SetLights(int count, Vector4[] posType, Vector4[] colorRange, Vector4[] dirCone)
     {
+        sun = count > 0 ? new Vector3(colorRange[0].X, colorRange[0].Y, colorRange[0].Z) : Vector3.Zero;
         foreach (var p in Programs)
         {
             Raylib.SetShaderValue(p.Shader, p.LightCount, count, ShaderUniformDataType.Int);
@@ -396,6 +463,32 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(p.Shader, p.SlotColor, slotColor, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotEmission, slotEmission, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotSurface, slotSurface, ShaderUniformDataType.Vec2, n);
+        if (PacksTexCoord(p.Variant)) SetGloss(p, slots[0]);
+    }
+
+    private Vector3 ambient, sky, sun;
+
+    /// <summary>
+    /// A matte surface's highlight, reflection and emission (see the vertex shader) as the draw's colours times the
+    /// two values a vertex passes: gloss = base + sunTerm · highlight + upTerm · up, with the highlight specular × N·L
+    /// of the first light (the sun) and up how far the normal faces the sky. It is linear in both, so interpolating
+    /// them gives the colour interpolated.
+    /// </summary>
+    private void SetGloss(Program p, Material m)
+    {
+        var e = m.emissionColor;
+        var emission = new Vector3(e.r, e.g, e.b);
+        Vector3 baseTerm = emission, sunTerm = Vector3.Zero, upTerm = Vector3.Zero;
+        if (!m.unlit)
+        {
+            float specColor = 0.04f * Math.Clamp(m.smoothness, 0f, 1f);
+            baseTerm += ambient * (specColor * 0.5f);
+            sunTerm = sun * specColor;
+            upTerm = (sky - ambient) * (specColor * 0.5f);
+        }
+        Raylib.SetShaderValue(p.Shader, p.GlossBase, baseTerm, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.GlossSun, sunTerm, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.GlossUp, upTerm, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>

@@ -581,7 +581,7 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         if (chunks.Length == 0) return;
         var needs = (sunOnly ? LitShader.Variant.SunOnly : 0) | (cls.Texture is not null ? LitShader.Variant.Textured : 0);
-        if (MatteLighting && sunOnly && !cls.DoubleSided && AllMatte(slots)) needs |= LitShader.Variant.Matte;
+        if (MatteLighting && sunOnly && !cls.DoubleSided && AllMatte(slots)) needs |= LitShader.Variant.Matte | (slots.Length == 1 ? LitShader.Variant.Single : 0);
         material.Maps[0].Texture = cls.Texture is { } tex ? textures.Get(tex, frame) : white;
         var rlModel = Matrix4x4.Transpose(model);
         if (cls.DoubleSided) Rlgl.DisableBackfaceCulling();

@@ -203,3 +203,57 @@ public class CanvasAndImageTests
         Assert.Single(t.Host.Log, e => e.Message.Contains("/nonexistent/car.png"));
     }
 }
+
+public class DrawListReuseTests
+{
+    private static string Describe(UiDrawCommand c) =>
+        $"{c.kind} src={c.source?.name} tex={c.texture?.GetHashCode()} sprite={c.sprite?.GetHashCode()} text={c.text} font={c.font?.name} " +
+        $"size={c.fontSize:0.###} outline={c.outlineWidth:0.###}/{c.outlineColor} color={c.color} clip={c.clip} " +
+        $"corners={string.Join(";", c.corners)} uvs={string.Join(";", c.uvs)}";
+
+    [Fact]
+    public void A_list_refilled_every_frame_matches_a_fresh_one_as_the_screen_changes()
+    {
+        using var t = new HostFixture();
+        Image? plain = null, radial = null, sliced = null; TextLabel? label = null;
+        t.Scene("s", _ =>
+        {
+            var c = UiPieces.Canvas();
+            var tex = new Texture2D(8, 8);
+            plain = UiPieces.Rect(c.transform, "Plain", 10, 10, 40, 40).gameObject.AddComponent<Image>();
+            plain.sprite = Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+            var masked = UiPieces.Rect(c.transform, "Masked", 100, 0, 60, 60);
+            masked.gameObject.AddComponent<RectMask2D>();
+            sliced = UiPieces.Rect(masked, "Sliced", -20, 10, 120, 30).gameObject.AddComponent<Image>();
+            sliced.sprite = Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), border: new Vector4(2, 2, 2, 2));
+            sliced.type = Image.Type.Sliced;
+            radial = UiPieces.Rect(c.transform, "Radial", 200, 10, 50, 50).gameObject.AddComponent<Image>();
+            radial.type = Image.Type.Filled;
+            radial.fillAmount = 0.3f;
+            label = UiPieces.Rect(c.transform, "Label", 10, 100, 200, 40).gameObject.AddComponent<TextLabel>();
+            label.text = "Lap 1";
+        });
+        t.Host.Start("s");
+        t.Host.RunFrames(2);
+        var ui = UiSystem.Current!;
+        var reused = new UiDrawList();
+        // Each frame changes what is drawn so that commands handed out last frame come back as other kinds.
+        var changes = new Action[]
+        {
+            () => { },
+            () => { label!.text = "Lap 2 of 3"; radial!.fillAmount = 0.9f; },
+            () => { label!.gameObject.SetActive(false); plain!.color = Color.red; },
+            () => { plain!.gameObject.SetActive(false); radial!.fillAmount = 0.05f; label!.gameObject.SetActive(true); },
+            () => { sliced!.type = Image.Type.Simple; },
+        };
+        foreach (var change in changes)
+        {
+            change();
+            t.Host.RunFrames(1);
+            var expected = ui.BuildDrawList().Commands.Select(Describe).ToList();
+            var got = ui.BuildDrawList(reused).Commands.Select(Describe).ToList();
+            Assert.NotEmpty(expected);
+            Assert.Equal(expected, got);
+        }
+    }
+}

@@ -295,13 +295,43 @@ public sealed class WindowHostTests : IDisposable
         return (worst, over);
     }
 
-    [SkippableFact]
-    public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel()
+    /// <summary>
+    /// Matte surfaces lit by the sun alone take the per-vertex programs (one material and textured: the texture
+    /// coordinates and the highlight travel together, each pixel works out its depth for the fog); turned off, the
+    /// same scene is lit per pixel. Plain: a rough grey ground and a box. Textured: the ground and the box carry a
+    /// texture whose colour runs one way along u and another along v, the ground has vertex colours, the box
+    /// glows a little, the sky's colour is far from the ambient one (it lights what faces up) and there is fog.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel(bool texturedInFog)
     {
         using var host = OpenHost(_ =>
         {
-            Solid("Ground", PrimitiveMeshes.Plane(40, 40, 4), new Engine.Color(0.5f, 0.55f, 0.5f), Vector3.Zero).GetComponent<MeshRenderer>()!.sharedMaterial!.smoothness = 0.35f;
-            Solid("Box", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.8f, 0.3f, 0.2f), new Vector3(0, 0.5f, 0));
+            var groundMesh = PrimitiveMeshes.Plane(40, 40, 4);
+            var ground = Solid("Ground", groundMesh, new Engine.Color(0.5f, 0.55f, 0.5f), Vector3.Zero).GetComponent<MeshRenderer>()!.sharedMaterial!;
+            ground.smoothness = 0.35f;
+            var box = Solid("Box", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.8f, 0.3f, 0.2f), new Vector3(0, 0.5f, 0)).GetComponent<MeshRenderer>()!.sharedMaterial!;
+            if (texturedInFog)
+            {
+                var tex = new Texture2D(8, 8) { name = "Ramp" };
+                for (int y = 0; y < 8; y++)
+                    for (int x = 0; x < 8; x++) tex.SetPixel(x, y, new Engine.Color(0.3f + 0.1f * x, 1f - 0.1f * y, 0.6f));
+                tex.Apply();
+                ground.mainTexture = box.mainTexture = tex;
+                box.smoothness = 0.3f;
+                box.emissionColor = new Engine.Color(0.15f, 0.05f, 0f);
+                var v = groundMesh.vertices;
+                var colours = new Engine.Color[v.Length];
+                for (int i = 0; i < v.Length; i++) colours[i] = new Engine.Color(1f, 0.6f + 0.02f * v[i].X, 0.6f - 0.015f * v[i].Z);
+                groundMesh.colors = colours;
+                RenderSettings.ambientLight = new Engine.Color(0.35f, 0.3f, 0.25f);
+                RenderSettings.skyColor = new Engine.Color(0.1f, 0.4f, 0.9f);
+                RenderSettings.fog = true;
+                RenderSettings.fogDensity = 0.06f;
+                RenderSettings.fogColor = new Engine.Color(0.2f, 0.2f, 0.6f);
+            }
             Sun();
             CameraLookingAtOrigin(new Vector3(2, 3, -6));
         });

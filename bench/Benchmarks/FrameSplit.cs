@@ -31,7 +31,10 @@ internal sealed class FrameSplit
         presenter.Probe = probe;
         probe.Reset();
         buildsAtStart = presenter.BuildsByKind;
+        reuploadsAtStart = presenter.MeshReuploads;
     }
+
+    private readonly int reuploadsAtStart;
 
     private readonly (double ms, int count)[] buildsAtStart;
 
@@ -113,10 +116,10 @@ internal sealed class FrameSplit
             if (v / n >= 50 || d / n >= 1) Console.WriteLine($"| {what} | {v / n:0} | {d / n:0.0} |");
         Console.WriteLine();
         Console.WriteLine("the slowest 1 % of frames");
-        Console.WriteLine("| frame ms | our frame | draw | flush | swap | builds (ms) | uploads | GC 0/1/2 | vertices | traffic shown anew / gone |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| frame ms | our frame | collect | draw | flush | effects | swap | rest of the presenter | builds (ms) | uploads (ms) | GC 0/1/2 | vertices | traffic shown anew / gone |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var f in slow)
-            Console.WriteLine($"| {f.Total:0.0} | {f.Total - f.Presenter:0.0} | {f.Ms[(int)FrameProbe.Section.Draw]:0.0} | {f.Ms[(int)FrameProbe.Section.Flush]:0.0} | {f.Ms[(int)FrameProbe.Section.Swap]:0.0} | {f.Builds} ({f.BuildMs:0.0}) | {f.Uploads} | {f.Gc0}/{f.Gc1}/{f.Gc2} | {f.Vertices} | {f.TrafficIn} / {f.TrafficOut} |");
+            Console.WriteLine($"| {f.Total:0.0} | {f.Total - f.Presenter:0.0} | {f.Ms[(int)FrameProbe.Section.Collect]:0.0} | {f.Ms[(int)FrameProbe.Section.Draw]:0.0} | {f.Ms[(int)FrameProbe.Section.Flush]:0.0} | {f.Ms[(int)FrameProbe.Section.Effects]:0.0} | {f.Ms[(int)FrameProbe.Section.Swap]:0.0} | {f.Presenter - f.Ms.Sum():0.0} | {f.Builds} ({f.BuildMs:0.0}) | {f.Uploads} ({f.Ms[(int)FrameProbe.Section.Upload]:0.0}) | {f.Gc0}/{f.Gc1}/{f.Gc2} | {f.Vertices} | {f.TrafficIn} / {f.TrafficOut} |");
         Console.WriteLine();
         Console.WriteLine("the drawing thread's stretches of the frame, wall / its own CPU (mean ms; wall above CPU is waiting, mostly for the driver)");
         Console.WriteLine("| stretch | wall | CPU |");
@@ -129,6 +132,9 @@ internal sealed class FrameSplit
         var builds = presenter.BuildsByKind;
         string[] kinds = ["joins", "coarse copies welded only", "coarse copies welded and simplified", "welded copies of parts drawn alone", "welded copies of level meshes", "coarse copies made off the main thread (worker ms)", "snapshots for them (main thread)"];
         Console.WriteLine("  builds in the timed frames: " + string.Join("; ", kinds.Select((k, i) => $"{k} {builds[i].count - buildsAtStart[i].count} ({builds[i].ms - buildsAtStart[i].ms:0} ms)")));
+        Console.WriteLine($"  uploads in the timed frames {frames.Sum(f => f.Uploads)}, of meshes released before for not being drawn a while {presenter.MeshReuploads - reuploadsAtStart}");
+        var (adopted, putOff, most) = presenter.Adoptions;
+        Console.WriteLine($"  copies made off the main thread taken up since start {adopted}, put off to a later frame {putOff} times, most in one frame {most}");
         Console.WriteLine($"  the presenter allocated {frames.Average(f => f.Allocated) / 1024:0.0} KB a frame (mean), {frames.Where(f => f.Builds == 0).Select(f => f.Allocated / 1024.0).DefaultIfEmpty().Average():0.0} KB in frames without a build");
         int withBuild = frames.Count(f => f.BuildMs > 1), withGc = frames.Count(f => f.Gc0 + f.Gc1 + f.Gc2 > 0);
         Console.WriteLine($"  frames with a build over 1 ms: {withBuild} of {n}; with a collection: {withGc}; slowest 1 % with a build: {slow.Count(f => f.BuildMs > 1)}, with a collection: {slow.Count(f => f.Gc0 + f.Gc1 + f.Gc2 > 0)}");

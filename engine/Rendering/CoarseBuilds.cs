@@ -63,6 +63,49 @@ internal sealed class CoarseBuilds : IDisposable
         SnapshotMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Most finished copies taken up in one frame, and most vertices they may hold together. A copy taken up is
+    /// uploaded in that frame, and an upload costs the frame a wait for the GL driver: copies that end together
+    /// are taken up a few a frame, what stood in for them drawn meanwhile. The first of a frame is always taken,
+    /// however large, so the copies waiting are taken up in the order they ended.
+    /// </summary>
+    public const int MaxAdoptionsPerFrame = 3;
+    public const int AdoptionVerticesPerFrame = 24_000;
+    private int adoptedThisFrame, adoptedVerticesThisFrame;
+    /// <summary>This instance's share a frame (tests set smaller ones).</summary>
+    internal int MaxAdoptions { get; init; } = MaxAdoptionsPerFrame;
+    internal int AdoptionVertices { get; init; } = AdoptionVerticesPerFrame;
+
+    /// <summary>Finished copies taken up since start, and the times one waited for a later frame.</summary>
+    public int Adopted { get; private set; }
+    public int PutOff { get; private set; }
+    /// <summary>Most copies taken up in one frame since start.</summary>
+    public int MostAdoptedInAFrame { get; private set; }
+
+    /// <summary>A frame starts: its owner calls it once a frame, before taking up finished copies.</summary>
+    public void NewFrame() => adoptedThisFrame = adoptedVerticesThisFrame = 0;
+
+    /// <summary>Whether a finished copy of <paramref name="vertices"/> vertices may be taken up this frame (it counts if so); else it waits for a later one.</summary>
+    public bool TryAdopt(int vertices)
+    {
+        if (adoptedThisFrame > 0 && (adoptedThisFrame >= MaxAdoptions || adoptedVerticesThisFrame + vertices > AdoptionVertices))
+        {
+            PutOff++;
+            return false;
+        }
+        adoptedThisFrame++;
+        adoptedVerticesThisFrame += vertices;
+        Adopted++;
+        MostAdoptedInAFrame = Math.Max(MostAdoptedInAFrame, adoptedThisFrame);
+        return true;
+    }
+
+    /// <summary>Destroys the copy of a build that ended but is no longer wanted (cancelled after it ended, or its mesh changed).</summary>
+    public static void Discard(Build b)
+    {
+        if (b.Error is null && b.Result.IsAlive) EngineObject.DestroyImmediate(b.Result);
+    }
+
     /// <summary>Starts building a coarse copy of <paramref name="source"/> (a snapshot no one else holds; it is dropped when the build ends).</summary>
     public Build Start(Mesh source, float cell, bool[]? keepUv, string name)
     {

@@ -187,6 +187,17 @@ internal sealed class RenderBatcher
             hash = h.ToHashCode();
         }
 
+        /// <summary>A part's mesh was destroyed or changed since the key was made.</summary>
+        public bool Stale
+        {
+            get
+            {
+                foreach (var p in Parts)
+                    if (!p.mesh.IsAlive || p.mesh.vertexVersion != p.vertex || p.mesh.topologyVersion != p.topology) return true;
+                return false;
+            }
+        }
+
         public override int GetHashCode() => hash;
         public override bool Equals(object? obj) => obj is Key k && Equals(k);
 
@@ -476,9 +487,22 @@ internal sealed class RenderBatcher
     /// Makes coarse copies off the main thread (null: on it, when first drawn). A copy being made is stood in for
     /// by the nearest level whose copy is there, or else a welded copy.
     /// </summary>
-    internal CoarseBuilds? Builds { get; set; }
+    internal CoarseBuilds? Builds
+    {
+        get => builds;
+        set { builds = value; partCopies.Builds = value; }
+    }
+    private CoarseBuilds? builds;
 
     private readonly List<Pending> pending = new();
+    private readonly List<Mesh> adopted = new();
+
+    /// <summary>
+    /// The copies made off the main thread that this frame's <see cref="Begin"/> took up (coarse copies of bodies
+    /// and welded copies of parts drawn alone): the presenter uploads them before its first draw, while the GL
+    /// driver has nothing queued to wait for.
+    /// </summary>
+    public IReadOnlyList<Mesh> Adopted => adopted;
 
     /// <summary>The group waits for the copy of <see cref="parts"/> made off the main thread (one build for all that wait for the same).</summary>
     private void Await(Group g, int i, Key key, float cell, CoarseBuilds builds)
@@ -521,43 +545,67 @@ internal sealed class RenderBatcher
         return (g.CoarseCopies[i]!.Mesh, g.CoarseSlots[i]);
     }
 
-    /// <summary>The groups waiting for copies made off the main thread take those that are done; a copy no group still waits for (its parts changed) is dropped.</summary>
+    /// <summary>
+    /// The groups waiting for copies made off the main thread take those that are done, a few a frame
+    /// (<see cref="CoarseBuilds.TryAdopt"/>: the others keep their stand-ins until a later frame, in the order they
+    /// ended); a copy no group still waits for (its parts changed, its body went) is dropped.
+    /// </summary>
     private void TakeFinished()
     {
-        if (Builds is not { } builds || pending.Count == 0) return;
-        builds.Poll();
-        for (int k = 0; k < pending.Count; k++)
+        adopted.Clear();
+        if (Builds is not { } builds) return;
+        builds.NewFrame();
+        if (pending.Count > 0)
         {
-            var p = pending[k];
-            if (!p.Build.Done) continue;
-            pending.RemoveAt(k--);
-            if (p.Build.Cancelled) continue;
-            if (p.Build.Error is not null)
+            builds.Poll();
+            for (int k = 0; k < pending.Count; k++)
             {
-                // Asked for again, and made on the main thread.
-                foreach (var (g, i, _) in p.Waiting) { g.Building[i] = null; g.CoarseDirty[i] = true; }
-                continue;
-            }
-            SharedMesh? made = null;
-            foreach (var (g, i, slots) in p.Waiting)
-            {
-                g.Building[i] = null;
-                if (g.CoarseDirty[i]) continue;
-                if (made is null && !pool.TryGetValue(p.Of, out made))
+                var p = pending[k];
+                if (!p.Build.Done) continue;
+                if (p.Build.Cancelled)
                 {
-                    made = new SharedMesh { Mesh = p.Build.Result, Of = p.Of, Pool = pool, Idle = idle };
-                    pool[p.Of] = made;
-                    Joins++;
+                    pending.RemoveAt(k--);
+                    CoarseBuilds.Discard(p.Build);
+                    continue;
                 }
-                made.Users++;
-                var previous = g.CoarseCopies[i];
-                g.CoarseCopies[i] = made;
-                g.CoarseSlots[i] = slots;
-                g.CoarseRough[i] = false;
-                previous?.Drop(frame);
+                // Failed: asked for again, and made on the main thread. Made of a mesh changed since (a dent; the
+                // groups see it only when its part is offered): dropped, and asked for again.
+                bool stale = p.Of.Stale;
+                if (p.Build.Error is not null || stale)
+                {
+                    pending.RemoveAt(k--);
+                    foreach (var (g, i, _) in p.Waiting) { g.Building[i] = null; g.CoarseDirty[i] = true; }
+                    if (stale) CoarseBuilds.Discard(p.Build);
+                    continue;
+                }
+                bool wanted = false, known = pool.ContainsKey(p.Of);
+                foreach (var (g, i, _) in p.Waiting) wanted |= !g.CoarseDirty[i];
+                // A copy no group will take costs no share of the frame; nor does one another build made meanwhile.
+                if (wanted && !known && !builds.TryAdopt(p.Build.Result.vertexCount)) continue;
+                pending.RemoveAt(k--);
+                SharedMesh? made = null;
+                foreach (var (g, i, slots) in p.Waiting)
+                {
+                    g.Building[i] = null;
+                    if (g.CoarseDirty[i]) continue;
+                    if (made is null && !pool.TryGetValue(p.Of, out made))
+                    {
+                        made = new SharedMesh { Mesh = p.Build.Result, Of = p.Of, Pool = pool, Idle = idle };
+                        pool[p.Of] = made;
+                        adopted.Add(made.Mesh);
+                        Joins++;
+                    }
+                    made.Users++;
+                    var previous = g.CoarseCopies[i];
+                    g.CoarseCopies[i] = made;
+                    g.CoarseSlots[i] = slots;
+                    g.CoarseRough[i] = false;
+                    previous?.Drop(frame);
+                }
+                if (made is null || !ReferenceEquals(made.Mesh, p.Build.Result)) EngineObject.DestroyImmediate(p.Build.Result);
             }
-            if (made is null || !ReferenceEquals(made.Mesh, p.Build.Result)) EngineObject.DestroyImmediate(p.Build.Result);
         }
+        partCopies.TakeFinished(frame, adopted);
     }
 
     /// <summary>

@@ -6,8 +6,8 @@ namespace Engine;
 /// when their mesh is gone). With an idle budget, copies not asked for lately are kept while they hold no more
 /// vertices together than the budget, the longest unused going first: level meshes that come round again (the
 /// pieces of an endless road leapfrogging ahead) find their copies made. With <see cref="Builds"/>, copies are made
-/// off the main thread from a snapshot of the mesh, and until one is there the mesh is drawn from its copy at the
-/// nearest other cell, or as it is. Main thread only.
+/// off the main thread from a snapshot of the mesh, and until one is there and taken up (a few a frame:
+/// <see cref="TakeFinished"/>) the mesh is drawn from its copy at the nearest other cell, or as it is. Main thread only.
 /// </summary>
 internal sealed class WeldedCopies(int idleVertexBudget = 0)
 {
@@ -50,7 +50,8 @@ internal sealed class WeldedCopies(int idleVertexBudget = 0)
                 }
                 return Meanwhile(key, frame);
             }
-            if (!b.Done) return Meanwhile(key, frame);
+            // Taken up only within the frame's share (see CoarseBuilds.TryAdopt): meanwhile the stand-in stays.
+            if (!b.Done || (b.Error is null && !b.Cancelled && !builds.TryAdopt(b.Result.vertexCount))) return Meanwhile(key, frame);
             building.Remove(key);
             if (b.Error is null && !b.Cancelled)
             {
@@ -58,7 +59,8 @@ internal sealed class WeldedCopies(int idleVertexBudget = 0)
                 copies[key] = (b.Result, frame);
                 return b.Result;
             }
-            // It failed: made on the main thread below.
+            // It failed (or was cancelled): made on the main thread below.
+            CoarseBuilds.Discard(b);
         }
         DropOlder(key);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -102,19 +104,52 @@ internal sealed class WeldedCopies(int idleVertexBudget = 0)
         return MathF.Abs(a - wanted) < MathF.Abs(b - wanted);
     }
 
-    /// <summary>Destroys the copies not asked for lately; cancels the builds whose mesh changed or went, and keeps the copies made but not yet asked for.</summary>
-    public void Trim(int frame)
+    /// <summary>
+    /// Takes up the copies made off the main thread since the last frame, within the frame's share (the rest wait
+    /// for a later frame, their stand-ins drawn meanwhile), each into <paramref name="adopted"/> so the caller can
+    /// upload it before the frame's first draw; drops those of meshes that changed or went. Once a frame, at its
+    /// start (<see cref="Get"/> takes up a copy it finds made too, within the same share).
+    /// </summary>
+    public void TakeFinished(int frame, List<Mesh>? adopted = null)
     {
-        Builds?.Poll();
-        foreach (var (k, b) in building)
-            if (!k.mesh.IsAlive || k.vertex != k.mesh.vertexVersion || k.topology != k.mesh.topologyVersion) b.Cancelled = true;
+        if (Builds is not { } builds || building.Count == 0) return;
+        builds.Poll();
+        CancelStale();
         foreach (var (k, b) in building)
         {
             if (!b.Done) continue;
+            if (b.Cancelled || b.Error is not null)
+            {
+                // A failed one is made on the main thread when next asked for.
+                building.Remove(k);
+                CoarseBuilds.Discard(b);
+                continue;
+            }
+            if (!builds.TryAdopt(b.Result.vertexCount)) continue;
             building.Remove(k);
-            // Made but not asked for since: kept like a copy not drawn lately.
-            if (b.Error is null && !b.Cancelled) copies[k] = (b.Result, frame);
-            else if (b.Error is null && b.Result.IsAlive) EngineObject.DestroyImmediate(b.Result);
+            DropOlder(k);
+            copies[k] = (b.Result, frame);
+            adopted?.Add(b.Result);
+        }
+    }
+
+    /// <summary>Cancels the builds whose mesh changed or went.</summary>
+    private void CancelStale()
+    {
+        foreach (var (k, b) in building)
+            if (!k.mesh.IsAlive || k.vertex != k.mesh.vertexVersion || k.topology != k.mesh.topologyVersion) b.Cancelled = true;
+    }
+
+    /// <summary>Destroys the copies not asked for lately; cancels the builds whose mesh changed or went (the copies made but not yet taken up wait for <see cref="TakeFinished"/> or <see cref="Get"/>).</summary>
+    public void Trim(int frame)
+    {
+        Builds?.Poll();
+        CancelStale();
+        foreach (var (k, b) in building)
+        {
+            if (!b.Done || !(b.Cancelled || b.Error is not null)) continue;
+            building.Remove(k);
+            CoarseBuilds.Discard(b);
         }
         gone.Clear();
         idle.Clear();

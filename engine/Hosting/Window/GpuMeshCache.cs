@@ -6,14 +6,22 @@ namespace Engine.Hosting;
 /// The GPU copies of the engine's meshes, keyed by the mesh object. A submesh becomes one or more Raylib meshes of
 /// at most <see cref="MaxChunkVertices"/> vertices (Raylib draws with 16-bit indices). A changed
 /// <see cref="Mesh.vertexVersion"/> re-sends positions and normals only; a changed
-/// <see cref="Mesh.topologyVersion"/> rebuilds everything. Entries of destroyed or no longer drawn meshes are released.
+/// <see cref="Mesh.topologyVersion"/> rebuilds everything. Entries of destroyed meshes are released, and those of
+/// meshes no longer drawn beyond an idle budget.
 /// Main thread, window open.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     public const int MaxChunkVertices = 65535;
-    /// <summary>Frames a mesh may go undrawn before its buffers are released.</summary>
+    /// <summary>Frames a mesh may go undrawn before its buffers may be released.</summary>
     public const int EvictAfterFrames = 300;
+    /// <summary>
+    /// Most vertices the buffers of meshes not drawn for <see cref="EvictAfterFrames"/> may hold together (the
+    /// longest undrawn are released first). Meshes come round again: the pieces of an endless road leapfrogging
+    /// ahead, a car's coarse copies as it passes through the levels. Uploaded again, a dozen of them in one frame
+    /// each cost it a wait for the GL driver; kept, they cost some memory (under software GL, ~50 bytes a vertex).
+    /// </summary>
+    public const int IdleVertexBudget = 300_000;
 
     internal sealed class Chunk
     {
@@ -44,6 +52,10 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     private readonly Dictionary<Engine.Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Engine.Mesh mesh, Entry entry)> idle = new();
+    private readonly int idleVertexBudget;
+
+    public GpuMeshCache(int idleVertexBudget = IdleVertexBudget) => this.idleVertexBudget = idleVertexBudget;
     private int[] remap = [];
     private Vector3[] scratchNormals = [];
     private Vector3[] scratchPositions = [], scratchUploadNormals = [];
@@ -58,12 +70,17 @@ internal sealed class GpuMeshCache : IDisposable
 
     public bool Contains(Engine.Mesh mesh) => entries.ContainsKey(mesh);
 
+    /// <summary>Full uploads of meshes released before for not being drawn a while (the benchmarks read it).</summary>
+    public int Reuploads { get; private set; }
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, object> released = new();
+
     /// <summary>The chunks of every submesh of <paramref name="mesh"/>, uploaded or refreshed as needed.</summary>
     public Chunk[][] Get(Engine.Mesh mesh, int frame)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
             e = new Entry();
+            if (released.Remove(mesh)) Reuploads++;
             Build(mesh, e);
             entries[mesh] = e;
         }
@@ -80,15 +97,31 @@ internal sealed class GpuMeshCache : IDisposable
         return e.Submeshes;
     }
 
-    /// <summary>Releases entries of destroyed meshes and of meshes not drawn for a while.</summary>
+    /// <summary>Releases entries of destroyed meshes, and of meshes not drawn for a while beyond <see cref="IdleVertexBudget"/>.</summary>
     public void Evict(int frame)
     {
         List<Engine.Mesh>? gone = null;
+        idle.Clear();
         foreach (var (mesh, e) in entries)
-            if (!mesh.IsAlive || frame - e.LastUsedFrame > EvictAfterFrames) (gone ??= new()).Add(mesh);
+        {
+            if (!mesh.IsAlive) (gone ??= new()).Add(mesh);
+            else if (frame - e.LastUsedFrame > EvictAfterFrames) idle.Add((mesh, e));
+        }
+        if (idle.Count > 0)
+        {
+            idle.Sort((a, b) => b.entry.LastUsedFrame.CompareTo(a.entry.LastUsedFrame));
+            long vertices = 0;
+            foreach (var (mesh, e) in idle)
+            {
+                foreach (var sub in e.Submeshes)
+                    foreach (var c in sub) vertices += c.Source.Length;
+                if (vertices > idleVertexBudget) (gone ??= new()).Add(mesh);
+            }
+        }
         if (gone is null) return;
         foreach (var m in gone)
         {
+            if (m.IsAlive) released.AddOrUpdate(m, released);
             Release(entries[m]);
             entries.Remove(m);
         }

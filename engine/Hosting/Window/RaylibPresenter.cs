@@ -65,6 +65,8 @@ public sealed partial class RaylibPresenter : IDisposable
     public long CachedVertices => meshes.VertexCount;
     public int MeshUploads => meshes.Uploads;
     public int MeshVertexUpdates => meshes.VertexUpdates;
+    /// <summary>Uploads of meshes released before for not being drawn a while.</summary>
+    public int MeshReuploads => meshes.Reuploads;
 
     /// <summary>The last screenshot: its path and whether it was written.</summary>
     public (string path, bool saved)? LastScreenshot { get; private set; }
@@ -82,6 +84,9 @@ public sealed partial class RaylibPresenter : IDisposable
             return [(ms[0], n[0]), (ms[1], n[1]), (ms[2], n[2]), (ms[3], n[3]), (staticCopies.BuildMs, staticCopies.Made), (off?.BuildMs ?? 0, off?.Made ?? 0), (off?.SnapshotMs ?? 0, off?.Snapshots ?? 0)];
         }
     }
+
+    /// <summary>Copies made off the main thread taken up since start, the times one waited for a later frame, and the most taken up in one frame.</summary>
+    internal (int adopted, int putOff, int most) Adoptions => batcher.Builds is { } b ? (b.Adopted, b.PutOff, b.MostAdoptedInAFrame) : default;
 
     /// <summary>Milliseconds the main thread spent on joins, copies and snapshots for copies made off it, since start.</summary>
     private double MainThreadBuildMs => batcher.BuildMs + staticCopies.BuildMs + (batcher.Builds?.SnapshotMs ?? 0);
@@ -414,6 +419,12 @@ public sealed partial class RaylibPresenter : IDisposable
     {
         transparent.Clear();
         batcher.Begin(eye, metresPerPixel);
+        // The copies made off the main thread and taken up this frame are uploaded before the first draw: an upload
+        // waits for the GL driver to work through what is queued, and now only the sky is.
+        foreach (var m in batcher.Adopted) Upload(m);
+        adoptedStatic.Clear();
+        staticCopies.TakeFinished(frame, adoptedStatic);
+        foreach (var m in adoptedStatic) Upload(m);
         BatchedParts = CoarseBatches = 0;
         foreach (var (r, mesh, body) in renderers)
         {
@@ -440,6 +451,7 @@ public sealed partial class RaylibPresenter : IDisposable
     /// <summary>Vertices the copies of level meshes not drawn lately may hold together (see <see cref="WeldedCopies"/>).</summary>
     internal const int StaticIdleVertexBudget = 1_000_000;
     private readonly WeldedCopies staticCopies = new(StaticIdleVertexBudget);
+    private readonly List<Mesh> adoptedStatic = new();
 
     /// <summary>
     /// What to draw for a mesh without a body (level geometry: a row of trees, a block of houses): seen from afar, a

@@ -349,12 +349,25 @@ public sealed class RenderBatcherTests
         /// <summary>One frame seen from <paramref name="eye"/> (x metres away, 720 lines, 60°); null when the body is not offered (gone); returns what its group draws.</summary>
         public Mesh? Frame(RenderBatcher b, float? eye)
         {
-            b.Begin(new Vector3(eye ?? 16f, 0f, 0f), 2f * MathF.Tan(30f * Mathf.Deg2Rad) / 720f);
+            b.Begin(new Vector3(eye ?? 16f, 0f, 0f), MetresPerPixel);
             if (eye is null) { b.End(); return null; }
+            Offer(b);
+            b.End();
+            return Drawn(b);
+        }
+
+        public const float MetresPerPixel = 2f * 0.57735026f / 720f;
+
+        public void Offer(RenderBatcher b)
+        {
             b.Offer(shell, Shell, Root.transform);
             b.Offer(frame, Box, Root.transform);
-            b.End();
-            var batch = b.Live.Single();
+        }
+
+        /// <summary>What its group draws this frame (after <see cref="RenderBatcher.End"/>).</summary>
+        public Mesh Drawn(RenderBatcher b)
+        {
+            var batch = b.Live.Single(x => ReferenceEquals(x.Root, Root.transform));
             return b.Drawn(batch, batch.Groups.Single()).mesh;
         }
 
@@ -466,6 +479,82 @@ public sealed class RenderBatcherTests
                 AssertSameMesh(expected, drawn!);
                 Assert.Single(into);
                 break;
+        }
+    }
+
+    public enum Share { OneCopyAFrame, FewVerticesAFrame, PartsChangeWhileWaiting }
+
+    [Theory]
+    [InlineData(Share.OneCopyAFrame)]
+    [InlineData(Share.FewVerticesAFrame)]
+    [InlineData(Share.PartsChangeWhileWaiting)]
+    public void Copies_that_end_together_are_taken_up_a_few_a_frame_the_rest_keeping_their_stand_ins_and_one_whose_parts_changed_meanwhile_is_dropped(Share what)
+    {
+        using var t = Scene();
+        var bodies = new[] { new RoundBody(), new RoundBody() };
+        using var gate = new ManualResetEventSlim(false);
+        var into = new List<Mesh>();
+        // Either bound holds the second copy back: one a frame, or the first of a frame only once it is over the vertices.
+        using var builds = new CoarseBuilds { MaxAdoptions = what == Share.FewVerticesAFrame ? 3 : 1, AdoptionVertices = what == Share.FewVerticesAFrame ? 1 : 100_000 };
+        builds.Make = (source, result, cell, keepUv) =>
+        {
+            lock (into) into.Add(result);
+            gate.Wait();
+            MeshWelder.Coarse(source, result, cell, keepUv);
+        };
+        var b = new RenderBatcher { Builds = builds };
+        var taken = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        Mesh[] Frame()
+        {
+            b.Begin(new Vector3(16f, 0f, 0f), RoundBody.MetresPerPixel);
+            taken.UnionWith(b.Adopted);
+            foreach (var body in bodies) body.Offer(b);
+            b.End();
+            var drawn = bodies.Select(x => x.Drawn(b)).ToArray();
+            // A copy made off the main thread is drawn only once it was handed over for upload, in that frame or before.
+            foreach (var m in drawn)
+                lock (into) Assert.True(!into.Contains(m) || taken.Contains(m), "a copy was drawn before it was taken up");
+            return drawn;
+        }
+        Frame();
+        var standIns = Frame();
+        Assert.True(SpinWait.SpinUntil(() => { lock (into) return into.Count == 2; }, TimeSpan.FromSeconds(30)));
+        gate.Set();
+        builds.WaitAll();
+
+        var first = Frame();
+        Assert.Single(b.Adopted);
+        Assert.Same(b.Adopted[0], first[0]);
+        // The other copy is made but waits: its body keeps what stood in for it.
+        Assert.Same(standIns[1], first[1]);
+        var waiting = into.Single(m => !ReferenceEquals(m, first[0]));
+        Assert.True(waiting.IsAlive);
+
+        if (what == Share.PartsChangeWhileWaiting) bodies[1].Dent();
+        var second = Frame();
+        if (what != Share.PartsChangeWhileWaiting)
+        {
+            Assert.Same(waiting, Assert.Single(b.Adopted));
+            Assert.Same(waiting, second[1]);
+        }
+        else
+        {
+            // Made of the parts before the dent: never taken up, destroyed.
+            Assert.Empty(b.Adopted);
+            Assert.False(waiting.IsAlive);
+            Assert.NotSame(waiting, second[1]);
+            for (int f = 0; f <= RenderBatcher.StillFrames; f++) Frame();
+            builds.WaitAll();
+            second = Frame();
+            Assert.Equal(3, into.Count);
+            Assert.Same(into[2], second[1]);
+            Assert.DoesNotContain(waiting, taken);
+        }
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var onMain = new RenderBatcher();
+            bodies[i].Frame(onMain, 16f);
+            AssertSameMesh(bodies[i].Frame(onMain, 16f)!, i == 0 ? first[0] : second[1]);
         }
     }
 
@@ -602,6 +691,50 @@ public sealed class RenderBatcherTests
         Assert.Equal(2, into.Count);
         Assert.False(into[0].IsAlive);
         AssertSameMesh(onMain.Get(mesh, 0.1f, 7), off.Get(mesh, 0.1f, 7));
+    }
+
+    [Fact]
+    public void Level_mesh_copies_that_end_together_are_taken_up_one_by_one_and_one_whose_mesh_changed_while_it_waited_is_dropped()
+    {
+        using var t = Scene();
+        var a = PrimitiveMeshes.Sphere(1f, 24, 32);
+        var c = PrimitiveMeshes.Sphere(1f, 20, 28);
+        using var builds = new CoarseBuilds { MaxAdoptions = 1 };
+        var made = new List<Mesh>();
+        builds.Make = (source, result, cell, keepUv) => { lock (made) made.Add(result); MeshWelder.Coarse(source, result, cell, keepUv); };
+        var off = new WeldedCopies { Builds = builds };
+        var taken = new List<Mesh>();
+        List<Mesh> Begin(int frame)
+        {
+            taken.Clear();
+            builds.NewFrame();
+            off.TakeFinished(frame, taken);
+            return taken;
+        }
+        Assert.Same(a, off.Get(a, 0.05f, 1));
+        Assert.Same(c, off.Get(c, 0.05f, 1));
+        builds.WaitAll();
+        var first = Assert.Single(Begin(2));
+        // One was taken up; the other mesh is drawn as it is until its copy is, the next frame.
+        var (now, later) = ReferenceEquals(off.Get(a, 0.05f, 2), first) ? (a, c) : (c, a);
+        Assert.Same(later, off.Get(later, 0.05f, 2));
+        Assert.Same(first, off.Get(now, 0.05f, 2));
+        var second = Assert.Single(Begin(3));
+        Assert.Same(second, off.Get(later, 0.05f, 3));
+        AssertSameMesh(new WeldedCopies().Get(later, 0.05f, 3), second);
+
+        // A copy that is made but waits while its mesh changes is dropped, and the changed mesh is drawn as it is.
+        Assert.Same(first, off.Get(now, 0.1f, 4));
+        Assert.Same(second, off.Get(later, 0.1f, 4));
+        builds.WaitAll();
+        var third = Assert.Single(Begin(5));
+        var waiting = made.Skip(2).Single(m => !ReferenceEquals(m, third));
+        var changed = ReferenceEquals(off.Get(now, 0.1f, 5), third) ? later : now;
+        changed.SetVertices(changed.vertices.Select(p => p * 1.1f).ToArray());
+        Assert.Empty(Begin(6));
+        Assert.False(waiting.IsAlive);
+        Assert.Same(changed, off.Get(changed, 0.1f, 6));
+        Assert.Equal(1, builds.MostAdoptedInAFrame);
     }
 
     [Fact]

@@ -641,6 +641,45 @@ public sealed class WindowHostTests : IDisposable
         Assert.Equal(0, host.Presenter.CachedMeshes);
     }
 
+    public enum Room { None, Both, LastOnly }
+
+    [SkippableTheory]
+    [InlineData(Room.None, false, false)]
+    [InlineData(Room.Both, true, true)]
+    [InlineData(Room.LastOnly, true, false)]
+    public void Buffers_of_meshes_not_drawn_a_while_are_kept_within_an_idle_budget_the_last_drawn_first_and_a_destroyed_one_is_released(Room room, bool lastKept, bool firstKept)
+    {
+        using var host = OpenHost(_ => CameraLookingAtOrigin(new Vector3(0, 2, -5)));
+        host.RunFrames(1);
+        var first = PrimitiveMeshes.Sphere(1f, 24, 32);
+        var last = PrimitiveMeshes.Sphere(1f, 20, 40);
+        var gone = PrimitiveMeshes.Box(Vector3.One);
+        long firstSize, lastSize;
+        using (var sizes = new GpuMeshCache())
+        {
+            sizes.Get(first, 1);
+            firstSize = sizes.VertexCount;
+            sizes.Get(last, 1);
+            lastSize = sizes.VertexCount - firstSize;
+        }
+        using var cache = new GpuMeshCache((int)(room switch { Room.None => 0, Room.Both => firstSize + lastSize, _ => lastSize }));
+        cache.Get(first, 1);
+        cache.Get(gone, 1);
+        cache.Get(last, 2);
+        EngineObject.DestroyImmediate(gone);
+        cache.Evict(1 + GpuMeshCache.EvictAfterFrames);
+        Assert.False(cache.Contains(gone));
+        Assert.True(cache.Contains(first) && cache.Contains(last));
+        cache.Evict(3 + GpuMeshCache.EvictAfterFrames);
+        Assert.Equal((lastKept, firstKept), (cache.Contains(last), cache.Contains(first)));
+        // One kept is drawn again without an upload; one released is uploaded again.
+        int uploads = cache.Uploads;
+        cache.Get(last, 400);
+        cache.Get(first, 400);
+        Assert.Equal(uploads + (lastKept ? 0 : 1) + (firstKept ? 0 : 1), cache.Uploads);
+        Assert.Equal((lastKept ? 0 : 1) + (firstKept ? 0 : 1), cache.Reuploads);
+    }
+
     private sealed class Recorder : IEngineSystem, IPresentable
     {
         public readonly List<string> Calls = new();

@@ -17,11 +17,13 @@ namespace Engine.Hosting;
 /// by the sun is lit per vertex: on its flat faces ambient and diffuse light are the same at every pixel, and the
 /// faint, broad highlight of a surface that rough differs by a few hundredths at most; fog stays per pixel. Its
 /// material's colour and emission (one per triangle) are folded into those values too, so its pixels read no table
-/// and take no unlit test: they multiply in the texture and add the highlight.</para>
+/// and take no unlit test: they multiply in the texture and add the highlight. Its vertex colours are multiplied in
+/// per vertex as well (one value fewer). A matte draw of one material reads its entry as a constant.</para>
 /// <para>Under software GL what a triangle costs to set up goes by the four-wide values it passes on, so they are
 /// few and full: the surface's position is not passed at all (each pixel rebuilds it from its window position and
 /// its depth, see <see cref="PixelsToView"/>), the table entry rides in the normal's spare component, and a matte
-/// draw's depth along the view in its highlight's. A car's body passes one value, a matte one two.</para>
+/// draw's depth along the view in its highlight's. A car's body passes one value, a matte one two; a matte one of a
+/// single material without texture or vertex colours one (see <see cref="PacksLight"/>).</para>
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -48,14 +50,16 @@ internal sealed class LitShader : IDisposable
         uniform vec2 slotSurface[SLOTS];
         uniform vec4 slotColor[SLOTS];
         uniform vec4 slotEmission[SLOTS];
+        #ifdef PACKED_LIGHT
+        // x: the sun's highlight (specular × N·L), y: how far the normal faces up (0 down, 1 up), z: N·L, w: depth
+        // along the view. The colours are the draw's (see litBase and glossBase).
+        out vec4 fragShade;
+        #else
         // The material's colour lit by ambient and sun light (its colour alone if unlit), times the vertex colour;
         // w: its alpha.
         out vec4 fragLitColor;
-        #ifdef PACKED_UV
-        // x: the sun's highlight (specular × N·L), y: how far the normal faces up (0 down, 1 up), zw: the texture
-        // coordinates. The highlight's colour is the draw's (see glossBase).
-        out vec4 fragGlossUv;
-        #else
+        #endif
+        #ifndef PACKED_LIGHT
         // rgb: highlight, reflection and emission; w: depth along the view.
         out vec4 fragGlossDepth;
         #endif
@@ -65,9 +69,7 @@ internal sealed class LitShader : IDisposable
         #endif
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
-        #ifndef PACKED_UV
         out vec2 fragTexCoord;
-        #endif
         #endif
         #ifdef VERTEX_COLOR
         in vec4 vertexColor;
@@ -77,7 +79,7 @@ internal sealed class LitShader : IDisposable
         #endif
         void main()
         {
-        #if defined(TEXTURED) && !defined(PACKED_UV)
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
         #if defined(VERTEX_COLOR) && !defined(MATTE)
@@ -115,15 +117,17 @@ internal sealed class LitShader : IDisposable
             bool unlit = emissionUnlit.w > 0.5;
             vec3 light = unlit ? vec3(1.0) : (ambient + lc * ndl) * (1.0 - metallic * 0.85);
             vec3 gloss = unlit ? vec3(0.0) : specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5);
+        #ifdef PACKED_LIGHT
+            fragShade = vec4(specular * ndl, up, ndl, dot(position - viewPos, eyeRay[3]));
+        #else
             fragLitColor = vec4(albedo.rgb * light, albedo.a);
+        #endif
         #ifdef VERTEX_COLOR
             // Multiplied in here instead of at each pixel: one value fewer to pass. Across a flat face the light is
             // the same at every pixel, so the product interpolates as the two factors did.
             fragLitColor *= vertexColor;
         #endif
-        #ifdef PACKED_UV
-            fragGlossUv = vec4(specular * ndl, up, vertexTexCoord);
-        #else
+        #ifndef PACKED_LIGHT
             fragGlossDepth = vec4(gloss + emissionUnlit.rgb, dot(position - viewPos, eyeRay[3]));
         #endif
         #else
@@ -136,25 +140,25 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         #ifdef MATTE
-        in vec4 fragLitColor;
-        #ifdef PACKED_UV
-        in vec4 fragGlossUv;
+        #ifdef PACKED_LIGHT
+        in vec4 fragShade;
         // The draw's highlight, reflection and emission: glossBase + glossSun * highlight + glossUp * up.
         uniform vec3 glossBase;
         uniform vec3 glossSun;
         uniform vec3 glossUp;
-        #define TEXCOORD fragGlossUv.zw
+        // The draw's colour lit: litBase + litSun * N·L + litUp * up; w: its alpha.
+        uniform vec4 litBase;
+        uniform vec3 litSun;
+        uniform vec3 litUp;
         #else
+        in vec4 fragLitColor;
         in vec4 fragGlossDepth;
         #endif
         #else
         in vec4 fragNormalSlot;
         #endif
         #ifdef TEXTURED
-        #ifndef PACKED_UV
         in vec2 fragTexCoord;
-        #define TEXCOORD fragTexCoord
-        #endif
         uniform sampler2D texture0;
         #endif
         #if defined(VERTEX_COLOR) && !defined(MATTE)
@@ -186,9 +190,9 @@ internal sealed class LitShader : IDisposable
         void main()
         {
         #ifdef MATTE
-        #ifdef PACKED_UV
-            float depth = eyeDepth.x / gl_FragCoord.w + eyeDepth.y * gl_FragCoord.z + eyeDepth.z;
-            vec3 gloss = glossBase + glossSun * fragGlossUv.x + glossUp * fragGlossUv.y;
+        #ifdef PACKED_LIGHT
+            float depth = fragShade.w;
+            vec3 gloss = glossBase + glossSun * fragShade.x + glossUp * fragShade.y;
         #else
             float depth = fragGlossDepth.w;
             vec3 gloss = fragGlossDepth.rgb;
@@ -203,13 +207,15 @@ internal sealed class LitShader : IDisposable
             vec3 toSurface = (gl_FragCoord.x * eyeRay[0] + gl_FragCoord.y * eyeRay[1] + eyeRay[2]) * s + eyeRay[3] * depth;
             float eyeDist2 = dot(toSurface, toSurface);
         #endif
-        #ifdef MATTE
+        #ifdef PACKED_LIGHT
+            vec4 albedo = vec4(litBase.rgb + litSun * fragShade.z + litUp * fragShade.y, litBase.a);
+        #elif defined(MATTE)
             vec4 albedo = fragLitColor;
         #else
             vec4 albedo = slotColor[fragSlot];
         #endif
         #ifdef TEXTURED
-            albedo *= texture(texture0, TEXCOORD);
+            albedo *= texture(texture0, fragTexCoord);
         #endif
         #if defined(VERTEX_COLOR) && !defined(MATTE)
             albedo *= fragColor;
@@ -301,7 +307,7 @@ internal sealed class LitShader : IDisposable
         public readonly Shader Shader;
         public readonly Variant Variant;
         public readonly int ViewPos, PixelRay, EyeDepth, EyeRay, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
-        public readonly int GlossBase, GlossSun, GlossUp;
+        public readonly int GlossBase, GlossSun, GlossUp, LitBase, LitSun, LitUp;
 
         public Program(Variant v)
         {
@@ -312,7 +318,7 @@ internal sealed class LitShader : IDisposable
                 + ((v & Variant.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "")
                 + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "")
                 + ((v & Variant.Single) != 0 ? "#define SINGLE\n" : "")
-                + (PacksTexCoord(v) ? "#define PACKED_UV\n" : "");
+                + (PacksLight(v) ? "#define PACKED_LIGHT\n" : "");
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
             ViewPos = Loc("viewPos"); PixelRay = Loc("pixelRay"); EyeDepth = Loc("eyeDepth"); EyeRay = Loc("eyeRay");
             Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
@@ -320,9 +326,12 @@ internal sealed class LitShader : IDisposable
             FogColor = Loc("fogColor"); FogDensity = Loc("fogDensity");
             SlotColor = Loc("slotColor"); SlotEmission = Loc("slotEmission"); SlotSurface = Loc("slotSurface");
             GlossBase = Loc("glossBase"); GlossSun = Loc("glossSun"); GlossUp = Loc("glossUp");
+            LitBase = Loc("litBase"); LitSun = Loc("litSun"); LitUp = Loc("litUp");
         }
 
-        public bool IsReady => Raylib.IsShaderValid(Shader) && SlotColor != -1 && LightColor != -1;
+        /// <summary>Compiled: not Raylib's default program (what a refused one falls back to), and a uniform of ours is there.</summary>
+        public bool IsReady => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault()
+            && (PacksLight(Variant) ? LitBase : SlotColor) != -1;
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -339,10 +348,11 @@ internal sealed class LitShader : IDisposable
     public enum Variant { None = 0, SunOnly = 1, Textured = 2, VertexColor = 4, Matte = 8, Single = 16, All = 31 }
 
     /// <summary>
-    /// A textured matte draw of one material passes its texture coordinates beside the highlight and the normal's
-    /// upness in one value (the highlight's colours are the draw's), and each pixel works out its depth.
+    /// A matte draw of one material without a texture or vertex colours passes four numbers (the highlight, how far
+    /// the normal faces up, N·L and the depth) in one value; its pixels make its colours from the draw's (uniforms).
     /// </summary>
-    private static bool PacksTexCoord(Variant v) => (v & (Variant.Matte | Variant.Single | Variant.Textured)) == (Variant.Matte | Variant.Single | Variant.Textured);
+    private static bool PacksLight(Variant v)
+        => (v & (Variant.Matte | Variant.Single | Variant.Textured | Variant.VertexColor)) == (Variant.Matte | Variant.Single);
 
     /// <summary>Rough and not metal: lit per vertex in a one-sided draw lit by the sun alone.</summary>
     public static bool IsMatte(Material m) => m.smoothness <= 0.35f && m.metallic <= 0.05f;
@@ -463,32 +473,44 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(p.Shader, p.SlotColor, slotColor, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotEmission, slotEmission, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotSurface, slotSurface, ShaderUniformDataType.Vec2, n);
-        if (PacksTexCoord(p.Variant)) SetGloss(p, slots[0]);
+        if (PacksLight(p.Variant)) SetLitAndGloss(p, slots[0]);
     }
 
     private Vector3 ambient, sky, sun;
 
     /// <summary>
-    /// A matte surface's highlight, reflection and emission (see the vertex shader) as the draw's colours times the
-    /// two values a vertex passes: gloss = base + sunTerm · highlight + upTerm · up, with the highlight specular × N·L
-    /// of the first light (the sun) and up how far the normal faces the sky. It is linear in both, so interpolating
-    /// them gives the colour interpolated.
+    /// A matte surface's lit colour and its highlight, reflection and emission (see the vertex shader) as the draw's
+    /// colours times the numbers a vertex passes: lit = base + sun · N·L + up · upness and gloss = base + sun ·
+    /// highlight + up · upness, the highlight being specular × N·L of the first light (the sun) and the upness how
+    /// far the normal faces the sky. Both are linear in those numbers, so interpolating them gives the colours
+    /// interpolated.
     /// </summary>
-    private void SetGloss(Program p, Material m)
+    private void SetLitAndGloss(Program p, Material m)
     {
+        var c = m.color;
         var e = m.emissionColor;
-        var emission = new Vector3(e.r, e.g, e.b);
-        Vector3 baseTerm = emission, sunTerm = Vector3.Zero, upTerm = Vector3.Zero;
+        var albedo = new Vector3(c.r, c.g, c.b);
+        Vector3 litBase = albedo, litSun = Vector3.Zero, litUp = Vector3.Zero;
+        Vector3 glossBase = new(e.r, e.g, e.b), glossSun = Vector3.Zero, glossUp = Vector3.Zero;
         if (!m.unlit)
         {
+            var diffuse = albedo * (1f - Math.Clamp(m.metallic, 0f, 1f) * 0.85f);
+            // The ambient light runs from ambient · 0.55 facing down to ambient · 1.1 + sky · 0.08 facing up.
+            litBase = diffuse * ambient * 0.55f;
+            litSun = diffuse * sun;
+            litUp = diffuse * (ambient * 0.55f + sky * 0.08f);
+            // Not metal: the highlight and the reflection (ambient facing down, sky facing up) keep their colour.
             float specColor = 0.04f * Math.Clamp(m.smoothness, 0f, 1f);
-            baseTerm += ambient * (specColor * 0.5f);
-            sunTerm = sun * specColor;
-            upTerm = (sky - ambient) * (specColor * 0.5f);
+            glossBase += ambient * (specColor * 0.5f);
+            glossSun = sun * specColor;
+            glossUp = (sky - ambient) * (specColor * 0.5f);
         }
-        Raylib.SetShaderValue(p.Shader, p.GlossBase, baseTerm, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.GlossSun, sunTerm, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.GlossUp, upTerm, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LitBase, new Vector4(litBase, c.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.LitSun, litSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LitUp, litUp, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.GlossBase, glossBase, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.GlossSun, glossSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.GlossUp, glossUp, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>

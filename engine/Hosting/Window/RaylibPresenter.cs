@@ -54,6 +54,9 @@ public sealed partial class RaylibPresenter : IDisposable
         unsafe { material.Shader = shader.General.Shader; white = material.Maps[0].Texture; material.Maps[0].Color = RlColor.White; }
     }
 
+    /// <summary>Every variant of the lighting shader compiled (a refused one is drawn with a more general one).</summary>
+    internal bool ShaderReady => shader.IsReady;
+
     /// <summary>Draw calls of the last frame (one per visible mesh chunk).</summary>
     public int DrawCalls { get; private set; }
     /// <summary>Vertices sent to the GPU in the last frame (software GL shades them on one thread).</summary>
@@ -244,7 +247,7 @@ public sealed partial class RaylibPresenter : IDisposable
                 Raylib.ClearBackground(ToRl(RenderSettings.horizonColor, 1f));
                 // Sky above the horizon line, fading into the horizon colour towards it (all sky without a view).
                 int hy = view is { } v ? HorizonRow(v, h) : h;
-                if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, ToRl(RenderSettings.skyColor, 1f), ToRl(RenderSettings.horizonColor, 1f));
+                if (hy > 0) DrawSky(w, hy);
                 Rlgl.DrawRenderBatchActive();
                 break;
             }
@@ -747,6 +750,7 @@ public sealed partial class RaylibPresenter : IDisposable
     public void Dispose()
     {
         batcher.Builds?.Dispose();
+        UnloadSky();
         meshes.Dispose();
         textures.Dispose();
         shader.Dispose();

@@ -54,6 +54,42 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_sky_fades_from_the_sky_colour_at_the_top_into_the_horizon_colour_at_the_horizon()
+    {
+        var sky = new Engine.Color(0.1f, 0.3f, 0.9f);
+        var horizon = new Engine.Color(0.9f, 0.8f, 0.6f);
+        using var host = OpenHost(_ =>
+        {
+            RenderSettings.skyColor = sky;
+            RenderSettings.horizonColor = horizon;
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 1, 0);
+            cam.transform.LookAt(new Vector3(0, 1, 10));
+        });
+        host.RunFrames(2);
+        var path = Path.Combine(dir, "sky.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        var img = ScreenImage.Load(path);
+        int x = img.Width / 3, hy = img.Height / 2;
+        static int[] Rgb(Engine.Color c) => [(int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255)];
+        var (top, horizonRgb) = (Rgb(sky), Rgb(horizon));
+        // Looking level, the horizon is the middle row: the top row is the sky colour, halfway down is halfway
+        // between the two, the rows next to the horizon and below it (the clear) are the horizon colour.
+        foreach (var (row, f, tolerance) in new[] { (0, 0f, 3), (hy / 2, 0.5f, 8), (hy - 2, 1f, 4), (hy + 10, 1f, 1) })
+        {
+            var p = img.At(x, row);
+            int[] got = [p.r, p.g, p.b];
+            for (int k = 0; k < 3; k++)
+            {
+                float want = top[k] + (horizonRgb[k] - top[k]) * f;
+                Assert.True(MathF.Abs(got[k] - want) <= tolerance, $"row {row}: ({p.r}, {p.g}, {p.b}), expected about ({top[0] + (horizonRgb[0] - top[0]) * f:0}, {top[1] + (horizonRgb[1] - top[1]) * f:0}, {top[2] + (horizonRgb[2] - top[2]) * f:0})");
+            }
+        }
+    }
+
+    [SkippableFact]
     public void The_heap_is_given_back_once_a_few_frames_after_each_scene_load()
     {
         using var host = OpenHost(_ => Solid("Box", PrimitiveMeshes.Box(Vector3.One), Engine.Color.white, Vector3.Zero));
@@ -296,16 +332,16 @@ public sealed class WindowHostTests : IDisposable
     }
 
     /// <summary>
-    /// Matte surfaces lit by the sun alone take the per-vertex programs (one material and textured: the texture
-    /// coordinates and the highlight travel together, each pixel works out its depth for the fog); turned off, the
-    /// same scene is lit per pixel. Plain: a rough grey ground and a box. Textured: the ground and the box carry a
-    /// texture whose colour runs one way along u and another along v, the ground has vertex colours, the box
-    /// glows a little, the sky's colour is far from the ambient one (it lights what faces up) and there is fog.
+    /// Matte surfaces lit by the sun alone take the per-vertex programs (plain, of one material: the draw's colours
+    /// times four numbers per vertex; with vertex colours: those multiplied in per vertex); turned off, the same
+    /// scene is lit per pixel. Plain: a rough grey ground and a box. Textured: the ground and the box carry a texture whose
+    /// colour runs one way along u and another along v, the ground has vertex colours, the box glows a little and
+    /// the sky's colour is far from the ambient one (it lights what faces up). Both in fog.
     /// </summary>
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel(bool texturedInFog)
+    public void Matte_surfaces_lit_by_the_sun_look_the_same_lit_per_vertex_as_per_pixel(bool textured)
     {
         using var host = OpenHost(_ =>
         {
@@ -313,7 +349,10 @@ public sealed class WindowHostTests : IDisposable
             var ground = Solid("Ground", groundMesh, new Engine.Color(0.5f, 0.55f, 0.5f), Vector3.Zero).GetComponent<MeshRenderer>()!.sharedMaterial!;
             ground.smoothness = 0.35f;
             var box = Solid("Box", PrimitiveMeshes.Box(Vector3.One), new Engine.Color(0.8f, 0.3f, 0.2f), new Vector3(0, 0.5f, 0)).GetComponent<MeshRenderer>()!.sharedMaterial!;
-            if (texturedInFog)
+            RenderSettings.fog = true;
+            RenderSettings.fogDensity = 0.06f;
+            RenderSettings.fogColor = new Engine.Color(0.2f, 0.2f, 0.6f);
+            if (textured)
             {
                 var tex = new Texture2D(8, 8) { name = "Ramp" };
                 for (int y = 0; y < 8; y++)
@@ -328,14 +367,13 @@ public sealed class WindowHostTests : IDisposable
                 groundMesh.colors = colours;
                 RenderSettings.ambientLight = new Engine.Color(0.35f, 0.3f, 0.25f);
                 RenderSettings.skyColor = new Engine.Color(0.1f, 0.4f, 0.9f);
-                RenderSettings.fog = true;
-                RenderSettings.fogDensity = 0.06f;
-                RenderSettings.fogColor = new Engine.Color(0.2f, 0.2f, 0.6f);
             }
             Sun();
             CameraLookingAtOrigin(new Vector3(2, 3, -6));
         });
         var p = host.Presenter!;
+        // A variant the driver refused would be drawn with a general one: the same picture, at a higher cost.
+        Assert.True(p.ShaderReady, "a variant of the lighting shader did not compile");
         string perVertex = Path.Combine(dir, "vertex.png"), perPixel = Path.Combine(dir, "pixel.png");
         host.RunFrames(2);
         host.RequestScreenshot(perVertex);

@@ -81,6 +81,15 @@ internal sealed class FrameSplit
         return $"level: {Trim(top.name)} / {Trim(owner.name)}{lodStatic}";
     }
 
+    /// <summary>The kind a row of <see cref="Classify"/> belongs to: the cars by whose they are, level geometry by its material (the merged meshes are named by it), the road's items together.</summary>
+    private static string Kind(string what)
+    {
+        if (!what.StartsWith("level: ", StringComparison.Ordinal)) return what.Split(':')[0];
+        var parts = what["level: ".Length..].Split(" / ");
+        if (parts[0] == "Items") return "road items (pick-ups, barricades)";
+        return "level: " + parts[^1].Split(' ', ',')[0];
+    }
+
     private static string Trim(string name)
     {
         // Numbered copies ("Tree 12", "Piece(3)") count together.
@@ -108,6 +117,12 @@ internal sealed class FrameSplit
         Row("  rest of the presenter (its own managed work)", f => f.Presenter - f.Ms.Sum());
         Row("vertices", f => f.Vertices);
         Row("draws", f => f.Draws);
+        Console.WriteLine();
+        Console.WriteLine("vertices and draws a frame by kind (mean): the rows below summed by car, level material and road items");
+        Console.WriteLine("| kind | vertices | draws |");
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var (kind, v, d) in byWhat.GroupBy(x => Kind(x.Key)).Select(g => (g.Key, g.Sum(x => x.Value.vertices), g.Sum(x => x.Value.draws))).OrderByDescending(x => x.Item2))
+            Console.WriteLine($"| {kind} | {v / n:0} | {d / n:0.0} |");
         Console.WriteLine();
         Console.WriteLine("vertices and draws a frame by what is drawn (mean)");
         Console.WriteLine("| what | vertices | draws |");

@@ -1,3 +1,4 @@
+using Content.Kit;
 using Engine;
 using Engine.Audio;
 using Engine.Effects;
@@ -78,6 +79,17 @@ public static class BoosterTemplates
     private static Material Mat(string name, Color c, float metallic = 0.6f, float smoothness = 0.7f, float glow = 0.25f)
         => new(c) { name = name, metallic = metallic, smoothness = smoothness, emissionColor = c * glow };
 
+    /// <summary>Sides of a round part's mesh up close, and far away (where <see cref="FarMesh"/> swaps it in).</summary>
+    public const int RoundSides = 24, FarRoundSides = 8;
+
+    /// <summary>A round part: a cylinder of <see cref="RoundSides"/> sides, drawn with <see cref="FarRoundSides"/> once the difference is under a pixel.</summary>
+    private static GameObject Round(Transform parent, string name, float radius, float height, Material m, Vector3 pos, Quaternion? rot = null)
+    {
+        var go = Part(parent, name, PrimitiveMeshes.Cylinder(radius, height, RoundSides), m, pos, rot);
+        FarMesh.Add(go, PrimitiveMeshes.Cylinder(radius, height, FarRoundSides), FarMesh.PolygonError(radius, FarRoundSides));
+        return go;
+    }
+
     private static GameObject Part(Transform parent, string name, Mesh mesh, Material m, Vector3 pos, Quaternion? rot = null)
     {
         var go = new GameObject(name);
@@ -93,15 +105,15 @@ public static class BoosterTemplates
     {
         var gold = Mat("BoosterGold", color, 0.9f, 0.8f, 0.35f);
         // A coin standing on its edge: a flat cylinder turned about X, with a raised rim-coloured face.
-        Part(model, "Coin", PrimitiveMeshes.Cylinder(0.55f, 0.12f), gold, Vector3.Zero, Mathf.Euler(90f, 0f, 0f));
-        Part(model, "Face", PrimitiveMeshes.Cylinder(0.38f, 0.16f), Mat("BoosterGoldFace", new Color(1f, 0.9f, 0.45f), 0.9f, 0.9f, 0.4f), Vector3.Zero, Mathf.Euler(90f, 0f, 0f));
+        Round(model, "Coin", 0.55f, 0.12f, gold, Vector3.Zero, Mathf.Euler(90f, 0f, 0f));
+        Round(model, "Face", 0.38f, 0.16f, Mat("BoosterGoldFace", new Color(1f, 0.9f, 0.45f), 0.9f, 0.9f, 0.4f), Vector3.Zero, Mathf.Euler(90f, 0f, 0f));
     }
 
     private static void Bottle(Transform model, Color color)
     {
-        Part(model, "Bottle", PrimitiveMeshes.Cylinder(0.28f, 0.9f), Mat("BoosterNitro", color), Vector3.Zero);
-        Part(model, "Neck", PrimitiveMeshes.Cylinder(0.12f, 0.25f), Mat("BoosterSteel", new Color(0.8f, 0.82f, 0.85f), 0.9f, 0.8f, 0f), new Vector3(0f, 0.55f, 0f));
-        Part(model, "Stripe", PrimitiveMeshes.Cylinder(0.29f, 0.12f), Mat("BoosterStripe", Color.white, 0.2f, 0.5f, 0.2f), new Vector3(0f, 0.1f, 0f));
+        Round(model, "Bottle", 0.28f, 0.9f, Mat("BoosterNitro", color), Vector3.Zero);
+        Round(model, "Neck", 0.12f, 0.25f, Mat("BoosterSteel", new Color(0.8f, 0.82f, 0.85f), 0.9f, 0.8f, 0f), new Vector3(0f, 0.55f, 0f));
+        Round(model, "Stripe", 0.29f, 0.12f, Mat("BoosterStripe", Color.white, 0.2f, 0.5f, 0.2f), new Vector3(0f, 0.1f, 0f));
     }
 
     private static void RepairBox(Transform model, Color color)
@@ -117,7 +129,7 @@ public static class BoosterTemplates
         Part(model, "Can", PrimitiveMeshes.Box(new Vector3(0.5f, 0.75f, 0.22f)), Mat("BoosterGas", color, 0.5f, 0.6f), Vector3.Zero);
         var steel = Mat("BoosterSteel", new Color(0.8f, 0.82f, 0.85f), 0.9f, 0.8f, 0f);
         Part(model, "Handle", PrimitiveMeshes.Box(new Vector3(0.3f, 0.08f, 0.1f)), steel, new Vector3(-0.05f, 0.43f, 0f));
-        Part(model, "Spout", PrimitiveMeshes.Cylinder(0.06f, 0.2f), steel, new Vector3(0.17f, 0.45f, 0f), Mathf.Euler(0f, 0f, -30f));
+        Round(model, "Spout", 0.06f, 0.2f, steel, new Vector3(0.17f, 0.45f, 0f), Mathf.Euler(0f, 0f, -30f));
         Part(model, "Stripe", PrimitiveMeshes.Box(new Vector3(0.52f, 0.08f, 0.24f)), Mat("BoosterStripe", Color.white, 0.2f, 0.5f, 0.2f), new Vector3(0f, 0.1f, 0f));
     }
 

@@ -33,9 +33,13 @@ public static class EndlessRoad
     public const float BehindBeforeJump = 150f;
     /// <summary>
     /// Side of the tiles a piece's tree crowns are drawn in: each tile takes its own level of detail, so trees far
-    /// down the piece under the car are drawn coarse.
+    /// down the piece under the car are drawn coarse. The verges' rows stand <see cref="TreeRowOffset"/> metres from
+    /// the road's middle and cells are centred on it, so tiles of at most twice that hold one row each: the camera
+    /// over the road is then never inside a tile's box (which would draw that tile in full).
     /// </summary>
-    public const float LeafTile = 50f;
+    public const float LeafTile = 35f;
+    /// <summary>How far the rows of trees stand from the road's middle, metres.</summary>
+    public static readonly float TreeRowOffset = RoadStyle.Avenue.OuterHalfWidth + 6f;
     /// <summary>Traffic cars each piece places at each start: 60 on the road.</summary>
     public const int CarsPerPiece = 15;
     /// <summary>Where the first piece starts.</summary>
@@ -153,7 +157,7 @@ public static class EndlessRoad
         var random = new System.Random(17 + k);
         foreach (float side in new[] { -1f, 1f })
         {
-            float z = side * (half + 6f);
+            float z = side * TreeRowOffset;
             level.TreeRow(new Vector3(8f + 6f * (k % 2), 0f, z), new Vector3(PieceLength - 8f, 0f, z), 16f + 4f * (k % 3), 7f);
             for (float x = 30f; x < PieceLength - 30f; x += 60f + random.Next(0, 40))
             {

@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Engine.Hosting;
 
 public sealed partial class RaylibPresenter
@@ -39,6 +41,56 @@ public sealed partial class RaylibPresenter
         if (v.Forward.LengthSquared() < 1e-8f || Vector3.Cross(v.Forward, v.Up).LengthSquared() < 1e-8f) return false;
         if (!float.IsFinite(v.Near) || !float.IsFinite(v.Far)) return false;
         return v.Orthographic ? float.IsFinite(v.Size) && v.Size > 0f : float.IsFinite(v.Fov) && v.Fov > 0f && v.Fov < 180f;
+    }
+
+    /// <summary>
+    /// The sky's gradient in its vertex colours alone. Raylib's own program multiplies them by a texel of its white
+    /// texture and by a white tint: the same colours, with a texture fetch at every sky pixel (often half the screen).
+    /// </summary>
+    private const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private Shader? skyProgram;
+
+    /// <summary>The sky's program, null where it did not compile (Raylib's own then draws the sky).</summary>
+    private Shader? SkyProgram()
+    {
+        if (skyProgram is null)
+        {
+            var sh = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
+            skyProgram = sh;
+            if (!Raylib.IsShaderValid(sh) || sh.Id == Rlgl.GetShaderIdDefault()) Debug.LogWarning("The sky's program did not compile; the sky is drawn with the default one.");
+        }
+        var s = skyProgram.Value;
+        return Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault() ? s : null;
+    }
+
+    /// <summary>The sky from the top of the screen down to row <paramref name="hy"/>, fading from the sky into the horizon colour.</summary>
+    private void DrawSky(int width, int hy)
+    {
+        var program = SkyProgram();
+        if (program is { } p) Raylib.BeginShaderMode(p);
+        Raylib.DrawRectangleGradientV(0, 0, width, hy, ToRl(RenderSettings.skyColor, 1f), ToRl(RenderSettings.horizonColor, 1f));
+        if (program is not null) Raylib.EndShaderMode();
+    }
+
+    private void UnloadSky()
+    {
+        if (skyProgram is { } s && s.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s);
+        skyProgram = null;
     }
 
     /// <summary>Screen row (from the top) of the horizon seen from <paramref name="v"/>; 0 looking down, the full height looking up.</summary>

@@ -247,7 +247,7 @@ public sealed partial class RaylibPresenter : IDisposable
                 Raylib.ClearBackground(ToRl(RenderSettings.horizonColor, 1f));
                 // Sky above the horizon line, fading into the horizon colour towards it (all sky without a view).
                 int hy = view is { } v ? HorizonRow(v, h) : h;
-                if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, ToRl(RenderSettings.skyColor, 1f), ToRl(RenderSettings.horizonColor, 1f));
+                if (hy > 0) DrawSky(w, hy);
                 Rlgl.DrawRenderBatchActive();
                 break;
             }
@@ -750,6 +750,7 @@ public sealed partial class RaylibPresenter : IDisposable
     public void Dispose()
     {
         batcher.Builds?.Dispose();
+        UnloadSky();
         meshes.Dispose();
         textures.Dispose();
         shader.Dispose();

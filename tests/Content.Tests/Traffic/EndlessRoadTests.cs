@@ -64,4 +64,16 @@ public sealed class EndlessRoadTests
         Assert.Contains(lastWays.SelectMany(w => w.nextWay0.Concat(w.nextWay1)), n => n.trafficSystem == systems[0]);
         Assert.DoesNotContain(systems[1].ts.SelectMany(w => w.nextWay0.Concat(w.nextWay1)), n => n.trafficSystem == systems[0]);
     }
+
+    [Fact]
+    public void Each_tile_of_tree_crowns_holds_one_verge_s_trees_so_the_camera_over_the_road_is_outside_every_tile()
+    {
+        using var soak = Testing.TrafficSoak.Start();
+        var tiles = EngineObject.FindObjectsOfType<MeshRenderer>().Where(r => r.sharedMaterial?.name == "Leaves").ToList();
+        // Four pieces of 300 m, each verge's row in tiles of its own along the piece.
+        Assert.InRange(tiles.Count, 2 * EndlessRoad.Pieces * (int)(EndlessRoad.PieceLength / EndlessRoad.LeafTile), 2 * EndlessRoad.Pieces * ((int)(EndlessRoad.PieceLength / EndlessRoad.LeafTile) + 2));
+        float road = EndlessRoad.Style.OuterHalfWidth;
+        foreach (var b in tiles.Select(r => r.bounds))
+            Assert.True(b.min.Z > road || b.max.Z < -road, $"a tile at x {b.center.X:0} reaches over the road: z {b.min.Z:0.0} to {b.max.Z:0.0}");
+    }
 }

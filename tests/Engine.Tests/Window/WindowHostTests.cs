@@ -54,6 +54,42 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_sky_fades_from_the_sky_colour_at_the_top_into_the_horizon_colour_at_the_horizon()
+    {
+        var sky = new Engine.Color(0.1f, 0.3f, 0.9f);
+        var horizon = new Engine.Color(0.9f, 0.8f, 0.6f);
+        using var host = OpenHost(_ =>
+        {
+            RenderSettings.skyColor = sky;
+            RenderSettings.horizonColor = horizon;
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 1, 0);
+            cam.transform.LookAt(new Vector3(0, 1, 10));
+        });
+        host.RunFrames(2);
+        var path = Path.Combine(dir, "sky.png");
+        host.RequestScreenshot(path);
+        host.RunFrames(1);
+        var img = ScreenImage.Load(path);
+        int x = img.Width / 3, hy = img.Height / 2;
+        static int[] Rgb(Engine.Color c) => [(int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255)];
+        var (top, horizonRgb) = (Rgb(sky), Rgb(horizon));
+        // Looking level, the horizon is the middle row: the top row is the sky colour, halfway down is halfway
+        // between the two, the rows next to the horizon and below it (the clear) are the horizon colour.
+        foreach (var (row, f, tolerance) in new[] { (0, 0f, 3), (hy / 2, 0.5f, 8), (hy - 2, 1f, 4), (hy + 10, 1f, 1) })
+        {
+            var p = img.At(x, row);
+            int[] got = [p.r, p.g, p.b];
+            for (int k = 0; k < 3; k++)
+            {
+                float want = top[k] + (horizonRgb[k] - top[k]) * f;
+                Assert.True(MathF.Abs(got[k] - want) <= tolerance, $"row {row}: ({p.r}, {p.g}, {p.b}), expected about ({top[0] + (horizonRgb[0] - top[0]) * f:0}, {top[1] + (horizonRgb[1] - top[1]) * f:0}, {top[2] + (horizonRgb[2] - top[2]) * f:0})");
+            }
+        }
+    }
+
+    [SkippableFact]
     public void The_heap_is_given_back_once_a_few_frames_after_each_scene_load()
     {
         using var host = OpenHost(_ => Solid("Box", PrimitiveMeshes.Box(Vector3.One), Engine.Color.white, Vector3.Zero));

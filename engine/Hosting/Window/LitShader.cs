@@ -22,8 +22,7 @@ namespace Engine.Hosting;
 /// <para>Under software GL what a triangle costs to set up goes by the four-wide values it passes on, so they are
 /// few and full: the surface's position is not passed at all (each pixel rebuilds it from its window position and
 /// its depth, see <see cref="PixelsToView"/>), the table entry rides in the normal's spare component, and a matte
-/// draw's depth along the view in its highlight's. A car's body passes one value, a matte one two; a matte one of a
-/// single material without texture or vertex colours one (see <see cref="PacksLight"/>).</para>
+/// draw's depth along the view in its highlight's. A car's body passes one value, a matte one two.</para>
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -50,19 +49,11 @@ internal sealed class LitShader : IDisposable
         uniform vec2 slotSurface[SLOTS];
         uniform vec4 slotColor[SLOTS];
         uniform vec4 slotEmission[SLOTS];
-        #ifdef PACKED_LIGHT
-        // x: the sun's highlight (specular × N·L), y: how far the normal faces up (0 down, 1 up), z: N·L, w: depth
-        // along the view. The colours are the draw's (see litBase and glossBase).
-        out vec4 fragShade;
-        #else
         // The material's colour lit by ambient and sun light (its colour alone if unlit), times the vertex colour;
         // w: its alpha.
         out vec4 fragLitColor;
-        #endif
-        #ifndef PACKED_LIGHT
         // rgb: highlight, reflection and emission; w: depth along the view.
         out vec4 fragGlossDepth;
-        #endif
         #else
         // xyz: normal; w: the material's entry.
         out vec4 fragNormalSlot;
@@ -117,19 +108,13 @@ internal sealed class LitShader : IDisposable
             bool unlit = emissionUnlit.w > 0.5;
             vec3 light = unlit ? vec3(1.0) : (ambient + lc * ndl) * (1.0 - metallic * 0.85);
             vec3 gloss = unlit ? vec3(0.0) : specColor * (lc * (specular * ndl) + mix(ambientColor, skyColor, up) * 0.5);
-        #ifdef PACKED_LIGHT
-            fragShade = vec4(specular * ndl, up, ndl, dot(position - viewPos, eyeRay[3]));
-        #else
             fragLitColor = vec4(albedo.rgb * light, albedo.a);
-        #endif
         #ifdef VERTEX_COLOR
             // Multiplied in here instead of at each pixel: one value fewer to pass. Across a flat face the light is
             // the same at every pixel, so the product interpolates as the two factors did.
             fragLitColor *= vertexColor;
         #endif
-        #ifndef PACKED_LIGHT
             fragGlossDepth = vec4(gloss + emissionUnlit.rgb, dot(position - viewPos, eyeRay[3]));
-        #endif
         #else
             fragNormalSlot = vec4(vec3(matNormal * vec4(vertexNormal, 0.0)), slot);
         #endif
@@ -140,20 +125,8 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         #ifdef MATTE
-        #ifdef PACKED_LIGHT
-        in vec4 fragShade;
-        // The draw's highlight, reflection and emission: glossBase + glossSun * highlight + glossUp * up.
-        uniform vec3 glossBase;
-        uniform vec3 glossSun;
-        uniform vec3 glossUp;
-        // The draw's colour lit: litBase + litSun * N·L + litUp * up; w: its alpha.
-        uniform vec4 litBase;
-        uniform vec3 litSun;
-        uniform vec3 litUp;
-        #else
         in vec4 fragLitColor;
         in vec4 fragGlossDepth;
-        #endif
         #else
         in vec4 fragNormalSlot;
         #endif
@@ -190,13 +163,7 @@ internal sealed class LitShader : IDisposable
         void main()
         {
         #ifdef MATTE
-        #ifdef PACKED_LIGHT
-            float depth = fragShade.w;
-            vec3 gloss = glossBase + glossSun * fragShade.x + glossUp * fragShade.y;
-        #else
             float depth = fragGlossDepth.w;
-            vec3 gloss = fragGlossDepth.rgb;
-        #endif
             float s = depth * eyeDepth.w + (1.0 - eyeDepth.w);
             vec2 ray = gl_FragCoord.xy * pixelRay.xy + pixelRay.zw;
             float eyeDist2 = dot(ray, ray) * (s * s) + depth * depth;
@@ -207,9 +174,7 @@ internal sealed class LitShader : IDisposable
             vec3 toSurface = (gl_FragCoord.x * eyeRay[0] + gl_FragCoord.y * eyeRay[1] + eyeRay[2]) * s + eyeRay[3] * depth;
             float eyeDist2 = dot(toSurface, toSurface);
         #endif
-        #ifdef PACKED_LIGHT
-            vec4 albedo = vec4(litBase.rgb + litSun * fragShade.z + litUp * fragShade.y, litBase.a);
-        #elif defined(MATTE)
+        #ifdef MATTE
             vec4 albedo = fragLitColor;
         #else
             vec4 albedo = slotColor[fragSlot];
@@ -221,7 +186,7 @@ internal sealed class LitShader : IDisposable
             albedo *= fragColor;
         #endif
         #ifdef MATTE
-            vec3 color = albedo.rgb + gloss;
+            vec3 color = albedo.rgb + fragGlossDepth.rgb;
         #else
             vec4 emissionUnlit = slotEmission[fragSlot];
             vec3 color;
@@ -305,33 +270,27 @@ internal sealed class LitShader : IDisposable
     internal sealed class Program
     {
         public readonly Shader Shader;
-        public readonly Variant Variant;
         public readonly int ViewPos, PixelRay, EyeDepth, EyeRay, Ambient, Sky, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, SlotColor, SlotEmission, SlotSurface;
-        public readonly int GlossBase, GlossSun, GlossUp, LitBase, LitSun, LitUp;
 
         public Program(Variant v)
         {
-            Variant = v;
             string defines = $"#define SLOTS {MaxSlots}\n"
                 + ((v & Variant.SunOnly) != 0 ? "#define SUN_ONLY\n" : "")
                 + ((v & Variant.Textured) != 0 ? "#define TEXTURED\n" : "")
                 + ((v & Variant.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "")
                 + ((v & Variant.Matte) != 0 ? "#define MATTE\n" : "")
-                + ((v & Variant.Single) != 0 ? "#define SINGLE\n" : "")
-                + (PacksLight(v) ? "#define PACKED_LIGHT\n" : "");
+                + ((v & Variant.Single) != 0 ? "#define SINGLE\n" : "");
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
             ViewPos = Loc("viewPos"); PixelRay = Loc("pixelRay"); EyeDepth = Loc("eyeDepth"); EyeRay = Loc("eyeRay");
             Ambient = Loc("ambientColor"); Sky = Loc("skyColor");
             LightCount = Loc("lightCount"); LightPos = Loc("lightPosType"); LightColor = Loc("lightColorRange"); LightDir = Loc("lightDirCone");
             FogColor = Loc("fogColor"); FogDensity = Loc("fogDensity");
             SlotColor = Loc("slotColor"); SlotEmission = Loc("slotEmission"); SlotSurface = Loc("slotSurface");
-            GlossBase = Loc("glossBase"); GlossSun = Loc("glossSun"); GlossUp = Loc("glossUp");
-            LitBase = Loc("litBase"); LitSun = Loc("litSun"); LitUp = Loc("litUp");
         }
 
         /// <summary>Compiled: not Raylib's default program (what a refused one falls back to), and a uniform of ours is there.</summary>
         public bool IsReady => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault()
-            && (PacksLight(Variant) ? LitBase : SlotColor) != -1;
+            && SlotColor != -1;
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -346,13 +305,6 @@ internal sealed class LitShader : IDisposable
     /// <summary>What a draw needs of the shader.</summary>
     [Flags]
     public enum Variant { None = 0, SunOnly = 1, Textured = 2, VertexColor = 4, Matte = 8, Single = 16, All = 31 }
-
-    /// <summary>
-    /// A matte draw of one material without a texture or vertex colours passes four numbers (the highlight, how far
-    /// the normal faces up, N·L and the depth) in one value; its pixels make its colours from the draw's (uniforms).
-    /// </summary>
-    private static bool PacksLight(Variant v)
-        => (v & (Variant.Matte | Variant.Single | Variant.Textured | Variant.VertexColor)) == (Variant.Matte | Variant.Single);
 
     /// <summary>Rough and not metal: lit per vertex in a one-sided draw lit by the sun alone.</summary>
     public static bool IsMatte(Material m) => m.smoothness <= 0.35f && m.metallic <= 0.05f;
@@ -406,8 +358,6 @@ internal sealed class LitShader : IDisposable
         eyeRay[1] = up * pixels.Ray.Y;
         eyeRay[2] = right * pixels.Ray.Z + up * pixels.Ray.W;
         eyeRay[3] = forward;
-        ambient = Rgb(ambientLight);
-        sky = Rgb(skyLight);
         foreach (var p in Programs)
         {
             Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
@@ -445,7 +395,6 @@ internal sealed class LitShader : IDisposable
     /// <summary>The lights of the next draws (the first <paramref name="count"/> entries of each array), in both programs.</summary>
     public void SetLights(int count, Vector4[] posType, Vector4[] colorRange, Vector4[] dirCone)
     {
-        sun = count > 0 ? new Vector3(colorRange[0].X, colorRange[0].Y, colorRange[0].Z) : Vector3.Zero;
         foreach (var p in Programs)
         {
             Raylib.SetShaderValue(p.Shader, p.LightCount, count, ShaderUniformDataType.Int);
@@ -473,45 +422,8 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(p.Shader, p.SlotColor, slotColor, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotEmission, slotEmission, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotSurface, slotSurface, ShaderUniformDataType.Vec2, n);
-        if (PacksLight(p.Variant)) SetLitAndGloss(p, slots[0]);
     }
 
-    private Vector3 ambient, sky, sun;
-
-    /// <summary>
-    /// A matte surface's lit colour and its highlight, reflection and emission (see the vertex shader) as the draw's
-    /// colours times the numbers a vertex passes: lit = base + sun · N·L + up · upness and gloss = base + sun ·
-    /// highlight + up · upness, the highlight being specular × N·L of the first light (the sun) and the upness how
-    /// far the normal faces the sky. Both are linear in those numbers, so interpolating them gives the colours
-    /// interpolated.
-    /// </summary>
-    private void SetLitAndGloss(Program p, Material m)
-    {
-        var c = m.color;
-        var e = m.emissionColor;
-        var albedo = new Vector3(c.r, c.g, c.b);
-        Vector3 litBase = albedo, litSun = Vector3.Zero, litUp = Vector3.Zero;
-        Vector3 glossBase = new(e.r, e.g, e.b), glossSun = Vector3.Zero, glossUp = Vector3.Zero;
-        if (!m.unlit)
-        {
-            var diffuse = albedo * (1f - Math.Clamp(m.metallic, 0f, 1f) * 0.85f);
-            // The ambient light runs from ambient · 0.55 facing down to ambient · 1.1 + sky · 0.08 facing up.
-            litBase = diffuse * ambient * 0.55f;
-            litSun = diffuse * sun;
-            litUp = diffuse * (ambient * 0.55f + sky * 0.08f);
-            // Not metal: the highlight and the reflection (ambient facing down, sky facing up) keep their colour.
-            float specColor = 0.04f * Math.Clamp(m.smoothness, 0f, 1f);
-            glossBase += ambient * (specColor * 0.5f);
-            glossSun = sun * specColor;
-            glossUp = (sky - ambient) * (specColor * 0.5f);
-        }
-        Raylib.SetShaderValue(p.Shader, p.LitBase, new Vector4(litBase, c.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(p.Shader, p.LitSun, litSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.LitUp, litUp, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.GlossBase, glossBase, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.GlossSun, glossSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.GlossUp, glossUp, ShaderUniformDataType.Vec3);
-    }
 
     /// <summary>
     /// Meshes without a slot attribute read the attribute's constant value: keep it at entry 0 (Raylib sets it so when

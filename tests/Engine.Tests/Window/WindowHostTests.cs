@@ -332,9 +332,8 @@ public sealed class WindowHostTests : IDisposable
     }
 
     /// <summary>
-    /// Matte surfaces lit by the sun alone take the per-vertex programs (plain, of one material: the draw's colours
-    /// times four numbers per vertex; with vertex colours: those multiplied in per vertex); turned off, the same
-    /// scene is lit per pixel. Plain: a rough grey ground and a box. Textured: the ground and the box carry a texture whose
+    /// Matte surfaces lit by the sun alone take the per-vertex programs (of one material: its entry read as a
+    /// constant; with vertex colours: those multiplied in per vertex); turned off, the same scene is lit per pixel. Plain: a rough grey ground and a box. Textured: the ground and the box carry a texture whose
     /// colour runs one way along u and another along v, the ground has vertex colours, the box glows a little and
     /// the sky's colour is far from the ambient one (it lights what faces up). Both in fog.
     /// </summary>

@@ -151,6 +151,10 @@ public sealed class UiDrawList
             }
     }
 
+    // Scratch of the radial fills (a timer's ring is rebuilt every frame).
+    private readonly List<float> radialSplits = new();
+    private readonly List<Vector2> radialVerts = new(), radialUvs = new();
+
     /// <summary>A radial fill as a fan of triangles around the centre (Radial360), a corner (Radial90) or an edge midpoint (Radial180).</summary>
     internal void AddRadial(RectTransform rt, Rect r, Sprite? s, Color color, Image.FillMethod method, int origin, float amount, bool clockwise)
     {
@@ -180,10 +184,12 @@ public sealed class UiDrawList
         else if (clockwise) { start = lo + sweep; dir = -1; }
         else { start = lo; dir = 1; }
         float total = sweep * Mathf.Clamp01(amount);
-        var splits = new List<float>();
+        var splits = radialSplits;
+        splits.Clear();
         int steps = Math.Max(1, (int)MathF.Ceiling(total / 6f));
         for (int i = 0; i <= steps; i++) splits.Add(total * i / steps);
-        foreach (var corner in new[] { r.min, new Vector2(r.xMin, r.yMax), r.max, new Vector2(r.xMax, r.yMin) })
+        ReadOnlySpan<Vector2> corners = [r.min, new Vector2(r.xMin, r.yMax), r.max, new Vector2(r.xMax, r.yMin)];
+        foreach (var corner in corners)
         {
             var d = corner - centre;
             if (d.LengthSquared() < 1e-8f) continue;
@@ -201,12 +207,15 @@ public sealed class UiDrawList
             return centre + v * MathF.Max(0, MathF.Min(tx, ty));
         }
         Vector2 Uv(Vector2 p) => new((p.X - r.xMin) / MathF.Max(r.width, 1e-5f), 1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-5f));
-        var verts = new List<Vector2>(); var tuv = new List<Vector2>();
+        var verts = radialVerts; var tuv = radialUvs;
+        verts.Clear(); tuv.Clear();
         for (int i = 0; i + 1 < splits.Count; i++)
         {
             if (splits[i + 1] - splits[i] < 1e-5f) continue;
             var p0 = Edge(start + dir * splits[i]); var p1 = Edge(start + dir * splits[i + 1]);
-            foreach (var p in new[] { centre, p0, p1 }) { verts.Add(ToScreen(rt, p.X, p.Y)); tuv.Add(Uv(p)); }
+            verts.Add(ToScreen(rt, centre.X, centre.Y)); tuv.Add(Uv(centre));
+            verts.Add(ToScreen(rt, p0.X, p0.Y)); tuv.Add(Uv(p0));
+            verts.Add(ToScreen(rt, p1.X, p1.Y)); tuv.Add(Uv(p1));
         }
         if (verts.Count == 0) return;
         var c = Take(UiDrawKind.Triangles, verts.Count);

@@ -288,9 +288,8 @@ internal sealed class LitShader : IDisposable
             SlotColor = Loc("slotColor"); SlotEmission = Loc("slotEmission"); SlotSurface = Loc("slotSurface");
         }
 
-        /// <summary>Compiled: not Raylib's default program (what a refused one falls back to), and a uniform of ours is there.</summary>
-        public bool IsReady => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault()
-            && SlotColor != -1;
+        /// <summary>Compiled (see <see cref="Compiled"/>), and a uniform of ours is there.</summary>
+        public bool IsReady => Compiled(Shader) && SlotColor != -1;
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -301,6 +300,13 @@ internal sealed class LitShader : IDisposable
             return source[..(eol + 1)] + defines + source[(eol + 1)..];
         }
     }
+
+    /// <summary>
+    /// Whether a program loaded from source compiled: Raylib hands back its own default program for one the driver
+    /// refused, so a valid id alone does not tell (and the compiler drops unused uniforms, so their locations do not
+    /// either).
+    /// </summary>
+    public static bool Compiled(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>What a draw needs of the shader.</summary>
     [Flags]
@@ -423,7 +429,6 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(p.Shader, p.SlotEmission, slotEmission, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(p.Shader, p.SlotSurface, slotSurface, ShaderUniformDataType.Vec2, n);
     }
-
 
     /// <summary>
     /// Meshes without a slot attribute read the attribute's constant value: keep it at entry 0 (Raylib sets it so when

@@ -72,10 +72,9 @@ public sealed partial class RaylibPresenter
         {
             var sh = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
             skyProgram = sh;
-            if (!Raylib.IsShaderValid(sh) || sh.Id == Rlgl.GetShaderIdDefault()) Debug.LogWarning("The sky's program did not compile; the sky is drawn with the default one.");
+            if (!LitShader.Compiled(sh)) Debug.LogWarning("The sky's program did not compile; the sky is drawn with the default one.");
         }
-        var s = skyProgram.Value;
-        return Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault() ? s : null;
+        return LitShader.Compiled(skyProgram.Value) ? skyProgram.Value : null;
     }
 
     /// <summary>The sky from the top of the screen down to row <paramref name="hy"/>, fading from the sky into the horizon colour.</summary>
@@ -89,7 +88,7 @@ public sealed partial class RaylibPresenter
 
     private void UnloadSky()
     {
-        if (skyProgram is { } s && s.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s);
+        if (skyProgram is { } s && LitShader.Compiled(s)) Raylib.UnloadShader(s);
         skyProgram = null;
     }
 

@@ -417,6 +417,21 @@ public sealed class RenderBatcherTests
         Assert.Same(made, body.Frame(off, eye));
     }
 
+    /// <summary>
+    /// What a build runs in these tests: it records the copy it makes into <paramref name="into"/>, says so on
+    /// <paramref name="started"/>, waits for <paramref name="gate"/>, then throws (<paramref name="fail"/>) or makes the
+    /// copy as the builds do.
+    /// </summary>
+    private static Action<Mesh, Mesh, float, bool[]?> Recording(List<Mesh> into, ManualResetEventSlim? gate = null, ManualResetEventSlim? started = null, bool fail = false)
+        => (source, result, cell, keepUv) =>
+        {
+            lock (into) into.Add(result);
+            started?.Set();
+            gate?.Wait();
+            if (fail) throw new InvalidOperationException("broken");
+            MeshWelder.Coarse(source, result, cell, keepUv);
+        };
+
     public enum InFlight { PartsChange, BodyGoes, WorkerThrows }
 
     [Theory]
@@ -431,14 +446,7 @@ public sealed class RenderBatcherTests
         using var started = new ManualResetEventSlim(false);
         var into = new List<Mesh>();
         using var builds = new CoarseBuilds();
-        builds.Make = (source, result, cell, keepUv) =>
-        {
-            lock (into) into.Add(result);
-            started.Set();
-            gate.Wait();
-            if (what == InFlight.WorkerThrows) throw new InvalidOperationException("broken");
-            MeshWelder.Coarse(source, result, cell, keepUv);
-        };
+        builds.Make = Recording(into, gate, started, fail: what == InFlight.WorkerThrows);
         var b = new RenderBatcher { Builds = builds };
         body.Frame(b, 16f);
         body.Frame(b, 16f);
@@ -496,12 +504,7 @@ public sealed class RenderBatcherTests
         var into = new List<Mesh>();
         // Either bound holds the second copy back: one a frame, or the first of a frame only once it is over the vertices.
         using var builds = new CoarseBuilds { MaxAdoptions = what == Share.FewVerticesAFrame ? 3 : 1, AdoptionVertices = what == Share.FewVerticesAFrame ? 1 : 100_000 };
-        builds.Make = (source, result, cell, keepUv) =>
-        {
-            lock (into) into.Add(result);
-            gate.Wait();
-            MeshWelder.Coarse(source, result, cell, keepUv);
-        };
+        builds.Make = Recording(into, gate);
         var b = new RenderBatcher { Builds = builds };
         var taken = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
         Mesh[] Frame()
@@ -680,7 +683,7 @@ public sealed class RenderBatcherTests
         // The mesh changes while a copy of it is being made: that copy is dropped, and none of the old ones stands in.
         using var gate = new ManualResetEventSlim(false);
         var into = new List<Mesh>();
-        builds.Make = (source, result, cell, keepUv) => { lock (into) into.Add(result); gate.Wait(); MeshWelder.Coarse(source, result, cell, keepUv); };
+        builds.Make = Recording(into, gate);
         Assert.Same(fine, off.Get(mesh, 0.1f, 5));
         Assert.True(SpinWait.SpinUntil(() => { lock (into) return into.Count == 1; }, TimeSpan.FromSeconds(30)));
         mesh.SetVertices(mesh.vertices.Select(p => p * 1.1f).ToArray());
@@ -701,7 +704,7 @@ public sealed class RenderBatcherTests
         var c = PrimitiveMeshes.Sphere(1f, 20, 28);
         using var builds = new CoarseBuilds { MaxAdoptions = 1 };
         var made = new List<Mesh>();
-        builds.Make = (source, result, cell, keepUv) => { lock (made) made.Add(result); MeshWelder.Coarse(source, result, cell, keepUv); };
+        builds.Make = Recording(made);
         var off = new WeldedCopies { Builds = builds };
         var taken = new List<Mesh>();
         List<Mesh> Begin(int frame)

@@ -34,7 +34,18 @@ public sealed class StoredDataTests : IDisposable
     /// <summary>The stored progress of a player with 70 coins who owns the city bus.</summary>
     private const string Progress = "{\\\"CurrencyData\\\":{\\\"CurrencyList\\\":[{\\\"Count\\\":70,\\\"CurrencyType\\\":0}]},\\\"PurchasedCarsData\\\":{\\\"Cars\\\":[5]}}";
 
-    private static bool CanDropRoot => Environment.IsPrivilegedProcess && File.Exists("/usr/bin/setpriv");
+    /// <summary>Running as root, the game can be run as the unprivileged user: setpriv is there and that user can reach the game's build.</summary>
+    private static bool CanDropRoot => Environment.IsPrivilegedProcess && File.Exists("/usr/bin/setpriv") && BuildReachable();
+
+    /// <summary>Every folder down to the game's build lets others through (a checkout in a private folder does not).</summary>
+    private static bool BuildReachable()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if ((File.GetUnixFileMode(d.FullName) & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
+    }
+
+    private const string CannotLock = "running as root without setpriv, or with the build in a folder the unprivileged user cannot enter: no folder can be locked against the game";
 
     /// <summary>
     /// Runs the game headless for a short boot into the main menu (as the unprivileged user when
@@ -82,7 +93,7 @@ public sealed class StoredDataTests : IDisposable
     public void The_game_plays_on_exits_0_and_loses_nothing(string kind)
     {
         bool locked = kind is "unreadable file" or "folder in place of the file" or "read-only data folder";
-        Skip.If(locked && Environment.IsPrivilegedProcess && !CanDropRoot, "running as root without setpriv: no folder can be locked against the game");
+        Skip.If(locked && Environment.IsPrivilegedProcess && !CanDropRoot, CannotLock);
         string? before = null;
         string expected;
         switch (kind)
@@ -176,7 +187,7 @@ public sealed class StoredDataTests : IDisposable
     [SkippableFact]
     public void With_the_data_folder_read_only_the_test_track_plays_and_the_game_exits_0_with_one_warning()
     {
-        Skip.If(Environment.IsPrivilegedProcess && !CanDropRoot, "running as root without setpriv: no folder can be locked against the game");
+        Skip.If(Environment.IsPrivilegedProcess && !CanDropRoot, CannotLock);
         File.WriteAllText(Prefs, Good("\"CameraIndex0\":{\"i\":1}"));
         var before = File.ReadAllText(Prefs);
         File.SetUnixFileMode(Data, (UnixFileMode)0x16D);

@@ -9,17 +9,22 @@ public sealed partial class LevelBuilder
     /// A box of <paramref name="size"/> around <paramref name="center"/>, turned <paramref name="yaw"/> degrees:
     /// drawn in <paramref name="surface"/> and, when <paramref name="solid"/>, a box collider on
     /// <paramref name="layer"/> (obstacles by default; give a ground kind for boxes to drive on). Returns the
-    /// collider's object, or null for a box that is only drawn.
+    /// collider's object, or null for a box that is only drawn. A box lifted off the ground (its foot more than
+    /// <see cref="UndersideAbove"/> above the ground plane: a ceiling, a lintel, a shelf, a lamp) is drawn with its
+    /// underside; one standing on or in the ground is not, as nothing sees it.
     /// </summary>
     public GameObject? Box(string? name, Vector3 center, Vector3 size, Surface surface, float yaw = 0, bool solid = true, int layer = ObstacleLayer, GroundType? kind = null)
         => Box(name, center, size, Material(surface), SurfaceLook.Of(surface).Tile, yaw, solid, layer, kind);
+
+    /// <summary>How high above the ground plane (y = 0) a box's foot must be for its underside to be drawn.</summary>
+    public const float UndersideAbove = 0.05f;
 
     /// <summary>A box drawn in any material (its texture, if any, repeats every <paramref name="tile"/> metres).</summary>
     public GameObject? Box(string? name, Vector3 center, Vector3 size, Material material, Vector2 tile, float yaw = 0, bool solid = true, int layer = ObstacleLayer, GroundType? kind = null)
     {
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) throw new ArgumentOutOfRangeException(nameof(size), "A box's sides must be positive.");
         var rot = Mathf.Euler(0, yaw, 0);
-        Geometry(material).Box(center, size, rot, tile);
+        Geometry(material).Box(center, size, rot, tile, bottom: center.Y - size.Y * 0.5f > UndersideAbove);
         return solid ? SolidBox(name, center, size, rot, layer, kind) : null;
     }
 

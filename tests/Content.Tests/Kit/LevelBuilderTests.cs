@@ -123,7 +123,10 @@ public class LevelBuilderTests
         Assert.False(byMaterial["Paint"][0].castShadows);
         Assert.True(byMaterial["Brick"][0].castShadows);
         var brick = byMaterial["Brick"].Select(r => r.GetComponent<MeshFilter>()!.sharedMesh!).OrderBy(m => m.vertexCount).ToList();
-        Assert.Equal((1 * 20, 40 * 20), (brick[0].vertexCount, brick[1].vertexCount));
+        // Boxes standing on the ground have no underside (five faces); the far one floats half a metre up and has one.
+        Assert.Equal((1 * 24, 40 * 20), (brick[0].vertexCount, brick[1].vertexCount));
+        Assert.Contains(brick[0].normals, n => n.Y < -0.99f);
+        Assert.DoesNotContain(brick[1].normals, n => n.Y < -0.99f);
         Assert.True(brick[0].bounds.center.X > 200, "the far box is not in a cell of its own");
         // Solid boxes have colliders of their own, named when named; boxes that are only drawn have none.
         Assert.Equal(20, Enumerable.Range(0, 40).Count(i => GameObject.Find($"Crate {i}") is { } c && c.GetComponent<BoxCollider>() is not null));

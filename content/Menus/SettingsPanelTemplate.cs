@@ -106,7 +106,8 @@ public static class SettingsPanelTemplate
         var row = dots.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.childAlignment = TextAnchor.MiddleCenter;
         row.spacing = 8;
-        row.childControlWidth = false; row.childControlHeight = false;
+        // The row sizes the dots itself: each dot stretches over its parent until a layout gives it the 12 × 12 it asks.
+        row.childControlWidth = true; row.childControlHeight = true;
         row.childForceExpandWidth = false; row.childForceExpandHeight = false;
         var dot = s.Ui.Image(dots, s.Theme.Disc, Color.white).Size(12, 12);
         dot.name = "Dot";

@@ -151,4 +151,23 @@ public sealed class SettingsTests
         quality.SetQuality(1);
         Assert.True(go.activeSelf);
     }
+
+    [Fact]
+    public void The_option_dots_of_graphics_and_frame_rate_sit_side_by_side_under_their_header()
+    {
+        using var run = new MenuRun();
+        run.Click(MenuRun.Find<GameSettingsButton>().setting!);
+        foreach (var switcher in new[] { MenuRun.Find<QualitySwitch>().toggleSwitcher!, MenuRun.Find<FPSSwitch>().toggleSwitcher! })
+        {
+            var container = switcher.optionIndicatorsContainer!;
+            var dots = Enumerable.Range(0, container.childCount).Select(container.GetChild).Where(d => d.gameObject.activeInHierarchy).ToList();
+            Assert.Equal(switcher.options.Length, dots.Count);
+            var xs = dots.Select(d => Testing.UiPieces.WindowPoint(d).X).ToList();
+            var header = Testing.UiPieces.WindowPoint(switcher.headerText!);
+            // 12-unit dots, 8 apart, centred under the header: every step is the same, and the row's middle is the header's.
+            var gaps = xs.Zip(xs.Skip(1), (a, b) => b - a).ToList();
+            Assert.All(gaps, g => Assert.InRange(g, 19f, 21f));
+            Assert.InRange((xs[0] + xs[^1]) / 2, header.X - 1f, header.X + 1f);
+        }
+    }
 }

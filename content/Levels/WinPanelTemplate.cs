@@ -77,7 +77,7 @@ internal static class WinPanelTemplate
         buttons.winPanelButtons =
         [
             Button<WinPanelMainMenuButton>(s, row, WinPanelButtonsEnum.Menu, "⌂", AliasNames.MENU, s.Theme.Neutral),
-            RewardButton(s, row, noConnection),
+            RewardButton(s, row, noConnection, rewarded.reward),
             Button<WinPanelNextButton>(s, row, WinPanelButtonsEnum.Next, "▶", AliasNames.NEXT, s.Theme.Success),
             Button<WinPanelRestartButton>(s, row, WinPanelButtonsEnum.Restart, "↻", AliasNames.RESTART, s.Theme.Primary),
             Button<WinPanelContinueButton>(s, row, WinPanelButtonsEnum.Continue, "▶", AliasNames.CONTINUE, s.Theme.Success, ad: true),
@@ -136,10 +136,12 @@ internal static class WinPanelTemplate
         s.Text(tag.transform, "AD", 12, TextAnchor.MiddleCenter, new Color(0.2f, 0.13f, 0f)).outlineWidth = 0;
     }
 
-    private static WinPanelRewardedButton RewardButton(HudStyle s, Transform row, InternetConnectionErrorPanel noConnection)
+    private static WinPanelRewardedButton RewardButton(HudStyle s, Transform row, InternetConnectionErrorPanel noConnection, TextLabel reward)
     {
         var b = Button<WinPanelRewardedButton>(s, row, WinPanelButtonsEnum.Reward, "", AliasNames.REWARD_X2, s.Theme.Secondary, ad: true);
         b.internetConnectionErrorPanel = noConnection;
+        // The doubled reward is written into the panel's reward line.
+        b.amount = reward;
         // A glare sweeps across the offer now and then.
         var mask = UiBuilder.Fill("Shine", b.transform).gameObject.AddComponent<RectMask2D>();
         var glare = s.Box(mask.transform, "Glare", new Color(1f, 1f, 1f, 0.22f)).Anchor(UiAnchor.Center, 28, ButtonHeight + 20);

@@ -107,6 +107,29 @@ public sealed class WinPanelTests
     }
 
     [Fact]
+    public void A_rewarded_ad_watched_to_its_end_doubles_the_reward_and_the_panel_shows_the_doubled_amount()
+    {
+        using var run = new LevelRun(configure: o => o.Flags.Add("ads=fill"));
+        run.Enter(GameScenes.PrototypeScene, 1);
+        var panel = Panel(run);
+        var currency = run.Resolve<ICurrencyService>();
+        currency.CurrentRewarded = new Currency(50, CurrencyType.Dollar);
+        panel.SetRewarded(50);
+        panel.SetButtons(WinPanelButtonsEnum.Menu, WinPanelButtonsEnum.Reward, WinPanelButtonsEnum.None);
+        panel.Show();
+        Assert.True(run.Host.RunUntil(() => AdsManager.IsAdReady(Kavra.ADS.AdKind.Rewarded), TimeSpan.FromSeconds(8)), "no rewarded ad loaded");
+        run.Host.RunFor(TimeSpan.FromSeconds(1.2));
+        var reward = Button<WinPanelRewardedButton>(panel);
+        run.Click(reward);
+        run.Host.RunFor(TimeSpan.FromSeconds(Platform.Ads.MediationSettings.RewardedSeconds + 0.5));
+        run.Click(Platform.Ads.TestAdScreen.Get().CloseButton!);
+        run.Host.RunFrames(2);
+        Assert.Equal(100, currency.CurrentRewarded!.Count);
+        Assert.Equal("100", panel.rewarded!.reward!.text);
+        Assert.False(reward.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Without_an_ad_the_continue_button_restores_nothing()
     {
         using var run = new LevelRun();

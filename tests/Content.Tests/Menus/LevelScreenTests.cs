@@ -5,6 +5,7 @@ using Game.MainMenu.AccessManager;
 using Infrastructure.Services;
 using Infrastructure.StaticData;
 using Kavra;
+using Kavra.Localization;
 
 namespace Content.Tests.Menus;
 
@@ -34,10 +35,10 @@ public sealed class LevelScreenTests
         Assert.All(menu.LevelButtons, b => Assert.NotNull(b.image!.sprite));
         Assert.All(menu.LevelButtons, b => Assert.True(b.gameObject.activeInHierarchy, b.NameKey));
 
-        var skill = catalogue.Single(e => e.MenuName == "SKILL TEST");
+        var skill = catalogue.Single(e => e.MenuName == "SKILL_TEST");
         for (int opened = 0; opened < 2; opened++)
         {
-            run.Click(Card(menu, "SKILL TEST"));
+            run.Click(Card(menu, "SKILL_TEST"));
             run.Frames(1);
             var row = EngineObject.FindObjectsOfType<AdditionalLevelButton>().Where(b => b.gameObject.activeInHierarchy).ToList();
             Assert.Equal(skill.LevelsData!.LevelData.Count, row.Count);
@@ -58,7 +59,7 @@ public sealed class LevelScreenTests
         var menu = OpenLevels(run);
         var saver = run.Game.Resolve<IMenuSelectionSaverService>();
         int menuPosition = saver.LoadMenuChoose();
-        run.Click(Card(menu, "SKILL TEST"));
+        run.Click(Card(menu, "SKILL_TEST"));
         run.Click(menu.AdditionalLevelButtons[1]);
         menu.OnLevelButtonClicked(menu.AdditionalLevelButtons[1], Kavra.Scenes.SkillTest, 2, inMainList: false);
         run.Frames(30);
@@ -80,7 +81,7 @@ public sealed class LevelScreenTests
         using var run = new MenuRun();
         run.Game.Resolve<ISceneLevelSelectionService>().UnlockLevel(Kavra.Scenes.SkillTest, 3);
         var menu = OpenLevels(run);
-        run.Click(Card(menu, "SKILL TEST"));
+        run.Click(Card(menu, "SKILL_TEST"));
         Assert.Equal([false, true, false, true], menu.AdditionalLevelButtons.Take(4).Select(b => b.LockButton));
     }
 
@@ -93,5 +94,18 @@ public sealed class LevelScreenTests
         run.Click(card);
         Assert.True(run.Game.Host.RunUntil(() => run.Game.Idle("PrototypeScene"), TimeSpan.FromSeconds(10)), "the test track did not load");
         Assert.Equal(9, run.Game.Resolve<IMenuSelectionSaverService>().LoadMenuChoose());
+    }
+
+    [Fact]
+    public void In_Russian_the_mode_cards_show_their_translated_names()
+    {
+        using var run = new MenuRun();
+        var menu = OpenLevels(run);
+        Languages.SetLanguage(Languages.Language.Russian);
+        for (int n = 0; n < 10 && LocalizationManager.loaded_text_lang != Languages.Language.Russian; n++) run.Frames(1);
+        run.Frames(1);
+        var names = menu.LevelButtons.Select(b => b.levelNameText!.text).ToList();
+        foreach (var expected in new[] { "Городская гонка", "Война", "Испытание", "Полоса препятствий", "Гонка в потоке", "Прыжок с самолёта" })
+            Assert.Contains(expected, names);
     }
 }

@@ -73,7 +73,14 @@ internal static class LevelScreen
             label = s.Text(chip.transform, "", 24);
             ((AdditionalLevelButton)level).levelText = chip.gameObject;
         }
-        else label = s.Text(rt, "", 20).Band(top: false, 36, 0, 2);
+        else
+        {
+            // A long name (most of all a translated one) shrinks to fit the card rather than run past its edges.
+            label = s.Text(rt, "", 20).Band(top: false, 36, 4, 2);
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 12;
+            label.resizeTextMaxSize = 20;
+        }
         label.name = "Name";
         level.levelNameText = label;
         var lockShade = s.Box(rt, "Lock", new Color(0f, 0f, 0f, 0.6f));

@@ -97,7 +97,7 @@ public sealed class LevelScreenTests
     }
 
     [Fact]
-    public void In_Russian_the_mode_cards_show_their_translated_names()
+    public void In_Russian_the_mode_cards_show_their_translated_names_and_every_name_fits_its_card()
     {
         using var run = new MenuRun();
         var menu = OpenLevels(run);
@@ -107,5 +107,12 @@ public sealed class LevelScreenTests
         var names = menu.LevelButtons.Select(b => b.levelNameText!.text).ToList();
         foreach (var expected in new[] { "Городская гонка", "Война", "Испытание", "Полоса препятствий", "Гонка в потоке", "Прыжок с самолёта" })
             Assert.Contains(expected, names);
+        foreach (var card in menu.LevelButtons)
+        {
+            var label = card.levelNameText!;
+            var box = label.rectTransform.rect;
+            foreach (var r in label.Runs())
+                Assert.True(r.x >= box.xMin - 0.5f && r.x + r.width <= box.xMax + 0.5f, $"'{label.text}' runs {r.x}..{r.x + r.width} out of its card {box.xMin}..{box.xMax}");
+        }
     }
 }

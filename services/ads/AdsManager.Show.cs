@@ -69,7 +69,8 @@ public static partial class AdsManager
         }
         if (manager is null)
         {
-            Channel.Error("Show " + kind + " failed: Ads Manager bridge not created");
+            if (WithoutAds) Channel.Log("Show " + kind + ": no ads in this build");
+            else Channel.Error("Show " + kind + " failed: Ads Manager bridge not created");
             return false;
         }
         if (!manager.IsReadyAd((MediationAdType)kind))

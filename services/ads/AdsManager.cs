@@ -44,12 +44,17 @@ public static partial class AdsManager
         public int showToken;
         public float fullscreenAdTimeout = DefaultFullscreenAdTimeout;
         public bool interopSubscribed;
+        /// <summary>The build runs without ads (the desktop profile): a show that finds no manager is expected, not an error.</summary>
+        public bool withoutAds;
     }
 
     private static State S => RuntimeLocal<State>.Value;
 
     /// <summary>The main mediation manager; null until its creation succeeded.</summary>
     public static MediationManager? current => S.current;
+
+    /// <summary>Whether this build runs without ads (said once, when the manager was refused).</summary>
+    internal static bool WithoutAds => S.withoutAds;
 
     /// <summary>The banner lifecycle in force; a new lifecycle made with a predecessor installs itself.</summary>
     public static BaseBannerLifecycle bannerLifecycle
@@ -219,6 +224,7 @@ public static partial class AdsManager
         {
             // The desktop profile: no ads, said once, as a warning (this is how the build is meant to run).
             Channel.Warning(e.Message);
+            s.withoutAds = true;
             return;
         }
         catch (Exception e)

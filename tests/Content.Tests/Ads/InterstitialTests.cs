@@ -75,4 +75,18 @@ public class InterstitialTests
         h.Frames(3);
         Assert.Null(EngineObject.FindObjectOfType<TestAdScreen>());
     }
+
+    [Fact]
+    public void In_the_desktop_profile_a_reset_and_a_repair_paid_by_an_interstitial_log_no_error()
+    {
+        using var h = HostFixture.WithContent(profile: Engine.Hosting.PlatformProfile.Desktop).Start(nameof(Kavra.Scenes.PrototypeScene));
+        h.RunFor(8);
+        h.Tap(KeyCode.R);
+        h.RunFor(3);
+        h.Tap(KeyCode.T);
+        h.RunFor(1);
+        Assert.True(h.Logged("ResetVehicle"), "the car was not reset");
+        Assert.True(h.Logged("RestoreCar"), "the car was not repaired");
+        Assert.DoesNotContain(h.Host.Log, l => l.Type is LogType.Error or LogType.Exception);
+    }
 }

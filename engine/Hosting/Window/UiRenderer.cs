@@ -74,8 +74,11 @@ internal static unsafe class UiRenderer
     private static void DrawPolys(UiDrawCommand c, DrawMode mode)
     {
         uint tex = TextureId(c);
+        // Begin with a mode other than the batch's current one starts a draw with the default (white) texture,
+        // so the texture is set again once the mode is in place.
         Rlgl.SetTexture(tex);
         Rlgl.Begin(mode);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(B(c.color.r), B(c.color.g), B(c.color.b), B(c.color.a));
         for (int i = 0; i < c.corners.Length; i++)
         {

@@ -59,4 +59,62 @@ public class UiWindowTests
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// A radial fill of a round picture (a countdown ring, a cooldown dial) must keep the picture's shape: its
+    /// triangles are drawn with the sprite's texture, so the corners of its box stay see-through.
+    /// </summary>
+    [SkippableFact]
+    public unsafe void A_radial_fill_of_a_disc_is_drawn_round_and_not_as_its_box()
+    {
+        Skip.IfNot(Engine.Hosting.DisplayProbe.IsAvailable(out var why), $"needs a display: {why}");
+        using var t = new HostFixture();
+        t.Host.Runtime.Screen.width = 1280; t.Host.Runtime.Screen.height = 720;
+        t.Scene("Dial", _ =>
+        {
+            var canvas = new UiBuilder().Screen("Dial");
+            // A plain picture first, so the fill's triangles follow quads in the same batch.
+            var strip = UiBuilder.Node("Strip", canvas.transform, new Vector2(0f, 0f), new Vector2(1f, 0.1f), Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Engine.UI.Image>();
+            strip.color = new Color(0.2f, 0.2f, 0.2f);
+            var dial = UiBuilder.Node("Dial", canvas.transform, new Vector2(0.25f), new Vector2(0.75f), Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Engine.UI.Image>();
+            dial.sprite = UiSprites.Disc(128);
+            dial.type = Engine.UI.Image.Type.Filled;
+            dial.fillMethod = Engine.UI.Image.FillMethod.Radial360;
+            dial.fillAmount = 1f;
+            dial.color = Color.white;
+        });
+        t.Host.Start("Dial");
+        t.Host.RunFrames(5);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1280, 720, "radial fill test");
+        try
+        {
+            var ui = UiSystem.Current!;
+            Raylib_cs.Image shot = default;
+            for (int frame = 0; frame < 2; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                ui.Present(PresentPass.Overlay);
+                Rlgl.DrawRenderBatchActive();
+                if (frame == 1) shot = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+            }
+            var colors = Raylib.LoadImageColors(shot);
+            int Brightness(int x, int y) { var c = colors[y * shot.Width + x]; return c.R + c.G + c.B; }
+            // The box spans 320..960 × 180..540; the disc fills its middle and leaves its corners empty.
+            var centre = Brightness(640, 360);
+            var corners = new[] { Brightness(330, 190), Brightness(950, 190), Brightness(330, 530), Brightness(950, 530) };
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(shot);
+            Assert.True(centre > 600, $"the dial's middle is not drawn (brightness {centre})");
+            Assert.All(corners, b => Assert.True(b < 60, $"a corner of the dial's box is drawn (brightness {b}): the fill lost its picture"));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }

@@ -64,6 +64,7 @@ internal static class HudTemplate
 
         onDeath.controls = controls;
         onDeath.restoreCar = restore.gameObject;
+        healthBinder.restoreButton = restore.gameObject;
         player.MobileUI = mobile;
         return new Parts(gauges, mobile, restore);
     }

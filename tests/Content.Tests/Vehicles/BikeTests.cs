@@ -1,5 +1,8 @@
 using Engine;
+using Engine.DI;
 using Engine.Hosting;
+using Infrastructure.Data;
+using Infrastructure.Services;
 using Tarvo;
 
 namespace Content.Tests.Vehicles;
@@ -93,6 +96,28 @@ public sealed class BikeTests
         t.Host.Release(KeyCode.W);
         Assert.True(lean > 10f, $"lean {lean:0.0} degrees");
         Assert.False(bike.InCrash);
+    }
+
+    [Fact]
+    public void On_the_bike_the_hud_offers_no_repair_and_the_repair_key_neither_pays_nor_logs_an_error_until_the_car_is_back()
+    {
+        using var t = new PlayerFixture(profile: PlatformProfile.Desktop);
+        var coins = ProjectContext.Instance.Container.Resolve<ICurrencyService>();
+        coins.IncreaseCurrency(CurrencyType.Dollar, 500);
+        var repair = EngineObject.FindObjectOfType<Game.MainMenu.RestoreCar>()!;
+        var car = t.Game.PlayerCar1!;
+        Assert.True(repair.gameObject.activeInHierarchy);
+        t.Host.Tap(KeyCode.N);
+        t.Host.RunFrames(2);
+        Assert.IsType<BikeController>(t.Game.PlayerCar1);
+        Assert.False(repair.gameObject.activeInHierarchy, "the repair button stays on the HUD of a bike without a damage model");
+        t.Host.Tap(KeyCode.T);
+        t.Host.RunFrames(2);
+        Assert.Equal(500, coins.GetCurrencyByType(CurrencyType.Dollar).Count);
+        Assert.DoesNotContain(t.Host.Log, l => l.IsError);
+        // Back in the car the button is there again.
+        while (!ReferenceEquals(t.Game.PlayerCar1, car)) { t.Host.Tap(KeyCode.N); t.Host.RunFrames(2); }
+        Assert.True(repair.gameObject.activeInHierarchy);
     }
 
     [Fact]

@@ -19,23 +19,10 @@ public class UiWindowTests
         t.Host.Start("Gallery");
         t.Host.RunFrames(30);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1280, 720, "ui gallery test");
+        OpenWindow("ui gallery test");
         try
         {
-            var ui = UiSystem.Current!;
-            Raylib_cs.Image shot = default;
-            for (int frame = 0; frame < 2; frame++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                ui.Present(PresentPass.World);
-                ui.Present(PresentPass.Overlay);
-                Rlgl.DrawRenderBatchActive();
-                if (frame == 1) shot = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-            }
+            var shot = Shoot(PresentPass.World, PresentPass.Overlay);
             var path = Environment.GetEnvironmentVariable("UI_GALLERY_SHOT") ?? Path.Combine(t.DataDir, "ui-gallery.png");
             Directory.CreateDirectory(t.DataDir);
             Raylib.ExportImage(shot, path);
@@ -86,22 +73,10 @@ public class UiWindowTests
         t.Host.Start("Dial");
         t.Host.RunFrames(5);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1280, 720, "radial fill test");
+        OpenWindow("radial fill test");
         try
         {
-            var ui = UiSystem.Current!;
-            Raylib_cs.Image shot = default;
-            for (int frame = 0; frame < 2; frame++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                ui.Present(PresentPass.Overlay);
-                Rlgl.DrawRenderBatchActive();
-                if (frame == 1) shot = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-            }
+            var shot = Shoot(PresentPass.Overlay);
             var colors = Raylib.LoadImageColors(shot);
             int Brightness(int x, int y) { var c = colors[y * shot.Width + x]; return c.R + c.G + c.B; }
             // The box spans 320..960 × 180..540; the disc fills its middle and leaves its corners empty.
@@ -116,5 +91,30 @@ public class UiWindowTests
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the hidden 1280 × 720 window the tests draw the interface into.</summary>
+    private static void OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1280, 720, title);
+    }
+
+    /// <summary>Draws the interface's <paramref name="passes"/> over black for two frames and returns the second frame's picture.</summary>
+    private static Raylib_cs.Image Shoot(params PresentPass[] passes)
+    {
+        var ui = UiSystem.Current!;
+        Raylib_cs.Image shot = default;
+        for (int frame = 0; frame < 2; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            foreach (var pass in passes) ui.Present(pass);
+            Rlgl.DrawRenderBatchActive();
+            if (frame == 1) shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+        }
+        return shot;
     }
 }
